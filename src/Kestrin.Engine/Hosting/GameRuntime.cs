@@ -1,0 +1,270 @@
+using Kestrin.Engine.Audio;
+using Kestrin.Engine.Input;
+using Kestrin.Engine.Localization;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Platform;
+using Kestrin.Engine.Rendering;
+using Kestrin.Engine.Resources;
+using Kestrin.Engine.Scenes;
+using Kestrin.Engine.Timing;
+using Kestrin.Engine.Tweening;
+using Kestrin.Engine.UI;
+
+namespace Kestrin.Engine.Hosting;
+
+/// <summary>
+/// One running game: its clock, scenes, objects and services, and the frame loop that both hosts share.
+/// Frame order: input, interface events, fixed steps, start, update, sequences, tweens, late update,
+/// end-of-frame sequences, destruction, scene change.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    private readonly List<Component> _live = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<GameObject> _buildRoots = new();
+    private int _buildDepth;
+    private bool _liveHoles;
+    private float _fixedAccumulator;
+
+    public GameRuntime(int? randomSeed = null)
+    {
+        Log = new DebugLog();
+        Time = new GameTime();
+        Coroutines = new CoroutineScheduler(Time, (owner, e) => ReportException(owner, "sequence", e));
+        Input = new InputState();
+        Rendering = new RenderRegistry();
+        Events = new EventSystem(Rendering);
+        Tweens = new TweenManager();
+        Audio = new AudioSystem();
+        Resources = new ResourceLibrary(Log);
+        Localization = new LocalizationManager(Log);
+        Platform = new PlatformServices();
+        Random = new GameRandom(randomSeed);
+        Shaders = new ShaderLibrary();
+        Scenes = new SceneManager(this);
+    }
+
+    public DebugLog Log { get; }
+    public GameTime Time { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public InputState Input { get; }
+    public RenderRegistry Rendering { get; }
+    public EventSystem Events { get; }
+    public TweenManager Tweens { get; }
+    public AudioSystem Audio { get; }
+    public ResourceLibrary Resources { get; }
+    public LocalizationManager Localization { get; }
+    public PlatformServices Platform { get; }
+    public GameRandom Random { get; }
+    public ShaderLibrary Shaders { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>The font texts use when they name none.</summary>
+    public Font DefaultFont { get; set; }
+
+    /// <summary>Objects built from templates or scenes wake only once the whole tree exists.</summary>
+    public bool IsBuilding => _buildDepth > 0;
+
+    /// <summary>Count of components that receive frame calls.</summary>
+    public int LiveComponentCount => _live.Count - (_liveHoles ? _live.FindAll(static c => c == null).Count : 0);
+
+    /// <summary>Raised for an exception a component or sequence threw; the frame goes on.</summary>
+    public event Action<Exception> ExceptionRaised;
+
+    // ---------- objects ----------
+
+    /// <summary>Creates an object (at the root of the active scene, or under a parent).</summary>
+    public GameObject CreateObject(string name, Transform parent = null)
+    {
+        var o = new GameObject(this, name);
+        if (parent != null) o.transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>Builds a copy of a template, named after it with "(Clone)"; it wakes once the build is complete.</summary>
+    public GameObject Instantiate(Prefab prefab, Transform parent = null)
+    {
+        BeginBuild();
+        GameObject o;
+        try
+        {
+            o = new GameObject(this, prefab.Name + "(Clone)") { SourcePrefab = prefab };
+            if (parent != null) o.transform.SetParent(parent, false);
+            prefab.Build(o);
+        }
+        finally { EndBuild(); }
+        return o;
+    }
+
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        foreach (var s in Scenes.LoadedScenes())
+            foreach (var root in s.RootObjects.ToArray()) _buildRoots.Add(root);
+        // Waking is idempotent: objects already awake are skipped.
+        foreach (var root in _buildRoots) if (!root.IsDestroying) root.AwakenTree();
+        _buildRoots.Clear();
+    }
+
+    /// <summary>Asks for an object's or component's destruction at the end of the frame.</summary>
+    public void Destroy(EngineObject target)
+    {
+        if (target == null || target.IsDestroying) return;
+        MarkDestroying(target);
+        _destroyQueue.Add(target);
+    }
+
+    private static void MarkDestroying(EngineObject target)
+    {
+        target.IsDestroying = true;
+        if (target is GameObject g)
+        {
+            foreach (var c in g.Components) c.IsDestroying = true;
+            foreach (var child in g.transform.Children) MarkDestroying(child.gameObject);
+        }
+    }
+
+    /// <summary>Destroys at once (scene unloads use it).</summary>
+    public void DestroyImmediate(EngineObject target)
+    {
+        if (target == null || target.IsDestroyed) return;
+        MarkDestroying(target);
+        switch (target)
+        {
+            case GameObject g: DestroyTree(g); break;
+            case Component c: c.DestroyNow(); c.gameObject.RemoveComponent(c); break;
+        }
+    }
+
+    private void DestroyTree(GameObject g)
+    {
+        if (g.IsDestroyed) return;
+        foreach (var child in g.transform.Children.ToArray()) DestroyTree(child.gameObject);
+        foreach (var c in g.Components.ToArray()) c.DestroyNow();
+        if (g.transform.Parent != null) g.transform.Parent.RemoveChild(g.transform);
+        else g.Scene?.RemoveRoot(g);
+        g.IsDestroyed = true;
+    }
+
+    // ---------- frame calls ----------
+
+    internal void Register(Component c)
+    {
+        c.UpdateSlot = _live.Count;
+        _live.Add(c);
+        if (!c.Started) { c.StartPending = true; _pendingStart.Add(c); }
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.UpdateSlot >= 0 && c.UpdateSlot < _live.Count && _live[c.UpdateSlot] == c)
+        {
+            _live[c.UpdateSlot] = null;
+            _liveHoles = true;
+        }
+        c.UpdateSlot = -1;
+    }
+
+    internal void SafeInvoke(Component c, Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { ReportException(c, what, e); }
+    }
+
+    private void ReportException(Component c, string what, Exception e)
+    {
+        Log.LogError($"{e.GetType().Name} in {c?.GetType().Name ?? "?"}.{what} on '{(c?.gameObject?.name ?? "?")}': {e.Message} | {FirstFrames(e)}");
+        ExceptionRaised?.Invoke(e);
+    }
+
+    private static string FirstFrames(Exception e)
+    {
+        var st = e.StackTrace ?? "";
+        var lines = st.Split('\n');
+        return string.Join(" <- ", lines.Take(3).Select(l => l.Trim()));
+    }
+
+    /// <summary>Runs one whole frame that lasted realDelta seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        Events.Process(Input);
+
+        _fixedAccumulator += Time.deltaTime;
+        Input.InFixedStep = true;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.fixedDeltaTime - 1e-6f && steps < 8)
+        {
+            _fixedAccumulator -= Time.fixedDeltaTime;
+            steps++;
+            for (int i = 0; i < _live.Count; i++)
+            {
+                var c = _live[i];
+                if (c == null || !c.Started) continue;
+                try { c.FixedUpdate(); } catch (Exception e) { ReportException(c, "FixedUpdate", e); }
+            }
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+        Input.InFixedStep = false;
+
+        RunStarts();
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c == null || !c.Started) continue;
+            try { c.Update(); } catch (Exception e) { ReportException(c, "Update", e); }
+        }
+        Coroutines.Tick();
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (c == null || !c.Started) continue;
+            try { c.LateUpdate(); } catch (Exception e) { ReportException(c, "LateUpdate", e); }
+        }
+        Coroutines.Tick(endOfFrame: true);
+        Audio.Update(Time.unscaledDeltaTime);
+        Scenes.StepAsync();
+        EndOfFrame();
+    }
+
+    private void RunStarts()
+    {
+        // Starts may create more components; those start in this same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Started || !c.isActiveAndEnabled || c.IsDestroying) continue;
+            c.Started = true;
+            c.StartPending = false;
+            try { c.Start(); } catch (Exception e) { ReportException(c, "Start", e); }
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void EndOfFrame()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject g: DestroyTree(g); break;
+                case Component c when !c.IsDestroyed: c.DestroyNow(); c.gameObject.RemoveComponent(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+        Scenes.ProcessPending();
+        if (_liveHoles)
+        {
+            _live.RemoveAll(static c => c == null);
+            for (int i = 0; i < _live.Count; i++) _live[i].UpdateSlot = i;
+            _liveHoles = false;
+        }
+    }
+
+    public void Dispose() => Log.Dispose();
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.UI;
+
+namespace Kestrin.Engine.Hosting;
+
+/// <summary>
+/// A host without a window: frames advance one by one by a fixed delta, the pointer is scripted, the random source
+/// is seeded and nothing is drawn. Tests drive the game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(int randomSeed = 12345, string dataPath = null, float frameDelta = 1f / 60f)
+    {
+        Runtime = new GameRuntime(randomSeed);
+        Runtime.Log.WriteToConsole = false;
+        FrameDelta = frameDelta;
+        if (dataPath != null) Runtime.Platform.persistentDataPath = dataPath;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Seconds each frame lasts (1/60 by default).</summary>
+    public float FrameDelta { get; set; }
+
+    /// <summary>Configures the game and loads its first scene (ready after one frame).</summary>
+    public void Start(IGameSetup game)
+    {
+        var first = game.Configure(Runtime);
+        if (first != null) Runtime.Scenes.LoadScene(first);
+        Step();
+    }
+
+    /// <summary>Runs frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameDelta);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails with the description after maxFrames.</summary>
+    public int StepUntil(Func<bool> condition, string description, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Step();
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"Waited {maxFrames} frames until {description}, and it never happened.");
+    }
+
+    /// <summary>Puts the pointer down at a screen position (pixels of 1080 × 1920, y from the bottom).</summary>
+    public void Press(float x, float y) => Runtime.Input.FeedPointerPress(new Vector2(x, y));
+
+    public void MovePointer(float x, float y) => Runtime.Input.FeedPointerMove(new Vector2(x, y));
+
+    /// <summary>Lifts the pointer where it is.</summary>
+    public void Release() => Runtime.Input.FeedPointerRelease(Runtime.Input.PointerPosition);
+
+    /// <summary>Press, one frame, release, one frame.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        Step();
+        Release();
+        Step();
+    }
+
+    /// <summary>Taps the centre of the interface element of that name; fails if none is active.</summary>
+    public void Click(string objectName)
+    {
+        var o = Runtime.Scenes.Find(objectName) ?? throw new InvalidOperationException($"No active object named '{objectName}' to click.");
+        var rt = o.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{objectName}' is not an interface element.");
+        var c = rt.ScreenRect.center;
+        Tap(c.X, c.Y);
+    }
+
+    public void PressKey(Input.KeyCode key)
+    {
+        Runtime.Input.FeedKeyTap(key);
+        Step();
+    }
+
+    public GameObject Find(string name) => Runtime.Scenes.Find(name);
+
+    /// <summary>Jumps every running tween to its end.</summary>
+    public void FinishAnimations() => Runtime.Tweens.CompleteAll();
+
+    public void Dispose() => Runtime.Dispose();
+}

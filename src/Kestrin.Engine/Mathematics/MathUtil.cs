@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Kestrin.Engine.Mathematics;
+
+/// <summary>Small numeric helpers the engine and game share.</summary>
+public static class MathUtil
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    public static float LerpClamped(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+
+    /// <summary>Moves current toward target by at most maxDelta.</summary>
+    public static float MoveTowards(float current, float target, float maxDelta)
+    {
+        if (MathF.Abs(target - current) <= maxDelta) return target;
+        return current + MathF.Sign(target - current) * maxDelta;
+    }
+
+    /// <summary>Rotates a 2D point by an angle in degrees (counter-clockwise).</summary>
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        float r = degrees * Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+}

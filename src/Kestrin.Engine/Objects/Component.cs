@@ -1,0 +1,109 @@
+using System.Collections;
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Timing;
+
+namespace Kestrin.Engine.Objects;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle: Awake (once, when first active), OnEnable,
+/// Start (before the first Update), Update / LateUpdate / FixedUpdate, OnDisable, OnDestroy.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private bool _awake;
+    private bool _live; // between OnEnable and OnDisable
+    internal bool StartPending;
+    internal bool Started;
+    internal int UpdateSlot = -1;
+
+    public GameObject gameObject { get; private set; }
+    public Transform transform => gameObject.transform;
+    public GameRuntime Runtime => gameObject.Runtime;
+
+    /// <summary>Shorthands for the runtime's services.</summary>
+    public GameTime Time => gameObject.Runtime.Time;
+
+    public string name => gameObject.name;
+
+    /// <summary>An enabled component on an active object receives updates.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!gameObject.activeInHierarchy || Runtime.IsBuilding) return;
+            if (value) { EnsureAwake(); GoLive(); }
+            else GoDormant();
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _live;
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    internal void HierarchyActivated()
+    {
+        if (IsDestroying) return;
+        EnsureAwake();
+        if (_enabled && gameObject.activeInHierarchy) GoLive();
+    }
+
+    internal void HierarchyDeactivated() => GoDormant();
+
+    private void EnsureAwake()
+    {
+        if (_awake) return;
+        _awake = true;
+        Runtime.SafeInvoke(this, Awake, "Awake");
+    }
+
+    private void GoLive()
+    {
+        if (_live || IsDestroying) return;
+        _live = true;
+        Runtime.Register(this);
+        Runtime.SafeInvoke(this, OnEnable, "OnEnable");
+    }
+
+    private void GoDormant()
+    {
+        if (!_live) return;
+        _live = false;
+        Runtime.Coroutines.StopAllOf(this);
+        Runtime.Unregister(this);
+        Runtime.SafeInvoke(this, OnDisable, "OnDisable");
+    }
+
+    internal void DestroyNow()
+    {
+        GoDormant();
+        if (_awake) Runtime.SafeInvoke(this, OnDestroy, "OnDestroy");
+        IsDestroyed = true;
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Starts a timed sequence owned by this component; it stops when the component is disabled or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine handle) => handle?.Stop();
+
+    public void StopAllCoroutines() => Runtime.Coroutines.StopAllOf(this);
+
+    public T GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Asks for the destruction of an object or component at the end of this frame.</summary>
+    public void Destroy(EngineObject target) => Runtime.Destroy(target);
+}

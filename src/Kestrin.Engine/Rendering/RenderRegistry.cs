@@ -1,0 +1,77 @@
+using Kestrin.Engine.UI;
+
+namespace Kestrin.Engine.Rendering;
+
+/// <summary>Everything that draws this frame: world renderers in sorting order, masks, cameras and canvases.</summary>
+public sealed class RenderRegistry
+{
+    private sealed class RendererOrder : IComparer<Renderer>
+    {
+        public int Compare(Renderer a, Renderer b)
+        {
+            int c = a.sortingLayer.CompareTo(b.sortingLayer);
+            if (c != 0) return c;
+            c = a.sortingOrder.CompareTo(b.sortingOrder);
+            if (c != 0) return c;
+            // Nearer objects (smaller z) draw later, then creation order.
+            c = b.transform.Position.Z.CompareTo(a.transform.Position.Z);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas a, Canvas b)
+        {
+            int c = a.sortingOrder.CompareTo(b.sortingOrder);
+            if (c != 0) return c;
+            c = b.planeDistance.CompareTo(a.planeDistance); // farther canvases behind
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private static readonly RendererOrder ByOrder = new();
+    private static readonly CanvasOrder ByCanvasOrder = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<SpriteMask> _masks = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
+    private long _sequence;
+
+    public IReadOnlyList<SpriteMask> Masks => _masks;
+
+    internal void Add(Renderer r) { r.Sequence = ++_sequence; _renderers.Add(r); }
+    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void AddMask(SpriteMask m) => _masks.Add(m);
+    internal void RemoveMask(SpriteMask m) => _masks.Remove(m);
+    internal void AddCamera(Camera c) => _cameras.Add(c);
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddCanvas(Canvas c) { c.Sequence = ++_sequence; _canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>The camera tagged "MainCamera", else the first enabled one.</summary>
+    public Camera MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++) if (_cameras[i].gameObject.tag == "MainCamera") return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    public int RendererCount => _renderers.Count;
+
+    /// <summary>World renderers, back to front. Sorted in place; no allocation.</summary>
+    public IReadOnlyList<Renderer> SortedRenderers()
+    {
+        _renderers.Sort(ByOrder);
+        return _renderers;
+    }
+
+    /// <summary>Canvases, back to front.</summary>
+    public IReadOnlyList<Canvas> SortedCanvases()
+    {
+        _canvases.Sort(ByCanvasOrder);
+        return _canvases;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Kestrin.Engine.Mathematics;
+
+namespace Kestrin.Engine.Rendering;
+
+/// <summary>A region of a texture with a pivot and a pixels-per-unit scale for the world.</summary>
+public sealed class Sprite
+{
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, string name = null)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.name = name ?? texture?.name;
+    }
+
+    /// <summary>A sprite of the whole texture, pivot in the centre.</summary>
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f, string name = null) =>
+        new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), pixelsPerUnit, name);
+
+    public string name { get; }
+    public Texture2D texture { get; }
+
+    /// <summary>The region in texture pixels (x from the left, y from the top).</summary>
+    public Rect rect { get; }
+
+    /// <summary>Normalised pivot: (0, 0) lower left, (0.5, 0.5) centre.</summary>
+    public Vector2 pivot { get; }
+
+    public float pixelsPerUnit { get; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+}

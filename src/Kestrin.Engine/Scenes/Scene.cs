@@ -1,0 +1,21 @@
+using Kestrin.Engine.Objects;
+
+namespace Kestrin.Engine.Scenes;
+
+/// <summary>A loaded scene: a name and its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(string name) { this.name = name; }
+
+    public string name { get; }
+    public bool isLoaded { get; internal set; } = true;
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    internal int IndexOfRoot(GameObject o) => _roots.IndexOf(o);
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Kestrin.Engine.Input;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Rendering;
+
+namespace Kestrin.Engine.UI;
+
+/// <summary>
+/// Routes the pointer to interface elements: the topmost raycast target under a press receives it, the release
+/// goes to the same element, a click needs press and release on the same element, and a drag cancels the click.
+/// </summary>
+public sealed class EventSystem
+{
+    /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly RenderRegistry _rendering;
+    private readonly PointerEventData _data = new();
+    private GameObject _pressTarget, _clickTarget, _dragTarget, _exitTarget;
+    private bool _eligibleForClick, _dragging, _pressOnUI, _insidePress;
+
+    public EventSystem(RenderRegistry rendering) { _rendering = rendering; }
+
+    /// <summary>The element that has the keyboard focus (a text field), or null.</summary>
+    public GameObject currentSelected { get; private set; }
+
+    public void SetSelected(GameObject o)
+    {
+        if (currentSelected == o) return;
+        var old = currentSelected;
+        currentSelected = o;
+        old?.GetComponent<ISelectable>()?.OnDeselect();
+        o?.GetComponent<ISelectable>()?.OnSelect();
+    }
+
+    /// <summary>Handles this frame's pointer edges; sets <see cref="InputState.PointerOverUI"/>.</summary>
+    public void Process(InputState input)
+    {
+        var pos = input.PointerPosition;
+        _data.position = pos;
+        _data.delta = input.PointerDelta;
+        if (input.PointerDown) Press(pos);
+        if (_pressOnUI) input.PointerOverUI = true;
+        if (input.PointerHeld && _pressTarget != null || _dragging) Hold(pos);
+        if (input.PointerUp) Release(pos);
+    }
+
+    private void Press(Vector2 pos)
+    {
+        var hit = Raycast(pos);
+        _pressOnUI = hit != null;
+        _data.pressPosition = pos;
+        _data.pointerCurrentRaycast = hit;
+        _data.dragging = false;
+        _dragging = false;
+        _pressTarget = Handler<IPointerDownHandler>(hit) ?? Handler<IPointerClickHandler>(hit);
+        _clickTarget = Handler<IPointerClickHandler>(hit);
+        _dragTarget = Handler<IBeginDragHandler>(hit) ?? Handler<IDragHandler>(hit);
+        _exitTarget = Handler<IPointerExitHandler>(hit);
+        _insidePress = true;
+        _eligibleForClick = true;
+        _data.pointerPress = _pressTarget;
+        var selectable = Handler<ISelectable>(hit);
+        SetSelected(selectable);
+        Send<IPointerDownHandler>(_pressTarget, static (h, e) => h.OnPointerDown(e));
+    }
+
+    private void Hold(Vector2 pos)
+    {
+        if (_dragTarget != null && !_dragging && Vector2.Distance(pos, _data.pressPosition) > DragThreshold)
+        {
+            _dragging = true;
+            _data.dragging = true;
+            Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
+            if (_pressTarget != _dragTarget)
+            {
+                Send<IPointerUpHandler>(_pressTarget, static (h, e) => h.OnPointerUp(e));
+                _eligibleForClick = false;
+                _pressTarget = null;
+            }
+        }
+        if (_dragging && _data.delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
+        if (_exitTarget != null && _pressTarget != null)
+        {
+            var rt = _exitTarget.GetComponent<RectTransform>();
+            bool inside = rt != null && rt.Contains(pos);
+            if (inside != _insidePress)
+            {
+                _insidePress = inside;
+                if (inside) Send<IPointerEnterHandler>(_exitTarget, static (h, e) => h.OnPointerEnter(e));
+                else Send<IPointerExitHandler>(_exitTarget, static (h, e) => h.OnPointerExit(e));
+            }
+        }
+    }
+
+    private void Release(Vector2 pos)
+    {
+        var hit = Raycast(pos);
+        _data.pointerCurrentRaycast = hit;
+        Send<IPointerUpHandler>(_pressTarget, static (h, e) => h.OnPointerUp(e));
+        var clickUp = Handler<IPointerClickHandler>(hit);
+        if (_eligibleForClick && _clickTarget != null && clickUp == _clickTarget)
+            Send<IPointerClickHandler>(_clickTarget, static (h, e) => h.OnPointerClick(e));
+        if (_dragging) Send<IEndDragHandler>(_dragTarget, static (h, e) => h.OnEndDrag(e));
+        _pressTarget = _clickTarget = _dragTarget = _exitTarget = null;
+        _dragging = false;
+        _data.dragging = false;
+        _pressOnUI = false;
+    }
+
+    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    {
+        if (target == null || target.IsDestroying || !target.activeInHierarchy) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T h && comps[i].isActiveAndEnabled) call(h, _data);
+    }
+
+    /// <summary>The nearest object from the hit upward that has an enabled component of that kind.</summary>
+    private static GameObject Handler<T>(GameObject hit) where T : class
+    {
+        for (var t = hit?.transform; t != null; t = t.Parent)
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) return t.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public GameObject Raycast(Vector2 pos)
+    {
+        var canvases = _rendering.SortedCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            GameObject best = null;
+            Walk(c.gameObject, pos, true, ref best);
+            if (best != null) return best;
+        }
+        return null;
+    }
+
+    private static void Walk(GameObject o, Vector2 pos, bool isCanvasRoot, ref GameObject best)
+    {
+        if (!o.activeSelf || o.IsDestroying) return;
+        if (!isCanvasRoot && o.GetComponent<Canvas>() != null) return; // nested canvases are walked on their own
+        var rt = o.GetComponent<RectTransform>();
+        if (o.GetComponent<RectMask2D>() != null && rt != null && !rt.Contains(pos)) return;
+        var g = o.GetComponent<Graphic>();
+        if (g != null && g.raycastTarget && g.isActiveAndEnabled && g.rectTransform.Contains(pos)) best = o;
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, pos, false, ref best);
+    }
+}

@@ -1,0 +1,40 @@
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Scenes;
+
+namespace Kestrin.Engine.Tests.Objects;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnEnable() => Calls.Add("OnEnable");
+        protected override void Start() => Calls.Add("Start");
+        protected override void Update() => Calls.Add("Update");
+        protected override void LateUpdate() => Calls.Add("LateUpdate");
+        protected override void OnDisable() => Calls.Add("OnDisable");
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void A_component_goes_through_its_lifecycle_in_order_and_destroy_waits_for_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(new SceneDefinition("S", (rt, s) => { }));
+        host.Runtime.Scenes.LoadScene("S");
+        host.Step();
+        var o = host.Runtime.CreateObject("thing");
+        var r = o.AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        host.Step();
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, r.Calls);
+        host.Runtime.Destroy(o);
+        Assert.False(o.IsDestroyed);
+        host.Step();
+        Assert.True(o.IsDestroyed);
+        Assert.Equal("OnDestroy", r.Calls[^1]);
+        Assert.Null(host.Find("thing"));
+    }
+}
