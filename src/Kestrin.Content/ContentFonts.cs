@@ -1,0 +1,24 @@
+using Kestrin.Engine.UI;
+
+namespace Kestrin.Content;
+
+/// <summary>The game's fonts, shipped beside the program in "Fonts/".</summary>
+public static class ContentFonts
+{
+    public const string RegularFile = "OpenSans-Regular.ttf";
+    public const string BoldFile = "OpenSans-Bold.ttf";
+    public const string ExtraBoldFile = "OpenSans-ExtraBold.ttf";
+
+    /// <summary>Full path of a font file next to the running program.</summary>
+    public static string PathOf(string file) => Path.Combine(AppContext.BaseDirectory, "Fonts", file);
+
+    /// <summary>Loads a font by file name; null (the caller logs) when the file is missing.</summary>
+    public static Font Load(string file)
+    {
+        var path = PathOf(file);
+        return File.Exists(path) ? Font.FromFile(path) : null;
+    }
+
+    /// <summary>The bold face used by most of the game's texts.</summary>
+    public static Font LoadDefault() => Load(BoldFile) ?? Load(RegularFile);
+}
