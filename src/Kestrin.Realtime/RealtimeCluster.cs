@@ -53,6 +53,9 @@ public sealed class RealtimeCluster : IAsyncDisposable
         }
     }
 
+    /// <summary>The servers inside, for tests and tools of this assembly family.</summary>
+    internal RealtimeHost Host => _host;
+
     /// <summary>Stops the servers and closes every connection.</summary>
     public ValueTask DisposeAsync() => _host.DisposeAsync();
 }
