@@ -49,7 +49,12 @@ Console.CancelKeyPress += (_, e) =>
     if (Interlocked.Increment(ref interrupts) > 1) Environment.Exit(130);
     stop.Cancel();
 };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+// SIGTERM (service managers) drains like Ctrl+C instead of killing running raids.
+using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+{
+    ctx.Cancel = true;
+    stop.Cancel();
+});
 
 await using var host = new RealtimeHost(options);
 try
@@ -100,10 +105,13 @@ static int Admin(string[] args)
             return 0;
         case "reports" when words.Length == 1:
             foreach (ChatReport r in store.Reports())
-                Console.WriteLine($"{r.At.ToString("u", CultureInfo.InvariantCulture)}\t{r.Server}\treporter={r.Reporter}\treported={r.ReportedUser}\t{r.Content}");
+                Console.WriteLine($"{r.At.ToString("u", CultureInfo.InvariantCulture)}\t{r.Server}\treporter={Printable(r.Reporter)}\treported={Printable(r.ReportedUser)}\t{Printable(r.Content)}");
             return 0;
         default:
             Console.Error.WriteLine("usage: admin ban ID | unban ID | bans | reports [--DataFolder path]");
             return 1;
     }
 }
+
+// Reported text comes from players: control characters could drive the operator's terminal.
+static string Printable(string text) => new((text ?? "").Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
