@@ -168,7 +168,6 @@ internal sealed class RealtimeConnection
     private async Task WriteLoopAsync()
     {
         byte[] batch = ArrayPool<byte>.Shared.Rent(WriteBatchBytes);
-        var timeout = new CancellationTokenSource();
         ChannelReader<byte[]> reader = _outgoing.Reader;
         try
         {
@@ -181,13 +180,13 @@ internal sealed class RealtimeConnection
                     reader.TryRead(out next);
                     if (next.Length > WriteBatchBytes)
                     {
-                        await WriteAsync(next, timeout).ConfigureAwait(false);
+                        await WriteAsync(next).ConfigureAwait(false);
                         continue;
                     }
                     next.CopyTo(batch, used);
                     used += next.Length;
                 }
-                if (used > 0) await WriteAsync(batch.AsMemory(0, used), timeout).ConfigureAwait(false);
+                if (used > 0) await WriteAsync(batch.AsMemory(0, used)).ConfigureAwait(false);
             }
             // Completed by SendAndClose: everything queued has been written.
             try { _socket.Shutdown(SocketShutdown.Send); } catch { }
@@ -199,27 +198,27 @@ internal sealed class RealtimeConnection
         finally
         {
             ArrayPool<byte>.Shared.Return(batch);
-            timeout.Dispose();
             Close();
         }
     }
 
-    private async Task WriteAsync(ReadOnlyMemory<byte> data, CancellationTokenSource timeout)
+    private async Task WriteAsync(ReadOnlyMemory<byte> data)
     {
-        if (!timeout.TryReset())
-        {
-            throw new OperationCanceledException();
-        }
-        timeout.CancelAfter(_limits.WriteTimeout);
-        using CancellationTokenRegistration link = _cts.Token.UnsafeRegister(static s => ((CancellationTokenSource)s).Cancel(), timeout);
         while (!data.IsEmpty)
         {
+            ValueTask<int> send = _socket.SendAsync(data, SocketFlags.None, _cts.Token);
             int sent;
-            try { sent = await _socket.SendAsync(data, SocketFlags.None, timeout.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) when (!_cts.IsCancellationRequested)
+            if (send.IsCompletedSuccessfully) sent = send.Result;
+            else
             {
-                _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, write timed out");
-                throw;
+                // Only a write the kernel could not take at once pays for a timer: a peer that stops reading is cut off.
+                Task<int> pending = send.AsTask();
+                if (await Task.WhenAny(pending, Task.Delay(_limits.WriteTimeout, _cts.Token)).ConfigureAwait(false) != pending)
+                {
+                    if (!_cts.IsCancellationRequested) _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, write timed out");
+                    throw new OperationCanceledException();
+                }
+                sent = await pending.ConfigureAwait(false);
             }
             data = data.Slice(sent);
         }
