@@ -1,0 +1,383 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Kestrin.Realtime.Net;
+using Kestrin.Realtime.Protocol.Wire;
+
+namespace Kestrin.Realtime.Boss;
+
+/// <summary>
+/// One raid room of up to three participants: matching, the player data exchange, then the timed raid that ends in "youWin" or
+/// "youLose". Message handlers and the room's own timers meet under one lock; sends only queue, so the lock is held briefly.
+/// </summary>
+internal sealed class BossRoom
+{
+    public const int Capacity = 3;
+
+    private readonly object _gate = new();
+    private readonly List<BossMember> _members = new(Capacity);
+    private readonly List<BossBot> _bots = new(Capacity);
+    private readonly CancellationTokenSource _cts = new();
+    private readonly RealtimeOptions _options;
+    private readonly Action<BossRoom> _ended;
+    private readonly Action<string> _log;
+    private TaskCompletionSource _advance = NewSignal();
+    private int _botSlots;
+    private double _hp;
+
+    public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, Action<BossRoom> ended, Action<string> log)
+    {
+        Channel = channel;
+        ChannelText = channel.ToString();
+        RoomId = roomId;
+        Target = target;
+        MaxHp = maxHp;
+        _hp = maxHp;
+        _options = options;
+        _ended = ended;
+        _log = log;
+    }
+
+    /// <summary>The "ch" number.</summary>
+    public int Channel { get; }
+
+    /// <summary>"ch" as the game echoes it back.</summary>
+    public string ChannelText { get; }
+
+    /// <summary>The "rId" number.</summary>
+    public int RoomId { get; }
+
+    /// <summary>The boss object name the room fights.</summary>
+    public string Target { get; }
+
+    public double MaxHp { get; }
+
+    public RoomPhase Phase { get; private set; }
+
+    /// <summary>Current boss hit points.</summary>
+    public double Hp { get { lock (_gate) return _hp; } }
+
+    /// <summary>Starts the room's timeline.</summary>
+    public void Start() => _ = Task.Run(RunAsync);
+
+    /// <summary>Takes a place for a player who sent "con"; false when the room is full or no longer matching.</summary>
+    public bool TryReserve(BossMember member)
+    {
+        lock (_gate)
+        {
+            if (Phase != RoomPhase.Waiting || _members.Count >= Capacity) return false;
+            foreach (BossMember m in _members) if (m.Id == member.Id) return false;
+            _members.Add(member);
+            return true;
+        }
+    }
+
+    /// <summary>"con2": the player is in; a full room starts at once.</summary>
+    public void Join(BossMember member)
+    {
+        lock (_gate)
+        {
+            if (Phase != RoomPhase.Waiting || member.Gone || member.Joined) return;
+            member.Joined = true;
+            SendUserList();
+            if (CountJoined() == Capacity) _advance.TrySetResult();
+        }
+    }
+
+    /// <summary>"forceStart": start now with bots in the free places.</summary>
+    public void ForceStart(BossMember member)
+    {
+        lock (_gate)
+        {
+            if (Phase == RoomPhase.Waiting && member.Joined && !member.Gone) _advance.TrySetResult();
+        }
+    }
+
+    /// <summary>"myData": the player's sword level and skin.</summary>
+    public void SetData(BossMember member, int level, int skin)
+    {
+        lock (_gate)
+        {
+            if (Phase != RoomPhase.CollectingData || member.Gone || member.HasData) return;
+            member.Level = level;
+            member.Skin = skin;
+            member.HasData = true;
+            if (_members.TrueForAll(m => m.HasData)) _advance.TrySetResult();
+        }
+    }
+
+    /// <summary>"ready": the player's raid scene is set up.</summary>
+    public void SetReady(BossMember member)
+    {
+        lock (_gate)
+        {
+            if (Phase != RoomPhase.WaitingReady || member.Gone || member.Ready) return;
+            member.Ready = true;
+            if (_members.TrueForAll(m => m.Ready)) _advance.TrySetResult();
+        }
+    }
+
+    /// <summary>"attack": applies the damage and tells everyone the hit points after it.</summary>
+    public void Attack(BossMember member, double damage)
+    {
+        lock (_gate)
+        {
+            if (Phase != RoomPhase.Running || member.Gone) return;
+            Hit(member.Id, damage);
+        }
+    }
+
+    /// <summary>The player's connection closed: the room (or the raid) goes on without them.</summary>
+    public void Leave(BossMember member)
+    {
+        lock (_gate)
+        {
+            if (member.Gone) return;
+            member.Gone = true;
+            _members.Remove(member);
+            if (Phase == RoomPhase.Ended) return;
+            if (_members.Count == 0)
+            {
+                End("abandoned");
+                return;
+            }
+            switch (Phase)
+            {
+                case RoomPhase.Waiting: SendUserList(); break;
+                case RoomPhase.CollectingData: if (_members.TrueForAll(m => m.HasData)) _advance.TrySetResult(); break;
+                case RoomPhase.WaitingReady: if (_members.TrueForAll(m => m.Ready)) _advance.TrySetResult(); break;
+            }
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        CancellationToken token = _cts.Token;
+        try
+        {
+            await WaitAsync(_options.MatchWaitTime, token).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (Phase != RoomPhase.Waiting) return;
+                DropWhere(m => !m.Joined);
+                if (_members.Count == 0) { End("empty"); return; }
+                Phase = RoomPhase.CollectingData;
+                _botSlots = Capacity - _members.Count;
+                _advance = NewSignal();
+                Broadcast(WireJson.Build("gameStart", w => w.WriteNumber("rId", RoomId)));
+            }
+
+            await WaitAsync(_options.PlayerDataTimeout, token).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (Phase != RoomPhase.CollectingData) return;
+                DropWhere(m => !m.HasData);
+                if (_members.Count == 0) { End("no player data"); return; }
+                Phase = RoomPhase.WaitingReady;
+                _advance = NewSignal();
+                CreateBots();
+                foreach (BossMember m in _members) m.Connection.Send(PlayerData(m));
+            }
+
+            await WaitAsync(_options.PlayerDataTimeout, token).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (Phase != RoomPhase.WaitingReady) return;
+                DropWhere(m => !m.Ready);
+                if (_members.Count == 0) { End("nobody ready"); return; }
+                Phase = RoomPhase.Running;
+                _hp = MaxHp;
+                Broadcast(WireJson.Build("gameStart2", w => w.WriteNumber("bossHp", MaxHp)));
+            }
+
+            foreach (BossBot bot in _bots) _ = Task.Run(() => BotLoopAsync(bot, token));
+            await TickAsync(token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            _log?.Invoke($"room {Channel} failed: {e}");
+            lock (_gate) End("fault");
+        }
+    }
+
+    private async Task TickAsync(CancellationToken token)
+    {
+        // Deadlines are counted from the raid's start, so a late wake-up never pushes the later seconds back.
+        long start = Stopwatch.GetTimestamp();
+        long tick = (long)(_options.RaidTick.TotalSeconds * Stopwatch.Frequency);
+        for (int i = 0; i <= _options.RaidSeconds; i++)
+        {
+            int left = _options.RaidSeconds - i;
+            long wait = start + i * tick - Stopwatch.GetTimestamp();
+            if (wait > 0) await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency), token).ConfigureAwait(false);
+            lock (_gate)
+            {
+                if (Phase != RoomPhase.Running) return;
+                bool skill = left > 0 && Array.IndexOf(_options.BossSkillSeconds, left) >= 0;
+                Broadcast(WireJson.Build("leftTime", w =>
+                {
+                    w.WriteString("time", left.ToString());
+                    w.WriteString("skil", skill ? "true" : "false");
+                }));
+                if (left == 0)
+                {
+                    Broadcast(WireJson.Build("youLose"));
+                    End("lost");
+                    return;
+                }
+            }
+        }
+    }
+
+    private async Task BotLoopAsync(BossBot bot, CancellationToken token)
+    {
+        try
+        {
+            while (true)
+            {
+                double spread = 0.75 + Random.Shared.NextDouble() * 0.5;
+                await Task.Delay(TimeSpan.FromTicks((long)(_options.BotAttackInterval.Ticks * spread)), token).ConfigureAwait(false);
+                lock (_gate)
+                {
+                    if (Phase != RoomPhase.Running) return;
+                    double min = Math.Max(0, _options.BotDamageMinFraction);
+                    double max = Math.Max(min, _options.BotDamageMaxFraction);
+                    Hit(bot.Id, Math.Floor(MaxHp * (min + Random.Shared.NextDouble() * (max - min))));
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    private void Hit(string attacker, double damage)
+    {
+        _hp = Math.Max(0, _hp - damage);
+        double hp = _hp;
+        Broadcast(WireJson.Build("attack", w =>
+        {
+            w.WriteString("id", attacker);
+            w.WriteNumber("bossHp", hp);
+        }));
+        if (hp <= 0)
+        {
+            Broadcast(WireJson.Build("youWin"));
+            End("won");
+        }
+    }
+
+    private void CreateBots()
+    {
+        // Bots show sword levels close to the players' so the room looks even.
+        int sum = 0;
+        foreach (BossMember m in _members) sum += Math.Max(1, m.Level);
+        int average = sum / Math.Max(1, _members.Count);
+        for (int i = 0; i < _botSlots; i++)
+        {
+            string id;
+            do id = "Bot" + Random.Shared.Next(1000, 10000);
+            while (_members.Exists(m => m.Id == id) || _bots.Exists(b => b.Id == id));
+            int level = Math.Clamp(average + Random.Shared.Next(-average / 10, average / 10 + 1), _options.BotLevelMin, Math.Max(_options.BotLevelMin, _options.BotLevelMax));
+            _bots.Add(new BossBot(id, level));
+        }
+    }
+
+    private byte[] PlayerData(BossMember recipient)
+    {
+        // "data" lists the other players only: the game puts itself in slot 0 and the others after it.
+        var players = new List<string>(Capacity);
+        foreach (BossMember m in _members)
+        {
+            if (m == recipient) continue;
+            players.Add(WireJson.BuildObject(w =>
+            {
+                w.WriteString("id", m.Id);
+                w.WriteNumber("mySkin", m.Skin);
+                w.WriteNumber("myLv", m.Level);
+            }));
+        }
+        var bots = new List<string>(_bots.Count);
+        foreach (BossBot b in _bots)
+        {
+            bots.Add(WireJson.BuildObject(w =>
+            {
+                w.WriteString("id", b.Id);
+                w.WriteNumber("level", b.Level);
+            }));
+        }
+        return WireJson.Build("playerData", w =>
+        {
+            w.WritePropertyName("data");
+            ObjectArrayCodec.WriteArray(w, players);
+            w.WritePropertyName("botData");
+            ObjectArrayCodec.WriteArray(w, bots);
+        });
+    }
+
+    private void SendUserList()
+    {
+        BossMember host = _members.Find(m => m.Joined);
+        foreach (BossMember recipient in _members)
+        {
+            if (!recipient.Joined) continue;
+            recipient.Connection.Send(WireJson.Build("userList", w =>
+            {
+                w.WriteNumber("rId", RoomId);
+                w.WriteStartArray("ids");
+                foreach (BossMember m in _members) if (m.Joined) w.WriteStringValue(m.Id);
+                w.WriteEndArray();
+                w.WriteBoolean("isHost", recipient == host);
+            }));
+        }
+    }
+
+    private void DropWhere(Predicate<BossMember> predicate)
+    {
+        foreach (BossMember m in _members.FindAll(predicate))
+        {
+            m.Gone = true;
+            _members.Remove(m);
+            m.Connection.Close();
+        }
+    }
+
+    private int CountJoined()
+    {
+        int n = 0;
+        foreach (BossMember m in _members) if (m.Joined) n++;
+        return n;
+    }
+
+    private void Broadcast(byte[] message)
+    {
+        foreach (BossMember m in _members) m.Connection.Send(message);
+    }
+
+    private void End(string reason)
+    {
+        if (Phase == RoomPhase.Ended) return;
+        Phase = RoomPhase.Ended;
+        _cts.Cancel();
+        BossMember[] members = _members.ToArray();
+        _ended(this);
+        if (members.Length == 0) return;
+        // The game closes its boss connection after the end message; close ours a little later in case it does not.
+        _ = Task.Delay(_options.RoomLinger).ContinueWith(_ =>
+        {
+            foreach (BossMember m in members) m.Connection.SendAndClose();
+        }, TaskScheduler.Default);
+    }
+
+    private async Task WaitAsync(TimeSpan timeout, CancellationToken token)
+    {
+        Task signal;
+        lock (_gate) signal = _advance.Task;
+        if (signal.IsCompleted) return;
+        using var delayCts = CancellationTokenSource.CreateLinkedTokenSource(token);
+        Task delay = Task.Delay(timeout, delayCts.Token);
+        await Task.WhenAny(signal, delay).ConfigureAwait(false);
+        delayCts.Cancel();
+        token.ThrowIfCancellationRequested();
+    }
+
+    private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+}

@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+using Kestrin.Realtime.Net;
+using Kestrin.Realtime.Protocol.Tickets;
+using Kestrin.Realtime.Protocol.Wire;
+
+namespace Kestrin.Realtime.Boss;
+
+/// <summary>
+/// Runs raid rooms: "con" (ticket checked) → "selectCh" → "con2" → room gathering → "gameStart" → "myData" → "playerData" →
+/// "ready" → "gameStart2" → "leftTime"/"attack" → "youWin" or "youLose".
+/// </summary>
+internal sealed class BossServer : RealtimeListener
+{
+    private readonly object _matchGate = new();
+    private readonly Dictionary<string, List<BossRoom>> _waiting = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<int, BossRoom> _rooms = new();
+    private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
+    private int _nextChannel;
+
+    public BossServer(string name, RealtimeOptions options) : base(name, options) { }
+
+    /// <summary>True while shutting down: listed as status 2, running raids are allowed to finish.</summary>
+    public bool Draining { get; set; }
+
+    /// <summary>Rooms not yet ended.</summary>
+    public int RoomCount => _rooms.Count;
+
+    /// <summary>Status for the load balancer.</summary>
+    public int Status()
+    {
+        if (Draining || ConnectionCount >= Options.MaxConnectionsPerServer) return 2;
+        return ConnectionCount >= Options.MaxConnectionsPerServer * Options.BusyLoadFraction ? 1 : 0;
+    }
+
+    protected override void OnMessage(RealtimeConnection connection, string type, JsonElement message)
+    {
+        if (type == "con")
+        {
+            Connect(connection, message);
+            return;
+        }
+        if (connection.State is not BossMember member) return;
+        // Every later message names the room's channel; one for another room is ignored.
+        if (WireJson.ChannelText(message, "ch") != member.Room.ChannelText) return;
+        switch (type)
+        {
+            case "con2":
+                member.Room.Join(member);
+                break;
+            case "myData":
+                if (TryReadMyData(message, out int level, out int skin)) member.Room.SetData(member, level, skin);
+                break;
+            case "ready":
+                member.Room.SetReady(member);
+                break;
+            case "attack":
+                string text = WireJson.Text(message, "damage");
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double damage)
+                    && double.IsFinite(damage) && damage >= 0 && damage <= Options.MaxAttackDamage)
+                {
+                    member.Room.Attack(member, damage);
+                }
+                break;
+            case "forceStart":
+                member.Room.ForceStart(member);
+                break;
+        }
+    }
+
+    protected override void OnClosed(RealtimeConnection connection)
+    {
+        if (connection.State is BossMember member) member.Room.Leave(member);
+        if (connection.UserId != null) _byUser.TryRemove(new KeyValuePair<string, RealtimeConnection>(connection.UserId, connection));
+    }
+
+    private void Connect(RealtimeConnection connection, JsonElement message)
+    {
+        if (connection.State != null || connection.UserId != null) return;
+        string claimed = WireJson.Text(message, "userId");
+        if (!RealtimeTicket.TryVerify(WireJson.Text(message, "ticket"), Options.TicketSecret, out string userId)
+            || (claimed != null && claimed != userId))
+        {
+            Log($"conn {connection.Id} {connection.RemoteEndPoint}: refused, bad or expired ticket");
+            connection.SendAndClose(Reject("invalidTicket"));
+            return;
+        }
+        string target = WireJson.Text(message, "target");
+        if (target == null || !Options.BossHitPoints.TryGetValue(target, out double maxHp) || !(maxHp > 0))
+        {
+            connection.SendAndClose(Reject("unknownBoss"));
+            return;
+        }
+        connection.UserId = userId;
+        connection.Identified = true;
+        // The game opens a new boss connection for every raid; an older one of the same account is stale.
+        RealtimeConnection previous = null;
+        _byUser.AddOrUpdate(userId, connection, (_, old) => { previous = old; return connection; });
+        if (previous != null && previous != connection) previous.Close();
+
+        BossMember member = Match(connection, target, maxHp);
+        connection.State = member;
+        connection.Send(WireJson.Build("selectCh", w =>
+        {
+            w.WriteNumber("ch", member.Room.Channel);
+            w.WriteNumber("rId", member.Room.RoomId);
+        }));
+    }
+
+    private BossMember Match(RealtimeConnection connection, string target, double maxHp)
+    {
+        lock (_matchGate)
+        {
+            if (!_waiting.TryGetValue(target, out List<BossRoom> rooms)) _waiting[target] = rooms = new List<BossRoom>();
+            rooms.RemoveAll(r => r.Phase != RoomPhase.Waiting);
+            foreach (BossRoom room in rooms)
+            {
+                var candidate = new BossMember(connection, room);
+                if (room.TryReserve(candidate)) return candidate;
+            }
+            int channel = ++_nextChannel;
+            var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, r => _rooms.TryRemove(r.Channel, out _), Options.Log == null ? null : Log);
+            var member = new BossMember(connection, fresh);
+            fresh.TryReserve(member);
+            rooms.Add(fresh);
+            _rooms[channel] = fresh;
+            fresh.Start();
+            return member;
+        }
+    }
+
+    private static bool TryReadMyData(JsonElement message, out int level, out int skin)
+    {
+        level = skin = 0;
+        string text = ObjectArrayCodec.TryDecodeBase64(WireJson.Text(message, "data"));
+        if (text == null) return false;
+        text = text.Replace("\\", "");
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text, WireJson.ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            // "id" is not trusted: the verified account stands for the player.
+            if (!int.TryParse(WireJson.Text(doc.RootElement, "myLv"), NumberStyles.Integer, CultureInfo.InvariantCulture, out level)) return false;
+            if (!int.TryParse(WireJson.Text(doc.RootElement, "mySkin"), NumberStyles.Integer, CultureInfo.InvariantCulture, out skin)) skin = -1;
+            level = Math.Max(1, level);
+            skin = Math.Max(-1, skin);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static byte[] Reject(string due) => WireJson.Build("conReject", w => w.WriteString("due", due));
+}

@@ -1,0 +1,59 @@
+using Kestrin.Realtime.Net;
+
+namespace Kestrin.Realtime.Chat;
+
+/// <summary>One chat channel: its "ch" and "rId" numbers and its members (copied on change, so a broadcast walks a stable array without locking).</summary>
+internal sealed class ChatChannel
+{
+    private readonly object _gate = new();
+    private RealtimeConnection[] _members = [];
+
+    public ChatChannel(int number, int roomId)
+    {
+        Number = number;
+        RoomId = roomId;
+    }
+
+    /// <summary>The "ch" value.</summary>
+    public int Number { get; }
+
+    /// <summary>The "rId" value.</summary>
+    public int RoomId { get; }
+
+    /// <summary>Members plus places handed out by "chatChn" but not yet joined.</summary>
+    public int Reserved;
+
+    public RealtimeConnection[] Members => Volatile.Read(ref _members);
+
+    public void Add(RealtimeConnection c)
+    {
+        lock (_gate)
+        {
+            if (Array.IndexOf(_members, c) >= 0) return;
+            var next = new RealtimeConnection[_members.Length + 1];
+            _members.CopyTo(next, 0);
+            next[^1] = c;
+            Volatile.Write(ref _members, next);
+        }
+    }
+
+    public bool Remove(RealtimeConnection c)
+    {
+        lock (_gate)
+        {
+            int i = Array.IndexOf(_members, c);
+            if (i < 0) return false;
+            var next = new RealtimeConnection[_members.Length - 1];
+            Array.Copy(_members, 0, next, 0, i);
+            Array.Copy(_members, i + 1, next, i, _members.Length - i - 1);
+            Volatile.Write(ref _members, next);
+            return true;
+        }
+    }
+
+    /// <summary>Queues one prepared message for every member.</summary>
+    public void Broadcast(byte[] message)
+    {
+        foreach (RealtimeConnection c in Members) c.Send(message);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Kestrin.Realtime.Moderation;
+using Kestrin.Realtime.Net;
+using Kestrin.Realtime.Protocol.Tickets;
+using Kestrin.Realtime.Protocol.Wire;
+
+namespace Kestrin.Realtime.Chat;
+
+/// <summary>
+/// The global chat: "conChat" (ticket checked, bans refused) → "chatChn" → "conChat2" → "userList", then every "chat" line goes to
+/// the whole channel under the sender's verified id. Reports are stored for operators.
+/// </summary>
+internal sealed class ChatServer : RealtimeListener
+{
+    private const int MaxReportContentChars = 2000;
+    private const int MaxUserIdChars = 128;
+
+    private readonly ModerationStore _store;
+    private readonly List<ChatChannel> _channels = new();
+    private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
+    private readonly object _channelGate = new();
+    private Task _banLoop;
+
+    public ChatServer(string name, RealtimeOptions options, ModerationStore store) : base(name, options)
+    {
+        _store = store;
+    }
+
+    /// <summary>True while shutting down; reported to the load balancer as status 2.</summary>
+    public bool Draining { get; set; }
+
+    public override async Task StartAsync(string address, int port)
+    {
+        await base.StartAsync(address, port).ConfigureAwait(false);
+        _banLoop = Task.Run(BanLoopAsync);
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync().ConfigureAwait(false);
+        if (_banLoop != null) { try { await _banLoop.ConfigureAwait(false); } catch { } }
+    }
+
+    protected override void OnMessage(RealtimeConnection connection, string type, JsonElement message)
+    {
+        switch (type)
+        {
+            case "conChat": Connect(connection, message); break;
+            case "conChat2": Join(connection, message); break;
+            case "chat": Chat(connection, message); break;
+            case "reportChatUser": Report(connection, message); break;
+        }
+    }
+
+    protected override void OnClosed(RealtimeConnection connection)
+    {
+        if (connection.State is ChatSession session)
+        {
+            session.Channel.Remove(connection);
+            Interlocked.Decrement(ref session.Channel.Reserved);
+        }
+        if (connection.UserId != null) _byUser.TryRemove(new KeyValuePair<string, RealtimeConnection>(connection.UserId, connection));
+    }
+
+    private void Connect(RealtimeConnection connection, JsonElement message)
+    {
+        if (connection.State != null) return;
+        string claimed = WireJson.Text(message, "userId");
+        if (!RealtimeTicket.TryVerify(WireJson.Text(message, "ticket"), Options.TicketSecret, out string userId)
+            || (claimed != null && claimed != userId))
+        {
+            Log($"conn {connection.Id} {connection.RemoteEndPoint}: refused, bad or expired ticket");
+            connection.SendAndClose(Reject("invalidTicket"));
+            return;
+        }
+        if (_store.IsBanned(userId))
+        {
+            connection.SendAndClose(Reject("rejectByBan"));
+            return;
+        }
+        connection.UserId = userId;
+        connection.Identified = true;
+        // One chat session per account: a reconnect replaces the stale one.
+        RealtimeConnection previous = null;
+        _byUser.AddOrUpdate(userId, connection, (_, old) => { previous = old; return connection; });
+        if (previous != null && previous != connection) previous.SendAndClose(Reject("loggedInElsewhere"));
+
+        ChatChannel channel = PickChannel();
+        connection.State = new ChatSession(channel, Options);
+        connection.Send(WireJson.Build("chatChn", w =>
+        {
+            w.WriteNumber("ch", channel.Number);
+            w.WriteNumber("rId", channel.RoomId);
+        }));
+    }
+
+    private void Join(RealtimeConnection connection, JsonElement message)
+    {
+        if (connection.State is not ChatSession session || session.Joined) return;
+        if (WireJson.ChannelText(message, "ch") != session.Channel.Number.ToString()) return;
+        session.Joined = true;
+        session.Channel.Add(connection);
+        RealtimeConnection[] members = session.Channel.Members;
+        connection.Send(WireJson.Build("userList", w =>
+        {
+            w.WriteNumber("rId", session.Channel.RoomId);
+            w.WriteStartArray("ids");
+            // The list is informational for the game; capped so a full channel does not make one huge message.
+            w.WriteStringValue(connection.UserId);
+            int listed = 1;
+            for (int i = members.Length - 1; i >= 0 && listed < Options.ChatUserListMax; i--)
+            {
+                if (members[i] == connection || members[i].UserId == null) continue;
+                w.WriteStringValue(members[i].UserId);
+                listed++;
+            }
+            w.WriteEndArray();
+        }));
+    }
+
+    private void Chat(RealtimeConnection connection, JsonElement message)
+    {
+        if (connection.State is not ChatSession session || !session.Joined) return;
+        string ch = WireJson.ChannelText(message, "ch");
+        string rId = WireJson.ChannelText(message, "rId");
+        if ((ch != null && ch != session.Channel.Number.ToString()) || (rId != null && rId != session.Channel.RoomId.ToString())) return;
+        string text = CleanLine(WireJson.Text(message, "msg"));
+        if (string.IsNullOrWhiteSpace(text) || text.Length > Options.ChatMaxLength) return;
+        if (!session.Lines.TryTake()) return;
+        // The sender is the verified account, whatever "from" claims.
+        session.Channel.Broadcast(WireJson.Build("chat", w =>
+        {
+            w.WriteString("from", connection.UserId);
+            w.WriteString("msg", text);
+        }));
+    }
+
+    private void Report(RealtimeConnection connection, JsonElement message)
+    {
+        if (connection.State is not ChatSession session) return;
+        string user = WireJson.Text(message, "user");
+        if (string.IsNullOrEmpty(user) || user.Length > MaxUserIdChars || user == connection.UserId) return;
+        string content = ObjectArrayCodec.TryDecodeBase64(WireJson.Text(message, "content")) ?? "";
+        if (content.Length > MaxReportContentChars) content = content.Substring(0, MaxReportContentChars);
+        if (!session.Reports.TryTake()) return;
+        _store.AddReport(new ChatReport(DateTimeOffset.UtcNow, connection.UserId, user, content, Name));
+    }
+
+    private ChatChannel PickChannel()
+    {
+        lock (_channelGate)
+        {
+            foreach (ChatChannel c in _channels)
+            {
+                if (Options.ChatChannelCapacity <= 0 || c.Reserved < Options.ChatChannelCapacity)
+                {
+                    Interlocked.Increment(ref c.Reserved);
+                    return c;
+                }
+            }
+            var channel = new ChatChannel(_channels.Count + 1, Random.Shared.Next(1, int.MaxValue));
+            _channels.Add(channel);
+            Interlocked.Increment(ref channel.Reserved);
+            return channel;
+        }
+    }
+
+    private async Task BanLoopAsync()
+    {
+        while (!Stopping.IsCancellationRequested)
+        {
+            try { await Task.Delay(Options.BanReloadInterval, Stopping).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            try
+            {
+                if (!_store.Reload()) continue;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log($"ban list not reloaded: {e.Message}");
+                continue;
+            }
+            KickBanned();
+        }
+    }
+
+    /// <summary>Disconnects open sessions of ids banned since they connected.</summary>
+    public void KickBanned()
+    {
+        foreach (RealtimeConnection c in Connections)
+        {
+            if (c.UserId != null && _store.IsBanned(c.UserId)) c.SendAndClose(Reject("rejectByBan"));
+        }
+    }
+
+    /// <summary>Status for the load balancer.</summary>
+    public int Status()
+    {
+        if (Draining || ConnectionCount >= Options.MaxConnectionsPerServer) return 2;
+        return ConnectionCount >= Options.MaxConnectionsPerServer * Options.BusyLoadFraction ? 1 : 0;
+    }
+
+    private static byte[] Reject(string due) => WireJson.Build("conReject", w => w.WriteString("due", due));
+
+    /// <summary>Control characters would break the game's line handling; they become spaces.</summary>
+    private static string CleanLine(string text)
+    {
+        if (text == null) return null;
+        StringBuilder sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsControl(text[i]))
+            {
+                sb ??= new StringBuilder(text, 0, i, text.Length);
+                sb.Append(' ');
+            }
+            else sb?.Append(text[i]);
+        }
+        return sb?.ToString() ?? text;
+    }
+}

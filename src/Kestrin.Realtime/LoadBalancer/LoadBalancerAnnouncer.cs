@@ -1,0 +1,115 @@
+using System.Net.Sockets;
+using System.Text.Json;
+using Kestrin.Realtime.Net;
+using Kestrin.Realtime.Protocol.Framing;
+
+namespace Kestrin.Realtime.LoadBalancer;
+
+/// <summary>Keeps a boss or chat server registered with the load balancer and reports its status, reconnecting when the link drops.</summary>
+internal sealed class LoadBalancerAnnouncer : IAsyncDisposable
+{
+    private readonly RealtimeOptions _options;
+    private readonly string _role;
+    private readonly string _host;
+    private readonly int _port;
+    private readonly Func<int> _status;
+    private readonly Func<int> _connections;
+    private readonly Action<string> _log;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly TaskCompletionSource _registered = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task _loop;
+
+    public LoadBalancerAnnouncer(RealtimeOptions options, string role, string host, int port, Func<int> status, Func<int> connections, Action<string> log)
+    {
+        _options = options;
+        _role = role;
+        _host = host;
+        _port = port;
+        _status = status;
+        _connections = connections;
+        _log = log;
+    }
+
+    /// <summary>Completes once the load balancer accepted the first registration.</summary>
+    public Task Registered => _registered.Task;
+
+    public void Start() => _loop = Task.Run(LoopAsync);
+
+    /// <summary>Reports the current status at once (used when draining starts).</summary>
+    public void ReportNow() => _reportNow.Release();
+
+    private readonly SemaphoreSlim _reportNow = new(0);
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        if (_loop != null) { try { await _loop.ConfigureAwait(false); } catch { } }
+    }
+
+    private async Task LoopAsync()
+    {
+        bool warned = false;
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                using var client = new TcpClient { NoDelay = true };
+                await client.ConnectAsync(_options.LoadBalancerHost, _options.LoadBalancerPort, _stop.Token).ConfigureAwait(false);
+                NetworkStream stream = client.GetStream();
+                byte[] register = WireJson.Build("register", w =>
+                {
+                    w.WriteString("role", _role);
+                    w.WriteString("host", _host);
+                    w.WriteNumber("port", _port);
+                    w.WriteString("auth", ClusterAuth.Create(_options, _role, _host, _port));
+                });
+                await stream.WriteAsync(register, _stop.Token).ConfigureAwait(false);
+                using var linkCts = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+                Task reader = ReadRepliesAsync(stream, linkCts.Token);
+                warned = false;
+                while (!_stop.IsCancellationRequested && !reader.IsCompleted)
+                {
+                    byte[] load = WireJson.Build("load", w =>
+                    {
+                        w.WriteNumber("status", _status());
+                        w.WriteNumber("connections", _connections());
+                    });
+                    await stream.WriteAsync(load, _stop.Token).ConfigureAwait(false);
+                    await Task.WhenAny(reader, _reportNow.WaitAsync(_options.LoadReportInterval, _stop.Token)).ConfigureAwait(false);
+                }
+                linkCts.Cancel();
+            }
+            catch (OperationCanceledException) { break; }
+            catch (Exception e) when (e is SocketException or IOException)
+            {
+                if (!warned) _log?.Invoke($"load balancer {_options.LoadBalancerHost}:{_options.LoadBalancerPort} unreachable ({e.Message}); retrying");
+                warned = true;
+            }
+            try { await Task.Delay(TimeSpan.FromSeconds(1), _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
+        }
+    }
+
+    private async Task ReadRepliesAsync(NetworkStream stream, CancellationToken token)
+    {
+        var framer = new JsonObjectStreamReader();
+        byte[] buffer = new byte[1024];
+        try
+        {
+            while (true)
+            {
+                int read = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+                if (read == 0) return;
+                framer.Write(buffer.AsSpan(0, read));
+                while (framer.TryRead(out ReadOnlyMemory<byte> json))
+                {
+                    using JsonDocument doc = JsonDocument.Parse(json);
+                    string type = WireJson.Text(doc.RootElement, "type");
+                    if (type == "registered") _registered.TrySetResult();
+                    else if (type == "conReject") { _log?.Invoke("the load balancer refused our registration (cluster secret mismatch?)"); return; }
+                }
+                if (framer.IsOverLimit) return;
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or JsonException or SocketException) { }
+    }
+}

@@ -1,0 +1,247 @@
+using System.Buffers;
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Threading.Channels;
+using Kestrin.Realtime.Protocol.Framing;
+
+namespace Kestrin.Realtime.Net;
+
+/// <summary>
+/// One accepted TCP connection: a read loop that frames and parses messages, and a capped outgoing queue drained by one writer,
+/// so writes never interleave and a peer that cannot keep up is dropped instead of slowing everyone else.
+/// </summary>
+internal sealed class RealtimeConnection
+{
+    private const int ReadBufferBytes = 4096;
+    private const int WriteBatchBytes = 16 * 1024;
+
+    private readonly Socket _socket;
+    private readonly ConnectionLimits _limits;
+    private readonly Action<string> _log;
+    private readonly Channel<byte[]> _outgoing;
+    private readonly CancellationTokenSource _cts = new();
+    private readonly TokenBucket _messageRate;
+    private readonly TokenBucket _byteRate;
+    private int _closed;
+    private volatile bool _closing;
+
+    /// <summary>Wraps an accepted socket.</summary>
+    public RealtimeConnection(long id, Socket socket, ConnectionLimits limits, Action<string> log)
+    {
+        Id = id;
+        _socket = socket;
+        _limits = limits;
+        _log = log;
+        RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
+        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(1, limits.MaxQueuedMessages))
+        {
+            SingleReader = true,
+            SingleWriter = false,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _messageRate = new TokenBucket(limits.MessagesPerSecond, limits.MessageBurst);
+        _byteRate = new TokenBucket(limits.MessagesPerSecond * limits.MaxMessageBytes / 4.0, Math.Max(limits.MaxMessageBytes * 2, limits.MessageBurst * 512));
+        ConfigureSocket();
+    }
+
+    /// <summary>Server-wide serial number, for log lines.</summary>
+    public long Id { get; }
+
+    /// <summary>The peer's address.</summary>
+    public string RemoteEndPoint { get; }
+
+    /// <summary>Verified account id once the ticket was checked; null before.</summary>
+    public string UserId { get; set; }
+
+    /// <summary>True once the peer made itself known (a checked ticket, or a load-balancer request); until then the handshake timeout runs.</summary>
+    public bool Identified { get; set; }
+
+    /// <summary>The owning server's per-connection state.</summary>
+    public object State { get; set; }
+
+    /// <summary>True once closing started; messages are then no longer dispatched.</summary>
+    public bool IsClosed => _closing || Volatile.Read(ref _closed) != 0;
+
+    /// <summary>Raised once when the connection has closed.</summary>
+    public event Action<RealtimeConnection> Closed;
+
+    /// <summary>Runs reading and writing until the connection ends. Never throws.</summary>
+    public async Task RunAsync(Action<RealtimeConnection, string, JsonElement> onMessage)
+    {
+        Task writer = WriteLoopAsync();
+        if (_limits.HandshakeTimeout > TimeSpan.Zero) _ = CloseUnlessIdentifiedAsync();
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
+        var framer = new JsonObjectStreamReader(_limits.MaxMessageBytes);
+        try
+        {
+            while (!IsClosed)
+            {
+                int read = await _socket.ReceiveAsync(buffer.AsMemory(0, ReadBufferBytes), SocketFlags.None, _cts.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                if (!_byteRate.TryTake(read))
+                {
+                    _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, byte flood");
+                    break;
+                }
+                framer.Write(buffer.AsSpan(0, read));
+                while (!IsClosed && framer.TryRead(out ReadOnlyMemory<byte> json))
+                {
+                    if (!_messageRate.TryTake())
+                    {
+                        _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, message flood");
+                        Close();
+                        break;
+                    }
+                    Dispatch(json, onMessage);
+                }
+                if (framer.IsOverLimit)
+                {
+                    _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, message over {_limits.MaxMessageBytes} bytes");
+                    break;
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (SocketException) { }
+        catch (ObjectDisposedException) { }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            if (!_closing) Close();
+        }
+        try { await writer.ConfigureAwait(false); } catch { }
+    }
+
+    /// <summary>Queues one message; a full queue closes the connection. Returns false when the message was not queued.</summary>
+    public bool Send(byte[] message)
+    {
+        if (IsClosed) return false;
+        if (_outgoing.Writer.TryWrite(message)) return true;
+        _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, outgoing queue full");
+        Close();
+        return false;
+    }
+
+    /// <summary>Sends what is queued (plus <paramref name="last"/>), then closes; stops dispatching further input at once.</summary>
+    public void SendAndClose(byte[] last = null)
+    {
+        if (IsClosed) return;
+        if (last != null) _outgoing.Writer.TryWrite(last);
+        _closing = true;
+        _outgoing.Writer.TryComplete();
+        // The writer closes the socket after the flush; the write timeout bounds a peer that never reads.
+        _ = Task.Delay(_limits.WriteTimeout + TimeSpan.FromSeconds(1)).ContinueWith(_ => Close(), TaskScheduler.Default);
+    }
+
+    /// <summary>Closes at once, dropping anything queued.</summary>
+    public void Close()
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        _closing = true;
+        _outgoing.Writer.TryComplete();
+        try { _cts.Cancel(); } catch (ObjectDisposedException) { }
+        try { _socket.Shutdown(SocketShutdown.Both); } catch { }
+        _socket.Dispose();
+        try { Closed?.Invoke(this); }
+        catch (Exception e) { _log?.Invoke($"conn {Id}: close handler failed: {e.Message}"); }
+    }
+
+    private void Dispatch(ReadOnlyMemory<byte> json, Action<RealtimeConnection, string, JsonElement> onMessage)
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json, WireJson.ReadOptions); }
+        catch (JsonException) { return; } // not JSON: dropped, the connection goes on
+        using (document)
+        {
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return;
+            if (!root.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String) return;
+            try { onMessage(this, type.GetString(), root); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A handler fault drops that one message; the connection and the server go on.
+                _log?.Invoke($"conn {Id}: message \"{type.GetString()}\" failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        byte[] batch = ArrayPool<byte>.Shared.Rent(WriteBatchBytes);
+        ChannelReader<byte[]> reader = _outgoing.Reader;
+        try
+        {
+            while (await reader.WaitToReadAsync(_cts.Token).ConfigureAwait(false))
+            {
+                int used = 0;
+                while (reader.TryPeek(out byte[] next))
+                {
+                    if (used > 0 && used + next.Length > WriteBatchBytes) break;
+                    reader.TryRead(out next);
+                    if (next.Length > WriteBatchBytes)
+                    {
+                        await WriteAsync(next).ConfigureAwait(false);
+                        continue;
+                    }
+                    next.CopyTo(batch, used);
+                    used += next.Length;
+                }
+                if (used > 0) await WriteAsync(batch.AsMemory(0, used)).ConfigureAwait(false);
+            }
+            // Completed by SendAndClose: everything queued has been written.
+            try { _socket.Shutdown(SocketShutdown.Send); } catch { }
+        }
+        catch (OperationCanceledException) { }
+        catch (SocketException) { }
+        catch (ObjectDisposedException) { }
+        catch (ChannelClosedException) { }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(batch);
+            Close();
+        }
+    }
+
+    private async Task WriteAsync(ReadOnlyMemory<byte> data)
+    {
+        while (!data.IsEmpty)
+        {
+            ValueTask<int> send = _socket.SendAsync(data, SocketFlags.None, _cts.Token);
+            int sent;
+            if (send.IsCompletedSuccessfully) sent = send.Result;
+            else
+            {
+                // Only a write the kernel could not take at once pays for a timer: a peer that stops reading is cut off.
+                Task<int> pending = send.AsTask();
+                if (await Task.WhenAny(pending, Task.Delay(_limits.WriteTimeout, _cts.Token)).ConfigureAwait(false) != pending)
+                {
+                    if (!_cts.IsCancellationRequested) _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, write timed out");
+                    throw new OperationCanceledException();
+                }
+                sent = await pending.ConfigureAwait(false);
+            }
+            data = data.Slice(sent);
+        }
+    }
+
+    private async Task CloseUnlessIdentifiedAsync()
+    {
+        try { await Task.Delay(_limits.HandshakeTimeout, _cts.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return; }
+        if (!Identified && !IsClosed) Close();
+    }
+
+    private void ConfigureSocket()
+    {
+        try
+        {
+            _socket.NoDelay = true;
+            // The game's keep-alive writes zero bytes, which never reach us: TCP keep-alive finds half-open peers instead.
+            _socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
+            _socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, Math.Max(1, (int)_limits.KeepAliveTime.TotalSeconds));
+            _socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, Math.Max(1, (int)_limits.KeepAliveInterval.TotalSeconds));
+            _socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveRetryCount, Math.Max(1, _limits.KeepAliveRetryCount));
+        }
+        catch (SocketException) { }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Kestrin.Realtime.Net;
+
+/// <summary>Accept loop shared by the load balancer, boss and chat servers.</summary>
+internal abstract class RealtimeListener : IAsyncDisposable
+{
+    private readonly ConcurrentDictionary<long, RealtimeConnection> _connections = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Socket _listener;
+    private Task _acceptLoop;
+    private long _nextId;
+
+    protected RealtimeListener(string name, RealtimeOptions options)
+    {
+        Name = name;
+        Options = options;
+        Limits = ConnectionLimits.From(options);
+    }
+
+    /// <summary>Name for log lines ("lb", "boss#1", …).</summary>
+    public string Name { get; }
+
+    /// <summary>The bound port (the real one when 0 was asked for).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>Open connections now.</summary>
+    public int ConnectionCount => _connections.Count;
+
+    protected RealtimeOptions Options { get; }
+
+    protected ConnectionLimits Limits { get; }
+
+    protected CancellationToken Stopping => _stop.Token;
+
+    /// <summary>Binds and starts accepting.</summary>
+    public virtual Task StartAsync(string address, int port)
+    {
+        IPAddress ip = IPAddress.Parse(address);
+        _listener = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        _listener.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        _listener.Bind(new IPEndPoint(ip, port));
+        _listener.Listen(1024);
+        Port = ((IPEndPoint)_listener.LocalEndPoint).Port;
+        _acceptLoop = AcceptLoopAsync();
+        Log($"listening on {address}:{Port}");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Stops accepting and closes every connection.</summary>
+    public virtual async ValueTask DisposeAsync()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
+        _listener?.Dispose();
+        foreach (RealtimeConnection c in _connections.Values) c.Close();
+        if (_acceptLoop != null) { try { await _acceptLoop.ConfigureAwait(false); } catch { } }
+    }
+
+    protected void Log(string line) => Options.Log?.Invoke($"[{Name}] {line}");
+
+    protected abstract void OnMessage(RealtimeConnection connection, string type, JsonElement message);
+
+    protected virtual void OnClosed(RealtimeConnection connection) { }
+
+    /// <summary>Snapshot of the open connections.</summary>
+    protected ICollection<RealtimeConnection> Connections => _connections.Values;
+
+    private async Task AcceptLoopAsync()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            Socket socket;
+            try { socket = await _listener.AcceptAsync(_stop.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { break; }
+            catch (ObjectDisposedException) { break; }
+            catch (SocketException e)
+            {
+                Log($"accept failed: {e.SocketErrorCode}");
+                try { await Task.Delay(50, _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
+                continue;
+            }
+            if (_connections.Count >= Options.MaxConnectionsPerServer)
+            {
+                socket.Dispose();
+                continue;
+            }
+            long id = Interlocked.Increment(ref _nextId);
+            var connection = new RealtimeConnection(id, socket, Limits, Options.Log == null ? null : Log);
+            _connections[id] = connection;
+            connection.Closed += c =>
+            {
+                _connections.TryRemove(c.Id, out _);
+                OnClosed(c);
+            };
+            _ = Task.Run(() => connection.RunAsync(OnMessage));
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using Kestrin.Realtime;
+using Kestrin.Realtime.Hosting;
+using Kestrin.Realtime.Moderation;
+
+const string Usage = """
+    Kestrin realtime servers.
+
+      Kestrin.Realtime lb    [--Name value …]   load balancer
+      Kestrin.Realtime boss  [--Name value …]   boss server(s) (BossServerCount, from BossPort on)
+      Kestrin.Realtime chat  [--Name value …]   chat server(s) (ChatServerCount, from ChatPort on)
+      Kestrin.Realtime all   [--Name value …]   all three in this process
+      Kestrin.Realtime admin ban ID | unban ID | bans | reports [--DataFolder path]
+
+    Settings (appsettings.json, KESTRIN_REALTIME_<Name> environment variables, or --Name value):
+      TicketSecret, DataFolder, ListenAddress, PublicHost, LoadBalancerHost, LoadBalancerPort,
+      BossPort, ChatPort, BossServerCount, ChatServerCount, MatchWaitTime, RaidSeconds, RaidTick,
+      BossHitPoints:<BossName>, BossSkillSeconds:<i>, BotAttackInterval, BotDamageMinFraction, …
+    """;
+
+if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+{
+    Console.WriteLine(Usage);
+    return args.Length == 0 ? 1 : 0;
+}
+
+string role = args[0].ToLowerInvariant();
+if (role == "admin") return Admin(args.Skip(1).ToArray());
+if (role is not ("lb" or "boss" or "chat" or "all"))
+{
+    Console.Error.WriteLine($"unknown role \"{args[0]}\"\n\n{Usage}");
+    return 1;
+}
+
+RealtimeOptions options;
+try { options = RealtimeConfiguration.Load(args.Skip(1).ToArray()); }
+catch (Exception e) when (e is InvalidOperationException or FormatException)
+{
+    Console.Error.WriteLine($"bad settings: {e.Message}");
+    return 1;
+}
+options.Log = line => Console.WriteLine($"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");
+
+using var stop = new CancellationTokenSource();
+int interrupts = 0;
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    if (Interlocked.Increment(ref interrupts) > 1) Environment.Exit(130);
+    stop.Cancel();
+};
+// SIGTERM (service managers) drains like Ctrl+C instead of killing running raids.
+using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+{
+    ctx.Cancel = true;
+    stop.Cancel();
+});
+
+await using var host = new RealtimeHost(options);
+try
+{
+    await host.StartAsync(
+        loadBalancer: role is "lb" or "all",
+        bossCount: role is "boss" or "all" ? options.BossServerCount : 0,
+        chatCount: role is "chat" or "all" ? options.ChatServerCount : 0,
+        options.ListenAddress,
+        stop.Token);
+}
+catch (Exception e) when (e is System.Net.Sockets.SocketException or FormatException or IOException or InvalidDataException)
+{
+    Console.Error.WriteLine($"could not start: {e.Message}");
+    return 1;
+}
+
+try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
+options.Log("stopping: draining (Ctrl+C again to quit at once)");
+using var drainStop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, _) => drainStop.Cancel();
+await host.DrainAsync(options.RaidTick * (options.RaidSeconds + 5) + options.PlayerDataTimeout * 2 + options.MatchWaitTime, drainStop.Token);
+options.Log("stopped");
+return 0;
+
+static int Admin(string[] args)
+{
+    string[] settings = args.SkipWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+    string[] words = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+    RealtimeOptions options = RealtimeConfiguration.Load(settings);
+    ModerationStore store;
+    try { store = new ModerationStore(options.DataFolder); }
+    catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    switch (words.Length > 0 ? words[0].ToLowerInvariant() : "")
+    {
+        case "ban" when words.Length == 2:
+            Console.WriteLine(store.Ban(words[1]) ? $"banned {words[1]}" : $"{words[1]} was banned already");
+            return 0;
+        case "unban" when words.Length == 2:
+            Console.WriteLine(store.Unban(words[1]) ? $"unbanned {words[1]}" : $"{words[1]} was not banned");
+            return 0;
+        case "bans" when words.Length == 1:
+            foreach (string id in store.Bans()) Console.WriteLine(id);
+            return 0;
+        case "reports" when words.Length == 1:
+            foreach (ChatReport r in store.Reports())
+                Console.WriteLine($"{r.At.ToString("u", CultureInfo.InvariantCulture)}\t{r.Server}\treporter={Printable(r.Reporter)}\treported={Printable(r.ReportedUser)}\t{Printable(r.Content)}");
+            return 0;
+        default:
+            Console.Error.WriteLine("usage: admin ban ID | unban ID | bans | reports [--DataFolder path]");
+            return 1;
+    }
+}
+
+// Reported text comes from players: control characters could drive the operator's terminal.
+static string Printable(string text) => new((text ?? "").Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());

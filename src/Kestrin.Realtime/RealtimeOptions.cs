@@ -1,0 +1,168 @@
+namespace Kestrin.Realtime;
+
+/// <summary>Settings of the load balancer, boss servers and chat servers (bound from command line, appsettings.json and KESTRIN_REALTIME_ environment variables).</summary>
+public sealed class RealtimeOptions
+{
+    /// <summary>The default ticket secret shared with the game server's configuration; operators set their own.</summary>
+    public const string DevelopmentTicketSecret = "kestrin-dev-realtime-secret-change-me";
+
+    // ---- identity and storage ----
+
+    /// <summary>Secret the game server signs realtime tickets with (its "RealtimeTicketSecret").</summary>
+    public string TicketSecret { get; set; } = DevelopmentTicketSecret;
+
+    /// <summary>Secret boss and chat servers sign their load-balancer registration with; empty derives one from <see cref="TicketSecret"/>.</summary>
+    public string ClusterSecret { get; set; } = "";
+
+    /// <summary>Folder holding the ban list and the chat reports.</summary>
+    public string DataFolder { get; set; } = "realtime-data";
+
+    // ---- addresses ----
+
+    /// <summary>Address the servers listen on.</summary>
+    public string ListenAddress { get; set; } = "0.0.0.0";
+
+    /// <summary>Host name or address boss and chat servers tell the load balancer, for the game to connect to.</summary>
+    public string PublicHost { get; set; } = "127.0.0.1";
+
+    /// <summary>Load balancer host the boss and chat servers register with; empty runs them without one.</summary>
+    public string LoadBalancerHost { get; set; } = "127.0.0.1";
+
+    /// <summary>Load balancer port (the game's `loadBalancePort`).</summary>
+    public int LoadBalancerPort { get; set; } = 7000;
+
+    /// <summary>Port of the first boss server; further ones take the next ports. 0 picks free ports.</summary>
+    public int BossPort { get; set; } = 7100;
+
+    /// <summary>Port of the first chat server; further ones take the next ports. 0 picks free ports.</summary>
+    public int ChatPort { get; set; } = 7200;
+
+    /// <summary>Boss servers to run in this process.</summary>
+    public int BossServerCount { get; set; } = 1;
+
+    /// <summary>Chat servers to run in this process.</summary>
+    public int ChatServerCount { get; set; } = 1;
+
+    /// <summary>How often boss and chat servers report their load.</summary>
+    public TimeSpan LoadReportInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Load (open connections / <see cref="MaxConnectionsPerServer"/>) from which a server is listed with status 1.</summary>
+    public double BusyLoadFraction { get; set; } = 0.5;
+
+    /// <summary>Entries the load balancer lists at most per answer.</summary>
+    public int MaxServerListEntries { get; set; } = 16;
+
+    // ---- raids ----
+
+    /// <summary>Boss hit points per boss object name (the "target" of "con"); other names are refused.</summary>
+    public Dictionary<string, double> BossHitPoints { get; set; } = new(StringComparer.Ordinal)
+    {
+        ["Boss1"] = 1_000_000,
+        ["Boss2"] = 5_000_000,
+        ["Boss3"] = 20_000_000,
+        ["Boss4"] = 100_000_000,
+    };
+
+    /// <summary>How long a room waits for players before bots fill the free places.</summary>
+    public TimeSpan MatchWaitTime { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long the room waits for every "myData" and then every "ready"; the silent ones are dropped.</summary>
+    public TimeSpan PlayerDataTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Raid length in "leftTime" steps.</summary>
+    public int RaidSeconds { get; set; } = 60;
+
+    /// <summary>Time between two "leftTime" messages (one second in play; shorter in tests).</summary>
+    public TimeSpan RaidTick { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The "leftTime" values at which the boss uses its skill ("skil" "true").</summary>
+    public int[] BossSkillSeconds { get; set; } = [45, 25, 10];
+
+    /// <summary>How long a finished room's connections stay open for the last messages to arrive.</summary>
+    public TimeSpan RoomLinger { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>Time between two attacks of a bot (each bot varies it by up to a quarter).</summary>
+    public TimeSpan BotAttackInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Smallest bot hit, as a fraction of the boss's hit points.</summary>
+    public double BotDamageMinFraction { get; set; } = 0.004;
+
+    /// <summary>Largest bot hit, as a fraction of the boss's hit points.</summary>
+    public double BotDamageMaxFraction { get; set; } = 0.012;
+
+    /// <summary>Lowest sword level a bot shows.</summary>
+    public int BotLevelMin { get; set; } = 500;
+
+    /// <summary>Highest sword level a bot shows.</summary>
+    public int BotLevelMax { get; set; } = 1500;
+
+    /// <summary>Largest damage one "attack" may claim; larger claims are ignored.</summary>
+    public double MaxAttackDamage { get; set; } = 1e300;
+
+    // ---- chat ----
+
+    /// <summary>Longest chat line in characters; longer lines are dropped.</summary>
+    public int ChatMaxLength { get; set; } = 200;
+
+    /// <summary>Chat lines per second one connection may send on average.</summary>
+    public double ChatLinesPerSecond { get; set; } = 1;
+
+    /// <summary>Chat lines one connection may send in a burst.</summary>
+    public int ChatBurst { get; set; } = 5;
+
+    /// <summary>Reports one connection may send per minute.</summary>
+    public int ReportsPerMinute { get; set; } = 6;
+
+    /// <summary>Users per chat channel; 0 keeps everyone in one channel.</summary>
+    public int ChatChannelCapacity { get; set; }
+
+    /// <summary>Ids listed at most in a chat "userList".</summary>
+    public int ChatUserListMax { get; set; } = 50;
+
+    /// <summary>How often the ban list is re-read (bans take effect on open connections too).</summary>
+    public TimeSpan BanReloadInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    // ---- connection limits ----
+
+    /// <summary>Connections one server accepts at most.</summary>
+    public int MaxConnectionsPerServer { get; set; } = 10_000;
+
+    /// <summary>Largest incoming message; a larger one closes the connection.</summary>
+    public int MaxMessageBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Messages queued for one connection at most; a peer that falls further behind is disconnected.</summary>
+    public int MaxQueuedMessages { get; set; } = 1024;
+
+    /// <summary>Longest time one write may take before the peer is disconnected.</summary>
+    public TimeSpan WriteTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Average incoming messages per second per connection before it counts as a flood and is closed.</summary>
+    public double MessagesPerSecond { get; set; } = 20;
+
+    /// <summary>Incoming messages allowed in one burst.</summary>
+    public int MessageBurst { get; set; } = 60;
+
+    /// <summary>Time a new connection has to identify itself ("con", "conChat", "getServer", "register").</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Idle time before TCP keep-alive probes start.</summary>
+    public TimeSpan TcpKeepAliveTime { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Time between TCP keep-alive probes.</summary>
+    public TimeSpan TcpKeepAliveInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Unanswered probes before a half-open connection is dropped.</summary>
+    public int TcpKeepAliveRetryCount { get; set; } = 3;
+
+    /// <summary>Receives one log line per event; null logs nothing. Never receives secrets.</summary>
+    public Action<string> Log { get; set; }
+
+    /// <summary>A copy, so one host's changes do not leak into another's.</summary>
+    public RealtimeOptions Clone()
+    {
+        var copy = (RealtimeOptions)MemberwiseClone();
+        copy.BossHitPoints = new Dictionary<string, double>(BossHitPoints, StringComparer.Ordinal);
+        copy.BossSkillSeconds = (int[])BossSkillSeconds.Clone();
+        return copy;
+    }
+}
