@@ -221,11 +221,20 @@ public abstract class SqlGameStore : IGameStore
         return list;
     }
 
-    public async Task<bool> PostScoreAsync(string userId, double score, int? swordLevel, long nowMs, Action<double?, double> onImproved, CancellationToken ct = default)
+    public virtual async Task<bool> PostScoreAsync(string userId, double score, int? swordLevel, long nowMs, Action<double?, double> onImproved, CancellationToken ct = default)
     {
         await using WriteScope w = await BeginWriteAsync(ct);
+        bool known = await ApplyScoreAsync(w, userId, score, swordLevel, nowMs, onImproved, ct);
+        if (known) await w.CommitAsync(ct);
+        return known;
+    }
+
+    /// <summary>The score change of <see cref="PostScoreAsync"/> inside an open write.</summary>
+    protected async Task<bool> ApplyScoreAsync(WriteScope w, string userId, double score, int? swordLevel, long nowMs, Action<double?, double> onImproved, CancellationToken ct)
+    {
         double? old;
-        await using (DbDataReader r = await w.Command($"SELECT best_score, score_at FROM accounts WHERE user_id = @u{ForUpdate}", ("u", userId)).ExecuteReaderAsync(ct))
+        await using (DbCommand select = w.Command($"SELECT best_score, score_at FROM accounts WHERE user_id = @u{ForUpdate}", ("u", userId)))
+        await using (DbDataReader r = await select.ExecuteReaderAsync(ct))
         {
             if (!await r.ReadAsync(ct)) return false;
             old = r.IsDBNull(1) ? null : D(r, 0);
@@ -234,15 +243,16 @@ public abstract class SqlGameStore : IGameStore
         if (improved)
         {
             string level = swordLevel.HasValue ? ", sword_level = @l" : "";
-            await w.Command($"UPDATE accounts SET best_score = @s, score_at = @t{level} WHERE user_id = @u",
-                ("s", score), ("t", nowMs), ("l", swordLevel ?? 0), ("u", userId)).ExecuteNonQueryAsync(ct);
+            await using DbCommand update = w.Command($"UPDATE accounts SET best_score = @s, score_at = @t{level} WHERE user_id = @u",
+                ("s", score), ("t", nowMs), ("l", swordLevel ?? 0), ("u", userId));
+            await update.ExecuteNonQueryAsync(ct);
             onImproved?.Invoke(old, score);
         }
         else if (swordLevel.HasValue)
         {
-            await w.Command("UPDATE accounts SET sword_level = @l WHERE user_id = @u", ("l", swordLevel.Value), ("u", userId)).ExecuteNonQueryAsync(ct);
+            await using DbCommand update = w.Command("UPDATE accounts SET sword_level = @l WHERE user_id = @u", ("l", swordLevel.Value), ("u", userId));
+            await update.ExecuteNonQueryAsync(ct);
         }
-        await w.CommitAsync(ct);
         return true;
     }
 
