@@ -32,6 +32,15 @@ public class RankingTests
         Assert.Equal("75", await c.RankingAsync("500"));
         Assert.Equal("25", await c.RankingAsync("1.0E+20"));
         Assert.Equal("1", await c.RankingAsync("1.0E+21"));
+
+        // A score that reaches the list changes it at once; one below it leaves it as it is.
+        Assert.Equal("1", await c.PostScoreAsync("eee", "499", e));
+        Assert.Equal([("ddd", "100000000000000000000"), ("bbb", "500"), ("aaa", "500")], ClientReading.Top(await c.TopAsync()));
+        Assert.Equal("1", await c.PostScoreAsync("eee", "500", e));
+        Assert.Equal([("ddd", "100000000000000000000"), ("bbb", "500"), ("aaa", "500")], ClientReading.Top(await c.TopAsync()));
+        Assert.Equal("1", await c.PostScoreAsync("eee", "501", e));
+        Assert.Equal([("ddd", "100000000000000000000"), ("eee", "501"), ("bbb", "500")], ClientReading.Top(await c.TopAsync()));
+        Assert.Equal("50", await c.RankingAsync("501"));
     }
 
     [SkippableTheory]

@@ -10,6 +10,10 @@ public sealed class RankingService
     private readonly RankIndex index = new();
     private readonly SemaphoreSlim dayGate = new(1, 1);
     private volatile RankerRecord ranker;
+    // The top list changes only when a score reaches it, so it is kept until one does.
+    private volatile IReadOnlyList<RankingEntry> topCache;
+    private long topVersion;
+    private readonly Lock topGate = new();
 
     /// <summary>Ranks the players of <paramref name="store"/> with a top list of <paramref name="topSize"/>.</summary>
     public RankingService(IGameStore store, ServerClock clock, int topSize)
@@ -53,23 +57,49 @@ public sealed class RankingService
         double? before = null;
         try
         {
-            return await store.PostScoreAsync(userId, score, swordLevel, clock.NowMs, (old, now) =>
+            bool known = await store.PostScoreAsync(userId, score, swordLevel, clock.NowMs, (old, now) =>
             {
                 // Applied under the store's row lock, so the index sees an account's changes in the store's order.
                 index.Replace(old, now);
                 before = old;
                 applied = true;
+                InvalidateTopIfReached(now);
             }, ct);
+            // Again after the commit: a list read between the change and its commit must not stay.
+            if (applied) InvalidateTopIfReached(score);
+            return known;
         }
         catch when (applied)
         {
             index.Replace(score, before);
+            InvalidateTopIfReached(score);
             throw;
         }
     }
 
+    private void InvalidateTopIfReached(double score)
+    {
+        IReadOnlyList<RankingEntry> top = topCache;
+        if (top is not null && top.Count == TopSize && score < top[^1].Score) return;
+        lock (topGate)
+        {
+            topVersion++;
+            topCache = null;
+        }
+    }
+
     /// <summary>The top list, best first.</summary>
-    public Task<IReadOnlyList<RankingEntry>> TopAsync(CancellationToken ct) => store.GetTopAsync(TopSize, ct);
+    public async Task<IReadOnlyList<RankingEntry>> TopAsync(CancellationToken ct)
+    {
+        IReadOnlyList<RankingEntry> top = topCache;
+        if (top is not null) return top;
+        long version;
+        lock (topGate) version = topVersion;
+        top = await store.GetTopAsync(TopSize, ct);
+        lock (topGate)
+            if (topVersion == version) topCache = top;
+        return top;
+    }
 
     /// <summary>The share of players at or above <paramref name="score"/> as a whole percentage from 1 to 100 (rounded up).</summary>
     public int Percent(double score)
