@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using Kestrin.Server;
+using Kestrin.Server.Benchmarks;
+using Kestrin.Server.Storage;
+using Npgsql;
+
+// Load test of the game server over loopback: bounded in size and time, stops by itself.
+//   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- [--store sqlite|postgres|both] [--accounts N] [--seconds S]
+// PostgreSQL runs use KESTRIN_TEST_POSTGRES (scripts/start-postgres.sh) in a schema of their own, dropped afterwards.
+
+string Arg(string name, string fallback)
+{
+    int i = Array.IndexOf(args, "--" + name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+
+string storeArg = Arg("store", "both");
+int accounts = int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture);
+TimeSpan seconds = TimeSpan.FromSeconds(double.Parse(Arg("seconds", "5"), CultureInfo.InvariantCulture));
+const int Workers = 64;
+const int LatencySamples = 3000;
+
+List<string> kinds = storeArg == "both" ? ["sqlite", "postgres"] : [storeArg];
+foreach (string kind in kinds)
+{
+    string pg = Environment.GetEnvironmentVariable("KESTRIN_TEST_POSTGRES");
+    if (kind == "postgres" && string.IsNullOrWhiteSpace(pg))
+    {
+        Console.WriteLine("postgres: skipped (KESTRIN_TEST_POSTGRES is not set)");
+        continue;
+    }
+    await RunAsync(kind, pg);
+}
+return 0;
+
+async Task RunAsync(string kind, string pg)
+{
+    string schema = null;
+    GameServerOptions options = new()
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "kestrin-bench", Guid.NewGuid().ToString("N")),
+        TimeZoneId = "UTC",
+        AccountFailureLimit = int.MaxValue,
+        AddressFailureLimit = int.MaxValue,
+    };
+    if (kind == "postgres")
+    {
+        schema = "bench_" + Guid.NewGuid().ToString("N");
+        await using (NpgsqlConnection c = new(pg))
+        {
+            await c.OpenAsync();
+            await new NpgsqlCommand($"CREATE SCHEMA {schema}", c).ExecuteNonQueryAsync();
+        }
+        options.PostgresConnectionString = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 200 }.ConnectionString;
+    }
+    Console.WriteLine($"== {kind}: {accounts:N0} accounts, {Workers} loopback workers, {seconds.TotalSeconds:0} s per throughput run");
+    try
+    {
+        Stopwatch sw = Stopwatch.StartNew();
+        await using (IGameStore store = GameStoreFactory.Create(options))
+        {
+            await store.InitializeAsync();
+            StoredCredential cred = new("", "c2FsdA==", "aGFzaA==", 1);
+            Random rng = new(42);
+            const int Batch = 100_000;
+            for (int start = 0; start < accounts; start += Batch)
+            {
+                List<AccountSeed> batch = new(Batch);
+                for (int i = start; i < Math.Min(accounts, start + Batch); i++)
+                {
+                    string id = "u" + i.ToString(CultureInfo.InvariantCulture);
+                    // Heavy-tailed scores as a tower game produces: most low, a few enormous.
+                    double score = Math.Floor(Math.Exp(rng.NextDouble() * 40));
+                    batch.Add(new AccountSeed(id, cred with { UserId = id }, score, 1_000_000 + i, rng.Next(1, 2000)));
+                }
+                await store.BulkInsertAccountsAsync(batch);
+            }
+        }
+        Console.WriteLine($"seeded in {sw.Elapsed.TotalSeconds:0.0} s");
+
+        sw.Restart();
+        await using GameServerHost host = await GameServerHost.StartAsync(options);
+        Console.WriteLine($"server started (rank index of {accounts:N0} loaded) in {sw.Elapsed.TotalSeconds:0.0} s at {host.BaseAddress}");
+
+        using HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = Workers * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+        {
+            BaseAddress = host.BaseAddress,
+        };
+
+        // Latency, one request at a time.
+        Random r = new(7);
+        for (int i = 0; i < 200; i++) await http.GetStringAsync(i % 2 == 0 ? "getTopRanking?id=u1" : "getRanking?score=1000"); // warm-up
+        double[] top = await LoadRun.LatencyAsync(http, LatencySamples, _ => "getTopRanking?id=u1");
+        double[] rank = await LoadRun.LatencyAsync(http, LatencySamples, _ =>
+            "getRanking?score=" + Uri.EscapeDataString(Math.Floor(Math.Exp(r.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture)));
+        Console.WriteLine($"getTopRanking latency: p50 {LoadRun.Percentile(top, 0.5):0.000} ms, p99 {LoadRun.Percentile(top, 0.99):0.000} ms, max {top[^1]:0.000} ms");
+        Console.WriteLine($"getRanking    latency: p50 {LoadRun.Percentile(rank, 0.5):0.000} ms, p99 {LoadRun.Percentile(rank, 0.99):0.000} ms, max {rank[^1]:0.000} ms");
+
+        // Score posting by logged-in players (real registrations at the default 600,000 iterations; the verification is then cached).
+        sw.Restart();
+        AuthenticationHeaderValue[] auth = new AuthenticationHeaderValue[Workers];
+        await Task.WhenAll(Enumerable.Range(0, Workers).Select(async w =>
+        {
+            string id = "load" + w;
+            string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes("pw" + w)));
+            string reply = await http.GetStringAsync($"register?id={id}&pw={digest}");
+            if (reply != "1") throw new InvalidOperationException("register " + reply);
+            auth[w] = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(id + ":" + digest)));
+        }));
+        Console.WriteLine($"registered {Workers} players in {sw.Elapsed.TotalSeconds:0.0} s");
+
+        async Task Post(int w, long n)
+        {
+            // A higher score every time, so every post writes; every other one also carries the sword level.
+            string path = n % 2 == 0
+                ? $"postScoreSecure?id=load{w}&score={n + 1}"
+                : $"postTopScoreSecure?id=load{w}&score={n + 1}&level={n % 1000}";
+            using HttpRequestMessage req = new(HttpMethod.Get, path);
+            req.Headers.Authorization = auth[w];
+            using HttpResponseMessage res = await http.SendAsync(req);
+            if (await res.Content.ReadAsStringAsync() != "1") throw new InvalidOperationException("post refused");
+        }
+        double posts = await LoadRun.ThroughputAsync(Workers, seconds, Post);
+        Console.WriteLine($"score posting (requests 5 and 6): {posts:N0} req/s");
+
+        async Task Get(string path)
+        {
+            using HttpResponseMessage res = await http.GetAsync(path);
+            await res.Content.ReadAsStringAsync();
+            res.EnsureSuccessStatusCode();
+        }
+        Uri bare = new(host.RootAddress, "healthz");
+        // Interleaved twice so drift in the machine's load touches all three alike.
+        double[] bareRps = new double[2], dateRps = new double[2], topRps = new double[2];
+        for (int round = 0; round < 2; round++)
+        {
+            bareRps[round] = await LoadRun.ThroughputAsync(Workers, seconds / 2, (_, _) => Get(bare.ToString()));
+            dateRps[round] = await LoadRun.ThroughputAsync(Workers, seconds / 2, (_, _) => Get("getDate"));
+            topRps[round] = await LoadRun.ThroughputAsync(Workers, seconds / 2, (_, _) => Get("getTopRanking?id=u1"));
+        }
+        double b = bareRps.Average(), d = dateRps.Average(), t = topRps.Average();
+        Console.WriteLine($"throughput: bare endpoint {b:N0} req/s, getDate {d:N0} req/s ({d / b:0.00} of bare), getTopRanking {t:N0} req/s ({t / b:0.00} of bare)");
+    }
+    finally
+    {
+        if (schema is not null)
+        {
+            await using NpgsqlConnection c = new(pg);
+            await c.OpenAsync();
+            await new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c).ExecuteNonQueryAsync();
+        }
+        else
+        {
+            try { Directory.Delete(options.DataFolder, true); } catch (IOException) { }
+        }
+    }
+}

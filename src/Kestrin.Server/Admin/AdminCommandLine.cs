@@ -1,0 +1,284 @@
+using System.Globalization;
+using Kestrin.Server.Game;
+using Kestrin.Server.Hosting;
+using Kestrin.Server.Security;
+using Kestrin.Server.Storage;
+
+namespace Kestrin.Server.Admin;
+
+/// <summary>The operator's commands ("admin mail send", "admin coupon add", …), run against the same store as the server.</summary>
+public static class AdminCommandLine
+{
+    private const string Usage = """
+        Usage: Kestrin.Server admin <area> <command> [arguments] [--Kestrin:Setting=value ...]
+
+        The store is the one the server uses: appsettings.json, KESTRIN__* environment variables
+        (for example Kestrin__PostgresConnectionString) or --Kestrin:DataFolder=... arguments.
+
+        Accounts
+          account list [--search TEXT] [--limit N] [--offset N]
+          account show ID
+        Cloud backups (the last uploads of each account are kept)
+          backup list ID
+          backup rollback ID BACKUP_ID        makes that upload the newest again
+        Mailbox
+          mail send (--to ID | --all) --title "Korean|English" [--contents "Korean|English"]
+                    --attachment KIND/AMOUNT|PAGE_ADDRESS [--end YYYYMMDD | --days N]
+                    KIND is money, cristal, hero or boss; a page address (https://...) makes a notice
+                    or event mail (put [공지]/[Notice] or [이벤트]/[Event] in its title)
+          mail list (--to ID | --all)
+          mail delete MAIL_ID
+          mail withdraw BROADCAST_ID          stops a mail to all accounts and removes its unclaimed copies
+        Coupons
+          coupon add CODE --kind m|c --amount N --expires YYYYMMDD [--limit USES]   (m gold, c crystals)
+          coupon list
+          coupon delete CODE
+        Daily reward campaign (one at a time)
+          campaign set --title "Korean|English" --end YYYYMMDD --rewards R0,R1,R2,R3,R4,R5,R6
+                    each reward KIND/AMOUNT, or "none" for an empty day
+          campaign show
+          campaign clear
+        """;
+
+    /// <summary>Runs one command; the process exit code (0 success, 1 failure, 2 usage).</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, GameServerOptions options = null)
+    {
+        List<string> rest = [];
+        List<string> config = [];
+        foreach (string a in args)
+            (a.StartsWith("--Kestrin:", StringComparison.OrdinalIgnoreCase) ? config : rest).Add(a);
+        if (rest.Count == 0 || rest.Contains("--help") || rest.Contains("-h") || rest[0] == "help")
+        {
+            output.WriteLine(Usage);
+            return rest.Count == 0 ? 2 : 0;
+        }
+        Arguments a2;
+        try
+        {
+            a2 = Arguments.Parse(rest);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+        options ??= StandaloneSettings.Load([.. config]);
+        await using IGameStore store = GameStoreFactory.Create(options);
+        await store.InitializeAsync();
+        ServerClock clock = new(options.TimeProvider, options.TimeZoneId);
+        try
+        {
+            return await RunAsync(a2, store, clock, options, output, error);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine(e.Message);
+            error.WriteLine("Run \"admin --help\" for the commands.");
+            return 2;
+        }
+    }
+
+    private static async Task<int> RunAsync(Arguments a, IGameStore store, ServerClock clock, GameServerOptions options, TextWriter o, TextWriter err)
+    {
+        string command = a.Positional(0, "area") + " " + a.Positional(1, "command");
+        switch (command)
+        {
+            case "account list":
+            {
+                IReadOnlyList<AccountSummary> list = await store.ListAccountsAsync(a.Option("search"), a.IntOption("limit", 100), a.IntOption("offset", 0));
+                o.WriteLine("id\tbest score\tsword level\tcreated (UTC)");
+                foreach (AccountSummary s in list)
+                    o.WriteLine($"{s.UserId}\t{(s.ScoreAt is null ? "-" : ReplyJson.ScoreText(s.BestScore))}\t{s.SwordLevel}\t{Time(s.CreatedAt)}");
+                return 0;
+            }
+            case "account show":
+            {
+                AccountSummary s = await store.GetAccountAsync(a.Positional(2, "ID"));
+                if (s is null) return Fail(err, "No such account.");
+                IReadOnlyList<BackupRecord> backups = await store.ListBackupsAsync(s.UserId);
+                o.WriteLine($"id: {s.UserId}\ncreated: {Time(s.CreatedAt)} UTC\nbest score: {(s.ScoreAt is null ? "-" : ReplyJson.ScoreText(s.BestScore))}" +
+                            $"\nscore reached: {(s.ScoreAt is long t ? Time(t) + " UTC" : "-")}\nsword level: {s.SwordLevel}\nbackups: {backups.Count}");
+                return 0;
+            }
+            case "backup list":
+            {
+                IReadOnlyList<BackupRecord> list = await store.ListBackupsAsync(a.Positional(2, "ID"));
+                o.WriteLine("backup id\tuploaded (UTC)\tlength");
+                foreach (BackupRecord b in list) o.WriteLine($"{b.BackupId}\t{Time(b.UploadedAt)}\t{b.Data.Length}");
+                return 0;
+            }
+            case "backup rollback":
+            {
+                string id = a.Positional(2, "ID");
+                long backupId = a.LongPositional(3, "BACKUP_ID");
+                BackupRecord b = (await store.ListBackupsAsync(id)).FirstOrDefault(x => x.BackupId == backupId);
+                if (b is null) return Fail(err, "That account has no such backup.");
+                await store.SaveBackupAsync(id, b.Data, clock.NowMs, options.BackupsKept);
+                o.WriteLine($"Backup {backupId} of {id} is the newest again; the game restores it at the next login.");
+                return 0;
+            }
+            case "mail send":
+            {
+                NewMail mail = ReadMail(a, clock);
+                if (a.Flag("all"))
+                {
+                    long id = await store.AddBroadcastAsync(mail, clock.NowMs);
+                    o.WriteLine($"Broadcast {id} sent to every account (until {mail.EndDate}).");
+                    return 0;
+                }
+                string to = a.Option("to") ?? throw new UsageException("mail send needs --to ID or --all.");
+                long? mailId = await store.AddMailAsync(to, mail, clock.NowMs);
+                if (mailId is null) return Fail(err, "No such account.");
+                o.WriteLine($"Mail {mailId} sent to {to} (until {mail.EndDate}).");
+                return 0;
+            }
+            case "mail list":
+            {
+                if (a.Flag("all"))
+                {
+                    o.WriteLine("broadcast id\tend\tstate\tattachment\ttitle");
+                    foreach (BroadcastRecord b in await store.ListBroadcastsAsync())
+                        o.WriteLine($"{b.BroadcastId}\t{b.EndDate}\t{(b.Withdrawn ? "withdrawn" : "active")}\t{b.Attachments}\t{MailText.Decode(b.Title)}");
+                    return 0;
+                }
+                string to = a.Option("to") ?? throw new UsageException("mail list needs --to ID or --all.");
+                o.WriteLine("mail id\tend\tstate\tattachment\ttitle");
+                foreach (MailRecord m in await store.ListMailsAsync(to, 500))
+                    o.WriteLine($"{m.MailId}\t{m.EndDate}\t{(m.ClaimedAt is long t ? "claimed " + Time(t) : m.EndDate < clock.Today ? "expired" : "waiting")}\t{m.Attachments}\t{MailText.Decode(m.Title)}");
+                return 0;
+            }
+            case "mail delete":
+                return await store.DeleteMailAsync(a.LongPositional(2, "MAIL_ID")) ? Done(o, "Mail deleted.") : Fail(err, "No such mail.");
+            case "mail withdraw":
+                return await store.WithdrawBroadcastAsync(a.LongPositional(2, "BROADCAST_ID")) ? Done(o, "Broadcast withdrawn.") : Fail(err, "No such broadcast.");
+            case "coupon add":
+            {
+                string code = CouponService.Normalize(a.Positional(2, "CODE"));
+                if (code.Length == 0 || code.Length > CouponService.MaxCodeLength) throw new UsageException($"A code has 1 to {CouponService.MaxCodeLength} characters.");
+                string kind = a.Option("kind") ?? throw new UsageException("coupon add needs --kind m|c.");
+                if (kind is not ("m" or "c")) throw new UsageException("--kind is m (gold) or c (crystals).");
+                long amount = a.LongOption("amount") ?? throw new UsageException("coupon add needs --amount N.");
+                if (amount <= 0 || (kind == "c" && amount > int.MaxValue)) throw new UsageException("--amount must be positive (crystals at most 2147483647).");
+                int expires = a.DayOption("expires") ?? throw new UsageException("coupon add needs --expires YYYYMMDD.");
+                int limit = a.IntOption("limit", 1);
+                if (limit < 1) throw new UsageException("--limit must be at least 1.");
+                await store.AddCouponAsync(new CouponRecord(code, kind, amount, expires, limit, 0), clock.NowMs);
+                o.WriteLine($"Coupon {code}: {kind}{amount}, valid through {expires}, {limit} use(s).");
+                return 0;
+            }
+            case "coupon list":
+                o.WriteLine("code\treply\tvalid through\tused/limit");
+                foreach (CouponRecord c in await store.ListCouponsAsync())
+                    o.WriteLine($"{c.Code}\t{c.Kind}{c.Amount}\t{c.Expires}\t{c.Used}/{c.UseLimit}");
+                return 0;
+            case "coupon delete":
+                return await store.DeleteCouponAsync(CouponService.Normalize(a.Positional(2, "CODE"))) ? Done(o, "Coupon deleted.") : Fail(err, "No such coupon.");
+            case "campaign set":
+            {
+                string title = a.Option("title") ?? throw new UsageException("campaign set needs --title.");
+                int end = a.DayOption("end") ?? throw new UsageException("campaign set needs --end YYYYMMDD.");
+                string[] rewards = (a.Option("rewards") ?? throw new UsageException("campaign set needs --rewards with seven entries.")).Split(',', StringSplitOptions.TrimEntries);
+                if (rewards.Length != 7) throw new UsageException("--rewards needs exactly seven entries, R0 to R6.");
+                foreach (string r in rewards)
+                    if (!MailText.IsReward(r) && r != "none") throw new UsageException($"Reward \"{r}\" is not KIND/AMOUNT (money, cristal, hero, boss) or none.");
+                long id = await store.SetCampaignAsync(MailText.Encode(title), end, rewards, clock.NowMs);
+                o.WriteLine($"Campaign {id} runs through {end}; every player starts again at day 1.");
+                return 0;
+            }
+            case "campaign show":
+            {
+                CampaignRecord c = await store.GetCampaignAsync();
+                if (c is null) return Done(o, "No campaign.");
+                o.WriteLine($"campaign {c.CampaignId}: {MailText.Decode(c.Title)}\nthrough: {c.Due}{(c.Due < clock.Today ? " (ended)" : "")}\nrewards: {string.Join(", ", c.Rewards)}");
+                return 0;
+            }
+            case "campaign clear":
+                await store.ClearCampaignAsync();
+                return Done(o, "No campaign runs now.");
+            default:
+                throw new UsageException($"Unknown command \"{command}\".");
+        }
+    }
+
+    private static NewMail ReadMail(Arguments a, ServerClock clock)
+    {
+        string title = a.Option("title") ?? throw new UsageException("mail send needs --title \"Korean|English\".");
+        string contents = a.Option("contents") ?? "";
+        string attachment = a.Option("attachment") ?? throw new UsageException("mail send needs --attachment.");
+        if (!MailText.IsReward(attachment) && !MailText.IsPageAddress(attachment))
+            throw new UsageException("--attachment is KIND/AMOUNT (money, cristal, hero, boss) or a page address.");
+        int end = a.DayOption("end") ?? ServerClock.AddDays(clock.Today, a.IntOption("days", 30));
+        return new NewMail(MailText.Encode(title), MailText.Encode(contents), attachment, end);
+    }
+
+    private static string Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    private static int Done(TextWriter o, string text)
+    {
+        o.WriteLine(text);
+        return 0;
+    }
+
+    private static int Fail(TextWriter err, string text)
+    {
+        err.WriteLine(text);
+        return 1;
+    }
+
+    private sealed class UsageException(string message) : Exception(message);
+
+    private sealed class Arguments
+    {
+        private readonly List<string> positional = [];
+        private readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
+        private readonly HashSet<string> flags = new(StringComparer.Ordinal);
+        private static readonly HashSet<string> FlagNames = ["all"];
+
+        public static Arguments Parse(List<string> args)
+        {
+            Arguments a = new();
+            for (int i = 0; i < args.Count; i++)
+            {
+                string s = args[i];
+                if (!s.StartsWith("--", StringComparison.Ordinal))
+                {
+                    a.positional.Add(s);
+                    continue;
+                }
+                string name = s[2..];
+                int eq = name.IndexOf('=');
+                if (eq >= 0) a.options[name[..eq]] = name[(eq + 1)..];
+                else if (FlagNames.Contains(name)) a.flags.Add(name);
+                else if (i + 1 < args.Count) a.options[name] = args[++i];
+                else throw new UsageException($"--{name} needs a value.");
+            }
+            return a;
+        }
+
+        public string Positional(int i, string name) =>
+            i < positional.Count ? positional[i] : throw new UsageException($"Missing {name}.");
+
+        public long LongPositional(int i, string name) =>
+            long.TryParse(Positional(i, name), NumberStyles.None, CultureInfo.InvariantCulture, out long v) ? v : throw new UsageException($"{name} must be a number.");
+
+        public string Option(string name) => options.GetValueOrDefault(name);
+
+        public bool Flag(string name) => flags.Contains(name);
+
+        public int IntOption(string name, int fallback) =>
+            Option(name) is not string s ? fallback :
+            int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : throw new UsageException($"--{name} must be a number.");
+
+        public long? LongOption(string name) =>
+            Option(name) is not string s ? null :
+            long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : throw new UsageException($"--{name} must be a number.");
+
+        public int? DayOption(string name)
+        {
+            if (Option(name) is not string s) return null;
+            return s.Length == 8 && int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int d) && ServerClock.IsDay(d)
+                ? d
+                : throw new UsageException($"--{name} must be a date written YYYYMMDD.");
+        }
+    }
+}

@@ -1,0 +1,285 @@
+using System.Globalization;
+using Kestrin.Server.Hosting;
+using Kestrin.Server.Security;
+using Kestrin.Server.Storage;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Kestrin.Server.Game;
+
+/// <summary>The game server's requests and the coupon check, as plain-text and JSON replies.</summary>
+internal static class GameEndpoints
+{
+    private const string TextType = "text/plain; charset=utf-8";
+    private const string JsonType = "application/json; charset=utf-8";
+    private static readonly string[] Methods = ["GET", "POST"];
+
+    /// <summary>Maps every request under the configured base paths.</summary>
+    public static void Map(WebApplication app, ServerServices s)
+    {
+        string game = Trim(s.Options.BasePath);
+        string coupon = Trim(s.Options.CouponBasePath);
+
+        void Game(string name, Func<HttpContext, ServerServices, Task> handler) =>
+            app.MapMethods(game + "/" + name, Methods, ctx => Run(ctx, s, handler, true));
+
+        Game("login", Login);
+        Game("register", Register);
+        Game("uploadSavePostSecure", UploadSave);
+        Game("getSave", GetSave);
+        Game("postScoreSecure", (ctx, sv) => PostScore(ctx, sv, false));
+        Game("postTopScoreSecure", (ctx, sv) => PostScore(ctx, sv, true));
+        Game("getTopRanking", GetTopRanking);
+        Game("getRanking", GetRanking);
+        Game("getRankerData", GetRankerData);
+        Game("getMyPostBox", GetMyPostBox);
+        Game("getItemFromMailBox", TakeMail);
+        Game("getdailyreward", GetDailyReward);
+        Game("getDate", GetDate);
+        Game("getRealtimeTicket", GetRealtimeTicket);
+
+        app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => Run(ctx, s, CheckCoupon, false));
+        // A reply with no game work behind it, for health checks and as the yardstick of the load tests.
+        app.MapGet("/healthz", ctx => Reply(ctx, "ok"));
+    }
+
+    private static string Trim(string path)
+    {
+        path = string.IsNullOrWhiteSpace(path) ? "" : path.Trim();
+        if (path.Length > 0 && path[0] != '/') path = "/" + path;
+        return path.TrimEnd('/');
+    }
+
+    private static async Task Run(HttpContext ctx, ServerServices s, Func<HttpContext, ServerServices, Task> handler, bool gameDay)
+    {
+        try
+        {
+            if (gameDay) await s.Ranking.EnsureDayAsync(ctx.RequestAborted);
+            await handler(ctx, s);
+        }
+        catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
+        {
+            await Reply(ctx, "-1", e.StatusCode);
+        }
+        catch (InvalidDataException) when (!ctx.Response.HasStarted)
+        {
+            // Form limits: too many or too long values.
+            await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
+        }
+    }
+
+    private static Task Reply(HttpContext ctx, string text, int status = StatusCodes.Status200OK, string type = TextType)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = type;
+        return ctx.Response.WriteAsync(text);
+    }
+
+    private static Task Bad(HttpContext ctx, string text = "-1") => Reply(ctx, text, StatusCodes.Status400BadRequest);
+
+    /// <summary>A parameter from the query string, or from a form body.</summary>
+    private static async Task<string> Param(HttpContext ctx, string name)
+    {
+        string v = ctx.Request.Query[name];
+        if (v is not null) return v;
+        if (HttpMethods.IsPost(ctx.Request.Method) && ctx.Request.HasFormContentType)
+        {
+            IFormCollection form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+            return form[name];
+        }
+        return null;
+    }
+
+    private static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    /// <summary>Checks the credential for the account the request names; writes the refusal itself.</summary>
+    private static async Task<string> AuthorizedId(HttpContext ctx, ServerServices s)
+    {
+        string id = await Param(ctx, "id");
+        if (id is null || id.Length > 64)
+        {
+            await Bad(ctx);
+            return null;
+        }
+        LoginOutcome outcome = await s.Gate.AuthorizeAsync(ctx.Request.Headers.Authorization, id, Address(ctx), ctx.RequestAborted);
+        if (outcome == LoginOutcome.Accepted) return id;
+        ctx.Response.Headers.WWWAuthenticate = "Basic realm=\"kestrin\", charset=\"UTF-8\"";
+        await Reply(ctx, "-1");
+        return null;
+    }
+
+    private static bool TryScore(string text, out double score)
+    {
+        score = 0;
+        return text is not null && text.Length <= 400 &&
+               double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out score) && double.IsFinite(score) && score >= 0;
+    }
+
+    private static async Task Login(HttpContext ctx, ServerServices s)
+    {
+        string id = await Param(ctx, "id"), pw = await Param(ctx, "pw");
+        if (id is null || pw is null || id.Length > 64 || pw.Length > 128)
+        {
+            await Reply(ctx, "-1");
+            return;
+        }
+        LoginOutcome outcome = await s.Gate.LoginAsync(id, pw, Address(ctx), ctx.RequestAborted);
+        await Reply(ctx, outcome switch { LoginOutcome.Accepted => "1", LoginOutcome.Locked => "2", _ => "-1" });
+    }
+
+    private static async Task Register(HttpContext ctx, ServerServices s)
+    {
+        string id = await Param(ctx, "id"), pw = await Param(ctx, "pw");
+        if (id is null || pw is null || pw.Length > 128)
+        {
+            await Bad(ctx, "0");
+            return;
+        }
+        RegisterOutcome outcome = await s.Gate.RegisterAsync(id, pw, Address(ctx), ctx.RequestAborted);
+        switch (outcome)
+        {
+            case RegisterOutcome.Created: await Reply(ctx, "1"); break;
+            case RegisterOutcome.Exists: await Reply(ctx, "-1"); break;
+            case RegisterOutcome.BadId: await Reply(ctx, "3"); break;
+            case RegisterOutcome.Locked: await Reply(ctx, "2"); break;
+            default: await Bad(ctx, "0"); break;
+        }
+    }
+
+    private static async Task UploadSave(HttpContext ctx, ServerServices s)
+    {
+        if (!HttpMethods.IsPost(ctx.Request.Method) || !ctx.Request.HasFormContentType)
+        {
+            await Bad(ctx);
+            return;
+        }
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        string data = (await ctx.Request.ReadFormAsync(ctx.RequestAborted))["data"];
+        if (data is not null && data.Length > s.Options.MaxBackupLength)
+        {
+            await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
+            return;
+        }
+        // A backup that is not Base64 was mangled on the way (an unescaped "+" arrives as a space): refuse it rather than store it.
+        if (string.IsNullOrEmpty(data) || !IsBase64(data))
+        {
+            await Bad(ctx);
+            return;
+        }
+        bool saved = await s.Store.SaveBackupAsync(id, data, s.Clock.NowMs, s.Options.BackupsKept, ctx.RequestAborted);
+        await Reply(ctx, saved ? "1" : "-1");
+    }
+
+    private static bool IsBase64(string data)
+    {
+        if (data.Length % 4 != 0) return false;
+        int pad = 0;
+        for (int i = 0; i < data.Length; i++)
+        {
+            char c = data[i];
+            if (c == '=')
+            {
+                if (i < data.Length - 2) return false;
+                pad++;
+            }
+            else if (pad > 0 || !(char.IsAsciiLetterOrDigit(c) || c is '+' or '/')) return false;
+        }
+        return true;
+    }
+
+    private static async Task GetSave(HttpContext ctx, ServerServices s)
+    {
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        string data = await s.Store.GetLatestBackupAsync(id, ctx.RequestAborted);
+        await Reply(ctx, data ?? "-1");
+    }
+
+    private static async Task PostScore(HttpContext ctx, ServerServices s, bool withLevel)
+    {
+        string scoreText = await Param(ctx, "score");
+        string levelText = withLevel ? await Param(ctx, "level") : null;
+        int level = 0;
+        if (!TryScore(scoreText, out double score) ||
+            (withLevel && !(int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level >= 0)))
+        {
+            await Bad(ctx);
+            return;
+        }
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        bool known = await s.Ranking.PostAsync(id, score, withLevel ? level : null, ctx.RequestAborted);
+        await Reply(ctx, known ? "1" : "-1");
+    }
+
+    private static async Task GetTopRanking(HttpContext ctx, ServerServices s)
+    {
+        IReadOnlyList<RankingEntry> top = await s.Ranking.TopAsync(ctx.RequestAborted);
+        if (top.Count == 0) await Reply(ctx, "99");
+        else await Reply(ctx, ReplyJson.TopList(top), type: JsonType);
+    }
+
+    private static async Task GetRanking(HttpContext ctx, ServerServices s)
+    {
+        if (!TryScore(await Param(ctx, "score"), out double score))
+        {
+            await Bad(ctx);
+            return;
+        }
+        await Reply(ctx, s.Ranking.Percent(score).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static async Task GetRankerData(HttpContext ctx, ServerServices s)
+    {
+        RankerRecord r = await s.Ranking.EnsureDayAsync(ctx.RequestAborted);
+        if (r.UserId is null) await Reply(ctx, "99");
+        else await Reply(ctx, ReplyJson.Ranker(r), type: JsonType);
+    }
+
+    private static async Task GetMyPostBox(HttpContext ctx, ServerServices s)
+    {
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        IReadOnlyList<MailRecord> mails = await s.Store.ReadMailboxAsync(id, s.Clock.Today, s.Clock.NowMs, s.Options.MailListLimit, ctx.RequestAborted);
+        if (mails.Count == 0) await Reply(ctx, "99");
+        else await Reply(ctx, ReplyJson.Mailbox(mails), type: JsonType);
+    }
+
+    private static async Task TakeMail(HttpContext ctx, ServerServices s)
+    {
+        if (!long.TryParse(await Param(ctx, "mail_id"), NumberStyles.None, CultureInfo.InvariantCulture, out long mailId))
+        {
+            await Bad(ctx);
+            return;
+        }
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        bool taken = await s.Store.ClaimMailAsync(id, mailId, s.Clock.Today, s.Clock.NowMs, ctx.RequestAborted);
+        await Reply(ctx, taken ? "1" : "-1");
+    }
+
+    private static async Task GetDailyReward(HttpContext ctx, ServerServices s)
+    {
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        string json = await s.Daily.GetAsync(id, ctx.RequestAborted);
+        if (json is null) await Reply(ctx, "false");
+        else await Reply(ctx, json, type: JsonType);
+    }
+
+    private static Task GetDate(HttpContext ctx, ServerServices s) =>
+        Reply(ctx, s.Clock.Today.ToString(CultureInfo.InvariantCulture));
+
+    private static async Task GetRealtimeTicket(HttpContext ctx, ServerServices s)
+    {
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        await Reply(ctx, s.Tickets.Issue(id));
+    }
+
+    private static async Task CheckCoupon(HttpContext ctx, ServerServices s)
+    {
+        string code = await Param(ctx, "couponString");
+        await Reply(ctx, await s.Coupons.CheckAsync(code, ctx.RequestAborted));
+    }
+}

@@ -1,0 +1,113 @@
+using Kestrin.Server.Storage;
+
+namespace Kestrin.Server.Game;
+
+/// <summary>Scores, the top list, the percentage standing and the ranker of the day.</summary>
+public sealed class RankingService
+{
+    private readonly IGameStore store;
+    private readonly ServerClock clock;
+    private readonly RankIndex index = new();
+    private readonly SemaphoreSlim dayGate = new(1, 1);
+    private volatile RankerRecord ranker;
+    // The top list changes only when a score reaches it, so it is kept until one does.
+    private volatile IReadOnlyList<RankingEntry> topCache;
+    private long topVersion;
+    private readonly Lock topGate = new();
+
+    /// <summary>Ranks the players of <paramref name="store"/> with a top list of <paramref name="topSize"/>.</summary>
+    public RankingService(IGameStore store, ServerClock clock, int topSize)
+    {
+        this.store = store;
+        this.clock = clock;
+        TopSize = Math.Max(1, topSize);
+    }
+
+    /// <summary>Players in the top list.</summary>
+    public int TopSize { get; }
+
+    /// <summary>Reads every best score into the rank index.</summary>
+    public async Task InitializeAsync(CancellationToken ct) => index.Load(await store.LoadAllScoresAsync(ct));
+
+    /// <summary>Takes the ranker of a new server day on the first request after the date changed.</summary>
+    public async ValueTask<RankerRecord> EnsureDayAsync(CancellationToken ct)
+    {
+        int today = clock.Today;
+        RankerRecord current = ranker;
+        if (current is not null && current.Day == today) return current;
+        await dayGate.WaitAsync(ct);
+        try
+        {
+            current = ranker;
+            if (current is not null && current.Day == today) return current;
+            current = await store.EnsureRankerAsync(today, clock.NowMs, ct);
+            ranker = current;
+            return current;
+        }
+        finally
+        {
+            dayGate.Release();
+        }
+    }
+
+    /// <summary>Records a score (kept only when it beats the account's best) and the sword level when given; false for an unknown account.</summary>
+    public async Task<bool> PostAsync(string userId, double score, int? swordLevel, CancellationToken ct)
+    {
+        bool applied = false;
+        double? before = null;
+        try
+        {
+            bool known = await store.PostScoreAsync(userId, score, swordLevel, clock.NowMs, (old, now) =>
+            {
+                // Applied under the store's row lock, so the index sees an account's changes in the store's order.
+                index.Replace(old, now);
+                before = old;
+                applied = true;
+                InvalidateTopIfReached(now);
+            }, ct);
+            // Again after the commit: a list read between the change and its commit must not stay.
+            if (applied) InvalidateTopIfReached(score);
+            return known;
+        }
+        catch when (applied)
+        {
+            index.Replace(score, before);
+            InvalidateTopIfReached(score);
+            throw;
+        }
+    }
+
+    private void InvalidateTopIfReached(double score)
+    {
+        IReadOnlyList<RankingEntry> top = topCache;
+        if (top is not null && top.Count == TopSize && score < top[^1].Score) return;
+        lock (topGate)
+        {
+            topVersion++;
+            topCache = null;
+        }
+    }
+
+    /// <summary>The top list, best first.</summary>
+    public async Task<IReadOnlyList<RankingEntry>> TopAsync(CancellationToken ct)
+    {
+        IReadOnlyList<RankingEntry> top = topCache;
+        if (top is not null) return top;
+        long version;
+        lock (topGate) version = topVersion;
+        top = await store.GetTopAsync(TopSize, ct);
+        lock (topGate)
+            if (topVersion == version) topCache = top;
+        return top;
+    }
+
+    /// <summary>The share of players at or above <paramref name="score"/> as a whole percentage from 1 to 100 (rounded up).</summary>
+    public int Percent(double score)
+    {
+        int total = index.Count;
+        if (total == 0) return 1;
+        long atOrAbove = index.CountAtOrAbove(score);
+        long pct = (atOrAbove * 100 + total - 1) / total;
+        return (int)Math.Clamp(pct, 1, 100);
+    }
+}

@@ -1,0 +1,86 @@
+using Kestrin.Server.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Kestrin.Server;
+
+/// <summary>The game server and the coupon server running inside the calling process (the game's embedded default).</summary>
+public sealed class GameServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private GameServerHost(WebApplication app, Uri root, GameServerOptions options)
+    {
+        this.app = app;
+        RootAddress = root;
+        BaseAddress = new Uri(root, EnsureSlashes(options.BasePath));
+        CouponBaseAddress = new Uri(root, EnsureSlashes(options.CouponBasePath));
+    }
+
+    /// <summary>The game server's base address, ending in "/" (requests are this followed by "getDate", "login?id=…", …).</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The coupon server's base address, ending in "/" (followed by "checkCouponNumber?couponString=").</summary>
+    public Uri CouponBaseAddress { get; }
+
+    /// <summary>The listener's own address, ending in "/".</summary>
+    public Uri RootAddress { get; }
+
+    /// <summary>Opens the store (SQLite in DataFolder unless PostgresConnectionString is set), migrates it and starts listening.</summary>
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = "Production",
+        });
+        // Embedded in the game: settings come only from the options, never from the game's environment or files.
+        builder.Configuration.Sources.Clear();
+        builder.Logging.ClearProviders();
+        options.ConfigureLogging?.Invoke(builder.Logging);
+        return await StartAsync(options, builder, cancellationToken);
+    }
+
+    internal static async Task<GameServerHost> StartAsync(GameServerOptions options, WebApplicationBuilder builder, CancellationToken ct)
+    {
+        (WebApplication app, _) = await ServerApp.BuildAsync(options, builder, ct);
+        try
+        {
+            await app.StartAsync(ct);
+            string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();
+            Uri root = new(address.EndsWith('/') ? address : address + "/");
+            return new GameServerHost(app, root, options);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static string EnsureSlashes(string path)
+    {
+        path = string.IsNullOrWhiteSpace(path) ? "/" : path.Trim();
+        if (!path.StartsWith('/')) path = "/" + path;
+        if (!path.EndsWith('/')) path += "/";
+        return path;
+    }
+
+    /// <summary>Waits until the server is stopped (Ctrl+C when run standalone).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) => app.WaitForShutdownAsync(cancellationToken);
+
+    /// <summary>Stops listening and closes the store.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await app.StopAsync(TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            await app.DisposeAsync();
+        }
+    }
+}

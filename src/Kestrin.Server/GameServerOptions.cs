@@ -1,0 +1,86 @@
+namespace Kestrin.Server;
+
+/// <summary>Settings of the game server and the coupon server (bound from the "Kestrin" configuration section when run standalone).</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>The default of <see cref="RealtimeTicketSecret"/>; an operator sets their own.</summary>
+    public const string DevelopmentRealtimeTicketSecret = "kestrin-dev-realtime-secret-change-me";
+
+    /// <summary>Folder of the SQLite database file ("kestrin.db"); created when missing.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>PostgreSQL connection string; null or empty keeps the SQLite store in <see cref="DataFolder"/>.</summary>
+    public string PostgresConnectionString { get; set; }
+
+    /// <summary>Address the server listens on ("http://host:port" or "https://host:port"; port 0 picks a free one).</summary>
+    public string ListenUrl { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Path under which the game requests are served ("/game/" gives ".../game/getDate").</summary>
+    public string BasePath { get; set; } = "/game/";
+
+    /// <summary>Path under which the coupon check is served ("/coupon/" gives ".../coupon/checkCouponNumber").</summary>
+    public string CouponBasePath { get; set; } = "/coupon/";
+
+    /// <summary>Time zone of the server date and the daily resets (an IANA or Windows id); null or empty uses the machine's zone.</summary>
+    public string TimeZoneId { get; set; }
+
+    /// <summary>Number of players in the top list.</summary>
+    public int TopListSize { get; set; } = 50;
+
+    /// <summary>Key of the realtime tickets shared with the realtime servers.</summary>
+    public string RealtimeTicketSecret { get; set; } = DevelopmentRealtimeTicketSecret;
+
+    /// <summary>How long a realtime ticket stays valid, in seconds.</summary>
+    public int RealtimeTicketLifetimeSeconds { get; set; } = 300;
+
+    /// <summary>PBKDF2-HMAC-SHA256 iterations for new password hashes.</summary>
+    public int PasswordHashIterations { get; set; } = 600_000;
+
+    /// <summary>How long a verified credential is trusted without hashing it again, in seconds.</summary>
+    public int CredentialCacheSeconds { get; set; } = 600;
+
+    /// <summary>Failed logins of one account that lock its logins.</summary>
+    public int AccountFailureLimit { get; set; } = 5;
+
+    /// <summary>How long an account's logins stay locked, in seconds.</summary>
+    public int AccountLockSeconds { get; set; } = 60;
+
+    /// <summary>Failed logins or registrations from one network address that lock that address.</summary>
+    public int AddressFailureLimit { get; set; } = 10;
+
+    /// <summary>How long an address stays locked, in seconds.</summary>
+    public int AddressLockSeconds { get; set; } = 600;
+
+    /// <summary>Largest accepted backup text, in characters.</summary>
+    public int MaxBackupLength { get; set; } = 1024 * 1024;
+
+    /// <summary>Largest accepted request body, in bytes (room for a percent-encoded backup).</summary>
+    public long MaxRequestBodyBytes { get; set; } = 4L * 1024 * 1024;
+
+    /// <summary>Uploads kept per account for roll-backs.</summary>
+    public int BackupsKept { get; set; } = 5;
+
+    /// <summary>Days a daily reward mail stays in the mailbox.</summary>
+    public int DailyRewardMailDays { get; set; } = 7;
+
+    /// <summary>Most mails listed at once.</summary>
+    public int MailListLimit { get; set; } = 100;
+
+    /// <summary>Certificate file for HTTPS (PKCS#12 or PEM); required when <see cref="ListenUrl"/> is https.</summary>
+    public string CertificatePath { get; set; }
+
+    /// <summary>Password of a PKCS#12 certificate file.</summary>
+    public string CertificatePassword { get; set; }
+
+    /// <summary>Private key file of a PEM certificate (when not inside <see cref="CertificatePath"/>).</summary>
+    public string CertificateKeyPath { get; set; }
+
+    /// <summary>Allows plain HTTP on a non-loopback address (only behind a TLS-terminating proxy).</summary>
+    public bool AllowInsecureHttp { get; set; }
+
+    /// <summary>Source of the current time (tests replace it).</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Adds log providers to an embedded server (it logs nothing otherwise).</summary>
+    public Action<ILoggingBuilder> ConfigureLogging { get; set; }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+using Kestrin.Server.Security;
+using Kestrin.Server.Storage;
+
+namespace Kestrin.Server.Tests;
+
+public class RankingTests
+{
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Top_list_holds_best_scores_best_first_with_earlier_achievers_ahead(StoreKind kind)
+    {
+        await using TestServer s = await TestServer.StartAsync(kind, o => o.TopListSize = 3);
+        GameClient c = s.Client;
+        Assert.Equal("99", await c.TopAsync());
+        var a = await c.NewAccountAsync("aaa");
+        var b = await c.NewAccountAsync("bbb");
+        var d = await c.NewAccountAsync("ddd");
+        var e = await c.NewAccountAsync("eee");
+        Assert.Equal("1", await c.PostScoreAsync("bbb", "500", b));
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal("1", await c.PostScoreAsync("aaa", "500", a));
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal("1", await c.PostTopScoreAsync("ddd", "100000000000000000000", 4, d));
+        Assert.Equal("1", await c.PostScoreAsync("eee", "12", e));
+        // Scores only go up.
+        Assert.Equal("1", await c.PostScoreAsync("ddd", "7", d));
+        Assert.Equal([("ddd", "100000000000000000000"), ("bbb", "500"), ("aaa", "500")], ClientReading.Top(await c.TopAsync()));
+        // Outside the list of 3: the standing as a percentage.
+        Assert.Equal("100", await c.RankingAsync("12"));
+        Assert.Equal("75", await c.RankingAsync("500"));
+        Assert.Equal("25", await c.RankingAsync("1.0E+20"));
+        Assert.Equal("1", await c.RankingAsync("1.0E+21"));
+
+        // A score that reaches the list changes it at once; one below it leaves it as it is.
+        Assert.Equal("1", await c.PostScoreAsync("eee", "499", e));
+        Assert.Equal([("ddd", "100000000000000000000"), ("bbb", "500"), ("aaa", "500")], ClientReading.Top(await c.TopAsync()));
+        Assert.Equal("1", await c.PostScoreAsync("eee", "500", e));
+        Assert.Equal([("ddd", "100000000000000000000"), ("bbb", "500"), ("aaa", "500")], ClientReading.Top(await c.TopAsync()));
+        Assert.Equal("1", await c.PostScoreAsync("eee", "501", e));
+        Assert.Equal([("ddd", "100000000000000000000"), ("eee", "501"), ("bbb", "500")], ClientReading.Top(await c.TopAsync()));
+        Assert.Equal("50", await c.RankingAsync("501"));
+    }
+
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Ranks_and_standings_match_a_brute_force_sort(StoreKind kind)
+    {
+        Random rng = new(5);
+        StoredCredential cred = new("", "c2FsdA==", "aGFzaA==", 1);
+        List<AccountSeed> seeds = [];
+        for (int i = 0; i < 3000; i++)
+        {
+            string id = "p" + i.ToString("D5", CultureInfo.InvariantCulture);
+            // Few distinct scores, so ties are common.
+            seeds.Add(new AccountSeed(id, cred with { UserId = id }, rng.Next(0, 400) * 25.0, 1_000_000 + rng.Next(0, 50_000), rng.Next(1, 900)));
+        }
+        await using TestServer s = await TestServer.StartAsync(kind, null, store => store.BulkInsertAccountsAsync(seeds));
+
+        // New players posting over the wire update the standings too.
+        for (int i = 0; i < 5; i++)
+        {
+            string id = "new" + i;
+            var auth = await s.Client.NewAccountAsync(id);
+            double score = rng.Next(0, 400) * 25.0 + 10;
+            Assert.Equal("1", await s.Client.PostScoreAsync(id, score.ToString(CultureInfo.InvariantCulture), auth));
+            seeds.Add(new AccountSeed(id, cred, score, s.Clock.GetUtcNow().ToUnixTimeMilliseconds(), 0));
+        }
+
+        List<AccountSeed> sorted = [.. seeds.OrderByDescending(x => x.Score).ThenBy(x => x.ScoreAt).ThenBy(x => x.UserId, StringComparer.Ordinal)];
+        List<(string, string)> expectedTop = [.. sorted.Take(50).Select(x => (x.UserId, x.Score.ToString("F0", CultureInfo.InvariantCulture)))];
+        Assert.Equal(expectedTop, ClientReading.Top(await s.Client.TopAsync()));
+
+        foreach (double probe in new[] { 0, 1, 25, 5000, 5010, 9975, 9985, 10_000, 123.5 }.Concat(Enumerable.Range(0, 30).Select(_ => (double)rng.Next(0, 10_000))))
+        {
+            int atOrAbove = seeds.Count(x => x.Score >= probe);
+            int expected = Math.Clamp((int)Math.Ceiling(100.0 * atOrAbove / seeds.Count), 1, 100);
+            Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), await s.Client.RankingAsync(probe.ToString("R", CultureInfo.InvariantCulture)));
+        }
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("-5")]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("")]
+    public async Task A_score_that_is_not_a_number_is_refused(string score)
+    {
+        await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite);
+        var auth = await s.Client.NewAccountAsync("kim");
+        Assert.Equal("-1", await s.Client.PostScoreAsync("kim", score, auth));
+        Assert.Equal("-1", await s.Client.RankingAsync(score));
+        Assert.Equal("99", await s.Client.TopAsync());
+    }
+
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task The_ranker_of_the_day_is_the_top_player_when_the_date_changed(StoreKind kind)
+    {
+        await using TestServer s = await TestServer.StartAsync(kind);
+        GameClient c = s.Client;
+        Assert.Equal("99", await c.RankerAsync());
+        var a = await c.NewAccountAsync("aaa");
+        var b = await c.NewAccountAsync("bbb");
+        Assert.Equal("1", await c.PostTopScoreAsync("aaa", "300", 12, a));
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal("1", await c.PostTopScoreAsync("bbb", "300", 30, b));
+        // Taken at the first request of the day, when nobody had a score: nothing until tomorrow.
+        Assert.Equal("99", await c.RankerAsync());
+
+        s.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal("{\"id\":\"aaa\",\"level\":\"12\"}", await c.RankerAsync());
+        Assert.Equal("1", await c.PostTopScoreAsync("bbb", "900", 31, b));
+        Assert.Equal("1", await c.PostTopScoreAsync("aaa", "300", 13, a)); // a new level without a better score
+        Assert.Equal("{\"id\":\"aaa\",\"level\":\"12\"}", await c.RankerAsync());
+
+        // Down over midnight: the first request after the restart takes the new day's ranker.
+        s.Clock.Advance(TimeSpan.FromDays(2));
+        await s.RestartAsync();
+        Assert.Equal("{\"id\":\"bbb\",\"level\":\"31\"}", await s.Client.RankerAsync());
+    }
+
+    [Fact]
+    public void Rank_index_counts_like_a_sorted_list_through_many_changes()
+    {
+        Random rng = new(11);
+        Game.RankIndex index = new();
+        List<double> truth = [.. Enumerable.Range(0, 5000).Select(_ => (double)rng.Next(0, 3000))];
+        index.Load([.. truth]);
+        for (int step = 0; step < 20_000; step++)
+        {
+            int op = rng.Next(3);
+            if (op == 0 || truth.Count == 0)
+            {
+                double v = rng.Next(0, 3000);
+                truth.Add(v);
+                index.Replace(null, v);
+            }
+            else
+            {
+                int at = rng.Next(truth.Count);
+                double old = truth[at];
+                double? now = op == 1 ? old + rng.Next(0, 500) : null;
+                if (now is null) truth.RemoveAt(at); else truth[at] = now.Value;
+                index.Replace(old, now);
+            }
+            if (step % 500 == 0)
+            {
+                Assert.Equal(truth.Count, index.Count);
+                for (int k = 0; k < 20; k++)
+                {
+                    double probe = rng.Next(-10, 3600);
+                    Assert.Equal(truth.Count(x => x >= probe), index.CountAtOrAbove(probe));
+                }
+            }
+        }
+    }
+}
