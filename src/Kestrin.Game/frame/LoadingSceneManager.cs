@@ -30,9 +30,11 @@ public sealed class LoadingSceneManager : Component
         while (!operation.isDone)
         {
             // The engine holds a prepared scene at 0.9 until it may activate: that is the end of loading.
+            // The full bar is drawn for one frame before the main scene takes over.
             if (operation.progress >= 0.9f)
             {
                 ShowProgress(1f);
+                yield return null;
                 operation.allowSceneActivation = true;
                 yield break;
             }

@@ -28,6 +28,9 @@ public static class ToStringWithUnit
             x /= 1000;
             n++;
             var digits = x.ToString("G15", CultureInfo.InvariantCulture);
+            // The whole part and the fraction are both read from this 15-digit text, so that noise in the last
+            // binary digits (1e23 is stored as 99999.99…e18) cannot turn 100.0 into 99.0.
+            x = double.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
             int point = digits.IndexOf('.');
             // Values of 10^15 and more print with an exponent; at 15 significant digits they have no fraction.
             if (point >= 0 && digits.IndexOf('E') < 0)
