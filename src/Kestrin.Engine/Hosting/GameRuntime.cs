@@ -24,6 +24,7 @@ public sealed class GameRuntime : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _buildRoots = new();
     private int _buildDepth;
+    private bool _waking;
     private bool _liveHoles;
     private float _fixedAccumulator;
 
@@ -102,11 +103,23 @@ public sealed class GameRuntime : IDisposable
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        foreach (var s in Scenes.LoadedScenes())
-            foreach (var root in s.RootObjects.ToArray()) _buildRoots.Add(root);
-        // Waking is idempotent: objects already awake are skipped.
-        foreach (var root in _buildRoots) if (!root.IsDestroying) root.AwakenTree();
-        _buildRoots.Clear();
+        // A component woken here may build more objects (a pool filling itself in Awake): that nested wake
+        // collects its roots in a list of its own instead of the one being walked.
+        bool outermost = !_waking;
+        var roots = outermost ? _buildRoots : new List<GameObject>();
+        _waking = true;
+        try
+        {
+            foreach (var s in Scenes.LoadedScenes())
+                for (int i = 0; i < s.RootObjects.Count; i++) roots.Add(s.RootObjects[i]);
+            // Waking is idempotent: objects already awake are skipped.
+            for (int i = 0; i < roots.Count; i++) if (!roots[i].IsDestroying) roots[i].AwakenTree();
+        }
+        finally
+        {
+            roots.Clear();
+            if (outermost) _waking = false;
+        }
     }
 
     /// <summary>Asks for an object's or component's destruction at the end of the frame.</summary>
