@@ -100,7 +100,7 @@ public abstract class Tween
                 if (!more)
                 {
                     Apply(backwards ? 0 : 1);
-                    Finish();
+                    Finish(Duration <= 0 ? dt : _elapsed - Duration);
                     return false;
                 }
                 _elapsed = Duration <= 0 ? 0 : _elapsed - Duration;
@@ -115,13 +115,25 @@ public abstract class Tween
         }
     }
 
-    private void Finish()
+    /// <summary>Ends the tween; followers start at once with the time this one ran past its end, so a chain keeps its total length.</summary>
+    private void Finish(float overflow = 0)
     {
         IsComplete = true;
         IsActive = false;
         _onComplete?.Invoke();
-        foreach (var t in _then) t.Waiting = false;
+        for (int i = 0; i < _then.Count; i++)
+        {
+            var t = _then[i];
+            t.Waiting = false;
+            if (!t.IsActive) continue;
+            // The follower has had its share of this frame; the manager must not step it again this frame.
+            t.SteppedInUpdate = Manager?.UpdateNumber ?? 0;
+            t.Step(overflow, overflow);
+        }
     }
+
+    /// <summary>The manager update in which this tween was last advanced.</summary>
+    internal int SteppedInUpdate = -1;
 
     /// <summary>Reads the start value (at the moment the tween starts, after its delay).</summary>
     protected abstract void Capture();
