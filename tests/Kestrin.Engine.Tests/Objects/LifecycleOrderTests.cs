@@ -103,7 +103,7 @@ public class LifecycleOrderTests
         var keeper = host.Runtime.CreateObject("keeper");
         var j = keeper.AddComponent<Journal>();
         host.Runtime.Scenes.DontDestroyOnLoad(keeper);
-        host.Runtime.Scenes.Register(new Scenes.SceneDefinition("Next", (rt, s) => keeper.SetActive(false)));
+        host.Runtime.Scenes.Register(new Kestrin.Engine.Scenes.SceneDefinition("Next", (rt, s) => keeper.SetActive(false)));
         host.Runtime.Scenes.LoadScene("Next");
         host.Step();
         Assert.Equal("keeper.OnDisable", j.Lines[^1]);

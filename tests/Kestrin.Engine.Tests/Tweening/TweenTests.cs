@@ -162,9 +162,9 @@ public class TweenTests
     {
         var (host, t) = Game();
         using var _ = host;
-        var sprite = t.gameObject.AddComponent<Rendering.SpriteRenderer>();
+        var sprite = t.gameObject.AddComponent<Kestrin.Engine.Rendering.SpriteRenderer>();
         var image = host.Runtime.CreateObject("img").AddComponent<Kestrin.Engine.UI.Image>();
-        var cam = host.Runtime.CreateObject("cam").AddComponent<Rendering.Camera>();
+        var cam = host.Runtime.CreateObject("cam").AddComponent<Kestrin.Engine.Rendering.Camera>();
         sprite.ColorTo(Mathematics.Color.Red, 0.5f);
         image.FadeTo(0.25f, 0.5f, Ease.OutQuart);
         cam.OrthoSizeTo(8f, 0.5f, Ease.InOutQuad);
