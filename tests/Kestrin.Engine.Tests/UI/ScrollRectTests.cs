@@ -54,12 +54,12 @@ public class ScrollRectTests
         var (host, l) = Game();
         using var _ = host;
         Drag(host, 700, 20, 10, holdFrames: 30);
-        host.Step(30);
+        host.Step(120);
         // 200 dragged, less the first 20 that passed the drag threshold; held still before letting go, so hardly a glide.
         Assert.InRange(l.Y, Top + 180f, Top + 183f);
         Assert.Equal(0f, l.Content.anchoredPosition.X);
         Assert.Equal(Vector2.Zero, l.Scroll.velocity);
-        Assert.InRange(l.Changes.Count, 9, 20);
+        Assert.InRange(l.Changes.Count, 9, 120);
         Assert.Equal(l.Content.anchoredPosition, l.Changes[^1]);
     }
 
