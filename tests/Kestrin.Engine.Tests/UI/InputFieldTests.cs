@@ -33,26 +33,20 @@ public class InputFieldTests
         return (host, f);
     }
 
-    private static void Type(Kestrin.Engine.Hosting.HeadlessHost host, string s)
-    {
-        host.Runtime.Input.FeedText(s);
-        host.Step();
-    }
-
     [Fact]
     public void A_press_focuses_the_field_typed_text_goes_in_backspace_removes_and_return_ends_the_edit()
     {
         var (host, f) = Game();
         using var _ = host;
-        Type(host, "ignored"); // not focused yet
+        host.Type("ignored"); // not focused yet
         Assert.Equal("", f.Field.text);
         Assert.True(f.Placeholder.enabled);
 
         host.Click("IdField");
         Assert.True(f.Field.isFocused);
         Assert.Same(f.Field.gameObject, host.Runtime.Events.currentSelected);
-        Type(host, "kes");
-        Type(host, "trinn\n");
+        host.Type("kes");
+        host.Type("trinn\n");
         host.PressKey(KeyCode.Backspace);
         Assert.Equal("kestrin", f.Field.text);
         Assert.Equal("kestrin", f.Shown.text);
@@ -63,7 +57,7 @@ public class InputFieldTests
         Assert.False(f.Field.isFocused);
         Assert.Null(host.Runtime.Events.currentSelected);
         Assert.Equal(new[] { "kestrin" }, f.Ends);
-        Type(host, "x");
+        host.Type("x");
         Assert.Equal("kestrin", f.Field.text);
     }
 
@@ -73,7 +67,7 @@ public class InputFieldTests
         var (host, f) = Game();
         using var _ = host;
         host.Click("IdField");
-        Type(host, "abc");
+        host.Type("abc");
         host.Click("Elsewhere");
         Assert.False(f.Field.isFocused);
         Assert.Equal(new[] { "abc" }, f.Ends);
@@ -85,7 +79,7 @@ public class InputFieldTests
         var (host, f) = Game(ContentType.Password);
         using var _ = host;
         host.Click("IdField");
-        Type(host, "s3cret");
+        host.Type("s3cret");
         Assert.Equal("s3cret", f.Field.text);
         Assert.Equal("******", f.Shown.text);
         f.Field.text = "";
@@ -103,7 +97,7 @@ public class InputFieldTests
         var (host, f) = Game(type, limit);
         using var _ = host;
         host.Click("IdField");
-        Type(host, input);
+        host.Type(input);
         Assert.Equal(expected, f.Field.text);
         f.Field.text = input;
         Assert.Equal(expected, f.Field.text);
@@ -115,13 +109,13 @@ public class InputFieldTests
         var (host, f) = Game();
         using var _ = host;
         host.Click("IdField");
-        Type(host, "ab");
+        host.Type("ab");
         f.Field.interactable = false;
         Assert.False(f.Field.isFocused);
         Assert.Equal(new[] { "ab" }, f.Ends);
         host.Click("IdField");
         Assert.False(f.Field.isFocused);
-        Type(host, "cd");
+        host.Type("cd");
         Assert.Equal("ab", f.Field.text);
         f.Field.text = "Login Required!"; // code may still write it
         Assert.Equal("Login Required!", f.Shown.text);
