@@ -35,6 +35,9 @@ public sealed class SaveFileStore
     public string BackupPath { get; }
     public string TempPath { get; }
 
+    /// <summary>Number of completed writes through this store.</summary>
+    public int WriteCount { get; private set; }
+
     /// <summary>Writes a text as the new save file; throws on a disk error, leaving the previous files as they were.</summary>
     public void Write(string text)
     {
@@ -64,6 +67,7 @@ public sealed class SaveFileStore
             File.Move(TempPath, FilePath, overwrite: true);
         }
         _fileKnownGood = true;
+        WriteCount++;
     }
 
     /// <summary>
