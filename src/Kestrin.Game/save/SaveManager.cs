@@ -33,7 +33,7 @@ public sealed class SaveManager : Component
     /// <summary>Save file settings; read from configuration when the scene sets none.</summary>
     public SaveSettings settings;
 
-    /// <summary>The hero's jump state; the field scene sets it (no jump is assumed while it is unset).</summary>
+    /// <summary>The hero's jump state; when unset or destroyed, the first loaded component implementing it (none: no jump).</summary>
     public IHeroJumpState jumpState;
 
     /// <summary>The online side used by the start-up; when unset, the first loaded component implementing it.</summary>
@@ -146,10 +146,10 @@ public sealed class SaveManager : Component
 
     private bool IsHeroJumping()
     {
-        var state = jumpState;
-        if (state == null) return false;
-        if (state is EngineObject owner && !IsAlive(owner)) return false;
-        return state.IsHeroJumping;
+        // The attack system dies with its scene; the next scene's one is found again (once per pass, not per frame).
+        if (jumpState == null || (jumpState is EngineObject owner && !IsAlive(owner)))
+            jumpState = Runtime.Scenes.FindObjectOfType<IHeroJumpState>();
+        return jumpState != null && jumpState.IsHeroJumping;
     }
 
     private IEnumerator OnlineInitSequence()

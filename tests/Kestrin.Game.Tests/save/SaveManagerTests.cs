@@ -43,6 +43,30 @@ public class SaveManagerTests
         Assert.Equal(writes + 1, SaveManager.singletone.Store.WriteCount);
     }
 
+    private sealed class AttackStandIn : Component, IHeroJumpState
+    {
+        public bool isJumped;
+        public bool IsHeroJumping => isJumped;
+    }
+
+    [Fact]
+    public void The_jump_state_is_found_again_in_each_loaded_main_scene()
+    {
+        using var game = new SaveManagerHarness(online: false);
+        AttackStandIn attack = null;
+        game.BuildExtra = rt => attack = rt.CreateObject("AttackSystem").AddComponent<AttackStandIn>();
+        game.Start();
+        SaveManager.singletone.jumpState = null;
+        game.ReloadScene();
+        attack.isJumped = true;
+        var writes = SaveManager.singletone.Store.WriteCount;
+        game.Seconds(10.5f);
+        Assert.Equal(writes, SaveManager.singletone.Store.WriteCount);
+        attack.isJumped = false;
+        game.Seconds(10f);
+        Assert.Equal(writes + 1, SaveManager.singletone.Store.WriteCount);
+    }
+
     [Fact]
     public void The_auto_save_counts_game_time()
     {
