@@ -15,6 +15,7 @@ public sealed class KestrinGame : IGameSetup
             runtime.DefaultFont = ContentFonts.LoadDefault();
             if (runtime.DefaultFont == null) runtime.Log.LogWarning("The game's font files are missing; texts are measured roughly and drawn with the backend's own font.");
         }
+        runtime.Resources.AddProvider(ContentTables.CreateProvider());
         runtime.Scenes.Register(LoadingScene.Create());
         if (!runtime.Scenes.IsRegistered(PlaceholderMainScene.Name)) runtime.Scenes.Register(PlaceholderMainScene.Create());
         return LoadingSceneName;
