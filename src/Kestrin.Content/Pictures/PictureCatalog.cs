@@ -54,6 +54,20 @@ public static class PictureCatalog
         {
             case "Swords":
                 return TryIndex(rest, SwordCount, out int lv) ? SwordPainter.Recipe(lv) : null;
+            case "NewBG":
+            {
+                int cut = rest.IndexOf('/');
+                if (cut < 0 || !TryIndex(rest[..cut], ThemeCount, out int theme)) return null;
+                return rest[(cut + 1)..].ToString() switch
+                {
+                    "BG" => BackgroundPainter.Backdrop(theme),
+                    "Fr" => BackgroundPainter.Foreground(theme),
+                    "Mountain" => BackgroundPainter.Mountain(theme),
+                    "Tower" => BackgroundPainter.Tower(theme),
+                    "Land" => theme < 4 ? BackgroundPainter.Land(theme) : null,
+                    _ => null,
+                };
+            }
             case "Enemy":
                 return TryIndex(rest, EnemyCount + 1, out int code) && code >= 1 ? EnemyPainter.Recipe(code) : null;
         }
@@ -81,7 +95,19 @@ public static class PictureCatalog
     {
         for (int i = 0; i < SwordCount; i++) yield return "Swords/" + i;
         for (int i = 1; i <= EnemyCount; i++) yield return "Enemy/" + i;
+        for (int t = 0; t < ThemeCount; t++)
+            foreach (var part in ThemeParts(t)) yield return "NewBG/" + t + "/" + part;
         foreach (var k in Named.Keys) yield return k;
+    }
+
+    /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>
+    public static IEnumerable<string> ThemeParts(int theme)
+    {
+        yield return "BG";
+        yield return "Fr";
+        yield return "Mountain";
+        if (Theme.All[theme].HasTower) yield return "Tower";
+        if (theme < 4) yield return "Land";
     }
 
     internal static void Add(string path, Func<PictureRecipe> make) => Named[path] = make;
