@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kestrin.Content.Pictures;
 
 /// <summary>
@@ -8,17 +6,24 @@ namespace Kestrin.Content.Pictures;
 /// </summary>
 public static class PictureCatalog
 {
-    public const int SwordCount = 501, EnemyCount = 17, ThemeCount = 12, SubHeroCount = 10, PetCount = 14, CloudPlateCount = 10;
+    public const int SwordCount = 501, EnemyCount = 17, ThemeCount = 12, SubHeroCount = 10, PetCount = 14, CloudPlateCount = 10,
+        SkyLayerCount = 4, CloudCount = 6;
+
+    /// <summary>Particle sprites under "Particles/".</summary>
+    public static readonly string[] ParticleNames = { "Charging", "CorrectTiming", "Death", "EnemyDeath", "Rebirth", "NewHighscore", "FireFly", "FireFlyBlue", "Spark" };
+
+    /// <summary>Effect pictures under "Effects/".</summary>
+    public static readonly string[] EffectNames = { "Trail", "RebirthAura", "Glow", "Flash", "Slash", "Noise", "UpgradeBurst" };
+
+    /// <summary>Interface pictures under "UI/" other than the buttons, icons and markers.</summary>
+    public static readonly string[] UiNames =
+    {
+        "Panel", "Panel/Small", "Panel/Header", "Indicator", "Dim", "White", "Gradient", "TimingBar/Frame", "TimingBar/Fill",
+        "TimingBar/Mask", "LoadingBar/Frame", "LoadingBar/Fill", "Logo",
+    };
 
     /// <summary>Frames of an enemy sheet, in the order the frame animator gets them.</summary>
     public static readonly string[] EnemyFrameSuffixes = { "idle/1", "idle/2", "idle/3", "die/1", "attack/1" };
-
-    private static readonly Dictionary<string, Func<PictureRecipe>> Named = new(StringComparer.Ordinal);
-
-    static PictureCatalog()
-    {
-        // Named pictures are registered by their painters' tables below.
-    }
 
     /// <summary>Maps a load path to its sheet and frame; frame −1 means "the whole sheet" (for <c>Sprite[]</c>).</summary>
     public static bool TryResolve(string path, out string sheet, out int frame)
@@ -45,7 +50,6 @@ public static class PictureCatalog
     public static PictureRecipe GetRecipe(string sheet)
     {
         if (string.IsNullOrEmpty(sheet)) return null;
-        if (Named.TryGetValue(sheet, out var make)) return make();
         int slash = sheet.IndexOf('/');
         if (slash < 0) return null;
         var family = sheet[..slash];
@@ -67,6 +71,27 @@ public static class PictureCatalog
                     "Land" => theme < 4 ? BackgroundPainter.Land(theme) : null,
                     _ => null,
                 };
+            }
+            case "SubHeroes":
+                return TryIndex(rest, SubHeroCount, out int h) ? PortraitPainter.SubHero(h) : null;
+            case "Pets":
+                return TryIndex(rest, PetCount, out int pet) ? PortraitPainter.Pet(pet) : null;
+            case "Sky":
+                return TryIndex(rest, SkyLayerCount, out int sky) ? ScenePainter.SkyLayer(sky) : null;
+            case "Clouds":
+                return TryIndex(rest, CloudCount, out int cloud) ? ScenePainter.Cloud(cloud) : null;
+            case "Particles":
+                return ScenePainter.Particle(rest.ToString());
+            case "Effects":
+                return ScenePainter.Effect(rest.ToString());
+            case "UI":
+                return UiPainter.Recipe(rest.ToString());
+            case "Plates":
+            {
+                var r = rest.ToString();
+                if (r == "Basic") return ScenePainter.BasicPlate();
+                if (r == "Retro") return ScenePainter.RetroPlate();
+                return r.StartsWith("Cloud/", StringComparison.Ordinal) && TryIndex(rest[6..], CloudPlateCount, out int cp) ? ScenePainter.CloudPlate(cp) : null;
             }
             case "Enemy":
                 return TryIndex(rest, EnemyCount + 1, out int code) && code >= 1 ? EnemyPainter.Recipe(code) : null;
@@ -97,7 +122,19 @@ public static class PictureCatalog
         for (int i = 1; i <= EnemyCount; i++) yield return "Enemy/" + i;
         for (int t = 0; t < ThemeCount; t++)
             foreach (var part in ThemeParts(t)) yield return "NewBG/" + t + "/" + part;
-        foreach (var k in Named.Keys) yield return k;
+        yield return "Plates/Basic";
+        yield return "Plates/Retro";
+        for (int i = 0; i < CloudPlateCount; i++) yield return "Plates/Cloud/" + i;
+        for (int i = 0; i < SkyLayerCount; i++) yield return "Sky/" + i;
+        for (int i = 0; i < CloudCount; i++) yield return "Clouds/" + i;
+        foreach (var p in ParticleNames) yield return "Particles/" + p;
+        foreach (var e in EffectNames) yield return "Effects/" + e;
+        for (int i = 0; i < SubHeroCount; i++) yield return "SubHeroes/" + i;
+        for (int i = 0; i < PetCount; i++) yield return "Pets/" + i;
+        foreach (var u in UiNames) yield return "UI/" + u;
+        foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
+        foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
+        foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>
@@ -110,7 +147,4 @@ public static class PictureCatalog
         if (theme < 4) yield return "Land";
     }
 
-    internal static void Add(string path, Func<PictureRecipe> make) => Named[path] = make;
-
-    internal static Vector2 Pivot(float x, float y) => new(x, y);
 }
