@@ -10,6 +10,7 @@ public sealed class KestrinGame : IGameSetup
 
     public string Configure(GameRuntime runtime)
     {
+        GameContent.Register(runtime);
         if (runtime.DefaultFont == null)
         {
             runtime.DefaultFont = ContentFonts.LoadDefault();
