@@ -14,6 +14,9 @@ public class SubHeroSystem : Component
 
     // atan(c × 0.02) × this approaches 99 from below and never reaches it.
     private const float DebuffCurveScale = 63.025356f;
+
+    /// <summary>Highest enemy hit point buff: single-precision atan rounds up to 99 for absurd copy counts.</summary>
+    public const int MaxEnemyHpDebuff = 98;
     private const float DebuffCurveStep = 0.02f;
 
     public int buffCount = 10;
@@ -71,7 +74,7 @@ public class SubHeroSystem : Component
     private static int DebuffCurve(float x)
     {
         float v = MathF.Atan(x) * DebuffCurveScale;
-        return v > 0 ? (int)v : 0;
+        return v > 0 ? Math.Min((int)v, MaxEnemyHpDebuff) : 0;
     }
 
     private static ulong Truncate(float v) => v > 0 ? (ulong)v : 0UL;

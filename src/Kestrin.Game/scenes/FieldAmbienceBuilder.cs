@@ -1,7 +1,326 @@
+using System.Numerics;
+using Kestrin.Engine.Audio;
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Localization;
+using Kestrin.Engine.Mathematics;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Rendering;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Field;
+using Kestrin.Game.Menus;
+
 namespace Kestrin.Game.Scenes;
 
-/// <summary>Builds the main scene's ambience: background theme, sky, clouds, fire-flies, flash panel, sound manager, companion queues.</summary>
+/// <summary>
+/// Builds the main scene's ambience: the theme's backdrop, mountains, foreground and ground, the sky layers, the
+/// cloud system, the fire-flies, the flash panel, the companion canvases with their pool templates, the buff model,
+/// the sound manager and the ranker popup.
+/// </summary>
 public static class FieldAmbienceBuilder
 {
-    public static void Build(MainSceneContext context) { }
+    /// <summary>Camera size the theme pictures are drawn for (they fill a 10-unit-high view).</summary>
+    public const float PictureViewHalfHeight = 5f;
+
+    public const int SkyLayerCount = 4;
+    public const int CloudPictureCount = 6;
+
+    // World sorting: everything of the ambience lies behind the tower (sorting order 0 and up).
+    public const int SkyOrder = -40, BackdropOrder = -30, MountainOrder = -25, ForegroundOrder = -20, CloudOrder = -10, GroundOrder = -5;
+    public const int FireFlyOrder = 5;
+
+    // Screen layers: companions over the field and menus, the ranker popup above them, the flash above all.
+    public const int CompanionCanvasOrder = 30, PetCanvasOrder = 31, RankerCanvasOrder = 40, FlashCanvasOrder = 100;
+
+    public static void Build(MainSceneContext context)
+    {
+        var rt = context.Runtime;
+        var cameraObject = FindCamera(context.Scene);
+        BuildBackdrop(context, cameraObject);
+        BuildClouds(context);
+        BuildFireFlies(context);
+        BuildFlashPanel(rt);
+        BuildCompanions(context);
+        rt.CreateObject("SubHeroSystem").AddComponent<SubHeroSystem>();
+        BuildSoundManager(rt);
+        BuildRankerPopup(context);
+    }
+
+    // ---------- theme and sky ----------
+
+    private static void BuildBackdrop(MainSceneContext context, GameObject cameraObject)
+    {
+        var rt = context.Runtime;
+        // The backdrop and the sky move with the camera; the mountains drift down inside it as the hero climbs.
+        var backdrop = rt.CreateObject("Backdrop", cameraObject?.transform);
+        float scale = 1f;
+        var camera = cameraObject?.GetComponent<Camera>();
+        if (camera != null && camera.orthographicSize > 0) scale = camera.orthographicSize / PictureViewHalfHeight;
+        backdrop.transform.LocalScale = new Vector3(scale, scale, 1f);
+
+        var skies = new GameObject[SkyLayerCount];
+        for (int i = 0; i < SkyLayerCount; i++)
+        {
+            // Layer 0 in front: it fades first and uncovers the next.
+            var sky = WorldSprite(rt, "Sky" + i, backdrop.transform, new Vector3(0, 0, 150 + i), SkyOrder);
+            sky.GetComponent<SpriteRenderer>().sprite = rt.Resources.Load<Sprite>("Sky/" + i);
+            skies[i] = sky;
+        }
+        var bg = WorldSprite(rt, "Background", backdrop.transform, new Vector3(0, 0, 140), BackdropOrder);
+        var mountain = WorldSprite(rt, "BackgroundMountain", backdrop.transform, new Vector3(0, -PictureViewHalfHeight, 130), MountainOrder);
+        var fr = WorldSprite(rt, "Foreground", backdrop.transform, new Vector3(0, 0, 125), ForegroundOrder);
+
+        // The ground strip lies at the foot of the tower, at the bottom of the first view.
+        float groundY = (cameraObject?.transform.Position.Y ?? 0f) - PictureViewHalfHeight * scale + 1.25f;
+        var ground = WorldSprite(rt, "Ground", null, new Vector3(0, groundY, 95), GroundOrder);
+
+        var manager = rt.CreateObject("BackgroundManager").AddComponent<BackgroundManager>();
+        manager.background = bg.GetComponent<SpriteRenderer>();
+        manager.fr = fr.GetComponent<SpriteRenderer>();
+        manager.floor = ground.GetComponent<SpriteRenderer>();
+        manager.mountain = mountain.GetComponent<SpriteRenderer>();
+
+        var dayNight = rt.CreateObject("DayNightManager").AddComponent<DayNightManager>();
+        dayNight.player = context.Player;
+        dayNight.eveningSkies = skies;
+        dayNight.isSprite = true;
+
+        context.BackgroundMountain = mountain;
+        context.Ground = ground;
+    }
+
+    // ---------- clouds and fire-flies ----------
+
+    private static void BuildClouds(MainSceneContext context)
+    {
+        context.Runtime.CreateObject("CloudSystem").AddComponent<CloudSystem>();
+        context.PoolTemplates.Add(new Prefab("CloudObject", o =>
+        {
+            var r = o.AddComponent<SpriteRenderer>();
+            r.sortingOrder = CloudOrder;
+            r.color = new Color(1f, 1f, 1f, 0.85f);
+            var cloud = o.AddComponent<CloudScript>();
+            var pictures = new Sprite[CloudPictureCount];
+            int found = 0;
+            for (int i = 0; i < CloudPictureCount; i++)
+            {
+                var s = o.Runtime.Resources.Load<Sprite>("Clouds/" + i);
+                if (s != null) pictures[found++] = s;
+            }
+            Array.Resize(ref pictures, found);
+            cloud.cloudSprites = pictures;
+        }));
+    }
+
+    private static void BuildFireFlies(MainSceneContext context)
+    {
+        var rt = context.Runtime;
+        var o = rt.CreateObject("FireFliesBlue");
+        var particles = o.AddComponent<ParticleSystem>();
+        particles.sprite = rt.Resources.Load<Sprite>("Particles/FireFlyBlue");
+        particles.sortingOrder = FireFlyOrder;
+        particles.loop = true;
+        particles.duration = 4f;
+        particles.burstCount = 8;
+        particles.rateOverTime = 5f;
+        particles.maxParticles = 40;
+        particles.startLifetime = 3f;
+        particles.startLifetimeRandom = 1f;
+        particles.startSpeed = 0.25f;
+        particles.startSpeedRandom = 0.15f;
+        particles.startSize = 0.16f;
+        particles.startSizeRandom = 0.06f;
+        particles.shapeRadius = 2.6f;
+        particles.startColor = new Color(0.7f, 0.95f, 1f, 0.95f);
+        particles.endColor = new Color(0.4f, 0.8f, 1f, 0f);
+        particles.worldSpace = true;
+        o.AddComponent<FireFliesParticle>().player = context.Player;
+    }
+
+    // ---------- screen layers ----------
+
+    private static void BuildFlashPanel(GameRuntime rt)
+    {
+        var canvasObject = rt.CreateObject("WhiteFlashCanvas");
+        canvasObject.AddComponent<Canvas>().sortingOrder = FlashCanvasOrder;
+        var panel = UiElement(rt, "WhiteFlashPanel", canvasObject.transform, Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
+        panel.color = new Color(1f, 1f, 1f, 0f);
+        panel.raycastTarget = false;
+    }
+
+    private static void BuildCompanions(MainSceneContext context)
+    {
+        var rt = context.Runtime;
+        var heroCanvas = CompanionCanvas(rt, "SubHeroCanvas", CompanionCanvasOrder, new Vector2(0, -410), new Vector2(1080, 1100));
+        var heroes = heroCanvas.AddComponent<SubHeroesDirectionSystem>();
+        heroes.targetHeroCanvas = heroCanvas;
+        heroes.gradientPanel = heroCanvas.transform.GetChild(0).gameObject.GetComponent<Image>();
+
+        var petCanvas = CompanionCanvas(rt, "PetCanvas", PetCanvasOrder, new Vector2(0, -200), new Vector2(1080, 1520));
+        var pets = petCanvas.AddComponent<PetDirectionSystem>();
+        pets.targetCanvas = petCanvas;
+        pets.gradientPanel = petCanvas.transform.GetChild(0).gameObject.GetComponent<Image>();
+
+        context.PoolTemplates.Add(new Prefab("heroBoneObject", o => Portrait(o, "SubHeroes/", 100f)));
+        context.PoolTemplates.Add(new Prefab("petBoneObject", o => Portrait(o, "Pets/", 240f)));
+        context.PoolTemplates.Add(new Prefab("subHeroEffectText", o =>
+        {
+            BuffText(o, new Color(1f, 0.93f, 0.55f, 1f));
+            o.AddComponent<LocalizationParamsManager>();
+            o.AddComponent<SubHeroBuffTextScript>();
+        }));
+        context.PoolTemplates.Add(new Prefab("petEffectText", o =>
+        {
+            BuffText(o, new Color(0.65f, 0.95f, 1f, 1f));
+            o.AddComponent<PetBuffTextScript>();
+        }));
+    }
+
+    private static GameObject CompanionCanvas(GameRuntime rt, string name, int order, Vector2 panelPosition, Vector2 panelSize)
+    {
+        var canvasObject = rt.CreateObject(name);
+        canvasObject.AddComponent<Canvas>().sortingOrder = order;
+        var panel = UiElement(rt, "GradientPanel", canvasObject.transform, panelPosition, panelSize).AddComponent<Image>();
+        panel.sprite = rt.Resources.Load<Sprite>("UI/Gradient");
+        panel.color = new Color(1f, 1f, 1f, 0f);
+        panel.raycastTarget = false;
+        return canvasObject;
+    }
+
+    private static void Portrait(GameObject o, string prefix, float size)
+    {
+        RectTransform.Of(o).sizeDelta = new Vector2(size, size);
+        var image = o.AddComponent<Image>();
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        var bone = o.AddComponent<SubHeroBoneScript>();
+        bone.modelPathPrefix = prefix;
+        bone.image = image;
+    }
+
+    private static void BuffText(GameObject o, Color color)
+    {
+        RectTransform.Of(o).sizeDelta = new Vector2(1000, 90);
+        var text = o.AddComponent<Text>();
+        text.fontSize = 52;
+        text.color = color;
+        text.outline = true;
+        text.outlineColor = new Color(0.08f, 0.05f, 0.15f, 1f);
+        text.outlineWidth = 4f;
+        text.wrap = false;
+        o.AddComponent<Localize>();
+    }
+
+    // ---------- sound ----------
+
+    private static void BuildSoundManager(GameRuntime rt)
+    {
+        // A later load of the scene builds a second one, which gives way to the first.
+        var o = rt.CreateObject("EffectSoundManager");
+        for (int i = 0; i < EffectSoundManager.SourceCount; i++) o.AddComponent<AudioSource>();
+        o.AddComponent<EffectSoundManager>();
+    }
+
+    // ---------- ranker popup ----------
+
+    private static void BuildRankerPopup(MainSceneContext context)
+    {
+        var rt = context.Runtime;
+        var parent = context.MenuCanvas?.transform;
+        if (parent == null)
+        {
+            var canvasObject = rt.CreateObject("RankerCanvas");
+            canvasObject.AddComponent<Canvas>().sortingOrder = RankerCanvasOrder;
+            parent = canvasObject.transform;
+        }
+        var popup = UiElement(rt, "RankerPopup", parent, new Vector2(0, 380), new Vector2(840, 460));
+        popup.transform.LocalScale = Vector3.Zero; // grows when the popup manager opens it
+
+        var panel = UiElement(rt, "Panel", popup.transform, Vector2.Zero, new Vector2(840, 460)).AddComponent<Image>();
+        panel.sprite = rt.Resources.Load<Sprite>("UI/Panel/Small");
+        panel.raycastTarget = false;
+
+        LocalizedText(rt, "Title", popup.transform, new Vector2(0, 160), new Vector2(760, 80), 54, "RankerTitle", new Color(1f, 0.88f, 0.45f, 1f));
+
+        var sword = UiElement(rt, "RankerSword", popup.transform, new Vector2(-250, -10), new Vector2(190, 190)).AddComponent<Image>();
+        sword.preserveAspect = true;
+        sword.raycastTarget = false;
+        sword.enabled = false; // blank until the ranker has arrived
+
+        var id = PlainText(rt, "RankerId", popup.transform, new Vector2(110, 30), new Vector2(480, 80), 50, Color.White);
+        var level = PlainText(rt, "RankerLevel", popup.transform, new Vector2(110, -45), new Vector2(480, 70), 44, new Color(0.75f, 0.9f, 1f, 1f));
+        LocalizedText(rt, "Assist", popup.transform, new Vector2(0, -165), new Vector2(780, 70), 38, "RankerAssist", Color.White);
+
+        var script = popup.AddComponent<RankerBuffScript>();
+        script.rankerIdText = id;
+        script.rankerLevelText = level;
+        script.rankerLevelImage = sword;
+        popup.SetActive(false);
+        context.PopupObjects[(int)objectIndex.rankerPopup] = popup;
+    }
+
+    // ---------- boss scenes ----------
+
+    /// <summary>The boss scenes' noise and slash overlays on a full-screen canvas named "NoiseCanvas", both hidden.</summary>
+    public static NoiseCanvasManager BuildNoiseCanvas(GameRuntime rt, int sortingOrder = 90)
+    {
+        var canvasObject = rt.CreateObject("NoiseCanvas");
+        canvasObject.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var noise = UiElement(rt, "NoiseOverlay", canvasObject.transform, Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
+        noise.sprite = rt.Resources.Load<Sprite>("Effects/Noise");
+        noise.raycastTarget = false;
+        var slash = UiElement(rt, "SlashOverlay", canvasObject.transform, Vector2.Zero, new Vector2(1400, 1920)).AddComponent<Image>();
+        slash.sprite = rt.Resources.Load<Sprite>("Effects/Slash");
+        slash.raycastTarget = false;
+        slash.transform.LocalRotation = 35f;
+        var manager = canvasObject.AddComponent<NoiseCanvasManager>();
+        manager.mySprite = noise;
+        manager.slashSprite = slash;
+        noise.gameObject.SetActive(false);
+        slash.gameObject.SetActive(false);
+        return manager;
+    }
+
+    // ---------- helpers ----------
+
+    private static GameObject FindCamera(Kestrin.Engine.Scenes.Scene scene)
+    {
+        if (scene == null) return null;
+        foreach (var root in scene.RootObjects)
+            if (root.tag == "MainCamera" || root.GetComponent<Camera>() != null) return root;
+        return null;
+    }
+
+    private static GameObject WorldSprite(GameRuntime rt, string name, Transform parent, Vector3 localPosition, int order)
+    {
+        var o = rt.CreateObject(name, parent);
+        o.transform.LocalPosition = localPosition;
+        o.AddComponent<SpriteRenderer>().sortingOrder = order;
+        return o;
+    }
+
+    private static GameObject UiElement(GameRuntime rt, string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var o = rt.CreateObject(name, parent);
+        var rect = o.AddComponent<RectTransform>();
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return o;
+    }
+
+    private static Text PlainText(GameRuntime rt, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color)
+    {
+        var text = UiElement(rt, name, parent, position, size).AddComponent<Text>();
+        text.fontSize = fontSize;
+        text.color = color;
+        text.outline = true;
+        text.outlineColor = new Color(0.08f, 0.05f, 0.15f, 1f);
+        text.wrap = false;
+        return text;
+    }
+
+    private static void LocalizedText(GameRuntime rt, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, string term, Color color)
+    {
+        var text = PlainText(rt, name, parent, position, size, fontSize, color);
+        text.gameObject.AddComponent<Localize>().Term = term;
+    }
 }

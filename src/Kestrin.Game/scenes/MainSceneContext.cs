@@ -27,4 +27,10 @@ public sealed class MainSceneContext
 
     /// <summary>The hero ("Player").</summary>
     public GameObject Player { get; set; }
+
+    /// <summary>The theme's drifting mountain range (the tower's backdrop drift moves it down).</summary>
+    public GameObject BackgroundMountain { get; set; }
+
+    /// <summary>The ground at the foot of the tower.</summary>
+    public GameObject Ground { get; set; }
 }
