@@ -53,10 +53,9 @@ public class ChatClientTests : IClassFixture<ClientCluster>
 
             rude.SendChat("second rude line");
             reporter.SendChat("marker");
-            PeerLoop.StepUntil(PeerLoop.When(() => reporter.HasLine("reporterC : marker") && rude.HasLine("rudeC : second rude line")), "later lines", reporter, rude);
+            PeerLoop.StepUntil(PeerLoop.When(() => reporter.HasLine("reporterC : marker") && rude.HasLine("rudeC : second rude line") && rude.HasLine("reporterC : marker")), "later lines", reporter, rude);
             Assert.False(reporter.HasLine("rudeC : second rude line"));
             Assert.True(reporter.HasLine("rudeC : first rude line"));
-            Assert.True(rude.HasLine("reporterC : marker"));
         }
     }
 

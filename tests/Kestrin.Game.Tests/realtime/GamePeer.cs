@@ -33,6 +33,8 @@ public sealed class GamePeer : IGameSetup, IDisposable
         Host.Runtime.DefaultFont = ContentFonts.LoadDefault();
         Hooks = new RecordingRaidHooks(Host.Runtime);
         Host.Start(this);
+        // Messages written before the load balancer's connection is open are dropped, as in the game.
+        PeerLoop.StepUntil(() => Client?.client?.IsOpen == true, "the load balancer connection opened", TimeSpan.FromSeconds(5), this);
     }
 
     public HeadlessHost Host { get; }
@@ -62,6 +64,8 @@ public sealed class GamePeer : IGameSetup, IDisposable
     public int Frame => Host.Runtime.Time.frameCount;
 
     public string[] Calls() => Hooks.Calls();
+
+    public string[] SlotsRecorded() => Hooks.Calls();
 
     public int CallCount(string prefix) => Hooks.Count(prefix);
 
