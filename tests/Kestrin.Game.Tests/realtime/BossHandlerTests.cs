@@ -22,6 +22,7 @@ public sealed class BossHandlerTests : IDisposable
 
     public void Dispose()
     {
+        KestrinClient.instance?.OnApplicationQuit();
         _peer.Dispose();
         _lb.Dispose();
         _boss.Dispose();
@@ -203,5 +204,21 @@ public sealed class BossHandlerTests : IDisposable
         PeerLoop.StepUntil(() => KestrinClient.isBossHost, "the message after the failing one", _peer);
         Assert.True(_peer.LogContains("Realtime message handler failed"));
         Assert.True(_peer.BossConnectionOpen);
+    }
+
+    [Fact]
+    public void A_second_client_from_a_later_scene_load_removes_itself_and_the_first_keeps_its_connection()
+    {
+        KestrinClient first = _peer.Client;
+        TCPClient lb = first.client;
+        _peer.Host.Runtime.Scenes.LoadScene(GamePeer.SceneName);
+        _peer.Step(3);
+        Assert.NotSame(first, _peer.Client);
+        Assert.True(_peer.Client.IsDestroyed);
+        Assert.Same(first, KestrinClient.instance);
+        Assert.False(first.IsDestroyed);
+        Assert.Same(lb, first.client);
+        Assert.True(lb.IsOpen);
+        Assert.Null(_peer.Client.client);
     }
 }
