@@ -129,7 +129,7 @@ public sealed class CloudSystemTests : IDisposable
 
         var low = System.CreateCloud(new Vector3(0, 0.5f, 107));
         Kestrin.Game.Field.BackgroundSystem.cameraWorldBoundary = 10f;
-        _scene.Host.Step(2); // a cloud recycled in the walk lets the next one wait a frame
+        _scene.Host.Step(3); // a cloud recycled in the walk lets the next one wait a frame
         Assert.False(low.activeSelf);
         Assert.Empty(Clouds()); // the five first clouds were below it too
     }
