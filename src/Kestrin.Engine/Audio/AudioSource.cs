@@ -31,9 +31,11 @@ public sealed class AudioSource : Component
         if (playOnAwake) Play();
     }
 
+    /// <summary>Plays from the set start time; a source already playing starts over from the beginning.</summary>
     public void Play()
     {
         if (clip == null) return;
+        if (isPlaying) _time = 0;
         isPlaying = true;
         PlayCount++;
         Runtime.Audio.Started(this);

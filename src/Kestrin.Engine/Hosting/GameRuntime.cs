@@ -24,6 +24,8 @@ public sealed class GameRuntime : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _buildRoots = new();
     private int _buildDepth;
+    private bool _waking;
+    private int _templateDepth;
     private bool _liveHoles;
     private float _fixedAccumulator;
 
@@ -82,18 +84,27 @@ public sealed class GameRuntime : IDisposable
         return o;
     }
 
-    /// <summary>Builds a copy of a template, named after it with "(Clone)"; it wakes once the build is complete.</summary>
+    /// <summary>
+    /// Builds a copy of a template, named after it with "(Clone)"; it wakes once the build is complete. A template
+    /// used inside another template's recipe is part of that authored tree and keeps the template's plain name.
+    /// </summary>
     public GameObject Instantiate(Prefab prefab, Transform parent = null)
     {
+        if (prefab == null) throw new ArgumentNullException(nameof(prefab));
         BeginBuild();
+        _templateDepth++;
         GameObject o;
         try
         {
-            o = new GameObject(this, prefab.Name + "(Clone)") { SourcePrefab = prefab };
+            o = new GameObject(this, _templateDepth > 1 ? prefab.Name : prefab.Name + "(Clone)") { SourcePrefab = prefab };
             if (parent != null) o.transform.SetParent(parent, false);
             prefab.Build(o);
         }
-        finally { EndBuild(); }
+        finally
+        {
+            _templateDepth--;
+            EndBuild();
+        }
         return o;
     }
 
@@ -102,11 +113,23 @@ public sealed class GameRuntime : IDisposable
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        foreach (var s in Scenes.LoadedScenes())
-            foreach (var root in s.RootObjects.ToArray()) _buildRoots.Add(root);
-        // Waking is idempotent: objects already awake are skipped.
-        foreach (var root in _buildRoots) if (!root.IsDestroying) root.AwakenTree();
-        _buildRoots.Clear();
+        // A component woken here may build more objects (a pool filling itself in Awake): that nested wake
+        // collects its roots in a list of its own instead of the one being walked.
+        bool outermost = !_waking;
+        var roots = outermost ? _buildRoots : new List<GameObject>();
+        _waking = true;
+        try
+        {
+            foreach (var s in Scenes.LoadedScenes())
+                for (int i = 0; i < s.RootObjects.Count; i++) roots.Add(s.RootObjects[i]);
+            // Waking is idempotent: objects already awake are skipped.
+            for (int i = 0; i < roots.Count; i++) if (!roots[i].IsDestroying) roots[i].AwakenTree();
+        }
+        finally
+        {
+            roots.Clear();
+            if (outermost) _waking = false;
+        }
     }
 
     /// <summary>Asks for an object's or component's destruction at the end of the frame.</summary>
@@ -155,7 +178,8 @@ public sealed class GameRuntime : IDisposable
     {
         c.UpdateSlot = _live.Count;
         _live.Add(c);
-        if (!c.Started) { c.StartPending = true; _pendingStart.Add(c); }
+        // A component enabled and disabled again before its first frame is queued once.
+        if (!c.Started && !c.StartPending) { c.StartPending = true; _pendingStart.Add(c); }
     }
 
     internal void Unregister(Component c)
@@ -207,6 +231,7 @@ public sealed class GameRuntime : IDisposable
                 if (c == null || !c.Started) continue;
                 try { c.FixedUpdate(); } catch (Exception e) { ReportException(c, "FixedUpdate", e); }
             }
+            Input.EndFixedStep();
         }
         if (steps == 8) _fixedAccumulator = 0;
         Input.InFixedStep = false;

@@ -75,6 +75,13 @@ public sealed class HeadlessHost : IDisposable
         Tap(c.X, c.Y);
     }
 
+    /// <summary>Types characters (into the focused text field), then runs one frame.</summary>
+    public void Type(string text)
+    {
+        Runtime.Input.FeedText(text);
+        Step();
+    }
+
     public void PressKey(Input.KeyCode key)
     {
         Runtime.Input.FeedKeyTap(key);

@@ -80,15 +80,18 @@ public sealed class InputState
 
     // ---- queries ----
 
-    /// <summary>The key went down this frame (inside fixed steps: since the previous fixed step).</summary>
+    /// <summary>
+    /// The key went down this frame; inside fixed steps, since the previous fixed step, so every component of the
+    /// one step that follows a press sees it and later steps do not.
+    /// </summary>
     public bool GetKeyDown(KeyCode key)
     {
         int k = (int)key;
-        if (!InFixedStep) return _keyDownFrame[k];
-        if (!_keyDownSinceFixed[k]) return false;
-        _keyDownSinceFixed[k] = false;
-        return true;
+        return InFixedStep ? _keyDownSinceFixed[k] : _keyDownFrame[k];
     }
+
+    /// <summary>Called by the runtime after each fixed step: the presses it saw are used up.</summary>
+    internal void EndFixedStep() => Array.Clear(_keyDownSinceFixed);
 
     public bool GetKey(KeyCode key) => _keyHeld[(int)key];
 

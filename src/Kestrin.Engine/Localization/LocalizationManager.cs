@@ -80,7 +80,8 @@ public sealed class LocalizationManager
         var sb = new StringBuilder(text);
         foreach (var kv in parameters)
         {
-            var v = kv.Value.localize ? GetTranslation(kv.Value.value) ?? kv.Value.value : kv.Value.value;
+            // A parameter marked for translation that is no term (a number, a name) stands as it is, without a log line.
+            var v = kv.Value.localize && TryGet(kv.Value.value, out var translated) ? translated : kv.Value.value;
             sb.Replace("{[" + kv.Key + "]}", v);
         }
         return sb.ToString();

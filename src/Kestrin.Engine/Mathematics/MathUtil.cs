@@ -21,6 +21,30 @@ public static class MathUtil
         return current + MathF.Sign(target - current) * maxDelta;
     }
 
+    /// <summary>
+    /// Moves current toward target like a critically damped spring that takes about smoothTime to arrive;
+    /// velocity carries over between calls.
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        if (deltaTime <= 0) return current;
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        float output = target + (change + temp) * exp;
+        // Never overshoot the target.
+        if (target - current > 0 == output > target)
+        {
+            output = target;
+            velocity = 0;
+        }
+        return output;
+    }
+
     /// <summary>Rotates a 2D point by an angle in degrees (counter-clockwise).</summary>
     public static Vector2 Rotate(Vector2 v, float degrees)
     {

@@ -34,9 +34,10 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (!value) { GoDormant(); return; }
             if (!gameObject.activeInHierarchy || Runtime.IsBuilding) return;
-            if (value) { EnsureAwake(); GoLive(); }
-            else GoDormant();
+            EnsureAwake();
+            GoLive();
         }
     }
 

@@ -57,7 +57,8 @@ public sealed class GameObject : EngineObject
     {
         bool now = activeInHierarchy;
         if (now == wasActive) return;
-        if (Runtime.IsBuilding) return; // the builder wakes the tree once it is complete
+        // The builder wakes the tree once it is complete; a deactivation must still reach live components at once.
+        if (now && Runtime.IsBuilding) return;
         PropagateActive(now);
     }
 

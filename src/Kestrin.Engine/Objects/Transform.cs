@@ -57,6 +57,9 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World depth alone, without the cost of the full world position.</summary>
+    public float WorldZ => _localPosition.Z + WorldZOffset;
+
     private float WorldZOffset => Parent == null ? 0 : Parent.WorldZOffset + Parent._localPosition.Z;
 
     /// <summary>Converts a point from this object's local space to world space.</summary>

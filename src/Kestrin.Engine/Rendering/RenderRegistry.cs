@@ -14,7 +14,7 @@ public sealed class RenderRegistry
             c = a.sortingOrder.CompareTo(b.sortingOrder);
             if (c != 0) return c;
             // Nearer objects (smaller z) draw later, then creation order.
-            c = b.transform.Position.Z.CompareTo(a.transform.Position.Z);
+            c = b.transform.WorldZ.CompareTo(a.transform.WorldZ);
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
     }
@@ -23,9 +23,16 @@ public sealed class RenderRegistry
     {
         public int Compare(Canvas a, Canvas b)
         {
-            int c = a.sortingOrder.CompareTo(b.sortingOrder);
+            if (ReferenceEquals(a, b)) return 0;
+            // A nested canvas sorts with the canvas it draws with, just after it (deeper ones later).
+            Canvas ka = a.SortingCanvas, kb = b.SortingCanvas;
+            int c = ka.sortingOrder.CompareTo(kb.sortingOrder);
             if (c != 0) return c;
-            c = b.planeDistance.CompareTo(a.planeDistance); // farther canvases behind
+            c = kb.planeDistance.CompareTo(ka.planeDistance); // farther canvases behind
+            if (c != 0) return c;
+            c = ka.Sequence.CompareTo(kb.Sequence);
+            if (c != 0) return c;
+            c = a.NestingDepth.CompareTo(b.NestingDepth);
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
     }

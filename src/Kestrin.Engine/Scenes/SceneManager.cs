@@ -142,7 +142,9 @@ public sealed class SceneManager
         catch (Exception e)
         {
             _runtime.Log.LogError($"Preparing scene '{op.Definition.Name}' failed: {e}");
+            // The scene still activates; a loading screen waiting for the prepared mark (0.9) must not hang.
             op.Prepared = true;
+            op.progress = 0.9f;
         }
     }
 

@@ -53,7 +53,8 @@ public sealed class CoroutineScheduler
     /// <summary>Advances every sequence that is due this frame.</summary>
     public void Tick(bool endOfFrame = false)
     {
-        if (!endOfFrame && _added.Count > 0)
+        // Sequences started since the last tick join now; one that waits for the end of this frame gets it.
+        if (_added.Count > 0)
         {
             _running.AddRange(_added);
             _added.Clear();

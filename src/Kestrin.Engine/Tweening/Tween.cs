@@ -8,6 +8,8 @@ namespace Kestrin.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
+    private const float EndTolerance = 1e-5f;
+
     private readonly List<Tween> _then = new(0);
     private Action _onComplete;
     private float _elapsed;
@@ -92,18 +94,20 @@ public abstract class Tween
         _elapsed += dt;
         while (true)
         {
-            if (Duration <= 0 || _elapsed >= Duration)
+            // Frame deltas summed in float fall a hair short of whole seconds; a 1 s tween must end in 60 frames.
+            if (Duration <= 0 || _elapsed >= Duration - EndTolerance)
             {
                 _loopsDone++;
                 bool more = _loops < 0 || _loopsDone < _loops;
-                bool backwards = Loops == LoopType.Yoyo && _loopsDone % 2 == 1;
+                // Yoyo rounds alternate forward and back: an even number of rounds ends where it started.
+                bool backwards = Loops == LoopType.Yoyo && _loopsDone % 2 == 0;
                 if (!more)
                 {
                     Apply(backwards ? 0 : 1);
-                    Finish();
+                    Finish(Duration <= 0 ? dt : MathF.Max(0, _elapsed - Duration));
                     return false;
                 }
-                _elapsed = Duration <= 0 ? 0 : _elapsed - Duration;
+                _elapsed = Duration <= 0 ? 0 : MathF.Max(0, _elapsed - Duration);
                 if (Loops == LoopType.Restart) Apply(0);
                 if (Duration <= 0) return true;
                 continue;
@@ -115,13 +119,25 @@ public abstract class Tween
         }
     }
 
-    private void Finish()
+    /// <summary>Ends the tween; followers start at once with the time this one ran past its end, so a chain keeps its total length.</summary>
+    private void Finish(float overflow = 0)
     {
         IsComplete = true;
         IsActive = false;
         _onComplete?.Invoke();
-        foreach (var t in _then) t.Waiting = false;
+        for (int i = 0; i < _then.Count; i++)
+        {
+            var t = _then[i];
+            t.Waiting = false;
+            if (!t.IsActive) continue;
+            // The follower has had its share of this frame; the manager must not step it again this frame.
+            t.SteppedInUpdate = Manager?.UpdateNumber ?? 0;
+            t.Step(overflow, overflow);
+        }
     }
+
+    /// <summary>The manager update in which this tween was last advanced.</summary>
+    internal int SteppedInUpdate = -1;
 
     /// <summary>Reads the start value (at the moment the tween starts, after its delay).</summary>
     protected abstract void Capture();

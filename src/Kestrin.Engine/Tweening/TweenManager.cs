@@ -77,13 +77,19 @@ public sealed class TweenManager
     /// <summary>Advances all tweens; a tween whose owner object was destroyed is dropped.</summary>
     public void Update(float scaledDelta, float unscaledDelta)
     {
+        UpdateNumber++;
         Flush();
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
             if (t.Owner != null && t.Owner.IsDestroying) { t.IsActive = false; continue; }
+            if (t.SteppedInUpdate == UpdateNumber) continue;
+            t.SteppedInUpdate = UpdateNumber;
             t.Step(scaledDelta, unscaledDelta);
         }
         _active.RemoveAll(static t => !t.IsActive);
     }
+
+    /// <summary>Counts updates, so a tween started by another's end is not advanced twice in one frame.</summary>
+    internal int UpdateNumber { get; private set; }
 }

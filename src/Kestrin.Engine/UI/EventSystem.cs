@@ -41,7 +41,8 @@ public sealed class EventSystem
         _data.delta = input.PointerDelta;
         if (input.PointerDown) Press(pos);
         if (_pressOnUI) input.PointerOverUI = true;
-        if (input.PointerHeld && _pressTarget != null || _dragging) Hold(pos);
+        // A press on a plain picture inside a scroll view has no press handler but can still start a drag.
+        if (input.PointerHeld && (_pressTarget != null || _dragTarget != null) || _dragging) Hold(pos);
         if (input.PointerUp) Release(pos);
     }
 
@@ -56,6 +57,7 @@ public sealed class EventSystem
         _pressTarget = Handler<IPointerDownHandler>(hit) ?? Handler<IPointerClickHandler>(hit);
         _clickTarget = Handler<IPointerClickHandler>(hit);
         _dragTarget = Handler<IBeginDragHandler>(hit) ?? Handler<IDragHandler>(hit);
+        Send<IInitializePotentialDragHandler>(_dragTarget, static (h, e) => h.OnInitializePotentialDrag(e));
         _exitTarget = Handler<IPointerExitHandler>(hit);
         _insidePress = true;
         _eligibleForClick = true;
@@ -71,11 +73,11 @@ public sealed class EventSystem
         {
             _dragging = true;
             _data.dragging = true;
+            _eligibleForClick = false; // a drag is never also a click
             Send<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
             if (_pressTarget != _dragTarget)
             {
                 Send<IPointerUpHandler>(_pressTarget, static (h, e) => h.OnPointerUp(e));
-                _eligibleForClick = false;
                 _pressTarget = null;
             }
         }

@@ -1,3 +1,4 @@
+using Kestrin.Content;
 using Kestrin.Engine.Hosting;
 
 namespace Kestrin.Game.Scenes;
@@ -9,6 +10,13 @@ public sealed class KestrinGame : IGameSetup
 
     public string Configure(GameRuntime runtime)
     {
-        return null;
+        if (runtime.DefaultFont == null)
+        {
+            runtime.DefaultFont = ContentFonts.LoadDefault();
+            if (runtime.DefaultFont == null) runtime.Log.LogWarning("The game's font files are missing; texts are measured roughly and drawn with the backend's own font.");
+        }
+        runtime.Scenes.Register(LoadingScene.Create());
+        if (!runtime.Scenes.IsRegistered(PlaceholderMainScene.Name)) runtime.Scenes.Register(PlaceholderMainScene.Create());
+        return LoadingSceneName;
     }
 }

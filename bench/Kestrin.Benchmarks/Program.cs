@@ -1,0 +1,10 @@
+using BenchmarkDotNet.Running;
+
+// Full run: dotnet run -c Release --project bench/Kestrin.Benchmarks -- --filter '*' --job short
+// Quick look (no BenchmarkDotNet): dotnet run -c Release --project bench/Kestrin.Benchmarks -- quick
+if (args.Length > 0 && args[0] == "quick")
+{
+    Kestrin.Benchmarks.QuickCheck.Run();
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(Kestrin.Benchmarks.FrameBenchmarks).Assembly).Run(args);

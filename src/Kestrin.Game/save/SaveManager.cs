@@ -1,0 +1,206 @@
+using System.Collections;
+using System.Globalization;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Timing;
+
+namespace Kestrin.Game.Save;
+
+/// <summary>
+/// Owns the live save record for the whole run of the game: loads it once, saves it every 10 seconds of game time
+/// (never mid-dash) and on request, and runs the once-per-process online start-up with the daily reset. Survives
+/// scene loads; a second copy destroys itself.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    /// <summary>The save file's name in the persistent data folder.</summary>
+    public const string SaveIdentifier = "SaveManager.PlayerData";
+
+    /// <summary>Game seconds between two automatic saves.</summary>
+    public const float AutoSaveSeconds = 10f;
+
+    /// <summary>The one instance that survives scene changes.</summary>
+    public static SaveManager singletone;
+
+    /// <summary>The live save record; every part of the game reads and writes its fields directly.</summary>
+    public static MainSave PlayerData;
+
+    /// <summary>True once the record has been loaded from the device in this process.</summary>
+    public static bool isLoaded;
+
+    /// <summary>True while this process's online start-up is still to be started.</summary>
+    public static bool onlineInitOnce = true;
+
+    /// <summary>Save file settings; read from configuration when the scene sets none.</summary>
+    public SaveSettings settings;
+
+    /// <summary>The hero's jump state; when unset or destroyed, the first loaded component implementing it (none: no jump).</summary>
+    public IHeroJumpState jumpState;
+
+    /// <summary>The online side used by the start-up; when unset, the first loaded component implementing it.</summary>
+    public IOnlineInitServices onlineServices;
+
+    private SaveFileStore _store;
+    private bool _created;
+    private Coroutine _autoSave;
+
+    /// <summary>The file store in use (null before creation).</summary>
+    public SaveFileStore Store => _store;
+
+    // Creation runs on enable rather than on wake: sequences can only start on a live component.
+    protected override void OnEnable()
+    {
+        if (!_created)
+        {
+            _created = true;
+            if (!Create()) return;
+        }
+        if (singletone == this && (_autoSave == null || !_autoSave.IsRunning)) _autoSave = StartCoroutine(AutoSaveLoop());
+    }
+
+    private bool Create()
+    {
+        Time.targetFrameRate = 60;
+        if (singletone != null && singletone != this && IsAlive(singletone))
+        {
+            Destroy(gameObject);
+            return false;
+        }
+        settings ??= SaveSettings.Load();
+        _store = new SaveFileStore(Runtime.Platform.persistentDataPath, settings);
+        Runtime.Scenes.DontDestroyOnLoad(gameObject);
+        singletone = this;
+        if (!isLoaded)
+        {
+            onlineInitOnce = true;
+            LoadData();
+            isLoaded = true;
+        }
+        return true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (singletone == this) singletone = null;
+    }
+
+    /// <summary>Writes the live record to the local save file before returning; a disk error is logged and the previous file stays.</summary>
+    public static void SaveData()
+    {
+        var owner = singletone;
+        if (owner?._store == null || PlayerData == null) return;
+        try
+        {
+            owner._store.Write(SaveRecordJson.Serialize(PlayerData));
+        }
+        catch (Exception e)
+        {
+            owner.Runtime.Log.LogError($"Saving the game failed ({e.GetType().Name}: {e.Message}); the previous save file is kept.");
+        }
+    }
+
+    /// <summary>Reads the record from the local save file (or its backup, or starts a new one) into <see cref="PlayerData"/> and repairs it.</summary>
+    public static void LoadData()
+    {
+        var owner = singletone;
+        MainSave record = null;
+        if (owner?._store != null)
+        {
+            var result = owner._store.Load(SaveRecordJson.Deserialize<MainSave>);
+            if (result.Outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.NoFile) owner.Runtime.Log.Log(result.Message);
+            else owner.Runtime.Log.LogWarning(result.Message);
+            record = result.Record;
+        }
+        PlayerData = record ?? new MainSave();
+        PlayerData.Init();
+    }
+
+    /// <summary>A string array of exactly <paramref name="outputLength"/> elements: those of the input where it has them, <paramref name="blank"/> elsewhere.</summary>
+    public static string[] LoadArray(string[] loadArray, int outputLength, string blank)
+    {
+        var result = new string[Math.Max(0, outputLength)];
+        for (int j = 0; j < result.Length; j++)
+            result[j] = loadArray != null && j < loadArray.Length ? loadArray[j] : blank;
+        return result;
+    }
+
+    /// <summary>A new list of the array's elements in order; empty for a missing array.</summary>
+    public static List<T> LoadArrayAsList<T>(T[] inputArray) => inputArray == null ? new List<T>() : new List<T>(inputArray);
+
+    /// <summary>Starts the once-per-process online start-up: the ranker request, the server date and the daily reset.</summary>
+    public void OnlineInit()
+    {
+        onlineInitOnce = false;
+        StartCoroutine(OnlineInitSequence());
+    }
+
+    private IEnumerator AutoSaveLoop()
+    {
+        var wait = new WaitForSeconds(AutoSaveSeconds);
+        while (true)
+        {
+            yield return wait;
+            // A save mid-dash could stall the flight; the next pass picks it up.
+            if (!IsHeroJumping()) SaveData();
+        }
+    }
+
+    private bool IsHeroJumping()
+    {
+        // The attack system dies with its scene; the next scene's one is found again (once per pass, not per frame).
+        if (jumpState == null || (jumpState is EngineObject owner && !IsAlive(owner)))
+            jumpState = Runtime.Scenes.FindObjectOfType<IHeroJumpState>();
+        return jumpState != null && jumpState.IsHeroJumping;
+    }
+
+    private IEnumerator OnlineInitSequence()
+    {
+        var services = onlineServices ?? Runtime.Scenes.FindObjectOfType<IOnlineInitServices>();
+        if (services == null)
+        {
+            Runtime.Log.LogWarning("Online start-up skipped: no game server client in the scene.");
+            yield break;
+        }
+        try { services.RequestRanker(); }
+        catch (Exception e) { Runtime.Log.LogError($"Ranker request failed: {e.Message}"); }
+
+        string reply = null;
+        yield return services.RequestServerDate(text => reply = text);
+        ApplyDailyReset(reply, services);
+    }
+
+    /// <summary>Applies the daily reset when the server date is a later day than the record's; returns whether it did.</summary>
+    internal bool ApplyDailyReset(string serverDateReply, IOnlineInitServices services)
+    {
+        if (!int.TryParse(serverDateReply, NumberStyles.Integer, CultureInfo.InvariantCulture, out int serverDate))
+        {
+            Runtime.Log.LogWarning($"Server date reply '{serverDateReply}' is not a date; no daily reset.");
+            return false;
+        }
+        var data = PlayerData;
+        if (data == null || data.lastDate >= serverDate) return false;
+
+        data.freeGacha = (short)3;
+        data.rankerAssistance = true;
+        data.lastDate = serverDate;
+        data.isSaveUpdate = true;
+        if (!string.IsNullOrEmpty(data.onlineId))
+        {
+            // A popup fault must not cost the player the rest of the reset.
+            try { services?.OpenDailyRewardPopup(); }
+            catch (Exception e) { Runtime.Log.LogError($"Opening the daily reward failed: {e.Message}"); }
+        }
+        if (data.bossEntranceSecond < data.bossEntranceMax) data.bossEntranceSecond = data.bossEntranceMax.Value;
+        data.bossEntrancePurchaseCount = 30;
+        SaveData();
+        return true;
+    }
+
+    /// <summary>Forgets the process-wide state (tests start each case from a fresh process state).</summary>
+    internal static void ResetProcessState()
+    {
+        singletone = null;
+        PlayerData = null;
+        isLoaded = false;
+        onlineInitOnce = true;
+    }
+}

@@ -1,0 +1,30 @@
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Scenes;
+
+namespace Kestrin.Game.Scenes;
+
+/// <summary>What the parts of the main scene share while it is built: the pool's templates, the canvases and the popups.</summary>
+public sealed class MainSceneContext
+{
+    public MainSceneContext(GameRuntime runtime, Scene scene)
+    {
+        Runtime = runtime;
+        Scene = scene;
+    }
+
+    public GameRuntime Runtime { get; }
+    public Scene Scene { get; }
+
+    /// <summary>Templates of the object pool ("Wall", "Enemy", "DamageText", "CloudObject", …).</summary>
+    public List<Prefab> PoolTemplates { get; } = new();
+
+    /// <summary>The popup objects in <c>objectIndex</c> order.</summary>
+    public GameObject[] PopupObjects { get; } = new GameObject[26];
+
+    /// <summary>The main screen canvas of the menus.</summary>
+    public GameObject MenuCanvas { get; set; }
+
+    /// <summary>The hero ("Player").</summary>
+    public GameObject Player { get; set; }
+}
