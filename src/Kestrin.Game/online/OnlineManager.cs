@@ -404,6 +404,8 @@ public sealed class OnlineManager : Component, IOnlineInitServices
             // The daily automatic backup: once per new server day.
             SaveCloudBackup("SaveManager.PlayerData", null, null);
             Data.isSaveUpdate = false;
+            // Kept on the device at once, so a restart the same day does not upload again.
+            SaveManager.SaveData();
         }
         Run(RankingSequence(callbackFunc));
         return true;
