@@ -203,7 +203,11 @@ public sealed class OnlineManager : Component, IOnlineInitServices
 
     /// <summary>Sends one request to the game server (the path after the base address).</summary>
     public FakeWWW Request(string path, bool isPost = false, string postData = null, AuthenticationHeaderValue credential = null) =>
-        Track(new FakeWWW(this, serverAddress + path, isPost, postData, credential));
+        RequestAddress(serverAddress + path, isPost, postData, credential);
+
+    /// <summary>Sends one request to a whole address (the coupon server's, for one), counted in <see cref="requestsUnderWay"/>.</summary>
+    public FakeWWW RequestAddress(string address, bool isPost = false, string postData = null, AuthenticationHeaderValue credential = null) =>
+        Track(new FakeWWW(this, address, isPost, postData, credential));
 
     private FakeWWW Track(FakeWWW www)
     {
