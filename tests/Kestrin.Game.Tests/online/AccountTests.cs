@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kestrin.Engine.Localization;
 using Kestrin.Engine.UI;
+using Kestrin.Engine.Objects;
+using Kestrin.Game.Menus;
 using Kestrin.Game.Online;
 using Kestrin.Game.Save;
 
@@ -133,6 +135,26 @@ public class AccountTests(GameServerFixture fixture) : IClassFixture<GameServerF
         Assert.False(ok);
         Assert.True(game.LogContains("Message: " + term));
         Assert.True(string.IsNullOrEmpty(game.Data.onlineId));
+    }
+
+    [Fact]
+    public void Messages_go_through_the_scenes_popup_manager()
+    {
+        PopupManager popups = null;
+        using var game = new OnlineHarness(Server.BaseAddress)
+        {
+            BuildExtra = rt =>
+            {
+                popups = rt.CreateObject("PopupManager").AddComponent<PopupManager>();
+                popups.popupObjects = new GameObject[26];
+                popups.popupObjects[(int)objectIndex.messagePopup] = rt.CreateObject("MessagePopupScreen");
+            },
+        }.Start();
+        var id = fixture.NewId();
+        Assert.True(game.Register(id, "pw"));
+        game.Finish(game.Online.Register(id, "pw", null, null));
+        Assert.Equal(new[] { "idAlreadyExists" }, popups.arguments);
+        Assert.True(popups.isPopupObjectsAreOpened[(int)objectIndex.messagePopup]);
     }
 
     [Fact]

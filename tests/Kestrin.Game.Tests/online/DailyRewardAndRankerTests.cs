@@ -1,4 +1,5 @@
 using Kestrin.Game.Field;
+using Kestrin.Engine.UI;
 using Kestrin.Game.Online;
 
 namespace Kestrin.Game.Tests.Online;
@@ -71,11 +72,19 @@ public class DailyRewardAndRankerTests
     public async Task The_start_up_hands_the_ranker_to_the_ranker_popup()
     {
         await using var server = await LoopbackGameServer.StartAsync(seed: LoopbackGameServer.Scores("top", 900));
+        RankerBuffScript ranker = null;
         using var game = new OnlineHarness(server.BaseAddress)
         {
-            BuildExtra = rt => rt.CreateObject(OnlineManager.RankerPopupName).AddComponent<RankerBuffScript>(),
+            BuildExtra = rt =>
+            {
+                ranker = rt.CreateObject(OnlineManager.RankerPopupName).AddComponent<RankerBuffScript>();
+                ranker.rankerIdText = rt.CreateObject("RankerId", ranker.transform).AddComponent<Text>();
+                ranker.rankerLevelText = rt.CreateObject("RankerLevel", ranker.transform).AddComponent<Text>();
+            },
         }.Start();
-        Assert.Contains(game.Runtime.Log.Recent, l => l.EndsWith("getRankerData"));
+        game.Host.Step(2);
+        Assert.Equal("top0", ranker.rankerIdText.text);
+        Assert.Equal("Lv 100", ranker.rankerLevelText.text);
         Assert.False(game.LogContains("arrived with no"));
     }
 }

@@ -3,6 +3,7 @@ using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Platform;
 using Kestrin.Engine.Scenes;
 using Kestrin.Engine.Timing;
+using Kestrin.Game.Menus;
 using Kestrin.Game.Online;
 using Kestrin.Game.Save;
 using Kestrin.Game.Tests.Save;
@@ -20,8 +21,7 @@ public sealed class OnlineHarness : IDisposable, IGameSetup
 
     public OnlineHarness(string serverAddress, double timeoutSeconds = 10, string dataPath = null)
     {
-        SaveManager.ResetProcessState();
-        OnlineManager.instance = null;
+        ResetInstances();
         Folder = dataPath == null ? new TempFolder() : null;
         Host = new HeadlessHost(dataPath: dataPath ?? Folder.Path);
         Host.Runtime.Platform.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -94,8 +94,15 @@ public sealed class OnlineHarness : IDisposable, IGameSetup
         // Closes the client's connections.
         if (Online != null) Runtime.DestroyImmediate(Online.gameObject);
         Host.Dispose();
+        ResetInstances();
+        Folder?.Dispose();
+    }
+
+    // Class-wide instances outlive a test's runtime: each test starts from a fresh process state.
+    private static void ResetInstances()
+    {
         SaveManager.ResetProcessState();
         OnlineManager.instance = null;
-        Folder?.Dispose();
+        PopupManager.instance = null;
     }
 }
