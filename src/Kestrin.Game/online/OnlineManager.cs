@@ -71,8 +71,7 @@ public sealed class OnlineManager : Component, IOnlineInitServices
     protected override void Awake()
     {
         settings ??= OnlineSettings.Load();
-        serverAddress = OnlineSettings.NormalizeBase(settings.ServerAddress);
-        certificatePath = "Certificate/" + settings.EffectiveCertificateHost;
+        certificatePath = CertificatePathOf(settings);
         // The certificate is read before the duplicate check, as every copy of the component does when created.
         var pinned = LoadCertificate(certificatePath);
         if (instance != null && instance != this && IsAlive(instance))
@@ -80,13 +79,38 @@ public sealed class OnlineManager : Component, IOnlineInitServices
             Destroy(gameObject);
             return;
         }
-        myCertFile = pinned;
         instance = this;
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
-        _transport = new GameHttpTransport(settings.RequestTimeout, myCertFile);
         isKorean = IsSystemKorean();
-        if (settings.UsesEmbeddedServer) Runtime.Log.LogWarning("No game server address is set; online requests fail until the host fills it.");
+        Use(settings, pinned);
     }
+
+    /// <summary>
+    /// Switches to other settings (for example the embedded server's address once the host has started it): the
+    /// base address, the pinned certificate and the time-out. Requests under way finish on the old connection.
+    /// </summary>
+    public void ApplySettings(OnlineSettings newSettings)
+    {
+        settings = newSettings ?? throw new ArgumentNullException(nameof(newSettings));
+        certificatePath = CertificatePathOf(settings);
+        Use(settings, LoadCertificate(certificatePath));
+    }
+
+    private static string CertificatePathOf(OnlineSettings s) => "Certificate/" + s.EffectiveCertificateHost;
+
+    private void Use(OnlineSettings s, X509Certificate2 pinned)
+    {
+        serverAddress = OnlineSettings.NormalizeBase(s.ServerAddress);
+        myCertFile = pinned;
+        var old = _transport;
+        _transport = new GameHttpTransport(s.RequestTimeout, pinned);
+        // Requests already sent hold the old pool; it closes once they are done.
+        if (old != null) DisposeWhenIdle(old);
+        if (s.UsesEmbeddedServer) Runtime.Log.LogWarning("No game server address is set; online requests fail until the host fills it.");
+    }
+
+    private static void DisposeWhenIdle(GameHttpTransport transport) =>
+        _ = Task.Delay(transport.Timeout + TimeSpan.FromSeconds(1)).ContinueWith(_ => transport.Dispose(), TaskScheduler.Default);
 
     protected override void OnDestroy()
     {

@@ -95,6 +95,18 @@ public class RequestTests
         Assert.True(game.LogContains("no server address is configured"));
     }
 
+    [Fact]
+    public void The_host_can_fill_the_server_address_after_start_up()
+    {
+        using var server = new ScriptedHttpServer(_ => "20240131");
+        using var game = new OnlineHarness("").Start();
+        var filled = new OnlineSettings { RequestTimeoutSeconds = 5 };
+        filled.UseEmbeddedServer(server.BaseAddress, server.BaseAddress);
+        game.Online.ApplySettings(filled);
+        Assert.Equal(server.BaseAddress, game.Online.serverAddress);
+        Assert.Equal("20240131", DateOf(game, out _));
+    }
+
     private static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
