@@ -16,6 +16,7 @@ using Kestrin.Engine.Timing;
 using Kestrin.Game.Field;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Menus;
+using Kestrin.Game.Realtime;
 using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Online;
@@ -26,7 +27,7 @@ namespace Kestrin.Game.Online;
 /// resumes on the frame after the reply, and hands plain values to the caller's callback. Survives scene loads; a
 /// second copy destroys itself.
 /// </summary>
-public sealed class OnlineManager : Component, IOnlineInitServices
+public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTicketSource
 {
     /// <summary>The live instance.</summary>
     public static OnlineManager instance;
@@ -671,6 +672,23 @@ public sealed class OnlineManager : Component, IOnlineInitServices
             yield break;
         }
         callback?.Invoke(values);
+    }
+
+    // ---------- realtime ticket ----------
+
+    /// <summary>Asks for the signed ticket the realtime servers want of this account; the callback always runs, with null when refused or failed.</summary>
+    public void GetRealtimeTicket(string userId, Action<string> callback)
+    {
+        Run(TicketSequence(userId, callback));
+    }
+
+    private IEnumerator TicketSequence(string userId, Action<string> callback)
+    {
+        var www = Request("getRealtimeTicket", true, "id=" + E(userId), Credential(userId, Data == null ? null : (string)Data.onlinePw));
+        yield return www;
+        // The realtime client waits for an answer either way, so a failure is answered too.
+        var ticket = www.error == null && www.text.Length > 0 && www.text != "-1" ? www.text : null;
+        callback?.Invoke(ticket);
     }
 
     // ---------- the save manager's online start-up ----------

@@ -158,6 +158,23 @@ public class AccountTests(GameServerFixture fixture) : IClassFixture<GameServerF
     }
 
     [Fact]
+    public void The_realtime_ticket_is_given_to_the_logged_in_account_only()
+    {
+        using var game = Game();
+        var id = fixture.NewId();
+        Assert.True(game.Register(id, "pw"));
+        string ticket = "unset";
+        game.Online.GetRealtimeTicket(id, t => ticket = t);
+        game.Finish(game.Online.lastSequence);
+        Assert.False(string.IsNullOrEmpty(ticket));
+        Assert.NotEqual("-1", ticket);
+
+        game.Online.GetRealtimeTicket("someone-else", t => ticket = t);
+        game.Finish(game.Online.lastSequence);
+        Assert.Null(ticket);
+    }
+
+    [Fact]
     public void Register_with_an_empty_id_or_password_does_nothing()
     {
         using var game = Game();
