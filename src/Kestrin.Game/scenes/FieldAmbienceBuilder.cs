@@ -254,7 +254,8 @@ public static class FieldAmbienceBuilder
         script.rankerIdText = id;
         script.rankerLevelText = level;
         script.rankerLevelImage = sword;
-        popup.SetActive(false);
+        // Left active at scale 0 (invisible, catching nothing) so the online start-up finds it by name; the popup
+        // manager deactivates it after its first close.
         context.PopupObjects[(int)objectIndex.rankerPopup] = popup;
     }
 

@@ -22,7 +22,8 @@ public sealed class FieldAmbienceBuilderTests
         var popup = scene.Context.PopupObjects[(int)objectIndex.rankerPopup];
         Assert.Equal("RankerPopup", popup.name);
         Assert.NotNull(popup.GetComponent<RankerBuffScript>());
-        Assert.False(popup.activeSelf);
+        Assert.Same(popup, scene.Find(Kestrin.Game.Online.OnlineManager.RankerPopupName)); // the online start-up finds it
+        Assert.Equal(Vector3.Zero, popup.transform.LocalScale);
 
         Assert.Equal(new[] { "CloudObject", "heroBoneObject", "petBoneObject", "subHeroEffectText", "petEffectText" },
             scene.Context.PoolTemplates.Select(p => p.Name));

@@ -31,4 +31,23 @@ public sealed class RankerBuffScriptTests
         scene.Reload();
         Assert.True(RankerBuffScript.isReady);
     }
+
+    [Fact]
+    public void The_assistance_popup_closes_itself_two_seconds_after_it_opens()
+    {
+        using var scene = new FieldAmbienceBuilderScene(afterBuild: c =>
+            c.Runtime.CreateObject("PopupManager").AddComponent<PopupManager>().popupObjects = c.PopupObjects);
+        scene.Host.Step();
+        var popup = scene.Context.PopupObjects[(int)objectIndex.rankerPopup];
+
+        PopupManager.instance.Popup(objectIndex.rankerPopup, null, true);
+        scene.Host.Step(60);
+        Assert.Equal(1f, popup.transform.LocalScale.X, 3);
+        Assert.True(PopupManager.instance.isPopupObjectsAreOpened[(int)objectIndex.rankerPopup]);
+
+        scene.Host.Step(61); // two seconds after the opening it closes, and its shrink takes half a second
+        Assert.False(PopupManager.instance.isPopupObjectsAreOpened[(int)objectIndex.rankerPopup]);
+        scene.Host.Step(31);
+        Assert.False(popup.activeSelf);
+    }
 }
