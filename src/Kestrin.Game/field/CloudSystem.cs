@@ -57,7 +57,7 @@ public class CloudSystem : Component
         var random = Runtime.Random;
         while (true)
         {
-            yield return new WaitForSeconds(random.Range(minDelay, maxDelay));
+            for (double until = Time.time + random.Range(minDelay, maxDelay); Time.time < until;) yield return null;
             int n = random.Range(minCloudCount, maxCloudCount);
             var cam = CameraPosition();
             for (int i = 0; i < n; i++)
@@ -73,7 +73,8 @@ public class CloudSystem : Component
         var random = Runtime.Random;
         while (true)
         {
-            yield return new WaitForSeconds(random.Range(shootMinDelay, shootMaxDelay));
+            // Counting frames instead of a wait object: the dash must not allocate while it streams clouds.
+            for (double until = Time.time + random.Range(shootMinDelay, shootMaxDelay); Time.time < until;) yield return null;
             if (PlayerParents.isGameEnd) break;
             int n = random.Range(minCloudCount, maxCloudCount);
             float camY = CameraPosition().Y;
