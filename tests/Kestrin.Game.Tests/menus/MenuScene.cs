@@ -28,6 +28,8 @@ internal sealed class MenuScene : IDisposable
         ResetProcessState();
         Save = new MainSave();
         Save.Init(null);
+        // The repair step draws random abilities for empty slots; a neutral one keeps gold sums plain.
+        for (int i = 0; i < Save.abilityIndex.Length; i++) Save.abilityIndex[i] = 0;
         prepareSave?.Invoke(Save);
         SaveManager.PlayerData = Save;
 
