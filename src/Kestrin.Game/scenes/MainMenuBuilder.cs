@@ -56,7 +56,7 @@ public static class MainMenuBuilder
 
         var runtime = context.Runtime;
         runtime.CreateObject("JewelManager").AddComponent<JewelManager>();
-        runtime.CreateObject("RewardedAdManager").AddComponent<RewardedAdManager>();
+        runtime.CreateObject("RewardedAdManager").AddComponent<RewardedAdManager>().adsSdk = context.AdsSdk;
         runtime.CreateObject("AttributionSystem").AddComponent<AttributionSystem>();
         runtime.CreateObject("SocialSystem").AddComponent<SocialSystem>();
     }

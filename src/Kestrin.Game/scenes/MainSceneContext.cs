@@ -36,4 +36,7 @@ public sealed class MainSceneContext
 
     /// <summary>The score display, hidden while the countdown popup is open.</summary>
     public GameObject ScoreCanvas { get; set; }
+
+    /// <summary>The mobile ads service of this platform; none on the desktop (videos use the countdown popup).</summary>
+    public Kestrin.Game.Ads.IMobileAdsSdk AdsSdk { get; set; }
 }
