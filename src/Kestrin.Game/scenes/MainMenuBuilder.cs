@@ -90,7 +90,7 @@ public static class MainMenuBuilder
     // left (x 650 … 850) and hides behind a clip at the screen's edge when closed.
     private static void BuildSideMenu(MenuWidgets ui, Transform downUi, StorePanel store)
     {
-        const float clipCentreX = 750 - 540, clipCentreY = 1520 - 960, clipHeight = 600;
+        const float clipCentreX = 750 - 540, clipCentreY = 1550 - 960, clipHeight = 600;
         var clip = ui.Element("SideMenuClip", downUi, clipCentreX, clipCentreY, 200, clipHeight);
         clip.AddComponent<RectMask2D>();
         // The list's parent has its origin at screen x 310, so local x 440 is the open place and 640 the hidden one.
@@ -214,7 +214,7 @@ public static class MainMenuBuilder
     private static GameObject BuildNoticePopup(MenuWidgets ui, Transform parent)
     {
         // Full screen inside the web view's margins (50 left, 250 top, 50 right, 50 bottom).
-        var popup = ui.Popup("NoticePopup", parent, 1000, 1700, null, -90);
+        var popup = ui.Popup("NoticePopup", parent, 1000, 1700, null);
         var t = popup.transform;
         var view = ui.Element("WebViewObject", t, 0, 0, 980, 1620);
         var area = ui.Image("WebViewArea", view.transform, 0, 0, 980, 1620, null, new Color(0.97f, 0.95f, 0.9f, 1f));
