@@ -33,4 +33,16 @@ public sealed class MainSceneContext
 
     /// <summary>The ground at the foot of the tower.</summary>
     public GameObject Ground { get; set; }
+
+    /// <summary>The lower menu layer ("downUi"): the upgrade button and the side menu.</summary>
+    public GameObject DownUi { get; set; }
+
+    /// <summary>The upper menu layer ("aboveUi"), a canvas in front of the popups for the top indicators.</summary>
+    public GameObject AboveUi { get; set; }
+
+    /// <summary>The score display, hidden while the countdown popup is open.</summary>
+    public GameObject ScoreCanvas { get; set; }
+
+    /// <summary>The mobile ads service of this platform; none on the desktop (videos use the countdown popup).</summary>
+    public Kestrin.Game.Ads.IMobileAdsSdk AdsSdk { get; set; }
 }
