@@ -115,17 +115,17 @@ public sealed class DemoSetup : IGameSetup
     {
         // A rounded window that only shows the stripes sliding behind it, like a charge bar.
         var mask = rt.CreateObject("BarMask");
-        mask.transform.Position = new Vector3(0, -6.8f, 0);
+        mask.transform.Position = new Vector3(0, -7.9f, 0);
         mask.AddComponent<SpriteMask>().sprite = Sprite.Create(DemoTextures.Rounded(700, 110, 55, Color.White));
 
         var frame = rt.CreateObject("BarFrame");
-        frame.transform.Position = new Vector3(0, -6.8f, 0);
+        frame.transform.Position = new Vector3(0, -7.9f, 0);
         var fr = frame.AddComponent<SpriteRenderer>();
         fr.sprite = Sprite.Create(DemoTextures.Rounded(730, 140, 70, Color.FromHex("#0B1020")));
         fr.sortingOrder = 19;
 
         var stripes = rt.CreateObject("BarStripes");
-        stripes.transform.Position = new Vector3(0, -6.8f, 0);
+        stripes.transform.Position = new Vector3(0, -7.9f, 0);
         var sr = stripes.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create(DemoTextures.Stripes(1000, 200, Color.FromHex("#FF5E5B"), Color.FromHex("#FFED66")));
         sr.sortingOrder = 20;
@@ -191,7 +191,7 @@ public sealed class DemoSetup : IGameSetup
         panelImage.color = new Color(0, 0, 0, 0.45f);
         panelImage.raycastTarget = false;
         panelImage.rectTransform.sizeDelta = new Vector2(340, 260);
-        panelImage.rectTransform.anchoredPosition = new Vector2(-330, -560);
+        panelImage.rectTransform.anchoredPosition = new Vector2(-330, -470);
         panel.AddComponent<RectMask2D>();
         var column = rt.CreateObject("ListContent", panel.transform);
         RectTransform.Of(column).sizeDelta = new Vector2(340, 600);

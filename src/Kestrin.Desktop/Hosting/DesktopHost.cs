@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using Kestrin.Content;
 using Kestrin.Desktop.Audio;
 using Kestrin.Desktop.Rendering;
@@ -95,14 +95,16 @@ public sealed class DesktopHost
         });
         var letterbox = new Letterbox();
         var meter = new FrameRateMeter();
-        int targetFps = runtime.Time.targetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
+        Raylib.SetTargetFPS(0); // the pacer keeps time more precisely than Raylib's wait
         bool pointerDown = false;
         int frames = 0;
         int exit = ExitOk;
 
         while (!Raylib.WindowShouldClose())
         {
+            float realDelta = pacer.BeginFrame();
+            long workStart = Stopwatch.GetTimestamp();
             letterbox.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (runner == null)
             {
@@ -111,12 +113,15 @@ public sealed class DesktopHost
                 KeyboardBridge.Poll(runtime.Input);
             }
 
-            float delta = runner != null ? 1f / 60f : Raylib.GetFrameTime();
-            runtime.RunFrame(delta);
+            runtime.RunFrame(runner != null ? 1f / 60f : realDelta);
+            long updated = Stopwatch.GetTimestamp();
+            renderer.SetResolution(letterbox.Scale);
             renderer.Render(runtime);
+            long drawn = Stopwatch.GetTimestamp();
             renderer.Present(letterbox);
+            long presented = Stopwatch.GetTimestamp();
             frames++;
-            meter.Tick();
+            meter.Tick(updated - workStart, drawn - updated, presented - drawn);
 
             if (runner != null && !runner.AfterFrame())
             {
@@ -129,11 +134,8 @@ public sealed class DesktopHost
             }
             if (runtime.Platform.QuitRequested) break;
             if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) break;
-            if (runtime.Time.targetFrameRate != targetFps)
-            {
-                targetFps = runtime.Time.targetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
-            }
+            pacer.TargetFps = runtime.Time.targetFrameRate;
+            pacer.WaitForNextFrame();
         }
         runtime.Log.Log(meter.Summary());
         return exit;

@@ -37,11 +37,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform float _Cutoff;
+        uniform vec4 _Channel;
         out vec4 finalColor;
         void main()
         {
             if (texture(texture0, fragTexCoord).a <= _Cutoff) discard;
-            finalColor = vec4(1.0);
+            finalColor = _Channel;
         }
         """;
 
@@ -54,28 +55,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private readonly GameRuntime _runtime;
     private readonly DebugLog _log;
     private readonly ShaderCache _shaders;
-    private readonly RenderTexture2D _screen;
-    private readonly RenderTexture2D _maskTarget;
+    private RenderTexture2D _screen, _maskTarget;   // at the window's resolution
+    private RenderTexture2D _fullScreen, _fullMask; // 1080 × 1920, made for screenshots when the window is smaller
     private readonly Shader _maskWriter;
-    private readonly int _maskCutoffLocation;
+    private readonly int _maskCutoffLocation, _maskChannelLocation;
     private readonly GpuTexture _white;
     private readonly GpuTexture _particle;
     private readonly List<EngineTexture> _uploaded = new();
     private readonly List<EngineFont> _fonts = new();
     private readonly Vector2[] _trailPoints = new Vector2[TrailRenderer.MaxPoints + 1];
     private readonly float[] _trailFractions = new float[TrailRenderer.MaxPoints + 1];
-    private readonly Matrix3x2 _uiView = Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(0, ScreenHeight);
+    private Matrix3x2 _uiView;
     private bool _missingFontLogged, _missingPixelsLogged;
 
     // Per-frame drawing state.
+    private RenderTexture2D _target, _targetMask;
+    private float _k; // target pixels per screen pixel
+    private int _pxW, _pxH;
     private Matrix3x2 _view;
     private float _viewScale;
     private float _time;
     private ShaderProgram _program;
     private Material _material;
     private int _materialVersion;
-    private ulong _maskSet;
-    private bool _maskValid;
+    private readonly ulong[] _maskSets = new ulong[4];
+    private int _maskSetCount;
+    private bool _prepassIntact;
+    private ulong _midFrameSet;
+    private bool _midFrameValid, _tooManyMaskSetsLogged;
+    private Vector4 _maskRegion; // framebuffer pixels (x0, y0, x1, y1) the mask picture is valid in
     private ClipRect _scissor;
 
     public RaylibRenderer(GameRuntime runtime)
@@ -83,11 +91,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         _runtime = runtime;
         _log = runtime.Log;
         _shaders = new ShaderCache(runtime.Shaders, _log);
-        _screen = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
-        Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Bilinear);
-        _maskTarget = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+        _screen = LoadColorTarget(ScreenWidth, ScreenHeight);
+        _maskTarget = LoadColorTarget(ScreenWidth, ScreenHeight);
         _maskWriter = ShaderProgram.LoadFragment(MaskWriterSource);
         _maskCutoffLocation = Raylib.GetShaderLocation(_maskWriter, "_Cutoff");
+        _maskChannelLocation = Raylib.GetShaderLocation(_maskWriter, "_Channel");
 
         var white = Raylib.GenImageColor(4, 4, RlColor.White);
         _white = new GpuTexture(Raylib.LoadTextureFromImage(white));
@@ -98,7 +106,50 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.UnloadImage(dot);
     }
 
-    /// <summary>The drawn screen (stored upside down, as OpenGL keeps render textures).</summary>
+    /// <summary>
+    /// A render target with a colour texture only: 2D drawing needs no depth buffer, and clearing one every frame
+    /// is a real cost for a software renderer.
+    /// </summary>
+    private static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
+
+    /// <summary>
+    /// Draws at the window's own resolution (screen pixels times the letterbox scale, at most 1): a small window
+    /// then costs a quarter of the pixels. Screenshots are still drawn at the full 1080 × 1920.
+    /// </summary>
+    public void SetResolution(float scale)
+    {
+        float k = Math.Clamp(scale, 0.1f, 1f);
+        int w = Math.Max(1, (int)MathF.Round(ScreenWidth * k)), h = Math.Max(1, (int)MathF.Round(ScreenHeight * k));
+        if (w == _screen.Texture.Width && h == _screen.Texture.Height) return;
+        Raylib.UnloadRenderTexture(_screen);
+        Raylib.UnloadRenderTexture(_maskTarget);
+        _screen = LoadColorTarget(w, h);
+        _maskTarget = LoadColorTarget(w, h);
+    }
+
+    /// <summary>The drawn screen at the window's resolution (stored upside down, as OpenGL keeps render textures).</summary>
     public RenderTexture2D Screen => _screen;
 
     /// <summary>Compiles every shader registered so far (call after the game has registered its own).</summary>
@@ -107,23 +158,40 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     // ---------------------------------------------------------------- frame
 
     /// <summary>Draws the runtime's current state into the screen texture.</summary>
-    public void Render(GameRuntime runtime)
+    public void Render(GameRuntime runtime) => RenderInto(runtime, _screen, _maskTarget);
+
+    private void RenderInto(GameRuntime runtime, RenderTexture2D target, RenderTexture2D mask)
     {
+        _target = target;
+        _targetMask = mask;
+        _pxW = target.Texture.Width;
+        _pxH = target.Texture.Height;
+        _k = _pxW / (float)ScreenWidth;
+        _uiView = Matrix3x2.CreateScale(_k, -_k) * Matrix3x2.CreateTranslation(0, _pxH);
         _time = (float)runtime.Time.time;
-        _maskValid = false;
         _program = null;
         _material = null;
-        Raylib.BeginTextureMode(_screen);
+        var camera = runtime.Rendering.MainCamera;
+        if (camera != null && !SetView(camera)) camera = null;
+        if (camera != null) PrepareMasks(runtime);
+
+        Raylib.BeginTextureMode(_target);
         _scissor = ClipRect.Screen;
         Rlgl.DisableScissorTest();
         BeginBlending();
         Rlgl.DisableBackfaceCulling();
 
-        var camera = runtime.Rendering.MainCamera;
         var bg = camera?.backgroundColor ?? EngineColor.Black;
         bg.a = 1f;
+        if (_maskSetCount > 0)
+        {
+            // Sample the fresh mask once while this frame is still empty: a software renderer finishes the mask
+            // here, instead of stalling on everything drawn so far when the first masked sprite samples it.
+            Quad(_targetMask.Texture.Id, Matrix3x2.Identity, 0, 0, 1, 1, 0, 1, 0, 1, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
         Raylib.ClearBackground(ToRaylib(bg));
-        if (camera != null) DrawWorld(runtime, camera);
+        if (camera != null) DrawWorld(runtime);
         UseProgram(null, null);
         DrawCanvases(runtime);
         UseProgram(null, null);
@@ -142,18 +210,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         {
             var size = letterbox.Size;
             // Negative source height flips the render texture the right way up.
-            Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, ScreenWidth, -ScreenHeight),
+            Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, _screen.Texture.Width, -_screen.Texture.Height),
                 new Rectangle(letterbox.Offset.X, letterbox.Offset.Y, size.X, size.Y), Vector2.Zero, 0f, RlColor.White);
         }
         Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the last drawn screen as a 1080 × 1920 PNG; throws when the file cannot be written.</summary>
+    /// <summary>Writes the current frame as a 1080 × 1920 PNG; throws when the file cannot be written.</summary>
     public void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromTexture(_screen.Texture);
+        var source = _screen;
+        if (_screen.Texture.Width != ScreenWidth || _screen.Texture.Height != ScreenHeight)
+        {
+            // The window draws smaller: draw the same state once more at full size.
+            if (_fullScreen.Id == 0)
+            {
+                _fullScreen = LoadColorTarget(ScreenWidth, ScreenHeight);
+                _fullMask = LoadColorTarget(ScreenWidth, ScreenHeight);
+            }
+            RenderInto(_runtime, _fullScreen, _fullMask);
+            source = _fullScreen;
+        }
+        var image = Raylib.LoadImageFromTexture(source.Texture);
         try
         {
             Raylib.ImageFlipVertical(ref image);
@@ -172,17 +252,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
 
     // ---------------------------------------------------------------- world
 
-    private void DrawWorld(GameRuntime runtime, Camera camera)
+    /// <summary>World to render-texture pixels through the camera; false when the camera sees nothing.</summary>
+    private bool SetView(Camera camera)
     {
         var c = camera.transform.Position;
         float upp = camera.UnitsPerPixel;
-        if (upp <= 0) return;
+        if (upp <= 0) return false;
         _view = Matrix3x2.CreateTranslation(-c.X, -c.Y)
                 * Matrix3x2.CreateRotation(-camera.transform.Rotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad)
                 * Matrix3x2.CreateScale(1f / upp, -1f / upp)
-                * Matrix3x2.CreateTranslation(ScreenWidth / 2f, ScreenHeight / 2f);
-        _viewScale = 1f / upp;
+                * Matrix3x2.CreateTranslation(ScreenWidth / 2f, ScreenHeight / 2f)
+                * Matrix3x2.CreateScale(_k);
+        _viewScale = _k / upp;
+        return true;
+    }
 
+    private void DrawWorld(GameRuntime runtime)
+    {
         var renderers = runtime.Rendering.SortedRenderers();
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -217,10 +303,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         bool masked = s.maskInteraction != SpriteMaskInteraction.None;
         if (masked)
         {
-            PrepareMask(s.sortingOrder);
+            var channel = MaskChannelFor(s.sortingOrder);
             var program = ProgramFor(material, true);
             UseProgram(program, material);
-            program?.BindMask(_maskTarget.Texture, s.maskInteraction == SpriteMaskInteraction.VisibleInsideMask);
+            program?.BindMask(_targetMask.Texture, channel, _maskRegion, s.maskInteraction == SpriteMaskInteraction.VisibleInsideMask);
             Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
             // The mask texture stays bound only for this batch.
             Rlgl.DrawRenderBatchActive();
@@ -230,25 +316,150 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
     }
 
-    /// <summary>Makes the mask picture hold the masks that affect this sorting order (redrawn only when that set changes).</summary>
-    private void PrepareMask(int sortingOrder)
+    /// <summary>The masks (as bits of the mask list) that affect a sorting order.</summary>
+    private ulong MaskSetFor(int sortingOrder)
     {
         var masks = _runtime.Rendering.Masks;
         ulong set = 0;
         for (int i = 0; i < masks.Count && i < 64; i++)
         {
             var mask = masks[i];
-            if (mask.isActiveAndEnabled && mask.sprite?.texture != null && mask.Affects(sortingOrder)) set |= 1UL << i;
+            if (mask.isActiveAndEnabled && mask.sprite?.texture != null && mask.sprite.pixelsPerUnit > 0 && mask.Affects(sortingOrder)) set |= 1UL << i;
         }
-        if (_maskValid && set == _maskSet) return;
+        return set;
+    }
 
+    private static Vector4 Channel(int slot) => slot switch
+    {
+        0 => new Vector4(1, 0, 0, 0),
+        1 => new Vector4(0, 1, 0, 0),
+        2 => new Vector4(0, 0, 1, 0),
+        _ => new Vector4(0, 0, 0, 1),
+    };
+
+    /// <summary>
+    /// Before the frame is drawn, paints each distinct set of masks that masked sprites will need into one
+    /// channel of the mask picture, so drawing never has to switch render targets midway (costly in software).
+    /// </summary>
+    private void PrepareMasks(GameRuntime runtime)
+    {
+        _maskSetCount = 0;
+        _prepassIntact = true;
+        _midFrameValid = false;
+        if (runtime.Rendering.Masks.Count == 0) return;
+        var renderers = runtime.Rendering.SortedRenderers();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SpriteRenderer s || s.maskInteraction == SpriteMaskInteraction.None || !s.isActiveAndEnabled || s.sprite == null) continue;
+            ulong set = MaskSetFor(s.sortingOrder);
+            if (set == 0 || Array.IndexOf(_maskSets, set, 0, _maskSetCount) >= 0) continue;
+            if (_maskSetCount == _maskSets.Length)
+            {
+                if (!_tooManyMaskSetsLogged) _log.LogWarning("More than four different sets of sprite masks in one frame; the extra ones redraw the mask mid-frame.");
+                _tooManyMaskSetsLogged = true;
+                break;
+            }
+            _maskSets[_maskSetCount++] = set;
+        }
+        if (_maskSetCount == 0) return;
+        ulong all = 0;
+        for (int k = 0; k < _maskSetCount; k++) all |= _maskSets[k];
+        Raylib.BeginTextureMode(_targetMask);
+        BeginMaskRegion(all);
+        BeginMaskWriting();
+        for (int k = 0; k < _maskSetCount; k++) DrawMaskSet(_maskSets[k], Channel(k));
+        EndMaskWriting();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Limits the mask picture to the masks' bounding box: only that region is cleared and drawn, and masked
+    /// shaders treat everything outside it as outside every mask.
+    /// </summary>
+    private void BeginMaskRegion(ulong set)
+    {
+        var masks = _runtime.Rendering.Masks;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < masks.Count && i < 64; i++)
+        {
+            if ((set & (1UL << i)) == 0) continue;
+            var sprite = masks[i].sprite;
+            var m = masks[i].transform.LocalToWorld * _view;
+            float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
+            float lx = -sprite.pivot.X * w, ly = -sprite.pivot.Y * h;
+            for (int c = 0; c < 4; c++)
+            {
+                var p = Vector2.Transform(new Vector2(c % 2 == 0 ? lx : lx + w, c < 2 ? ly : ly + h), m);
+                // Render-texture pixels count rows from the top, the framebuffer from the bottom.
+                float fy = _pxH - p.Y;
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, fy); y1 = MathF.Max(y1, fy);
+            }
+        }
+        int ix0 = Math.Clamp((int)MathF.Floor(x0) - 2, 0, _pxW), iy0 = Math.Clamp((int)MathF.Floor(y0) - 2, 0, _pxH);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, _pxW), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, _pxH);
+        if (ix1 < ix0) ix1 = ix0;
+        if (iy1 < iy0) iy1 = iy0;
+        _maskRegion = new Vector4(ix0, iy0, ix1, iy1);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        Raylib.ClearBackground(RlColor.Blank);
+    }
+
+    /// <summary>Which channel of the mask picture holds a sorting order's masks (zero: no mask affects it).</summary>
+    private Vector4 MaskChannelFor(int sortingOrder)
+    {
+        ulong set = MaskSetFor(sortingOrder);
+        if (set == 0) return Vector4.Zero;
+        if (_prepassIntact)
+        {
+            int slot = Array.IndexOf(_maskSets, set, 0, _maskSetCount);
+            if (slot >= 0) return Channel(slot);
+        }
+        if (!_midFrameValid || _midFrameSet != set) RedrawMaskMidFrame(set);
+        return Channel(0);
+    }
+
+    private void RedrawMaskMidFrame(ulong set)
+    {
         UseProgram(null, null);
         var scissor = _scissor;
         SetScissor(ClipRect.Screen);
         Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(_maskTarget);
-        Raylib.ClearBackground(RlColor.Blank);
+        Raylib.BeginTextureMode(_targetMask);
+        BeginMaskRegion(set);
+        BeginMaskWriting();
+        DrawMaskSet(set, Channel(0));
+        EndMaskWriting();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_target);
+        BeginBlending();
+        SetScissor(scissor);
+        _prepassIntact = false;
+        _midFrameSet = set;
+        _midFrameValid = true;
+    }
+
+    private void BeginMaskWriting()
+    {
+        // Channels add up, so several sets share the picture.
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.BeginShaderMode(_maskWriter);
+    }
+
+    private static void EndMaskWriting()
+    {
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawMaskSet(ulong set, Vector4 channel)
+    {
+        var masks = _runtime.Rendering.Masks;
+        Raylib.SetShaderValue(_maskWriter, _maskChannelLocation, channel, ShaderUniformDataType.Vec4);
         for (int i = 0; i < masks.Count && i < 64; i++)
         {
             if ((set & (1UL << i)) == 0) continue;
@@ -263,12 +474,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
                 sprite.rect.y / tex.Height, sprite.rect.yMax / tex.Height, RlColor.White);
             Rlgl.DrawRenderBatchActive(); // each mask has its own cutoff
         }
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(_screen);
-        SetScissor(scissor);
-        _maskSet = set;
-        _maskValid = true;
     }
 
     private void DrawTrail(TrailRenderer t)
@@ -528,7 +733,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             float d = MathF.Max(2f, fontSize * 0.06f);
             TextPass(t, font, raster, glyphs, k, m, new Vector2(d, -d), ToRaylib(new EngineColor(0, 0, 0, 0.5f * color.a)));
         }
-        if (t.outline && t.outlineWidth > 0)
+        if (t.outline && t.outlineWidth > 0 )
         {
             var oc = t.outlineColor;
             oc.a *= color.a;
@@ -627,8 +832,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         _scissor = clip;
         if (clip.IsScreen) { Rlgl.DisableScissorTest(); return; }
         // The render texture's framebuffer counts rows from the bottom, like screen pixels.
-        int x0 = (int)MathF.Floor(clip.X0), y0 = (int)MathF.Floor(clip.Y0);
-        int x1 = (int)MathF.Ceiling(clip.X1), y1 = (int)MathF.Ceiling(clip.Y1);
+        int x0 = (int)MathF.Floor(clip.X0 * _k), y0 = (int)MathF.Floor(clip.Y0 * _k);
+        int x1 = (int)MathF.Ceiling(clip.X1 * _k), y1 = (int)MathF.Ceiling(clip.Y1 * _k);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
@@ -676,12 +881,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             var image = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        if (t.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        // Bilinear rather than trilinear: sprites draw near their own size, and mipmaps cost the software renderer dearly.
+        Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         g = new GpuTexture(tex);
         t.BackendHandle = g;
@@ -718,5 +919,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.UnloadTexture(_particle.Texture);
         Raylib.UnloadRenderTexture(_maskTarget);
         Raylib.UnloadRenderTexture(_screen);
+        if (_fullScreen.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_fullScreen);
+            Raylib.UnloadRenderTexture(_fullMask);
+        }
     }
 }

@@ -33,9 +33,11 @@ public sealed partial class ShaderProgram : IDisposable
     public const string TimeUniform = "_Time";
     private const string MaskTextureUniform = "_KestrinMask";
     private const string MaskModeUniform = "_KestrinMaskMode";
+    private const string MaskChannelUniform = "_KestrinMaskChannel";
+    private const string MaskRegionUniform = "_KestrinMaskRegion";
 
     private readonly Uniform[] _uniforms;
-    private readonly int _maskLocation = -1, _maskModeLocation = -1;
+    private readonly int _maskLocation = -1, _maskModeLocation = -1, _maskChannelLocation = -1, _maskRegionLocation = -1;
 
     private ShaderProgram(string name, Shader shader, Uniform[] uniforms, bool masked)
     {
@@ -47,6 +49,8 @@ public sealed partial class ShaderProgram : IDisposable
         {
             _maskLocation = Raylib.GetShaderLocation(shader, MaskTextureUniform);
             _maskModeLocation = Raylib.GetShaderLocation(shader, MaskModeUniform);
+            _maskChannelLocation = Raylib.GetShaderLocation(shader, MaskChannelUniform);
+            _maskRegionLocation = Raylib.GetShaderLocation(shader, MaskRegionUniform);
         }
     }
 
@@ -99,7 +103,10 @@ public sealed partial class ShaderProgram : IDisposable
         finally { Marshal.FreeCoTaskMem(fs); }
     }
 
-    /// <summary>The shader with its main renamed and a new main that discards fragments on the wrong side of the mask.</summary>
+    /// <summary>
+    /// The shader with its main renamed and a new main that discards fragments on the wrong side of the mask.
+    /// The mask picture holds up to four masks sets, one per colour channel; the channel uniform picks one.
+    /// </summary>
     internal static string MaskedVariant(string source)
     {
         var re = MainFunction();
@@ -108,10 +115,14 @@ public sealed partial class ShaderProgram : IDisposable
 
             uniform sampler2D _KestrinMask;
             uniform float _KestrinMaskMode;
+            uniform vec4 _KestrinMaskChannel;
+            uniform vec4 _KestrinMaskRegion;
             void main()
             {
                 kestrinShaderMain();
-                bool inside = texelFetch(_KestrinMask, ivec2(gl_FragCoord.xy), 0).r > 0.5;
+                vec2 p = gl_FragCoord.xy;
+                bool inside = p.x >= _KestrinMaskRegion.x && p.y >= _KestrinMaskRegion.y && p.x < _KestrinMaskRegion.z && p.y < _KestrinMaskRegion.w
+                    && dot(texelFetch(_KestrinMask, ivec2(p), 0), _KestrinMaskChannel) > 0.5;
                 if (inside != (_KestrinMaskMode > 0.0)) discard;
             }
             """;
@@ -160,10 +171,12 @@ public sealed partial class ShaderProgram : IDisposable
     }
 
     /// <summary>Binds the mask picture for the next draw (Raylib unbinds extra textures after every batch).</summary>
-    public void BindMask(Raylib_cs.Texture2D mask, bool visibleInside)
+    public void BindMask(Raylib_cs.Texture2D mask, Vector4 channel, Vector4 region, bool visibleInside)
     {
         if (!Masked) return;
+        Raylib.SetShaderValue(Shader, _maskRegionLocation, region, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValueTexture(Shader, _maskLocation, mask);
+        Raylib.SetShaderValue(Shader, _maskChannelLocation, channel, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _maskModeLocation, visibleInside ? 1f : -1f, ShaderUniformDataType.Float);
     }
 
