@@ -66,6 +66,11 @@ public sealed class DesktopHost
             runtime.Audio.Backend = audio;
             return Loop(runtime, renderer);
         }
+        catch (Exception e)
+        {
+            runtime.Log.LogError($"The game stopped: {e.GetType().Name}: {e.Message} | {e.StackTrace}");
+            return ExitStartFailed;
+        }
         finally
         {
             runtime.Audio.Backend = new SilentAudioBackend();

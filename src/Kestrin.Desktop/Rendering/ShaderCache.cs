@@ -27,10 +27,14 @@ public sealed class ShaderCache : IDisposable
         _log = log;
     }
 
-    /// <summary>Compiles every registered shader now, so a broken one shows at start.</summary>
+    /// <summary>Compiles every registered shader (both variants) now, so a broken one shows at start.</summary>
     public void CompileAll()
     {
-        foreach (var name in _library.Names.ToArray()) Get(name, masked: false);
+        foreach (var name in _library.Names.ToArray())
+        {
+            Get(name, masked: false);
+            Get(name, masked: true);
+        }
     }
 
     /// <summary>The program for a shader name, or null (draw with the default) when it is unknown or broken.</summary>
