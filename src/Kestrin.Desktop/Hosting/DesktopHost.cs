@@ -19,7 +19,7 @@ namespace Kestrin.Desktop.Hosting;
 public sealed class DesktopHost
 {
     public const int ExitOk = 0;
-    public const int ExitStartFailed = 1;
+    public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
     public const int ExitScriptFailed = 3;
 
@@ -52,7 +52,7 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.LogError("Could not open a window: no display or no OpenGL 3.3 (under CI run the program through xvfb-run).");
-            return ExitStartFailed;
+            return ExitFailed;
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -69,7 +69,7 @@ public sealed class DesktopHost
         catch (Exception e)
         {
             runtime.Log.LogError($"The game stopped: {e.GetType().Name}: {e.Message} | {e.StackTrace}");
-            return ExitStartFailed;
+            return ExitFailed;
         }
         finally
         {

@@ -13,6 +13,7 @@ public sealed class FrameRateMeter
     private long _lastTicks;
     private int _frames;
     private long _update, _draw, _present;
+    private long _allocatedAtStart;
 
     public FrameRateMeter(int warmUpFrames = 30) { _warmUpFrames = warmUpFrames; }
 
@@ -28,6 +29,7 @@ public sealed class FrameRateMeter
         if (_frames < _warmUpFrames) return;
         if (!_clock.IsRunning)
         {
+            _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             _clock.Start();
             _lastTicks = 0;
             return;
@@ -42,10 +44,13 @@ public sealed class FrameRateMeter
         _present += presentTicks;
     }
 
+    /// <summary>Bytes the main thread allocated per measured frame (0 in a steady scene).</summary>
+    public double AllocatedBytesPerFrame => MeasuredFrames == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart) / (double)MeasuredFrames;
+
     private double AverageMs(long ticks) => MeasuredFrames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
 
     public string Summary() => MeasuredFrames == 0
         ? $"Frame rate: too few frames to measure ({_frames})."
         : FormattableString.Invariant(
-            $"Frame rate: {AverageFps:0.0} fps average over {MeasuredFrames} frames (slowest frame {SlowestFrameMs:0.0} ms; per frame: update {AverageMs(_update):0.00} ms, draw {AverageMs(_draw):0.00} ms, present {AverageMs(_present):0.00} ms).");
+            $"Frame rate: {AverageFps:0.0} fps average over {MeasuredFrames} frames (slowest frame {SlowestFrameMs:0.0} ms; per frame: update {AverageMs(_update):0.00} ms, draw {AverageMs(_draw):0.00} ms, present {AverageMs(_present):0.00} ms; {AllocatedBytesPerFrame:0} bytes allocated).");
 }
