@@ -13,7 +13,6 @@ public class ScriptRunnerTests
     private sealed class ButtonScene : IGameSetup
     {
         public int Clicks;
-        public int EscapeFrames;
 
         public string Configure(GameRuntime runtime)
         {
