@@ -37,8 +37,9 @@ public sealed class RenderRegistry
         }
     }
 
-    private static readonly RendererOrder ByOrder = new();
-    private static readonly CanvasOrder ByCanvasOrder = new();
+    // Sorting through a cached Comparison allocates nothing; List.Sort(IComparer) makes a delegate on every call.
+    private static readonly Comparison<Renderer> ByOrder = new RendererOrder().Compare;
+    private static readonly Comparison<Canvas> ByCanvasOrder = new CanvasOrder().Compare;
     private readonly List<Renderer> _renderers = new();
     private readonly List<SpriteMask> _masks = new();
     private readonly List<Camera> _cameras = new();

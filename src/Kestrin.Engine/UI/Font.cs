@@ -36,6 +36,12 @@ public sealed class Font
     /// <summary>Line height (ascender − descender + gap) for a font size, in pixels.</summary>
     public float LineHeight(float fontSize) => (_ascender - _descender + _lineGap) * fontSize / _unitsPerEm;
 
+    /// <summary>Height of the ascender above the baseline, in pixels at a font size.</summary>
+    public float Ascent(float fontSize) => _ascender * fontSize / _unitsPerEm;
+
+    /// <summary>Depth of the descender below the baseline (negative, as the font's tables give it), in pixels.</summary>
+    public float Descent(float fontSize) => _descender * fontSize / _unitsPerEm;
+
     /// <summary>Advance of one character in pixels at a font size.</summary>
     public float Advance(int codepoint, float fontSize)
     {

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Kestrin.Content;
+using Kestrin.Desktop.Audio;
+using Kestrin.Desktop.Rendering;
+using Kestrin.Desktop.Scripting;
+using Kestrin.Engine.Audio;
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Input;
+using Kestrin.Engine.Platform;
+using Raylib_cs;
+
+namespace Kestrin.Desktop.Hosting;
+
+/// <summary>
+/// The game in a desktop window: the same frame loop as the headless host, then drawing into the 1080 × 1920
+/// screen texture, shown letterboxed in a resizable window at the game's target frame rate. The mouse is the finger.
+/// A play script, when given, drives the input instead and each frame then lasts exactly 1/60 s of game time.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArguments = 2;
+    public const int ExitScriptFailed = 3;
+
+    public const string LogFileName = "Kestrin.log";
+
+    private readonly DesktopOptions _options;
+    private readonly IGameSetup _game;
+    private readonly IReadOnlyList<ScriptAction> _script;
+
+    public DesktopHost(DesktopOptions options, IGameSetup game, IReadOnlyList<ScriptAction> script = null)
+    {
+        _options = options;
+        _game = game;
+        _script = script;
+    }
+
+    /// <summary>Opens the window and runs until it closes, the game quits, the script ends or the frame limit is reached.</summary>
+    public int Run()
+    {
+        using var runtime = new GameRuntime();
+        var data = _options.DataPath ?? PlatformServices.DefaultDataPath();
+        Directory.CreateDirectory(data);
+        runtime.Platform.persistentDataPath = data;
+        runtime.Log.OpenFile(Path.Combine(data, LogFileName));
+        runtime.Log.Log($"Kestrin starting; data folder '{data}'.");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Kestrin");
+        if (!Raylib.IsWindowReady())
+        {
+            runtime.Log.LogError("Could not open a window: no display or no OpenGL 3.3 (under CI run the program through xvfb-run).");
+            return ExitFailed;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+
+        IAudioBackend audio = null;
+        RaylibRenderer renderer = null;
+        try
+        {
+            renderer = new RaylibRenderer(runtime);
+            audio = RaylibAudioBackend.Open(runtime.Log);
+            runtime.Audio.Backend = audio;
+            return Loop(runtime, renderer);
+        }
+        catch (Exception e)
+        {
+            runtime.Log.LogError($"The game stopped: {e.GetType().Name}: {e.Message} | {e.StackTrace}");
+            return ExitFailed;
+        }
+        finally
+        {
+            runtime.Audio.Backend = new SilentAudioBackend();
+            (audio as IDisposable)?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(GameRuntime runtime, RaylibRenderer renderer)
+    {
+        var first = _game.Configure(runtime);
+        runtime.DefaultFont ??= ContentFonts.LoadDefault();
+        if (runtime.DefaultFont == null) runtime.Log.LogError($"The default font '{ContentFonts.PathOf(ContentFonts.BoldFile)}' is missing; texts are not drawn.");
+        if (first == null)
+        {
+            TitleCard.Register(runtime);
+            first = TitleCard.SceneName;
+        }
+        runtime.Scenes.LoadScene(first);
+        renderer.CompileShaders();
+
+        var runner = _script == null ? null : new ScriptRunner(_script, runtime, path =>
+        {
+            renderer.SaveScreenshot(path);
+            runtime.Log.Log($"Screenshot saved to '{Path.GetFullPath(path)}'.");
+        });
+        var letterbox = new Letterbox();
+        var meter = new FrameRateMeter();
+        var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
+        Raylib.SetTargetFPS(0); // the pacer keeps time more precisely than Raylib's wait
+        bool pointerDown = false;
+        int frames = 0;
+        int exit = ExitOk;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            float realDelta = pacer.BeginFrame();
+            long workStart = Stopwatch.GetTimestamp();
+            letterbox.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (runner == null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveUserScreenshot(runtime, renderer);
+                FeedPointer(runtime.Input, letterbox, ref pointerDown);
+                KeyboardBridge.Poll(runtime.Input);
+            }
+
+            runtime.RunFrame(runner != null ? 1f / 60f : realDelta);
+            long updated = Stopwatch.GetTimestamp();
+            renderer.SetResolution(letterbox.Scale);
+            renderer.Render(runtime);
+            long drawn = Stopwatch.GetTimestamp();
+            renderer.Present(letterbox);
+            long presented = Stopwatch.GetTimestamp();
+            frames++;
+            meter.Tick(updated - workStart, drawn - updated, presented - drawn);
+
+            if (runner != null && !runner.AfterFrame())
+            {
+                if (runner.Failure != null)
+                {
+                    runtime.Log.LogError(runner.Failure);
+                    exit = ExitScriptFailed;
+                }
+                break;
+            }
+            if (runtime.Platform.QuitRequested) break;
+            if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) break;
+            pacer.TargetFps = runtime.Time.targetFrameRate;
+            pacer.WaitForNextFrame();
+        }
+        runtime.Log.Log(meter.Summary());
+        return exit;
+    }
+
+    /// <summary>Mouse to finger: a press counts only on the drawn screen, the release wherever it happens.</summary>
+    private static void FeedPointer(InputState input, Letterbox letterbox, ref bool down)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var screen = letterbox.WindowToScreen(mouse);
+        if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left) && letterbox.Contains(mouse))
+        {
+            input.FeedPointerPress(screen);
+            down = true;
+        }
+        else if (down && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            input.FeedPointerRelease(screen);
+            down = false;
+        }
+        else input.FeedPointerMove(screen);
+    }
+
+    private static void SaveUserScreenshot(GameRuntime runtime, RaylibRenderer renderer)
+    {
+        var path = Path.Combine(runtime.Platform.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            renderer.SaveScreenshot(path);
+            runtime.Log.Log($"Screenshot saved to '{path}'.");
+        }
+        catch (Exception e) { runtime.Log.LogError($"Screenshot failed: {e.Message}"); }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Kestrin.Desktop.Hosting;
+
+/// <summary>The desktop program's command line.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: Kestrin.Desktop [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH]
+          --data DIR     keep saves, screenshots and the log in DIR (default: the per-user data folder)
+          --script FILE  play the actions in FILE in the window, then exit
+          --frames N     exit after N frames
+          --demo         show the engine demo scene instead of the game
+          --size WxH     initial window size in pixels (default 540x960)
+        """;
+
+    /// <summary>Persistent data folder, or null for the per-user default.</summary>
+    public string DataPath { get; private set; }
+
+    public string ScriptPath { get; private set; }
+
+    /// <summary>Frames after which the program exits; 0 for no limit.</summary>
+    public int MaxFrames { get; private set; }
+
+    public bool Demo { get; private set; }
+    public bool Help { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--data": o.DataPath = Path.GetFullPath(Value()); break;
+                case "--script": o.ScriptPath = Value(); break;
+                case "--frames":
+                    var f = Value();
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        throw new ArgumentException($"--frames needs a positive whole number, got '{f}'.");
+                    o.MaxFrames = n;
+                    break;
+                case "--demo": o.Demo = true; break;
+                case "--size":
+                    var s = Value();
+                    var parts = s.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 100 || h < 100 || w > 16384 || h > 16384)
+                        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels (at least 100x100), got '{s}'.");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                case "--help": case "-h": o.Help = true; break;
+                default: throw new ArgumentException($"Unknown argument '{a}'.");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,52 @@
+using Kestrin.Desktop.Demo;
+using Kestrin.Desktop.Hosting;
+using Kestrin.Desktop.Scripting;
+using Kestrin.Engine.Hosting;
+using Kestrin.Game.Scenes;
+
+namespace Kestrin.Desktop;
+
+/// <summary>The game's entry point on the desktop.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return DesktopHost.ExitBadArguments;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return DesktopHost.ExitOk;
+        }
+
+        List<ScriptAction> script = null;
+        if (options.ScriptPath != null)
+        {
+            try { script = ScriptParser.Parse(File.ReadAllText(options.ScriptPath)); }
+            catch (ScriptParseException e)
+            {
+                Console.Error.WriteLine($"Script '{options.ScriptPath}' {e.Message}");
+                return DesktopHost.ExitBadArguments;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Cannot read the script '{options.ScriptPath}': {e.Message}");
+                return DesktopHost.ExitBadArguments;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                Console.Error.WriteLine($"Cannot read the script '{options.ScriptPath}': {e.Message}");
+                return DesktopHost.ExitBadArguments;
+            }
+        }
+
+        IGameSetup game = options.Demo ? new DemoSetup() : new KestrinGame();
+        return new DesktopHost(options, game, script).Run();
+    }
+}

@@ -1,0 +1,91 @@
+using System.Runtime.InteropServices;
+using Kestrin.Engine.Platform;
+using Raylib_cs;
+using EngineFont = Kestrin.Engine.UI.Font;
+
+namespace Kestrin.Desktop.Rendering;
+
+/// <summary>
+/// The glyph pictures of one engine font, rasterised by Raylib after the window exists, at a few pixel heights
+/// chosen by the sizes texts are drawn at; each atlas is mipmapped and sampled trilinearly.
+/// </summary>
+public sealed class FontAtlas : IDisposable
+{
+    /// <summary>Pixel heights (ascender to descender) glyphs are rasterised at.</summary>
+    private static readonly int[] Heights = { 32, 64, 128, 192 };
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly EngineFont _font;
+    private readonly DebugLog _log;
+    private readonly Raylib_cs.Font?[] _fonts = new Raylib_cs.Font?[Heights.Length];
+    private readonly Dictionary<int, int>[] _glyphIndex = new Dictionary<int, int>[Heights.Length];
+    private bool _failed;
+
+    public FontAtlas(EngineFont font, DebugLog log)
+    {
+        _font = font;
+        _log = log;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c); // Latin-1 and Latin Extended-A
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193 });
+        return list.ToArray();
+    }
+
+    /// <summary>The raster closest above a wanted pixel height, loaded on first use; null when the font cannot load.</summary>
+    public unsafe bool TryGet(float pixelHeight, out Raylib_cs.Font font, out Dictionary<int, int> glyphIndex)
+    {
+        int slot = Heights.Length - 1;
+        for (int i = 0; i < Heights.Length; i++) if (Heights[i] >= pixelHeight) { slot = i; break; }
+        if (_fonts[slot] == null && !_failed) Load(slot);
+        // Fall back to any raster already loaded if this one failed.
+        for (int d = 0; d < Heights.Length && _fonts[slot] == null; d++) slot = (slot + 1) % Heights.Length;
+        if (_fonts[slot] is Raylib_cs.Font f)
+        {
+            font = f;
+            glyphIndex = _glyphIndex[slot];
+            return true;
+        }
+        font = default;
+        glyphIndex = null;
+        return false;
+    }
+
+    private unsafe void Load(int slot)
+    {
+        Raylib_cs.Font f;
+        int height = Heights[slot];
+        if (!string.IsNullOrEmpty(_font.Path) && File.Exists(_font.Path))
+            f = Raylib.LoadFontEx(_font.Path, height, Codepoints, Codepoints.Length);
+        else if (_font.Data != null)
+            f = Raylib.LoadFontFromMemory(".ttf", _font.Data, height, Codepoints, Codepoints.Length);
+        else f = default;
+
+        if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            _failed = true;
+            _log.LogError($"Font '{_font.name}' could not be loaded from '{_font.Path}'; its texts are not drawn.");
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        var index = new Dictionary<int, int>(f.GlyphCount);
+        for (int i = 0; i < f.GlyphCount; i++) index[f.Glyphs[i].Value] = i;
+        _fonts[slot] = f;
+        _glyphIndex[slot] = index;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            if (_fonts[i] is Raylib_cs.Font f) Raylib.UnloadFont(f);
+            _fonts[i] = null;
+        }
+    }
+}

@@ -1,0 +1,928 @@
+using System.Numerics;
+using Kestrin.Desktop.Hosting;
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Platform;
+using Kestrin.Engine.Rendering;
+using Kestrin.Engine.UI;
+using Raylib_cs;
+using EngineColor = Kestrin.Engine.Mathematics.Color;
+using EngineFont = Kestrin.Engine.UI.Font;
+using EngineTexture = Kestrin.Engine.Rendering.Texture2D;
+using RlColor = Raylib_cs.Color;
+using Material = Kestrin.Engine.Rendering.Material;
+using Transform = Kestrin.Engine.Objects.Transform;
+using Image = Kestrin.Engine.UI.Image;
+
+namespace Kestrin.Desktop.Rendering;
+
+/// <summary>
+/// Draws a runtime into a 1080 × 1920 render texture with Raylib: the world through the main camera in sorting
+/// order (sprites, trails, particles; sprite masks through a mask picture), then the canvases back to front.
+/// Textures upload on first use, fonts rasterise on first use, and materials run their real shaders.
+/// Needs an open window; the headless host never creates one.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend
+{
+    public const int ScreenWidth = 1080;
+    public const int ScreenHeight = 1920;
+
+    private const int RlQuads = 0x0007;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const float PressedScale = 0.95f;
+
+    private const string MaskWriterSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float _Cutoff;
+        uniform vec4 _Channel;
+        out vec4 finalColor;
+        void main()
+        {
+            if (texture(texture0, fragTexCoord).a <= _Cutoff) discard;
+            finalColor = _Channel;
+        }
+        """;
+
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private readonly GameRuntime _runtime;
+    private readonly DebugLog _log;
+    private readonly ShaderCache _shaders;
+    private RenderTexture2D _screen, _maskTarget;   // at the window's resolution
+    private RenderTexture2D _fullScreen, _fullMask; // 1080 × 1920, made for screenshots when the window is smaller
+    private readonly Shader _maskWriter;
+    private readonly int _maskCutoffLocation, _maskChannelLocation;
+    private readonly GpuTexture _white;
+    private readonly GpuTexture _particle;
+    private readonly List<EngineTexture> _uploaded = new();
+    private readonly List<EngineFont> _fonts = new();
+    private readonly Vector2[] _trailPoints = new Vector2[TrailRenderer.MaxPoints + 1];
+    private readonly float[] _trailFractions = new float[TrailRenderer.MaxPoints + 1];
+    private Matrix3x2 _uiView;
+    private bool _missingFontLogged, _missingPixelsLogged;
+
+    // Per-frame drawing state.
+    private RenderTexture2D _target, _targetMask;
+    private float _k; // target pixels per screen pixel
+    private int _pxW, _pxH;
+    private Matrix3x2 _view;
+    private float _viewScale;
+    private float _time;
+    private ShaderProgram _program;
+    private Material _material;
+    private int _materialVersion;
+    private readonly ulong[] _maskSets = new ulong[4];
+    private int _maskSetCount;
+    private bool _prepassIntact;
+    private ulong _midFrameSet;
+    private bool _midFrameValid, _tooManyMaskSetsLogged;
+    private Vector4 _maskRegion; // framebuffer pixels (x0, y0, x1, y1) the mask picture is valid in
+    private ClipRect _scissor;
+
+    public RaylibRenderer(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _log = runtime.Log;
+        _shaders = new ShaderCache(runtime.Shaders, _log);
+        _screen = LoadColorTarget(ScreenWidth, ScreenHeight);
+        _maskTarget = LoadColorTarget(ScreenWidth, ScreenHeight);
+        _maskWriter = ShaderProgram.LoadFragment(MaskWriterSource);
+        _maskCutoffLocation = Raylib.GetShaderLocation(_maskWriter, "_Cutoff");
+        _maskChannelLocation = Raylib.GetShaderLocation(_maskWriter, "_Channel");
+
+        var white = Raylib.GenImageColor(4, 4, RlColor.White);
+        _white = new GpuTexture(Raylib.LoadTextureFromImage(white));
+        Raylib.UnloadImage(white);
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, RlColor.Blank);
+        _particle = new GpuTexture(Raylib.LoadTextureFromImage(dot));
+        Raylib.SetTextureFilter(_particle.Texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(dot);
+    }
+
+    /// <summary>
+    /// A render target with a colour texture only: 2D drawing needs no depth buffer, and clearing one every frame
+    /// is a real cost for a software renderer.
+    /// </summary>
+    private static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(tex);
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
+    }
+
+    /// <summary>
+    /// Draws at the window's own resolution (screen pixels times the letterbox scale, at most 1): a small window
+    /// then costs a quarter of the pixels. Screenshots are still drawn at the full 1080 × 1920.
+    /// </summary>
+    public void SetResolution(float scale)
+    {
+        float k = Math.Clamp(scale, 0.1f, 1f);
+        int w = Math.Max(1, (int)MathF.Round(ScreenWidth * k)), h = Math.Max(1, (int)MathF.Round(ScreenHeight * k));
+        if (w == _screen.Texture.Width && h == _screen.Texture.Height) return;
+        Raylib.UnloadRenderTexture(_screen);
+        Raylib.UnloadRenderTexture(_maskTarget);
+        _screen = LoadColorTarget(w, h);
+        _maskTarget = LoadColorTarget(w, h);
+    }
+
+    /// <summary>The drawn screen at the window's resolution (stored upside down, as OpenGL keeps render textures).</summary>
+    public RenderTexture2D Screen => _screen;
+
+    /// <summary>Compiles every shader registered so far (call after the game has registered its own).</summary>
+    public void CompileShaders() => _shaders.CompileAll();
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Draws the runtime's current state into the screen texture.</summary>
+    public void Render(GameRuntime runtime) => RenderInto(runtime, _screen, _maskTarget);
+
+    private void RenderInto(GameRuntime runtime, RenderTexture2D target, RenderTexture2D mask)
+    {
+        _target = target;
+        _targetMask = mask;
+        _pxW = target.Texture.Width;
+        _pxH = target.Texture.Height;
+        _k = _pxW / (float)ScreenWidth;
+        _uiView = Matrix3x2.CreateScale(_k, -_k) * Matrix3x2.CreateTranslation(0, _pxH);
+        _time = (float)runtime.Time.time;
+        _program = null;
+        _material = null;
+        var camera = runtime.Rendering.MainCamera;
+        if (camera != null && !SetView(camera)) camera = null;
+        if (camera != null) PrepareMasks(runtime);
+
+        Raylib.BeginTextureMode(_target);
+        _scissor = ClipRect.Screen;
+        Rlgl.DisableScissorTest();
+        BeginBlending();
+        Rlgl.DisableBackfaceCulling();
+
+        var bg = camera?.backgroundColor ?? EngineColor.Black;
+        bg.a = 1f;
+        if (_maskSetCount > 0)
+        {
+            // Sample the fresh mask once while this frame is still empty: a software renderer finishes the mask
+            // here, instead of stalling on everything drawn so far when the first masked sprite samples it.
+            Quad(_targetMask.Texture.Id, Matrix3x2.Identity, 0, 0, 1, 1, 0, 1, 0, 1, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Raylib.ClearBackground(ToRaylib(bg));
+        if (camera != null) DrawWorld(runtime);
+        UseProgram(null, null);
+        DrawCanvases(runtime);
+        UseProgram(null, null);
+        SetScissor(ClipRect.Screen);
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows the screen texture in the window, scaled and centred with bars.</summary>
+    public void Present(Letterbox letterbox)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        if (letterbox.Scale > 0)
+        {
+            var size = letterbox.Size;
+            // Negative source height flips the render texture the right way up.
+            Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, _screen.Texture.Width, -_screen.Texture.Height),
+                new Rectangle(letterbox.Offset.X, letterbox.Offset.Y, size.X, size.Y), Vector2.Zero, 0f, RlColor.White);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the current frame as a 1080 × 1920 PNG; throws when the file cannot be written.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var source = _screen;
+        if (_screen.Texture.Width != ScreenWidth || _screen.Texture.Height != ScreenHeight)
+        {
+            // The window draws smaller: draw the same state once more at full size.
+            if (_fullScreen.Id == 0)
+            {
+                _fullScreen = LoadColorTarget(ScreenWidth, ScreenHeight);
+                _fullMask = LoadColorTarget(ScreenWidth, ScreenHeight);
+            }
+            RenderInto(_runtime, _fullScreen, _fullMask);
+            source = _fullScreen;
+        }
+        var image = Raylib.LoadImageFromTexture(source.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the screenshot '{full}'.");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static void BeginBlending()
+    {
+        // Colour blends as usual; alpha accumulates toward opaque so the screen texture stays opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // ---------------------------------------------------------------- world
+
+    /// <summary>World to render-texture pixels through the camera; false when the camera sees nothing.</summary>
+    private bool SetView(Camera camera)
+    {
+        var c = camera.transform.Position;
+        float upp = camera.UnitsPerPixel;
+        if (upp <= 0) return false;
+        _view = Matrix3x2.CreateTranslation(-c.X, -c.Y)
+                * Matrix3x2.CreateRotation(-camera.transform.Rotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad)
+                * Matrix3x2.CreateScale(1f / upp, -1f / upp)
+                * Matrix3x2.CreateTranslation(ScreenWidth / 2f, ScreenHeight / 2f)
+                * Matrix3x2.CreateScale(_k);
+        _viewScale = _k / upp;
+        return true;
+    }
+
+    private void DrawWorld(GameRuntime runtime)
+    {
+        var renderers = runtime.Rendering.SortedRenderers();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled) continue;
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(s); break;
+                case TrailRenderer t: DrawTrail(t); break;
+                case ParticleSystem p: DrawParticles(p); break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var sprite = s.sprite;
+        if (sprite?.texture == null || sprite.pixelsPerUnit <= 0) return;
+        var color = s.color;
+        if (color.a <= 0) return;
+        var tex = Upload(sprite.texture);
+        var m = s.transform.LocalToWorld * _view;
+
+        float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
+        float x0 = -sprite.pivot.X * w, y0 = -sprite.pivot.Y * h, x1 = x0 + w, y1 = y0 + h;
+        float uL = sprite.rect.x / tex.Width, uR = sprite.rect.xMax / tex.Width;
+        float vT = sprite.rect.y / tex.Height, vB = sprite.rect.yMax / tex.Height;
+        if (s.flipX) (uL, uR) = (uR, uL);
+        if (s.flipY) (vT, vB) = (vB, vT);
+
+        var material = s.sharedMaterial;
+        bool masked = s.maskInteraction != SpriteMaskInteraction.None;
+        if (masked)
+        {
+            var channel = MaskChannelFor(s.sortingOrder);
+            var program = ProgramFor(material, true);
+            UseProgram(program, material);
+            program?.BindMask(_targetMask.Texture, channel, _maskRegion, s.maskInteraction == SpriteMaskInteraction.VisibleInsideMask);
+            Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+            // The mask texture stays bound only for this batch.
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        UseProgram(ProgramFor(material, false), material);
+        Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+    }
+
+    /// <summary>The masks (as bits of the mask list) that affect a sorting order.</summary>
+    private ulong MaskSetFor(int sortingOrder)
+    {
+        var masks = _runtime.Rendering.Masks;
+        ulong set = 0;
+        for (int i = 0; i < masks.Count && i < 64; i++)
+        {
+            var mask = masks[i];
+            if (mask.isActiveAndEnabled && mask.sprite?.texture != null && mask.sprite.pixelsPerUnit > 0 && mask.Affects(sortingOrder)) set |= 1UL << i;
+        }
+        return set;
+    }
+
+    private static Vector4 Channel(int slot) => slot switch
+    {
+        0 => new Vector4(1, 0, 0, 0),
+        1 => new Vector4(0, 1, 0, 0),
+        2 => new Vector4(0, 0, 1, 0),
+        _ => new Vector4(0, 0, 0, 1),
+    };
+
+    /// <summary>
+    /// Before the frame is drawn, paints each distinct set of masks that masked sprites will need into one
+    /// channel of the mask picture, so drawing never has to switch render targets midway (costly in software).
+    /// </summary>
+    private void PrepareMasks(GameRuntime runtime)
+    {
+        _maskSetCount = 0;
+        _prepassIntact = true;
+        _midFrameValid = false;
+        if (runtime.Rendering.Masks.Count == 0) return;
+        var renderers = runtime.Rendering.SortedRenderers();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SpriteRenderer s || s.maskInteraction == SpriteMaskInteraction.None || !s.isActiveAndEnabled || s.sprite == null) continue;
+            ulong set = MaskSetFor(s.sortingOrder);
+            if (set == 0 || Array.IndexOf(_maskSets, set, 0, _maskSetCount) >= 0) continue;
+            if (_maskSetCount == _maskSets.Length)
+            {
+                if (!_tooManyMaskSetsLogged) _log.LogWarning("More than four different sets of sprite masks in one frame; the extra ones redraw the mask mid-frame.");
+                _tooManyMaskSetsLogged = true;
+                break;
+            }
+            _maskSets[_maskSetCount++] = set;
+        }
+        if (_maskSetCount == 0) return;
+        ulong all = 0;
+        for (int k = 0; k < _maskSetCount; k++) all |= _maskSets[k];
+        Raylib.BeginTextureMode(_targetMask);
+        BeginMaskRegion(all);
+        BeginMaskWriting();
+        for (int k = 0; k < _maskSetCount; k++) DrawMaskSet(_maskSets[k], Channel(k));
+        EndMaskWriting();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Limits the mask picture to the masks' bounding box: only that region is cleared and drawn, and masked
+    /// shaders treat everything outside it as outside every mask.
+    /// </summary>
+    private void BeginMaskRegion(ulong set)
+    {
+        var masks = _runtime.Rendering.Masks;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < masks.Count && i < 64; i++)
+        {
+            if ((set & (1UL << i)) == 0) continue;
+            var sprite = masks[i].sprite;
+            var m = masks[i].transform.LocalToWorld * _view;
+            float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
+            float lx = -sprite.pivot.X * w, ly = -sprite.pivot.Y * h;
+            for (int c = 0; c < 4; c++)
+            {
+                var p = Vector2.Transform(new Vector2(c % 2 == 0 ? lx : lx + w, c < 2 ? ly : ly + h), m);
+                // Render-texture pixels count rows from the top, the framebuffer from the bottom.
+                float fy = _pxH - p.Y;
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, fy); y1 = MathF.Max(y1, fy);
+            }
+        }
+        int ix0 = Math.Clamp((int)MathF.Floor(x0) - 2, 0, _pxW), iy0 = Math.Clamp((int)MathF.Floor(y0) - 2, 0, _pxH);
+        int ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, _pxW), iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 2, 0, _pxH);
+        if (ix1 < ix0) ix1 = ix0;
+        if (iy1 < iy0) iy1 = iy0;
+        _maskRegion = new Vector4(ix0, iy0, ix1, iy1);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        Raylib.ClearBackground(RlColor.Blank);
+    }
+
+    /// <summary>Which channel of the mask picture holds a sorting order's masks (zero: no mask affects it).</summary>
+    private Vector4 MaskChannelFor(int sortingOrder)
+    {
+        ulong set = MaskSetFor(sortingOrder);
+        if (set == 0) return Vector4.Zero;
+        if (_prepassIntact)
+        {
+            int slot = Array.IndexOf(_maskSets, set, 0, _maskSetCount);
+            if (slot >= 0) return Channel(slot);
+        }
+        if (!_midFrameValid || _midFrameSet != set) RedrawMaskMidFrame(set);
+        return Channel(0);
+    }
+
+    private void RedrawMaskMidFrame(ulong set)
+    {
+        UseProgram(null, null);
+        var scissor = _scissor;
+        SetScissor(ClipRect.Screen);
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_targetMask);
+        BeginMaskRegion(set);
+        BeginMaskWriting();
+        DrawMaskSet(set, Channel(0));
+        EndMaskWriting();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_target);
+        BeginBlending();
+        SetScissor(scissor);
+        _prepassIntact = false;
+        _midFrameSet = set;
+        _midFrameValid = true;
+    }
+
+    private void BeginMaskWriting()
+    {
+        // Channels add up, so several sets share the picture.
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(_maskWriter);
+    }
+
+    private static void EndMaskWriting()
+    {
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawMaskSet(ulong set, Vector4 channel)
+    {
+        var masks = _runtime.Rendering.Masks;
+        Raylib.SetShaderValue(_maskWriter, _maskChannelLocation, channel, ShaderUniformDataType.Vec4);
+        for (int i = 0; i < masks.Count && i < 64; i++)
+        {
+            if ((set & (1UL << i)) == 0) continue;
+            var mask = masks[i];
+            var sprite = mask.sprite;
+            var tex = Upload(sprite.texture);
+            Raylib.SetShaderValue(_maskWriter, _maskCutoffLocation, mask.alphaCutoff, ShaderUniformDataType.Float);
+            var m = mask.transform.LocalToWorld * _view;
+            float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
+            float x0 = -sprite.pivot.X * w, y0 = -sprite.pivot.Y * h;
+            Quad(tex.Id, m, x0, y0, x0 + w, y0 + h, sprite.rect.x / tex.Width, sprite.rect.xMax / tex.Width,
+                sprite.rect.y / tex.Height, sprite.rect.yMax / tex.Height, RlColor.White);
+            Rlgl.DrawRenderBatchActive(); // each mask has its own cutoff
+        }
+    }
+
+    private void DrawTrail(TrailRenderer t)
+    {
+        int n = t.positionCount;
+        if (n == 0 || t.time <= 0) return;
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = t.GetPosition(i);
+            _trailPoints[count] = Vector2.Transform(new Vector2(p.X, p.Y), _view);
+            _trailFractions[count] = Math.Clamp(t.GetAge(i) / t.time, 0f, 1f);
+            count++;
+        }
+        // The ribbon reaches the object itself, not just the last recorded point.
+        var head = Vector2.Transform(new Vector2(t.transform.Position.X, t.transform.Position.Y), _view);
+        if (t.emitting && Vector2.DistanceSquared(head, _trailPoints[count - 1]) > 0.25f)
+        {
+            _trailPoints[count] = head;
+            _trailFractions[count] = 0f;
+            count++;
+        }
+        if (count < 2) return;
+
+        uint texId = _white.Id;
+        float uL = 0, uR = 1, vT = 0, vB = 1;
+        if (t.sprite?.texture != null)
+        {
+            var tex = Upload(t.sprite.texture);
+            texId = tex.Id;
+            uL = t.sprite.rect.x / tex.Width; uR = t.sprite.rect.xMax / tex.Width;
+            vT = t.sprite.rect.y / tex.Height; vB = t.sprite.rect.yMax / tex.Height;
+        }
+        var material = t.sharedMaterial;
+        UseProgram(ProgramFor(material, false), material);
+
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(RlQuads);
+        for (int i = 0; i < count - 1; i++)
+        {
+            var a = _trailPoints[i];
+            var b = _trailPoints[i + 1];
+            var na = Normal(i, count);
+            var nb = Normal(i + 1, count);
+            float fa = _trailFractions[i], fb = _trailFractions[i + 1];
+            float wa = Lerp(t.startWidth, t.endWidth, fa) * _viewScale / 2f;
+            float wb = Lerp(t.startWidth, t.endWidth, fb) * _viewScale / 2f;
+            var ca = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fa));
+            var cb = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fb));
+            float ua = Lerp(uL, uR, i / (float)(count - 1)), ub = Lerp(uL, uR, (i + 1) / (float)(count - 1));
+            Vertex(a + na * wa, ua, vT, ca);
+            Vertex(a - na * wa, ua, vB, ca);
+            Vertex(b - nb * wb, ub, vB, cb);
+            Vertex(b + nb * wb, ub, vT, cb);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private Vector2 Normal(int i, int count)
+    {
+        var d = _trailPoints[Math.Min(i + 1, count - 1)] - _trailPoints[Math.Max(i - 1, 0)];
+        float len = d.Length();
+        if (len < 1e-4f) return new Vector2(0, 1);
+        d /= len;
+        return new Vector2(-d.Y, d.X);
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return;
+        uint texId = _particle.Id;
+        float uL = 0, uR = 1, vT = 0, vB = 1;
+        if (ps.sprite?.texture != null)
+        {
+            var tex = Upload(ps.sprite.texture);
+            texId = tex.Id;
+            uL = ps.sprite.rect.x / tex.Width; uR = ps.sprite.rect.xMax / tex.Width;
+            vT = ps.sprite.rect.y / tex.Height; vB = ps.sprite.rect.yMax / tex.Height;
+        }
+        var material = ps.sharedMaterial;
+        UseProgram(ProgramFor(material, false), material);
+        var m = ps.worldSpace ? _view : ps.transform.LocalToWorld * _view;
+        float scale = new Vector2(m.M11, m.M12).Length();
+
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(RlQuads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float f = p.lifetime > 0 ? Math.Clamp(p.age / p.lifetime, 0f, 1f) : 1f;
+            float half = p.size * Lerp(1f, ps.endSizeFactor, f) * scale / 2f;
+            if (half <= 0) continue;
+            var color = ToRaylib(EngineColor.Lerp(p.color, ps.endColor, f));
+            var centre = Vector2.Transform(new Vector2(p.position.X, p.position.Y), m);
+            float rad = p.rotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad;
+            var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * half;
+            var ay = new Vector2(-ax.Y, ax.X);
+            Vertex(centre - ax - ay, uL, vT, color);
+            Vertex(centre - ax + ay, uL, vB, color);
+            Vertex(centre + ax + ay, uR, vB, color);
+            Vertex(centre + ax - ay, uR, vT, color);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---------------------------------------------------------------- canvases
+
+    private void DrawCanvases(GameRuntime runtime)
+    {
+        var canvases = runtime.Rendering.SortedCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            var root = canvas.gameObject;
+            DrawNode(root, root.transform.LocalToWorld, Matrix3x2.Identity, ClipRect.Screen, true, null);
+        }
+    }
+
+    private void DrawNode(GameObject o, in Matrix3x2 world, in Matrix3x2 press, ClipRect clip, bool isCanvasRoot, Button button)
+    {
+        if (!o.activeSelf || o.IsDestroying) return;
+        if (!isCanvasRoot && o.GetComponent<Canvas>() != null) return; // nested canvases draw in their own turn
+        var rt = o.GetComponent<RectTransform>();
+        var pressed = press;
+
+        var b = o.GetComponent<Button>();
+        if (b != null && b.isActiveAndEnabled)
+        {
+            button = b;
+            if (b.pressScale && b.IsPressed && rt != null)
+            {
+                var centre = Vector2.Transform(rt.rect.center, world);
+                pressed = Matrix3x2.CreateScale(PressedScale, centre) * press;
+            }
+        }
+
+        var rectMask = o.GetComponent<RectMask2D>();
+        if (rectMask != null && rectMask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, world));
+
+        var g = o.GetComponent<Graphic>();
+        if (g != null && g.isActiveAndEnabled && !clip.IsEmpty)
+        {
+            SetScissor(clip);
+            var tint = button != null && button.targetGraphic == g ? button.StateTint : EngineColor.White;
+            var m = world * pressed * _uiView;
+            switch (g)
+            {
+                case Text text: DrawText(text, m, tint); break;
+                case Image image: DrawImage(image, m, tint); break;
+            }
+        }
+
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var childWorld = LocalMatrix(child) * world;
+            DrawNode(child.gameObject, childWorld, pressed, clip, false, button);
+        }
+    }
+
+    private static Matrix3x2 LocalMatrix(Transform t)
+    {
+        var s = t.LocalScale;
+        var p = t.LocalPosition;
+        return Matrix3x2.CreateScale(s.X, s.Y)
+               * Matrix3x2.CreateRotation(t.LocalRotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad)
+               * Matrix3x2.CreateTranslation(p.X, p.Y);
+    }
+
+    private static ClipRect Bounds(RectTransform rt, in Matrix3x2 world)
+    {
+        var r = rt.rect;
+        var a = Vector2.Transform(new Vector2(r.x, r.y), world);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), world);
+        var c = Vector2.Transform(new Vector2(r.x, r.yMax), world);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.y), world);
+        return new ClipRect(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    private void DrawImage(Image img, in Matrix3x2 m, EngineColor tint)
+    {
+        var color = img.color * tint;
+        if (color.a <= 0) return;
+        var r = img.rectTransform.rect;
+        float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax;
+        uint texId = _white.Id;
+        float uL = 0, uR = 1, vT = 0, vB = 1;
+        var sprite = img.sprite;
+        if (sprite?.texture != null)
+        {
+            var tex = Upload(sprite.texture);
+            texId = tex.Id;
+            uL = sprite.rect.x / tex.Width; uR = sprite.rect.xMax / tex.Width;
+            vT = sprite.rect.y / tex.Height; vB = sprite.rect.yMax / tex.Height;
+            if (img.preserveAspect && sprite.rect.height > 0 && r.height > 0)
+            {
+                float aspect = sprite.rect.width / sprite.rect.height;
+                if (r.width / r.height > aspect)
+                {
+                    float w = r.height * aspect;
+                    x0 = r.x + (r.width - w) / 2f; x1 = x0 + w;
+                }
+                else
+                {
+                    float h = r.width / aspect;
+                    y0 = r.y + (r.height - h) / 2f; y1 = y0 + h;
+                }
+            }
+        }
+        if (img.type == ImageType.Filled)
+        {
+            float f = img.fillAmount;
+            if (f <= 0) return;
+            if (img.fillMethod == FillMethod.Horizontal)
+            {
+                if (img.fillOrigin) { x1 = x0 + (x1 - x0) * f; uR = uL + (uR - uL) * f; }
+                else { x0 = x1 - (x1 - x0) * f; uL = uR - (uR - uL) * f; }
+            }
+            else
+            {
+                if (img.fillOrigin) { y1 = y0 + (y1 - y0) * f; vT = vB + (vT - vB) * f; }
+                else { y0 = y1 - (y1 - y0) * f; vB = vT + (vB - vT) * f; }
+            }
+        }
+        UseProgram(ProgramFor(img.material, false), img.material);
+        Quad(texId, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+    }
+
+    private void DrawText(Text t, in Matrix3x2 m, EngineColor tint)
+    {
+        var font = t.EffectiveFont;
+        if (font == null)
+        {
+            if (!_missingFontLogged) _log.LogError($"Text '{t.gameObject.name}' has no font and the runtime has no default font; texts are not drawn.");
+            _missingFontLogged = true;
+            return;
+        }
+        var color = t.color * tint;
+        int fontSize = t.fontSize;
+        if (color.a <= 0 || fontSize <= 0 || t.text.Length == 0) return;
+
+        float emHeight = font.Ascent(fontSize) - font.Descent(fontSize);
+        float scale = new Vector2(m.M11, m.M12).Length();
+        var atlas = AtlasOf(font);
+        if (emHeight <= 0 || !atlas.TryGet(emHeight * scale, out var raster, out var glyphs)) return;
+        float k = emHeight / raster.BaseSize;
+
+        UseProgram(ProgramFor(t.material, false), t.material);
+        if (t.shadow)
+        {
+            float d = MathF.Max(2f, fontSize * 0.06f);
+            TextPass(t, font, raster, glyphs, k, m, new Vector2(d, -d), ToRaylib(new EngineColor(0, 0, 0, 0.5f * color.a)));
+        }
+        if (t.outline && t.outlineWidth > 0 )
+        {
+            var oc = t.outlineColor;
+            oc.a *= color.a;
+            var outline = ToRaylib(oc);
+            for (int i = 0; i < OutlineDirections.Length; i++)
+                TextPass(t, font, raster, glyphs, k, m, OutlineDirections[i] * t.outlineWidth, outline);
+        }
+        TextPass(t, font, raster, glyphs, k, m, Vector2.Zero, ToRaylib(color));
+    }
+
+    /// <summary>One coat of a text's glyphs, laid out in its local rectangle as <see cref="Text.LineOrigin"/> does on screen.</summary>
+    private void TextPass(Text t, EngineFont font, Raylib_cs.Font raster, Dictionary<int, int> glyphs, float k, in Matrix3x2 m, Vector2 offset, RlColor color)
+    {
+        var lines = t.Lines;
+        int fontSize = t.fontSize;
+        float lineHeight = t.LineHeight;
+        var r = t.rectTransform.rect;
+        float total = lines.Count * lineHeight;
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float top = row == 0 ? r.yMax : row == 1 ? r.y + (r.height + total) / 2 : r.y + total;
+        float texW = raster.Texture.Width, texH = raster.Texture.Height;
+        float pad = raster.GlyphPadding;
+        glyphs.TryGetValue('?', out int fallback);
+
+        Rlgl.SetTexture(raster.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float width = font.MeasureWidth(line, fontSize);
+            float pen = (col == 0 ? r.x : col == 1 ? r.x + (r.width - width) / 2 : r.xMax - width) + offset.X;
+            float lineTop = top - li * lineHeight + offset.Y;
+            for (int i = 0; i < line.Length; i++)
+            {
+                int cp = line[i];
+                if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length) { cp = char.ConvertToUtf32(line[i], line[i + 1]); i++; }
+                if (cp > ' ')
+                {
+                    if (!glyphs.TryGetValue(cp, out int gi)) gi = fallback;
+                    var rec = raster.Recs[gi];
+                    var info = raster.Glyphs[gi];
+                    float gx0 = pen + (info.OffsetX - pad) * k;
+                    float gy1 = lineTop - (info.OffsetY - pad) * k;
+                    float gx1 = gx0 + (rec.Width + 2 * pad) * k;
+                    float gy0 = gy1 - (rec.Height + 2 * pad) * k;
+                    float u0 = (rec.X - pad) / texW, u1 = (rec.X + rec.Width + pad) / texW;
+                    float v0 = (rec.Y - pad) / texH, v1 = (rec.Y + rec.Height + pad) / texH;
+                    Vertex(Vector2.Transform(new Vector2(gx0, gy1), m), u0, v0, color);
+                    Vertex(Vector2.Transform(new Vector2(gx0, gy0), m), u0, v1, color);
+                    Vertex(Vector2.Transform(new Vector2(gx1, gy0), m), u1, v1, color);
+                    Vertex(Vector2.Transform(new Vector2(gx1, gy1), m), u1, v0, color);
+                }
+                pen += font.Advance(cp, fontSize);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---------------------------------------------------------------- state and primitives
+
+    private ShaderProgram ProgramFor(Material material, bool masked)
+    {
+        if (masked)
+            return _shaders.Get(material?.shaderName ?? BuiltinShaders.Default, true) ?? _shaders.Get(BuiltinShaders.Default, true);
+        if (material == null || material.shaderName == BuiltinShaders.Default) return null;
+        return _shaders.Get(material.shaderName, false);
+    }
+
+    /// <summary>Switches shader and material parameters; everything queued is drawn first, since uniforms apply to the whole batch.</summary>
+    private void UseProgram(ShaderProgram program, Material material)
+    {
+        if (program == null)
+        {
+            if (_program != null)
+            {
+                Raylib.EndShaderMode();
+                _program = null;
+                _material = null;
+            }
+            return;
+        }
+        if (program == _program && material == _material && (material == null || material.Version == _materialVersion) && !program.Masked) return;
+        Rlgl.DrawRenderBatchActive();
+        if (program != _program) Raylib.BeginShaderMode(program.Shader);
+        program.Apply(material, _time);
+        _program = program;
+        _material = material;
+        _materialVersion = material?.Version ?? 0;
+    }
+
+    private void SetScissor(ClipRect clip)
+    {
+        if (clip.Equals(_scissor)) return;
+        Rlgl.DrawRenderBatchActive();
+        _scissor = clip;
+        if (clip.IsScreen) { Rlgl.DisableScissorTest(); return; }
+        // The render texture's framebuffer counts rows from the bottom, like screen pixels.
+        int x0 = (int)MathF.Floor(clip.X0 * _k), y0 = (int)MathF.Floor(clip.Y0 * _k);
+        int x1 = (int)MathF.Ceiling(clip.X1 * _k), y1 = (int)MathF.Ceiling(clip.Y1 * _k);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>A textured rectangle from local corners through a matrix to render-texture pixels.</summary>
+    private static void Quad(uint texId, in Matrix3x2 m, float x0, float y0, float x1, float y1, float uL, float uR, float vT, float vB, RlColor color)
+    {
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(RlQuads);
+        Vertex(Vector2.Transform(new Vector2(x0, y1), m), uL, vT, color);
+        Vertex(Vector2.Transform(new Vector2(x0, y0), m), uL, vB, color);
+        Vertex(Vector2.Transform(new Vector2(x1, y0), m), uR, vB, color);
+        Vertex(Vector2.Transform(new Vector2(x1, y1), m), uR, vT, color);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static RlColor ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));
+
+    /// <summary>The texture on the graphics card, uploaded from its pixels on first use.</summary>
+    private GpuTexture Upload(EngineTexture t)
+    {
+        if (t.BackendHandle is GpuTexture g) return g;
+        var pixels = t.Pixels;
+        if (pixels == null || t.width <= 0 || t.height <= 0)
+        {
+            if (!_missingPixelsLogged) _log.LogError($"Texture '{t.name}' has no pixels to upload; drawn as white.");
+            _missingPixelsLogged = true;
+            return _white;
+        }
+        Raylib_cs.Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        // Bilinear rather than trilinear: sprites draw near their own size, and mipmaps cost the software renderer dearly.
+        Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        g = new GpuTexture(tex);
+        t.BackendHandle = g;
+        _uploaded.Add(t);
+        return g;
+    }
+
+    private FontAtlas AtlasOf(EngineFont font)
+    {
+        if (font.BackendHandle is FontAtlas a) return a;
+        a = new FontAtlas(font, _log);
+        font.BackendHandle = a;
+        _fonts.Add(font);
+        return a;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded)
+        {
+            if (t.BackendHandle is GpuTexture g) Raylib.UnloadTexture(g.Texture);
+            t.BackendHandle = null;
+        }
+        _uploaded.Clear();
+        foreach (var f in _fonts)
+        {
+            (f.BackendHandle as FontAtlas)?.Dispose();
+            f.BackendHandle = null;
+        }
+        _fonts.Clear();
+        _shaders.Dispose();
+        Raylib.UnloadShader(_maskWriter);
+        Raylib.UnloadTexture(_white.Texture);
+        Raylib.UnloadTexture(_particle.Texture);
+        Raylib.UnloadRenderTexture(_maskTarget);
+        Raylib.UnloadRenderTexture(_screen);
+        if (_fullScreen.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_fullScreen);
+            Raylib.UnloadRenderTexture(_fullMask);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Text;
+using Kestrin.Desktop.Demo;
+using Kestrin.Desktop.Hosting;
+using SkiaSharp;
+
+namespace Kestrin.Desktop.Tests.Hosting;
+
+/// <summary>Runs the real program in a window under Xvfb (software OpenGL) and looks at what it drew.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(90);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrin-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_demo_scene_is_drawn_and_its_button_answers_a_scripted_click()
+    {
+        var shot = Path.Combine(_dir, "shots", "demo.png");
+        var after = Path.Combine(_dir, "shots", "after-click.png");
+        var data = Path.Combine(_dir, "data");
+        var script = Path.Combine(_dir, "play.txt");
+        File.WriteAllText(script, $"""
+            # let the scene settle, then look
+            wait 30
+            screenshot {shot}
+            click {DemoSetup.ButtonName}
+            wait 2
+            screenshot {after}
+            """);
+
+        var run = RunProgram("--demo", "--script", script, "--data", data);
+
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.True(File.Exists(shot), $"No screenshot was written.\n{run.Output}");
+        using (var bitmap = SKBitmap.Decode(shot))
+        {
+            Assert.NotNull(bitmap);
+            Assert.Equal(1080, bitmap.Width);
+            Assert.Equal(1920, bitmap.Height);
+            int colours = DistinctColours(bitmap);
+            Assert.True(colours > 200, $"The screenshot has only {colours} distinct colours: it looks blank.");
+        }
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.Contains("Demo button clicked (1).", log);
+        Assert.DoesNotContain("Error:", log);
+        Assert.True(File.Exists(after));
+    }
+
+    [Fact]
+    public void Without_a_game_scene_the_window_shows_the_title_frame()
+    {
+        var shot = Path.Combine(_dir, "title.png");
+        var script = Path.Combine(_dir, "title.txt");
+        File.WriteAllText(script, $"wait 2\nscreenshot {shot}\n");
+        var run = RunProgram("--script", script, "--data", Path.Combine(_dir, "data"));
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        using var bitmap = SKBitmap.Decode(shot);
+        Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
+        Assert.True(DistinctColours(bitmap) > 5, "The title frame looks blank.");
+    }
+
+    [Fact]
+    public void A_bad_script_line_stops_the_program_with_exit_code_2_before_any_window_opens()
+    {
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "wait 10\npress here\n");
+        var run = RunProgram(useDisplay: false, "--script", script, "--data", Path.Combine(_dir, "data"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("line 2", run.Output);
+        Assert.Contains("press X Y", run.Output);
+    }
+
+    [Fact]
+    public void Quitting_after_a_number_of_frames()
+    {
+        var data = Path.Combine(_dir, "data");
+        var run = RunProgram("--demo", "--frames", "40", "--data", data);
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        Assert.Contains("Frame rate:", File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName)));
+    }
+
+    private static int DistinctColours(SKBitmap bitmap)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = 0; y < bitmap.Height; y += 3)
+            for (int x = 0; x < bitmap.Width; x += 3)
+                seen.Add((uint)bitmap.GetPixel(x, y));
+        return seen.Count;
+    }
+
+    private sealed record Run(int ExitCode, string Output);
+
+    private static Run RunProgram(params string[] args) => RunProgram(true, args);
+
+    private static Run RunProgram(bool useDisplay, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Kestrin.Desktop.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (useDisplay)
+        {
+            var xvfb = FindOnPath("xvfb-run");
+            Assert.True(xvfb != null, "xvfb-run is not installed; the window tests need the Debian packages xvfb, xauth and libgl1-mesa-dri.");
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(Bound))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            Assert.Fail($"The program did not finish within {Bound.TotalSeconds} s.\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new Run(p.ExitCode, output.ToString());
+    }
+
+    private static string FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
