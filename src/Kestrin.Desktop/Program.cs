@@ -2,6 +2,7 @@ using Kestrin.Desktop.Demo;
 using Kestrin.Desktop.Hosting;
 using Kestrin.Desktop.Scripting;
 using Kestrin.Engine.Hosting;
+using Kestrin.Game.Realtime;
 using Kestrin.Game.Scenes;
 
 namespace Kestrin.Desktop;
@@ -46,7 +47,25 @@ public static class Program
             }
         }
 
-        IGameSetup game = options.Demo ? new DemoSetup() : new KestrinGame();
-        return new DesktopHost(options, game, script).Run();
+        if (options.Demo) return new DesktopHost(options, new DemoSetup(), script).Run();
+
+        var services = GameServices.Load();
+        EmbeddedServices embedded = null;
+        var host = new DesktopHost(options, new KestrinGame(services), script)
+        {
+            BeforeGame = async runtime =>
+            {
+                embedded = await EmbeddedServices.StartAsync(services, runtime.Platform.persistentDataPath, runtime.Log);
+                runtime.Log.Log("Servers: " + embedded.Summary);
+            },
+        };
+        int code = host.Run();
+        KestrinClient.instance?.OnApplicationQuit();
+        if (embedded != null)
+        {
+            // A server that will not stop must not keep the window's process alive.
+            embedded.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        return code;
     }
 }

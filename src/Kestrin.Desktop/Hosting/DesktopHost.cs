@@ -27,6 +27,10 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private readonly IGameSetup _game;
+    private Task _beforeGame;
+
+    /// <summary>Work started as soon as the data folder and log exist (the embedded servers); awaited before the game is configured.</summary>
+    public Func<GameRuntime, Task> BeforeGame { get; set; }
     private readonly IReadOnlyList<ScriptAction> _script;
 
     public DesktopHost(DesktopOptions options, IGameSetup game, IReadOnlyList<ScriptAction> script = null)
@@ -45,6 +49,8 @@ public sealed class DesktopHost
         runtime.Platform.persistentDataPath = data;
         runtime.Log.OpenFile(Path.Combine(data, LogFileName));
         runtime.Log.Log($"Kestrin starting; data folder '{data}'.");
+        // Servers start while the window opens; the game is configured once they answer.
+        var beforeGame = BeforeGame?.Invoke(runtime);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -64,6 +70,7 @@ public sealed class DesktopHost
             renderer = new RaylibRenderer(runtime);
             audio = RaylibAudioBackend.Open(runtime.Log);
             runtime.Audio.Backend = audio;
+            _beforeGame = beforeGame;
             return Loop(runtime, renderer);
         }
         catch (Exception e)
@@ -82,6 +89,11 @@ public sealed class DesktopHost
 
     private int Loop(GameRuntime runtime, RaylibRenderer renderer)
     {
+        if (_beforeGame != null)
+        {
+            try { _beforeGame.GetAwaiter().GetResult(); }
+            catch (Exception e) { runtime.Log.LogError($"Start-up work failed: {e.Message}"); }
+        }
         var first = _game.Configure(runtime);
         runtime.DefaultFont ??= ContentFonts.LoadDefault();
         if (runtime.DefaultFont == null) runtime.Log.LogError($"The default font '{ContentFonts.PathOf(ContentFonts.BoldFile)}' is missing; texts are not drawn.");

@@ -1,5 +1,7 @@
 using Kestrin.Content;
 using Kestrin.Engine.Hosting;
+using Kestrin.Game.Online;
+using Kestrin.Game.Realtime;
 
 namespace Kestrin.Game.Scenes;
 
@@ -7,6 +9,11 @@ namespace Kestrin.Game.Scenes;
 public sealed class KestrinGame : IGameSetup
 {
     public const string LoadingSceneName = "LoadingScene";
+
+    private readonly GameServices _services;
+
+    /// <param name="services">Server addresses; null reads the settings files and environment (tests leave the servers unset).</param>
+    public KestrinGame(GameServices services = null) { _services = services; }
 
     public string Configure(GameRuntime runtime)
     {
@@ -19,6 +26,29 @@ public sealed class KestrinGame : IGameSetup
         runtime.Resources.AddProvider(ContentTables.CreateProvider());
         runtime.Scenes.Register(LoadingScene.Create());
         if (!runtime.Scenes.IsRegistered(PlaceholderMainScene.Name)) runtime.Scenes.Register(PlaceholderMainScene.Create());
+        if (_services != null) CreateServiceClients(runtime, _services);
         return LoadingSceneName;
+    }
+
+    /// <summary>
+    /// The game server client and the realtime client live for the whole process; they are made here, before the
+    /// first scene, so every scene finds them configured (a copy a scene creates later destroys itself).
+    /// </summary>
+    private static void CreateServiceClients(GameRuntime runtime, GameServices services)
+    {
+        var onlineObject = runtime.CreateObject("OnlineManager");
+        // Settings go in before the component wakes, so it never starts with the unconfigured defaults.
+        onlineObject.SetActive(false);
+        var online = onlineObject.AddComponent<OnlineManager>();
+        online.settings = services.Online;
+        onlineObject.SetActive(true);
+        var realtimeObject = runtime.CreateObject("KestrinClient");
+        var realtime = realtimeObject.AddComponent<KestrinClient>();
+        if (!services.Realtime.UsesEmbeddedServers)
+        {
+            realtime.loadBalanceIp = services.Realtime.LoadBalancerHost;
+            realtime.loadBalancePort = services.Realtime.LoadBalancerPort;
+        }
+        realtime.ticketSource = online;
     }
 }

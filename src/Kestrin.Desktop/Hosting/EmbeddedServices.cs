@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Kestrin.Engine.Platform;
+using Kestrin.Game.Scenes;
+using Kestrin.Realtime;
+using Kestrin.Server;
+
+namespace Kestrin.Desktop.Hosting;
+
+/// <summary>
+/// The servers the game runs inside its own process when none is configured: the game server with the coupon
+/// check (SQLite in the data folder) and a load balancer with one boss and one chat server, all on loopback.
+/// </summary>
+public sealed class EmbeddedServices : IAsyncDisposable
+{
+    private GameServerHost _gameServer;
+    private RealtimeCluster _realtime;
+
+    private EmbeddedServices() { }
+
+    /// <summary>What starting took, for the log.</summary>
+    public string Summary { get; private set; } = "";
+
+    /// <summary>
+    /// Starts what the settings leave unconfigured and fills their addresses. A server that fails to start is logged
+    /// and left out: the game still runs, its online features report the connection error.
+    /// </summary>
+    public static async Task<EmbeddedServices> StartAsync(GameServices services, string dataFolder, DebugLog log)
+    {
+        var e = new EmbeddedServices();
+        // Both sides live in this process, so they share a fresh secret rather than the development default.
+        var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+        var clock = Stopwatch.StartNew();
+        var parts = new List<string>();
+        Task<GameServerHost> game = null;
+        Task<RealtimeCluster> realtime = null;
+        if (services.Online.UsesEmbeddedServer)
+            game = GameServerHost.StartAsync(new GameServerOptions
+            {
+                DataFolder = Path.Combine(dataFolder, "server"),
+                RealtimeTicketSecret = secret,
+            });
+        if (services.Realtime.UsesEmbeddedServers)
+            realtime = RealtimeCluster.StartAsync(new RealtimeOptions
+            {
+                DataFolder = Path.Combine(dataFolder, "realtime"),
+                TicketSecret = secret,
+                Log = line => log.Log("Realtime: " + line),
+            });
+        if (game != null)
+        {
+            try
+            {
+                e._gameServer = await game.ConfigureAwait(false);
+                services.Online.UseEmbeddedServer(e._gameServer.BaseAddress.ToString(), e._gameServer.CouponBaseAddress.ToString());
+                parts.Add($"game server at {e._gameServer.BaseAddress}");
+            }
+            catch (Exception ex) { log.LogError($"The embedded game server did not start: {ex.Message}"); }
+        }
+        if (realtime != null)
+        {
+            try
+            {
+                e._realtime = await realtime.ConfigureAwait(false);
+                services.Realtime.UseEmbedded(e._realtime.LoadBalancerHost, e._realtime.LoadBalancerPort);
+                parts.Add($"realtime load balancer at {e._realtime.LoadBalancerHost}:{e._realtime.LoadBalancerPort}");
+            }
+            catch (Exception ex) { log.LogError($"The embedded realtime servers did not start: {ex.Message}"); }
+        }
+        e.Summary = parts.Count == 0 ? "no embedded servers (all configured)" : $"{string.Join(", ", parts)} in {clock.ElapsedMilliseconds} ms";
+        return e;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_realtime != null) await _realtime.DisposeAsync().ConfigureAwait(false);
+        if (_gameServer != null) await _gameServer.DisposeAsync().ConfigureAwait(false);
+    }
+}

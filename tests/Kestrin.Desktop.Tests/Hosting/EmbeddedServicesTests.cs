@@ -1,0 +1,58 @@
+using System.Net.Sockets;
+using System.Text;
+using Kestrin.Desktop.Hosting;
+using Kestrin.Engine.Platform;
+using Kestrin.Game.Online;
+using Kestrin.Game.Realtime;
+using Kestrin.Game.Scenes;
+
+namespace Kestrin.Desktop.Tests.Hosting;
+
+public class EmbeddedServicesTests
+{
+    [Fact]
+    public async Task With_nothing_configured_the_game_runs_its_own_servers_and_they_trust_each_others_tickets()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kestrin-embedded-" + Guid.NewGuid().ToString("N"));
+        var services = new GameServices(new OnlineSettings(), new RealtimeSettings());
+        await using var embedded = await EmbeddedServices.StartAsync(services, data, new DebugLog { WriteToConsole = false });
+
+        Assert.StartsWith("http://127.0.0.1:", services.Online.ServerAddress);
+        Assert.False(services.Online.UsesEmbeddedServer);
+        Assert.False(services.Realtime.UsesEmbeddedServers);
+        Assert.True(File.Exists(Path.Combine(data, "server", "kestrin.db")), "the game server keeps its SQLite store in the data folder");
+
+        using var http = new HttpClient { BaseAddress = new Uri(services.Online.ServerAddress) };
+        var digest = OnlineManager.SHA256Hash("secret");
+        Assert.Equal("1", await http.GetStringAsync($"register?id=kim&pw={digest}"));
+        using var ticketRequest = new HttpRequestMessage(HttpMethod.Post, "getRealtimeTicket")
+        {
+            Content = new FormUrlEncodedContent([new("id", "kim")]),
+        };
+        ticketRequest.Headers.Authorization = new("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes("kim:" + digest)));
+        var ticket = await (await http.SendAsync(ticketRequest)).Content.ReadAsStringAsync();
+        Assert.NotEqual("-1", ticket);
+
+        // The chat server behind the embedded load balancer accepts the game server's ticket.
+        using var lb = new TcpClient();
+        await lb.ConnectAsync(services.Realtime.LoadBalancerHost, services.Realtime.LoadBalancerPort);
+        var stream = lb.GetStream();
+        await stream.WriteAsync(Encoding.UTF8.GetBytes("{\"type\":\"getServer\",\"serverType\":\"chat\"}"));
+        using var list = System.Text.Json.JsonDocument.Parse(await ReadAsync(stream));
+        var entries = System.Text.Json.JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(list.RootElement.GetProperty("data").GetString())));
+        using var entry = System.Text.Json.JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(entries.RootElement[0].GetString())));
+        using var chat = new TcpClient();
+        await chat.ConnectAsync(entry.RootElement.GetProperty("host").GetString(), entry.RootElement.GetProperty("port").GetInt32());
+        var chatStream = chat.GetStream();
+        await chatStream.WriteAsync(Encoding.UTF8.GetBytes("{\"type\":\"conChat\",\"userId\":\"kim\",\"ticket\":\"" + ticket + "\"}"));
+        Assert.Contains("\"chatChn\"", await ReadAsync(chatStream));
+    }
+
+    private static async Task<string> ReadAsync(NetworkStream stream)
+    {
+        var buffer = new byte[16384];
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        int n = await stream.ReadAsync(buffer, cts.Token);
+        return Encoding.UTF8.GetString(buffer, 0, n);
+    }
+}
