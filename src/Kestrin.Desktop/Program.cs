@@ -2,6 +2,7 @@ using Kestrin.Desktop.Demo;
 using Kestrin.Desktop.Hosting;
 using Kestrin.Desktop.Scripting;
 using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Platform;
 using Kestrin.Game.Realtime;
 using Kestrin.Game.Scenes;
 
@@ -57,6 +58,8 @@ public static class Program
             {
                 embedded = await EmbeddedServices.StartAsync(services, runtime.Platform.persistentDataPath, runtime.Log);
                 runtime.Log.Log("Servers: " + embedded.Summary);
+                // Servers on this machine are always reachable, even on a computer with no network at all.
+                if (embedded.RunsGameServer) runtime.Platform.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
             },
         };
         int code = host.Run();

@@ -18,6 +18,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
 
     private EmbeddedServices() { }
 
+    /// <summary>True when the game server runs inside this process.</summary>
+    public bool RunsGameServer => _gameServer != null;
+
     /// <summary>What starting took, for the log.</summary>
     public string Summary { get; private set; } = "";
 
