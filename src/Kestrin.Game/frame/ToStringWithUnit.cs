@@ -40,7 +40,8 @@ public static class ToStringWithUnit
             }
         }
 
-        var whole = Math.Floor(x).ToString("0", CultureInfo.InvariantCulture);
+        // Adding +0 turns a negative zero (0 × a penalty, say) into 0, so the player never reads "-0".
+        var whole = (Math.Floor(x) + 0d).ToString("0", CultureInfo.InvariantCulture);
         if (n == 0) return whole;
 
         var text = new StringBuilder(whole.Length + 8);

@@ -19,6 +19,7 @@ public class ToStringWithUnitTests
     [InlineData(1e84, "1.0 Z", "1.0Z ")]
     [InlineData(1e87, "1.0 AA", "1.0AA ")]
     [InlineData(0, "0", "0")]
+    [InlineData(-0.0, "0", "0")] // negative zero is still the integer 0
     [InlineData(-5, "-5", "-5")]
     [InlineData(-1234.5, "-1235", "-1235")]
     public void Numbers_read_with_their_unit(double val, string withUnit, string withUnit2)
