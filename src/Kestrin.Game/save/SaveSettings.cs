@@ -4,13 +4,16 @@ namespace Kestrin.Game.Save;
 
 /// <summary>
 /// Settings of the local save file. The pass phrase comes from the environment variable
-/// <see cref="EnvironmentVariable"/>, else from the optional file <see cref="SettingsFileName"/> beside the program,
-/// else <see cref="DefaultPassPhrase"/>; the same value must be used for writing and reading.
+/// <see cref="EnvironmentVariable"/>, else from the file <see cref="SettingsFileName"/> in the given folder,
+/// else from the one shipped beside the program (which holds the default); the same value must be used for
+/// writing and reading.
 /// </summary>
 public sealed class SaveSettings
 {
-    /// <summary>The pass phrase of builds that configure none; the only place it is written.</summary>
-    public const string DefaultPassPhrase = "Kestrin#Save14";
+    private static readonly Lazy<string> Shipped = new(ReadShippedDefault);
+
+    /// <summary>The pass phrase of the configuration shipped with the game (its "save.settings.json").</summary>
+    public static string DefaultPassPhrase => Shipped.Value;
 
     /// <summary>The length every pass phrase has.</summary>
     public const int PassPhraseLength = 14;
@@ -51,12 +54,26 @@ public sealed class SaveSettings
         if (!string.IsNullOrEmpty(fromEnvironment)) return new SaveSettings(fromEnvironment);
 
         var path = Path.Combine(folder ?? AppContext.BaseDirectory, SettingsFileName);
-        if (!File.Exists(path)) return Default;
+        var fromFile = File.Exists(path) ? ReadPassPhrase(path) : null;
+        return fromFile != null ? new SaveSettings(fromFile) : Default;
+    }
+
+    private static string ReadPassPhrase(string path)
+    {
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        if (doc.RootElement.ValueKind == JsonValueKind.Object
-            && doc.RootElement.TryGetProperty("passPhrase", out var phrase)
-            && phrase.ValueKind == JsonValueKind.String)
-            return new SaveSettings(phrase.GetString());
-        return Default;
+        return doc.RootElement.ValueKind == JsonValueKind.Object
+               && doc.RootElement.TryGetProperty("passPhrase", out var phrase)
+               && phrase.ValueKind == JsonValueKind.String
+            ? phrase.GetString()
+            : null;
+    }
+
+    private static string ReadShippedDefault()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+        var phrase = File.Exists(path) ? ReadPassPhrase(path) : null;
+        // Without it no save could be read or written under a known phrase: say so rather than invent one.
+        return phrase ?? throw new InvalidOperationException(
+            $"No save pass phrase is configured: '{path}' is missing or has no \"passPhrase\", and {EnvironmentVariable} is not set.");
     }
 }

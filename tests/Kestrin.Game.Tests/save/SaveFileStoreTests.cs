@@ -10,8 +10,8 @@ public class SaveFileStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private SaveFileStore Store(string passPhrase = SaveSettings.DefaultPassPhrase) =>
-        new(_folder.Path, new SaveSettings(passPhrase), clock: () => Stamp);
+    private SaveFileStore Store(string passPhrase = null) =>
+        new(_folder.Path, new SaveSettings(passPhrase ?? SaveSettings.DefaultPassPhrase), clock: () => Stamp);
 
     private static string Json(int cristal)
     {
