@@ -16,7 +16,7 @@ public sealed class KestrinGame : IGameSetup
             if (runtime.DefaultFont == null) runtime.Log.LogWarning("The game's font files are missing; texts are measured roughly and drawn with the backend's own font.");
         }
         runtime.Scenes.Register(LoadingScene.Create());
-        if (!runtime.Scenes.IsRegistered(PlaceholderMainScene.Name)) runtime.Scenes.Register(PlaceholderMainScene.Create());
+        if (!runtime.Scenes.IsRegistered(MainSceneDefinition.Name)) runtime.Scenes.Register(MainSceneDefinition.Create());
         return LoadingSceneName;
     }
 }

@@ -27,4 +27,19 @@ public sealed class MainSceneContext
 
     /// <summary>The hero ("Player").</summary>
     public GameObject Player { get; set; }
+
+    /// <summary>The lower menu layer ("downUi"), hidden while the bar charges.</summary>
+    public GameObject DownUi { get; set; }
+
+    /// <summary>The upper menu layer ("aboveUi"), hidden while the bar charges.</summary>
+    public GameObject AboveUi { get; set; }
+
+    /// <summary>The main camera ("Main Camera").</summary>
+    public GameObject MainCamera { get; set; }
+
+    /// <summary>The canvas of the floating damage numbers ("DamageCanvas").</summary>
+    public GameObject DamageCanvas { get; set; }
+
+    /// <summary>The score read-out layer, shown from the first press of a run.</summary>
+    public GameObject ScoreCanvas { get; set; }
 }
