@@ -15,7 +15,8 @@ public sealed class HeadlessHost : IDisposable
         Runtime = new GameRuntime(randomSeed);
         Runtime.Log.WriteToConsole = false;
         FrameDelta = frameDelta;
-        if (dataPath != null) Runtime.Platform.persistentDataPath = dataPath;
+        // A test never touches the player's real data folder: without a folder of its own it gets a fresh temporary one.
+        Runtime.Platform.persistentDataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "kestrin-headless", Guid.NewGuid().ToString("N"));
     }
 
     public GameRuntime Runtime { get; }

@@ -1,3 +1,4 @@
+using Kestrin.Game.Frame;
 using System.Globalization;
 using Kestrin.Engine.Objects;
 
@@ -20,8 +21,7 @@ public sealed class CSVManager : Component
             return;
         }
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
-        // TODO(dispatcher): replace the next line with ExecutionOrderManager.Bind(StartOrders.LoadData, LoadData);
-        LoadData();
+        ExecutionOrderManager.Bind(StartOrders.LoadData, LoadData);
         instance = this;
     }
 

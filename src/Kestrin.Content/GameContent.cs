@@ -1,0 +1,50 @@
+using Kestrin.Content.Caching;
+using Kestrin.Content.Pictures;
+using Kestrin.Content.Sounds;
+using Kestrin.Content.Texts;
+using Kestrin.Engine.Hosting;
+
+namespace Kestrin.Content;
+
+/// <summary>Plugs the generated pictures, sounds and texts into a running game.</summary>
+public static class GameContent
+{
+    /// <summary>
+    /// Adds the picture and sound providers and the localisation tables to the runtime, picks the language, and
+    /// starts preparing what the main scene needs in the background (cached on disk under
+    /// "ContentCache/v{version}" of the data folder, so later starts only read PNG and WAV files).
+    /// </summary>
+    public static ContentLibrary Register(GameRuntime runtime, ContentOptions options = null)
+    {
+        options ??= new ContentOptions();
+        ContentDiskCache disk = null;
+        if (options.UseDiskCache)
+        {
+            disk = new ContentDiskCache(options.DataFolder ?? runtime.Platform.persistentDataPath, ContentVersion.Current);
+            Task.Run(disk.RemoveOtherVersions);
+        }
+        var library = new ContentLibrary(disk);
+        runtime.Resources.AddProvider(library.PictureProvider);
+        runtime.Resources.AddProvider(library.SoundProvider);
+
+        TextTables.AddAll(runtime.Localization);
+        var language = options.Language
+                       ?? (Array.IndexOf(TextTables.DrawableLanguages, runtime.Platform.systemLanguage) >= 0 ? runtime.Platform.systemLanguage : "English");
+        runtime.Localization.CurrentLanguage = language;
+
+        if (options.SetDefaultFont && runtime.DefaultFont == null) runtime.DefaultFont = ContentFonts.LoadDefault();
+
+        if (options.Prewarm != ContentPrewarm.None)
+        {
+            int sword = options.SwordLevelHint < 0 ? -1 : Math.Clamp(options.SwordLevelHint - 1, 0, PictureCatalog.SwordCount - 1);
+            IEnumerable<string> sheets = ContentPaths.MainScenePictures(sword, options.BackgroundHint);
+            IEnumerable<string> sounds = ContentPaths.MainSceneSounds();
+            if (options.Prewarm == ContentPrewarm.Everything)
+            {
+                sheets = sheets.Concat(PictureCatalog.AllSheets()).Distinct();
+            }
+            library.Prewarming = library.Prewarm(sheets, sounds);
+        }
+        return library;
+    }
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Kestrin.Content.Pictures;
+
+/// <summary>Interface pieces: buttons, panels, counters, the timing bar, icons, reward markers and the title logo.</summary>
+internal static class UiPainter
+{
+    public static readonly string[] Icons =
+    {
+        "Gold", "Crystal", "Menu", "Undo", "Close", "Settings", "Ranking", "Mail", "Shop", "Video", "Trophy", "Hero", "Pet",
+        "Jewel", "Boss", "Gift", "Sound", "Music", "Background", "Trail", "Story", "Ability", "Element", "Chat", "Ticket", "Lock", "Sword",
+    };
+
+    public static readonly string[] Buttons = { "Upgrade", "UpgradeT", "Inactive", "Green", "Blue", "Red", "Round" };
+    public static readonly string[] Markers = { "RemoveRewardPet", "Gold100", "Gold300", "RewardBooster" };
+
+    public static PictureRecipe Recipe(string name)
+    {
+        switch (name)
+        {
+            case "Panel": return new(900, 1200, (c, _, _) => Panel(c, 900, 1200), 1, 100f);
+            case "Panel/Small": return new(800, 520, (c, _, _) => Panel(c, 800, 520), 1, 100f);
+            case "Panel/Header": return new(700, 120, (c, _, _) => Ribbon(c, 700, 120), 1, 100f);
+            case "Indicator": return new(380, 90, (c, _, _) => Pill(c, 380, 90), 1, 100f);
+            case "Dim": return new(8, 8, (c, _, _) => c.Clear(new SKColor(0, 0, 0, 166)), 1, 100f);
+            case "White": return new(8, 8, (c, _, _) => c.Clear(SKColors.White), 1, 100f);
+            case "Gradient": return new(8, 256, (c, _, _) => Gradient(c), 1, 100f);
+            case "TimingBar/Frame": return new(800, 90, (c, _, _) => BarFrame(c, 800, 90), 1, 192f);
+            case "TimingBar/Fill": return new(760, 54, (c, _, _) => BarFill(c, 760, 54, true), 1, 192f, new Vector2(0f, 0.5f));
+            case "TimingBar/Mask": return new(800, 90, (c, _, _) => { using var p = Ink.Fill(SKColors.White); c.DrawRoundRect(0, 0, 800, 90, 45, 45, p); }, 1, 192f);
+            case "LoadingBar/Frame": return new(700, 60, (c, _, _) => BarFrame(c, 700, 60), 1, 100f);
+            case "LoadingBar/Fill": return new(672, 34, (c, _, _) => BarFill(c, 672, 34, false), 1, 100f, new Vector2(0f, 0.5f));
+            case "Logo": return new(900, 320, (c, _, _) => Logo(c), 1, 100f);
+        }
+        if (name.StartsWith("Button/", StringComparison.Ordinal))
+        {
+            var kind = name[7..];
+            if (Array.IndexOf(Buttons, kind) < 0) return null;
+            return kind == "Round"
+                ? new(150, 150, (c, _, _) => RoundButton(c), 1, 100f)
+                : kind is "Upgrade" or "UpgradeT" or "Inactive"
+                    ? new(600, 180, (c, _, _) => Button(c, 600, 180, kind), 1, 100f)
+                    : new(360, 120, (c, _, _) => Button(c, 360, 120, kind), 1, 100f);
+        }
+        if (name.StartsWith("Icon/", StringComparison.Ordinal))
+        {
+            var kind = name[5..];
+            return Array.IndexOf(Icons, kind) < 0 ? null : new(128, 128, (c, _, r) => Icon(c, kind, r), 1, 100f);
+        }
+        if (name.StartsWith("Marker/", StringComparison.Ordinal))
+        {
+            var kind = name[7..];
+            return Array.IndexOf(Markers, kind) < 0 ? null : new(220, 96, (c, _, _) => Marker(c, kind), 1, 100f);
+        }
+        return null;
+    }
+
+    private static (SKColor top, SKColor bottom) ButtonColours(string kind) => kind switch
+    {
+        "Upgrade" => (new SKColor(0xFFFFD04A), new SKColor(0xFFF2762A)),
+        "UpgradeT" => (new SKColor(0xFFD78AFF), new SKColor(0xFF6A3AD8)),
+        "Inactive" => (new SKColor(0xFF8A94B0), new SKColor(0xFF4E5672)),
+        "Green" => (new SKColor(0xFF8AE86A), new SKColor(0xFF2EA04E)),
+        "Blue" => (new SKColor(0xFF6AD0FF), new SKColor(0xFF2E6ED8)),
+        _ => (new SKColor(0xFFFF8A7A), new SKColor(0xFFD83A4A)),
+    };
+
+    private static void Button(SKCanvas c, float w, float h, string kind)
+    {
+        var (top, bottom) = ButtonColours(kind);
+        float r = h * 0.28f;
+        using var shadow = Ink.RoundRect(4, 10, w - 8, h - 12, r);
+        using (var sp = Ink.Fill(Ink.Dark(bottom, 0.55f))) c.DrawPath(shadow, sp);
+        using var body = Ink.RoundRect(4, 4, w - 8, h - 16, r);
+        using (var fill = Ink.Linear(new SKPoint(0, 4), new SKPoint(0, h - 12), top, bottom)) Ink.Shape(c, body, fill, 5);
+        using var gloss = Ink.RoundRect(18, 14, w - 36, (h - 16) * 0.38f, r * 0.7f);
+        using (var gp = Ink.Linear(new SKPoint(0, 14), new SKPoint(0, 14 + h * 0.38f), Ink.Alpha(SKColors.White, 0.55f), Ink.Alpha(SKColors.White, 0.1f))) c.DrawPath(gloss, gp);
+        using var rim = Ink.Stroke(Ink.Alpha(Ink.Light(top, 0.5f), 0.8f), 3);
+        c.DrawRoundRect(10, 10, w - 20, h - 28, r * 0.8f, r * 0.8f, rim);
+    }
+
+    private static void RoundButton(SKCanvas c)
+    {
+        using var shadow = Ink.Circle(75, 80, 66);
+        using (var sp = Ink.Fill(new SKColor(0xFF1E2A5A))) c.DrawPath(shadow, sp);
+        using var body = Ink.Circle(75, 72, 66);
+        using (var f = Ink.Linear(new SKPoint(0, 6), new SKPoint(0, 138), new SKColor(0xFF5A8AF0), new SKColor(0xFF2E46A8))) Ink.Shape(c, body, f, 5);
+        using var gloss = Ink.Oval(75, 40, 44, 20);
+        using var gp = Ink.Fill(Ink.Alpha(SKColors.White, 0.35f));
+        c.DrawPath(gloss, gp);
+    }
+
+    private static void Panel(SKCanvas c, float w, float h)
+    {
+        using var shadow = Ink.RoundRect(10, 18, w - 20, h - 24, 48);
+        using (var sp = Ink.Fill(Ink.Alpha(Ink.Outline, 0.5f))) { sp.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8); c.DrawPath(shadow, sp); }
+        using var frame = Ink.RoundRect(8, 8, w - 16, h - 24, 44);
+        using (var f = Ink.Linear(new SKPoint(0, 0), new SKPoint(0, h), new SKColor(0xFFFFE08A), new SKColor(0xFFD8902E))) Ink.Shape(c, frame, f, 6);
+        using var inner = Ink.RoundRect(30, 30, w - 60, h - 68, 30);
+        using (var f = Ink.Linear(new SKPoint(0, 30), new SKPoint(0, h - 38), new SKColor(0xFF3E3470), new SKColor(0xFF28214E))) Ink.Shape(c, inner, f, 5);
+        using var hl = Ink.Stroke(Ink.Alpha(SKColors.White, 0.12f), 3);
+        c.DrawRoundRect(40, 40, w - 80, h - 88, 24, 24, hl);
+        foreach (var (x, y) in new[] { (30f, 30f), (w - 30, 30f), (30f, h - 38), (w - 30, h - 38) })
+            Ink.Gem(c, x, y, 14, new SKColor(0xFF5CC8FF), 3);
+    }
+
+    private static void Ribbon(SKCanvas c, float w, float h)
+    {
+        var red = new SKColor(0xFFE8463C);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            float x = s < 0 ? 0 : w;
+            using var tail = Ink.Polygon(new SKPoint(x, h * 0.3f), new SKPoint(x + -s * 90, h * 0.3f), new SKPoint(x + -s * 90, h - 6), new SKPoint(x, h - 6), new SKPoint(x + -s * 30, h * 0.65f));
+            Ink.Shaded(c, tail, Ink.Dark(red, 0.3f), 5);
+        }
+        using var band = Ink.RoundRect(60, 6, w - 120, h * 0.78f, 16);
+        using (var f = Ink.Linear(new SKPoint(0, 6), new SKPoint(0, h * 0.8f), Ink.Light(red, 0.3f), red, Ink.Dark(red, 0.2f))) Ink.Shape(c, band, f, 5);
+        using var stitch = Ink.Stroke(Ink.Alpha(SKColors.White, 0.5f), 2);
+        stitch.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0);
+        c.DrawRoundRect(72, 16, w - 144, h * 0.78f - 20, 10, 10, stitch);
+    }
+
+    private static void Pill(SKCanvas c, float w, float h)
+    {
+        using var body = Ink.RoundRect(4, 4, w - 8, h - 8, (h - 8) / 2);
+        using (var f = Ink.Linear(new SKPoint(0, 4), new SKPoint(0, h - 4), Ink.Alpha(new SKColor(0xFF2A2450), 0.92f), Ink.Alpha(new SKColor(0xFF14102E), 0.92f)))
+            Ink.Shape(c, body, f, 4, Ink.Alpha(new SKColor(0xFF8A7AD8), 0.9f));
+        using var hl = Ink.Stroke(Ink.Alpha(SKColors.White, 0.15f), 2);
+        c.DrawLine(h / 2, 12, w - h / 2, 12, hl);
+    }
+
+    private static void Gradient(SKCanvas c)
+    {
+        using var g = Ink.Linear(new SKPoint(0, 0), new SKPoint(0, 256), new[] { new SKColor(0, 0, 0, 0), new SKColor(10, 6, 30, 170), new SKColor(10, 6, 30, 210), new SKColor(0, 0, 0, 0) }, new[] { 0f, 0.3f, 0.7f, 1f });
+        c.DrawRect(0, 0, 8, 256, g);
+    }
+
+    private static void BarFrame(SKCanvas c, float w, float h)
+    {
+        using var body = Ink.RoundRect(3, 3, w - 6, h - 6, (h - 6) / 2);
+        using (var f = Ink.Linear(new SKPoint(0, 0), new SKPoint(0, h), new SKColor(0xFF1A1436), new SKColor(0xFF3A2E66))) Ink.Shape(c, body, f, 5);
+        using var rim = Ink.Stroke(new SKColor(0xFFFFD04A), 4);
+        c.DrawRoundRect(9, 9, w - 18, h - 18, (h - 18) / 2, (h - 18) / 2, rim);
+        // The top zone where a release counts as correct timing.
+        using var zone = Ink.Fill(Ink.Alpha(new SKColor(0xFFFFF6A0), 0.35f));
+        c.DrawRoundRect(w * 0.9f, 12, w * 0.1f - 12, h - 24, 10, 10, zone);
+    }
+
+    private static void BarFill(SKCanvas c, float w, float h, bool timing)
+    {
+        using var body = Ink.RoundRect(0, 0, w, h, h / 2);
+        var colours = timing
+            ? new[] { new SKColor(0xFF4AE08A), new SKColor(0xFFFFE04A), new SKColor(0xFFFF8A2A), new SKColor(0xFFFF3A5A) }
+            : new[] { new SKColor(0xFF5CC8FF), new SKColor(0xFF8A6AFF) };
+        using (var f = Ink.Linear(new SKPoint(0, 0), new SKPoint(w, 0), colours)) c.DrawPath(body, f);
+        using var gloss = Ink.RoundRect(h * 0.3f, 4, w - h * 0.6f, h * 0.35f, h * 0.17f);
+        using var gp = Ink.Fill(Ink.Alpha(SKColors.White, 0.45f));
+        c.DrawPath(gloss, gp);
+    }
+
+    private static void Marker(SKCanvas c, string kind)
+    {
+        var (col, text) = kind switch
+        {
+            "RemoveRewardPet" => (new SKColor(0xFF6A8AFF), "AD ×6"),
+            "Gold100" => (new SKColor(0xFFFFB03D), "+100%"),
+            "Gold300" => (new SKColor(0xFFFF6A3D), "+300%"),
+            _ => (new SKColor(0xFFD84AFF), "×10"),
+        };
+        using var badge = Ink.RoundRect(6, 6, 208, 84, 26);
+        using (var f = Ink.Linear(new SKPoint(0, 6), new SKPoint(0, 90), Ink.Light(col, 0.35f), col, Ink.Dark(col, 0.3f))) Ink.Shape(c, badge, f, 5);
+        Ink.Label(c, text, 110, 48, 44, SKColors.White, 8);
+    }
+
+    private static void Logo(SKCanvas c)
+    {
+        using var sword = Ink.Polygon(new SKPoint(450, 10), new SKPoint(474, 60), new SKPoint(474, 250), new SKPoint(450, 280), new SKPoint(426, 250), new SKPoint(426, 60));
+        Ink.Glow(c, sword, Ink.Alpha(new SKColor(0xFF8AE8FF), 0.8f), 14);
+        using (var f = Ink.Linear(new SKPoint(426, 0), new SKPoint(474, 0), SKColors.White, new SKColor(0xFF9AB8E0))) Ink.Shape(c, sword, f, 5);
+        Ink.Label(c, "KESTRIN", 450, 170, 150, new SKColor(0xFFFFD04A), 22);
+        using var shine = Ink.Fill(Ink.Alpha(SKColors.White, 0.0f));
+        Ink.Label(c, "KESTRIN", 450, 166, 150, new SKColor(0xFFFFE9A0), 0);
+    }
+
+    private static void Icon(SKCanvas c, string kind, SeededRandom rng)
+    {
+        const float m = 64;
+        switch (kind)
+        {
+            case "Gold":
+                using (var back = Ink.Circle(m + 10, m - 8, 38)) Ink.Ball(c, back, new SKColor(0xFFE8A02A), 5);
+                using (var coin = Ink.Circle(m - 6, m + 8, 46)) Ink.Ball(c, coin, new SKColor(0xFFFFCC3A), 6);
+                using (var ring = Ink.Stroke(new SKColor(0xFFB8741A), 5)) c.DrawCircle(m - 6, m + 8, 32, ring);
+                Ink.Label(c, "G", m - 6, m + 8, 44, new SKColor(0xFFFFF0A0), 6, new SKColor(0xFFB8741A));
+                break;
+            case "Crystal":
+            case "Jewel":
+                Ink.GlowCircle(c, m, m, 40, Ink.Alpha(kind == "Crystal" ? new SKColor(0xFF6AE0FF) : new SKColor(0xFFFF5C9A), 0.6f), 12);
+                Ink.Gem(c, m, m + 4, 52, kind == "Crystal" ? new SKColor(0xFF4AC8FF) : new SKColor(0xFFFF4A8A), 6);
+                break;
+            case "Menu":
+                using (var bar = Ink.Fill(SKColors.White))
+                    for (int i = 0; i < 3; i++)
+                    {
+                        using var b = Ink.RoundRect(24, 30 + i * 28, 80, 16, 8);
+                        Ink.Shape(c, b, bar, 5);
+                    }
+                break;
+            case "Undo":
+            {
+                using var arrow = Ink.Polygon(new SKPoint(18, m), new SKPoint(62, 24), new SKPoint(62, 46), new SKPoint(108, 46), new SKPoint(108, 82), new SKPoint(62, 82), new SKPoint(62, 104));
+                Ink.Shaded(c, arrow, SKColors.White, 6, 0, 0.15f);
+                break;
+            }
+            case "Close":
+            {
+                using var x = new SKPath();
+                x.AddRoundRect(new SKRect(m - 12, 14, m + 12, 114), 10, 10);
+                c.Save(); c.RotateDegrees(45, m, m);
+                using (var circle = Ink.Circle(m, m, 56)) Ink.Ball(c, circle, new SKColor(0xFFE8463C), 5);
+                var cross = new SKPath();
+                cross.AddRoundRect(new SKRect(m - 10, 28, m + 10, 100), 8, 8);
+                cross.AddRoundRect(new SKRect(28, m - 10, 100, m + 10), 8, 8);
+                using var simple = cross.Simplify() ?? cross;
+                Ink.Shape(c, simple, Ink.Fill(SKColors.White), 4);
+                c.Restore();
+                break;
+            }
+            case "Settings":
+            {
+                using var gear = Ink.Star(m, m, 56, 42, 8, -90);
+                Ink.Shaded(c, gear, new SKColor(0xFFB8C4D8), 6);
+                using var hole = Ink.Circle(m, m, 18);
+                Ink.Shape(c, hole, Ink.Fill(new SKColor(0xFF3E3470)), 5);
+                break;
+            }
+            case "Ranking":
+            case "Trophy":
+            {
+                using var cup = new SKPath();
+                cup.MoveTo(28, 18); cup.LineTo(100, 18); cup.QuadTo(100, 80, m, 84); cup.QuadTo(28, 80, 28, 18); cup.Close();
+                using var handles = Ink.Stroke(Ink.Outline, 14);
+                c.DrawOval(28, 40, 18, 20, handles); c.DrawOval(100, 40, 18, 20, handles);
+                using var handlesIn = Ink.Stroke(new SKColor(0xFFFFCC3A), 7);
+                c.DrawOval(28, 40, 18, 20, handlesIn); c.DrawOval(100, 40, 18, 20, handlesIn);
+                Ink.Shaded(c, cup, new SKColor(0xFFFFCC3A), 6, 0.5f, 0.3f);
+                using var foot = Ink.RoundRect(38, 92, 52, 22, 6);
+                Ink.Shaded(c, foot, new SKColor(0xFFB8741A), 5);
+                if (kind == "Ranking") Ink.Label(c, "1", m, 46, 40, SKColors.White, 6);
+                else { using var st = Ink.Star(m, 46, 18, 8, 5); Ink.Shape(c, st, Ink.Fill(SKColors.White), 3); }
+                break;
+            }
+            case "Mail":
+            {
+                using var env = Ink.RoundRect(14, 30, 100, 70, 10);
+                Ink.Shaded(c, env, new SKColor(0xFFF2F2FF), 6, 0, 0.2f);
+                using var flap = Ink.Stroke(Ink.Outline, 5);
+                c.DrawLine(18, 34, m, 70, flap); c.DrawLine(110, 34, m, 70, flap);
+                using var heart = Ink.Circle(98, 34, 14);
+                Ink.Ball(c, heart, new SKColor(0xFFE8463C), 4);
+                break;
+            }
+            case "Shop":
+            {
+                using var bag = Ink.RoundRect(22, 40, 84, 74, 14);
+                Ink.Shaded(c, bag, new SKColor(0xFFFF8A3D), 6);
+                using var handle = Ink.Stroke(Ink.Outline, 8);
+                c.DrawArc(new SKRect(40, 14, 88, 64), 180, 180, false, handle);
+                Ink.Gem(c, m, 78, 18, new SKColor(0xFF4AC8FF), 4);
+                break;
+            }
+            case "Video":
+            {
+                using var screen = Ink.RoundRect(10, 26, 108, 76, 16);
+                Ink.Shaded(c, screen, new SKColor(0xFF4AD86A), 6);
+                using var play = Ink.Polygon(new SKPoint(50, 44), new SKPoint(84, 64), new SKPoint(50, 84));
+                Ink.Shape(c, play, Ink.Fill(SKColors.White), 4);
+                break;
+            }
+            case "Hero":
+            case "Sword":
+            {
+                c.Save(); c.RotateDegrees(45, m, m);
+                using var blade = Ink.Polygon(new SKPoint(m, 4), new SKPoint(m + 12, 20), new SKPoint(m + 12, 84), new SKPoint(m - 12, 84), new SKPoint(m - 12, 20));
+                Ink.Shaded(c, blade, new SKColor(0xFFDCE8F8), 5);
+                using var guard = Ink.RoundRect(m - 30, 84, 60, 12, 6);
+                Ink.Shaded(c, guard, new SKColor(0xFFFFCC3A), 5);
+                using var grip = Ink.RoundRect(m - 7, 96, 14, 26, 5);
+                Ink.Shaded(c, grip, new SKColor(0xFF6A3E22), 5);
+                c.Restore();
+                break;
+            }
+            case "Pet":
+            {
+                var col = new SKColor(0xFFFFA94D);
+                using (var pad = Ink.Oval(m, 82, 34, 28)) Ink.Ball(c, pad, col, 5);
+                foreach (var (x, y) in new[] { (30f, 48f), (52f, 30f), (76f, 30f), (98f, 48f) })
+                    using (var toe = Ink.Oval(x, y, 13, 16)) Ink.Ball(c, toe, col, 5);
+                break;
+            }
+            case "Boss":
+            {
+                using var skull = Ink.Oval(m, 56, 46, 42);
+                Ink.Shaded(c, skull, new SKColor(0xFFF2ECE0), 6);
+                using var jaw = Ink.RoundRect(m - 26, 84, 52, 28, 8);
+                Ink.Shaded(c, jaw, new SKColor(0xFFE0D8C8), 5);
+                using var eye = Ink.Fill(new SKColor(0xFFE8463C));
+                c.DrawCircle(m - 18, 56, 11, eye); c.DrawCircle(m + 18, 56, 11, eye);
+                Horn(c, m - 38, 34, 34, -1f);
+                Horn(c, m + 38, 34, 34, 1f);
+                break;
+            }
+            case "Gift":
+            {
+                using var box = Ink.RoundRect(18, 50, 92, 64, 8);
+                Ink.Shaded(c, box, new SKColor(0xFFB06AFF), 6);
+                using var lid = Ink.RoundRect(12, 36, 104, 22, 6);
+                Ink.Shaded(c, lid, new SKColor(0xFFC88AFF), 5);
+                using var ribbon = Ink.Fill(new SKColor(0xFFFFCC3A));
+                c.DrawRect(m - 8, 36, 16, 78, ribbon);
+                using (var bow = Ink.Oval(m - 18, 28, 16, 10)) Ink.Shaded(c, bow, new SKColor(0xFFFFCC3A), 4);
+                using (var bow2 = Ink.Oval(m + 18, 28, 16, 10)) Ink.Shaded(c, bow2, new SKColor(0xFFFFCC3A), 4);
+                break;
+            }
+            case "Sound":
+            case "Music":
+            {
+                if (kind == "Sound")
+                {
+                    using var spk = Ink.Polygon(new SKPoint(16, 48), new SKPoint(40, 48), new SKPoint(70, 20), new SKPoint(70, 108), new SKPoint(40, 80), new SKPoint(16, 80));
+                    Ink.Shaded(c, spk, SKColors.White, 6, 0, 0.15f);
+                    using var wave = Ink.Stroke(SKColors.White, 7);
+                    c.DrawArc(new SKRect(60, 34, 100, 94), -50, 100, false, wave);
+                    c.DrawArc(new SKRect(62, 18, 122, 110), -50, 100, false, wave);
+                }
+                else
+                {
+                    using var note = Ink.Stroke(Ink.Outline, 14);
+                    c.DrawLine(50, 90, 50, 24, note); c.DrawLine(98, 80, 98, 16, note); c.DrawLine(50, 24, 98, 16, note);
+                    using var noteIn = Ink.Stroke(new SKColor(0xFFFFCC3A), 6);
+                    c.DrawLine(50, 90, 50, 24, noteIn); c.DrawLine(98, 80, 98, 16, noteIn); c.DrawLine(50, 24, 98, 16, noteIn);
+                    using (var h1 = Ink.Oval(38, 94, 18, 13)) Ink.Ball(c, h1, new SKColor(0xFFFFCC3A), 5);
+                    using (var h2 = Ink.Oval(86, 84, 18, 13)) Ink.Ball(c, h2, new SKColor(0xFFFFCC3A), 5);
+                }
+                break;
+            }
+            case "Background":
+            {
+                using var frame = Ink.RoundRect(12, 20, 104, 88, 12);
+                Ink.Shape(c, frame, Ink.Linear(new SKPoint(0, 20), new SKPoint(0, 108), new SKColor(0xFF6EC1FF), new SKColor(0xFFD8F2FF)), 6);
+                c.Save(); c.ClipPath(frame);
+                using var hill = Ink.Polygon(new SKPoint(12, 108), new SKPoint(50, 56), new SKPoint(76, 80), new SKPoint(96, 62), new SKPoint(116, 108));
+                Ink.Shaded(c, hill, new SKColor(0xFF5DBB63), 0);
+                c.Restore();
+                using var sun = Ink.Circle(90, 42, 10);
+                Ink.Ball(c, sun, new SKColor(0xFFFFE066), 3);
+                using var o = Ink.Stroke(Ink.Outline, 6); c.DrawPath(frame, o);
+                break;
+            }
+            case "Trail":
+            {
+                using var streak = Ink.Stroke(new SKColor(0xFF6AE0FF), 20);
+                streak.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Solid, 4);
+                c.DrawLine(20, 108, 86, 42, streak);
+                using var head = Ink.Star(92, 36, 30, 12, 4);
+                Ink.Shape(c, head, Ink.Fill(SKColors.White), 4);
+                break;
+            }
+            case "Story":
+            {
+                using var book = Ink.RoundRect(16, 22, 96, 86, 8);
+                Ink.Shaded(c, book, new SKColor(0xFF8A4A3A), 6);
+                using var pages = Ink.RoundRect(26, 30, 76, 66, 4);
+                Ink.Shaded(c, pages, new SKColor(0xFFFFF4DC), 4, 0, 0.15f);
+                using var spine = Ink.Stroke(Ink.Outline, 4); c.DrawLine(m, 30, m, 96, spine);
+                break;
+            }
+            case "Ability":
+            case "Element":
+            {
+                var col = kind == "Ability" ? new SKColor(0xFFFF6A5C) : new SKColor(0xFF4AD8A0);
+                Ink.GlowCircle(c, m, m, 40, Ink.Alpha(col, 0.5f), 12);
+                using var s = kind == "Ability" ? Ink.Star(m, m + 4, 56, 24, 5) : Ink.Polygon(new SKPoint(m, 8), new SKPoint(110, m), new SKPoint(m, 120), new SKPoint(18, m));
+                Ink.Shaded(c, s, col, 6, 0.5f, 0.3f);
+                break;
+            }
+            case "Chat":
+            {
+                using var bubble = new SKPath();
+                bubble.AddRoundRect(new SKRect(12, 18, 116, 90), 24, 24);
+                bubble.AddPoly(new[] { new SKPoint(34, 84), new SKPoint(28, 114), new SKPoint(60, 86) });
+                using var merged = bubble.Simplify() ?? bubble;
+                Ink.Shaded(c, merged, SKColors.White, 6, 0, 0.15f);
+                using var dot = Ink.Fill(Ink.Outline);
+                for (int i = 0; i < 3; i++) c.DrawCircle(40 + i * 24, 54, 7, dot);
+                break;
+            }
+            case "Ticket":
+            {
+                using var t = Ink.RoundRect(10, 34, 108, 60, 10);
+                Ink.Shaded(c, t, new SKColor(0xFFFF8AD0), 6);
+                using var perf = Ink.Stroke(Ink.Alpha(SKColors.White, 0.8f), 4);
+                perf.PathEffect = SKPathEffect.CreateDash(new[] { 6f, 6f }, 0);
+                c.DrawLine(40, 38, 40, 90, perf);
+                using var st = Ink.Star(78, 64, 18, 8, 5);
+                Ink.Shape(c, st, Ink.Fill(SKColors.White), 3);
+                break;
+            }
+            case "Lock":
+            {
+                using var shackle = Ink.Stroke(Ink.Outline, 18);
+                c.DrawArc(new SKRect(34, 14, 94, 74), 180, 180, false, shackle);
+                using var shackleIn = Ink.Stroke(new SKColor(0xFFB8C4D8), 9);
+                c.DrawArc(new SKRect(34, 14, 94, 74), 180, 180, false, shackleIn);
+                using var body = Ink.RoundRect(22, 50, 84, 66, 12);
+                Ink.Shaded(c, body, new SKColor(0xFFFFCC3A), 6);
+                using var hole = Ink.Fill(Ink.Outline);
+                c.DrawCircle(m, 78, 9, hole); c.DrawRect(m - 4, 80, 8, 18, hole);
+                break;
+            }
+        }
+    }
+
+    private static void Horn(SKCanvas c, float x, float y, float len, float lean) =>
+        CreatureFace.Horn(c, x, y, len, lean, new SKColor(0xFF8A6A5A));
+}

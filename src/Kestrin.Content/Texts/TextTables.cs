@@ -1,0 +1,49 @@
+using Kestrin.Engine.Localization;
+
+namespace Kestrin.Content.Texts;
+
+/// <summary>The localisation tables shipped with the game, one text file per language ("term", a tab, the text).</summary>
+public static class TextTables
+{
+    /// <summary>Languages with a table, English first (the fallback).</summary>
+    public static readonly string[] Languages = { "English", "Korean" };
+
+    /// <summary>Languages the bundled fonts can draw; the game only switches to these by itself.</summary>
+    public static readonly string[] DrawableLanguages = { "English" };
+
+    /// <summary>The raw table text of a language, or null when none is shipped.</summary>
+    public static string Read(string language)
+    {
+        if (Array.IndexOf(Languages, language) < 0) return null;
+        using var s = typeof(TextTables).Assembly.GetManifestResourceStream("Kestrin.Content.Texts." + language + ".txt");
+        if (s == null) return null;
+        using var r = new StreamReader(s, System.Text.Encoding.UTF8);
+        return r.ReadToEnd();
+    }
+
+    /// <summary>The terms of a language's table, parsed the way the localisation manager parses them.</summary>
+    public static IReadOnlyDictionary<string, string> Parse(string language)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        var text = Read(language);
+        if (text == null) return d;
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            int tab = line.IndexOf('\t');
+            if (tab <= 0 || line.StartsWith('#')) continue;
+            d[line[..tab]] = line[(tab + 1)..].Replace("\\n", "\n");
+        }
+        return d;
+    }
+
+    /// <summary>Adds every shipped table to the localisation manager.</summary>
+    public static void AddAll(LocalizationManager localization)
+    {
+        foreach (var lang in Languages)
+        {
+            var text = Read(lang);
+            if (text != null) localization.AddTableFromText(lang, text);
+        }
+    }
+}

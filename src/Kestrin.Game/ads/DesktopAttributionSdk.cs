@@ -1,0 +1,19 @@
+using Kestrin.Engine.Platform;
+
+namespace Kestrin.Game.Ads;
+
+/// <summary>The desktop has no attribution service: starting it writes one log line and nothing else.</summary>
+public sealed class DesktopAttributionSdk : IAttributionSdk
+{
+    private readonly DebugLog _log;
+
+    public DesktopAttributionSdk(DebugLog log) { _log = log; }
+
+    public void SetDevKey(string devKey) { }
+
+    public void SetAppId(string appId) { }
+
+    // The key is never written out.
+    public void InitSdk(string devKey, string callbackObjectName) =>
+        _log.Log("Attribution: no attribution service on the desktop; start-up skipped.");
+}

@@ -1,0 +1,52 @@
+using Kestrin.Engine.Localization;
+using Kestrin.Engine.Tweening;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Field;
+
+namespace Kestrin.Game.Menus;
+
+/// <summary>
+/// The shared message box. Argument 0 is the message's term; argument 1 is an action word ("Quit", "restartScene")
+/// or the value of the text's parameter.
+/// </summary>
+public class MessagePopup : PopupObjectParent
+{
+    /// <summary>The message text; its object carries the localisation component.</summary>
+    public Text myText;
+
+    public override void PopupStart()
+    {
+        base.PopupStart();
+        // Over another popup the field is already locked, and that popup unlocks it.
+        if (PopupManager.instance.PopupActiveCount() == 0) AttackSystem.canGetMouseInput = false;
+        if (myArgs == null) return;
+        var localize = myText?.GetComponent<Localize>();
+        if (localize == null || myArgs.Length == 0) return;
+        if (myArgs[0] == "UnlockBackground" && myArgs.Length > 1)
+            myText.GetComponent<LocalizationParamsManager>()?.SetParameterValue("value1", myArgs[1], true);
+        localize.SetTerm(myArgs[0]);
+    }
+
+    /// <summary>The confirm button: closes the message and carries out its action word.</summary>
+    public void HidePopup() => Close(allowQuit: true);
+
+    /// <summary>The cancel button: closes the message; only a scene restart is carried out.</summary>
+    public void CancelPopup() => Close(allowQuit: false);
+
+    private void Close(bool allowQuit)
+    {
+        var manager = PopupManager.instance;
+        if (manager.PopupActiveCount() == 1) AttackSystem.canGetMouseInput = true;
+        manager.HidePopup(objectIndex.messagePopup, true);
+        if (myArgs == null || myArgs.Length != 2) return;
+        if (myArgs[1] == "restartScene")
+        {
+            Runtime.Tweens.KillAll();
+            Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveScene.name);
+        }
+        else if (myArgs[1] == "Quit" && allowQuit)
+        {
+            Runtime.Platform.Quit();
+        }
+    }
+}

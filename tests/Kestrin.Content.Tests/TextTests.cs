@@ -1,0 +1,58 @@
+using Kestrin.Content.Texts;
+
+namespace Kestrin.Content.Tests;
+
+public class TextTests
+{
+    private static readonly IReadOnlyDictionary<string, string> English = TextTables.Parse("English");
+
+    public static IEnumerable<object[]> FieldTerms()
+    {
+        for (int i = 0; i <= 500; i++) yield return new object[] { "SwordName" + i, null };
+        yield return new object[] { "SwordNameT", "{[level]}" };
+        for (int i = 0; i < 10; i++) yield return new object[] { "SubHeroBuffText" + i, "{[buffValue]}" };
+        for (int i = 0; i < 10; i++) yield return new object[] { "SubHeroName" + i, null };
+        for (int i = 0; i < 14; i++) yield return new object[] { "PetBuffText" + i, null };
+        for (int i = 0; i < 14; i++) yield return new object[] { "PetName" + i, null };
+        for (int i = 0; i < 12; i++) yield return new object[] { "BackgroundName" + i, null };
+        yield return new object[] { "UnlockBackground", "{[value1]}" };
+        yield return new object[] { "ExchangeButton", "{[exchangeQuantity]}" };
+        foreach (var t in new[]
+                 {
+                     "QuitMessage", "Quit", "OK", "InternetRequired", "loginFailed", "idAlreadyExists", "cannotReceive", "LoadCloudSuccess",
+                     "LoadCloudFailed", "SaveCloudSuccess", "SaveCloudFailed", "loginRequired", "recommendLogin", "recommendRegister",
+                     "cannotBuyBossTicket", "cannotGrindEquip", "purchased", "loadingRanking", "takingMail", "petEquipped",
+                     "RemoveRewardPet", "Gold100%", "Gold300%", "RewardBooster", "GetMoneyOK", "GetMoneyVideo", "ExchangeConfirm",
+                 })
+            yield return new object[] { t, null };
+    }
+
+    [Theory]
+    [MemberData(nameof(FieldTerms))]
+    public void EveryTermTheFieldUsesHasAnEnglishText(string term, string parameter)
+    {
+        Assert.True(English.TryGetValue(term, out var text), term + " is missing");
+        Assert.False(string.IsNullOrWhiteSpace(text));
+        if (parameter != null) Assert.Contains(parameter, text);
+    }
+
+    [Fact]
+    public void SwordNamesAreAllDifferent()
+    {
+        var names = Enumerable.Range(0, 501).Select(i => English["SwordName" + i]).ToList();
+        Assert.Equal(501, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void KoreanOnlyTranslatesKnownTermsAndKeepsTheParameters()
+    {
+        var korean = TextTables.Parse("Korean");
+        Assert.True(korean.Count > 500);
+        foreach (var (term, text) in korean)
+        {
+            Assert.True(English.ContainsKey(term), term + " has no English text");
+            foreach (var p in new[] { "{[buffValue]}", "{[level]}", "{[value1]}", "{[exchangeQuantity]}" })
+                Assert.Equal(English[term].Contains(p), text.Contains(p));
+        }
+    }
+}
