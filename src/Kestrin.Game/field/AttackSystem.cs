@@ -206,6 +206,20 @@ public class AttackSystem : Component, IHeroJumpState
         SubHeroesDirectionSystem.instance?.StartDirecttion();
     }
 
+    /// <summary>The equipped jewels' total of an effect key; 0 when the jewel model cannot be read.</summary>
+    public static double JewelTotal(string key)
+    {
+        try
+        {
+            return JewelManager.effectInstance?.GetEffect(key) ?? 0;
+        }
+        catch (TypeInitializationException)
+        {
+            // A broken jewel model must not stop the dash; the jewels then simply add nothing.
+            return 0;
+        }
+    }
+
     private static double Buff(buffNames buff) => SubHeroSystem.instance?.GetBuffValue(buff) ?? 0UL;
 
     private static double Ability(MainSave data, int index) => data.GetAbilityValue(index);
@@ -230,7 +244,6 @@ public class AttackSystem : Component, IHeroJumpState
         var subHeroes = SubHeroSystem.instance;
         var heroes = SubHeroesDirectionSystem.instance;
         var pets = PetDirectionSystem.instance;
-        var jewels = JewelManager.effectInstance;
 
         // 1. Pets scale every buff of this dash.
         subHeroes?.SetMultiplier(1);
@@ -284,9 +297,9 @@ public class AttackSystem : Component, IHeroJumpState
         }
 
         // 12. Jewels.
-        d += d0 * jewels.GetEffect("dmg") / 100;
-        chance += jewels.GetEffect("cc");
-        criticalDamage += jewels.GetEffect("cd");
+        d += d0 * JewelTotal("dmg") / 100;
+        chance += JewelTotal("cc");
+        criticalDamage += JewelTotal("cd");
 
         // 13. Criticals: one per full hundred of chance, the rest drawn from 99 values.
         int k = RollCriticals(chance, criticalDamage, Runtime.Random.Range(0, 99), out double share);

@@ -344,7 +344,7 @@ public class PlayerParents : Component
         var buffs = SubHeroSystem.instance;
         var heroes = SubHeroesDirectionSystem.instance;
         var data = SaveManager.PlayerData;
-        double bonus = (buffs?.GetBuffValue(buffNames.rebirthAfterDead) ?? 0UL) + JewelManager.effectInstance.GetEffect("re");
+        double bonus = (buffs?.GetBuffValue(buffNames.rebirthAfterDead) ?? 0UL) + AttackSystem.JewelTotal("re");
         if (bonus > 0) heroes?.AddHero(7);
         ulong whenCorrect = buffs?.GetBuffValue(buffNames.rebirthWhenCorrectTiming) ?? 0UL;
         if (isTiming100 && whenCorrect != 0)

@@ -42,4 +42,7 @@ public sealed class MainSceneContext
 
     /// <summary>The score read-out layer, shown from the first press of a run.</summary>
     public GameObject ScoreCanvas { get; set; }
+
+    /// <summary>The mountain backdrop that drifts down while the hero moves (its picture follows the theme).</summary>
+    public GameObject Mountain { get; set; }
 }

@@ -58,6 +58,7 @@ public static class MainSceneDefinition
         background.initY = FirstWallY;
         background.wallSpriteSizeY = (int)MathF.Round(background.wallHeight * Camera.ScreenHeight / (2 * CameraManager.RestSize));
         background.backgroundMountain = BuildMountain(runtime, camera.transform);
+        context.Mountain = background.backgroundMountain;
         runtime.CreateObject("EnemySpawner").AddComponent<EnemySpawner>();
 
         var player = BuildPlayer(runtime);
@@ -106,7 +107,9 @@ public static class MainSceneDefinition
         var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = context.PoolTemplates.ToArray();
 
-        if (runtime.Scenes.FindObjectOfType<PopupManager>() == null) runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
+        // The popups in index order; slots of screens this scene does not have stay empty.
+        var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
+        popups.popupObjects = context.PopupObjects;
     }
 
     // ---------- camera and backdrop ----------
