@@ -112,7 +112,8 @@ public class CameraManager : Component
     private void AdvanceMove()
     {
         if (!_moving) return;
-        _moveElapsed += Time.deltaTime;
+        // Real time: the kills' slow motion must not leave the hero climbing out of view.
+        _moveElapsed += Time.unscaledDeltaTime;
         float t = _moveDuration <= 0 ? 1 : Math.Min(1f, _moveElapsed / _moveDuration);
         var p = transform.Position;
         transform.Position = new Vector3(p.X, _moveFromY + (_moveToY - _moveFromY) * t, p.Z);

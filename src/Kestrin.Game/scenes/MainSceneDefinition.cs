@@ -32,7 +32,10 @@ public static class MainSceneDefinition
     public const float BarY = -0.35f;
 
     /// <summary>World height of the first wall's centre; its enemy stands on the wall's top edge, above the hero.</summary>
-    public const float FirstWallY = -1.5f;
+    public const float FirstWallY = -3f;
+
+    /// <summary>Horizontal scale of the tower's walls.</summary>
+    public const float WallWidthScale = 0.85f;
 
     private static readonly Color Gold = Color.FromHex("#FFD24A");
     private static readonly Color Ink = Color.FromHex("#1A1430");
@@ -161,7 +164,7 @@ public static class MainSceneDefinition
         trail.startColor = new Color(0.7f, 0.9f, 1f, 0.85f);
         trail.endColor = new Color(0.7f, 0.9f, 1f, 0f);
         trail.sprite = runtime.Resources.Load<Sprite>("Effects/Trail");
-        var rim = new Material("Trail");
+        var rim = new Material("Kestrin/Rim");
         rim.SetColor("_RimColor", new Color(0.7f, 0.9f, 1f));
         trail.sharedMaterial = rim;
 
@@ -378,6 +381,8 @@ public static class MainSceneDefinition
         context.PoolTemplates.Add(new Prefab("Wall", o =>
         {
             o.tag = "wall";
+            // A little narrower than the view, so the backdrop shows on both sides of the tower.
+            o.transform.LocalScale = new Vector3(WallWidthScale, 1, 1);
             o.AddComponent<SpriteRenderer>().sortingOrder = WallOrder;
             o.AddComponent<Wall>();
         }));
