@@ -46,7 +46,7 @@ public class RewardedAdManager : Component
     /// <summary>Start work: becomes the process's manager (or leaves), picks the unit, starts the service and the first load.</summary>
     public void CustomStart()
     {
-        if (instance != null && instance != this && IsAlive(instance))
+        if (instance != null && instance != this && IsAlive(instance) && instance.gameObject.Runtime == Runtime)
         {
             Destroy(gameObject);
             return;

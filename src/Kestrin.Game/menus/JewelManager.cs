@@ -18,11 +18,12 @@ public class JewelManager : Component
 
     public static JewelManager instance;
 
-    /// <summary>The totals every consumer reads; a neutral one exists before any scene creates the manager.</summary>
-    public static JewelEffect effectInstance = new();
-
     /// <summary>The effect keys, in order.</summary>
     public static readonly string[] jewelStr = { "dmg", "cc", "cd", "money", "re", "dmg_boss", "cc_boss", "cd_boss" };
+
+    // Declared after the keys: a static initialiser runs in declaration order and the totals need the keys.
+    /// <summary>The totals every consumer reads; a neutral one exists before any scene creates the manager.</summary>
+    public static JewelEffect effectInstance = new();
 
     /// <summary>The keys every record has; all others are effect keys.</summary>
     public static readonly string[] bookkeepingKeys = { "level", "rank", "new", "equip", "equip1", "equip2", "image" };
@@ -36,7 +37,7 @@ public class JewelManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && IsAlive(instance))
+        if (instance != null && instance != this && IsAlive(instance) && instance.gameObject.Runtime == Runtime)
         {
             Destroy(gameObject);
             return;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kestrin.Engine.Localization;
+using Kestrin.Engine.Objects;
 using Kestrin.Engine.Tweening;
 using Kestrin.Engine.UI;
 using Kestrin.Game.Field;
@@ -14,17 +16,32 @@ public class MessagePopup : PopupObjectParent
     /// <summary>The message text; its object carries the localisation component.</summary>
     public Text myText;
 
+    /// <summary>The confirm and cancel buttons; the cancel button shows only when there is an action to decline.</summary>
+    public GameObject okButton, cancelButton;
+
     public override void PopupStart()
     {
         base.PopupStart();
         // Over another popup the field is already locked, and that popup unlocks it.
         if (PopupManager.instance.PopupActiveCount() == 0) AttackSystem.canGetMouseInput = false;
+        ArrangeButtons();
         if (myArgs == null) return;
         var localize = myText?.GetComponent<Localize>();
         if (localize == null || myArgs.Length == 0) return;
         if (myArgs[0] == "UnlockBackground" && myArgs.Length > 1)
             myText.GetComponent<LocalizationParamsManager>()?.SetParameterValue("value1", myArgs[1], true);
         localize.SetTerm(myArgs[0]);
+    }
+
+    private void ArrangeButtons()
+    {
+        bool choice = myArgs != null && myArgs.Length == 2 && (myArgs[1] == "Quit" || myArgs[1] == "restartScene");
+        cancelButton?.SetActive(choice);
+        if (okButton != null)
+        {
+            var p = okButton.transform.LocalPosition;
+            okButton.transform.LocalPosition = new Vector3(choice ? -170 : 0, p.Y, p.Z);
+        }
     }
 
     /// <summary>The confirm button: closes the message and carries out its action word.</summary>

@@ -1,7 +1,261 @@
+using System.Numerics;
+using Kestrin.Engine.Localization;
+using Kestrin.Engine.Mathematics;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Ads;
+using Kestrin.Game.Menus;
+
 namespace Kestrin.Game.Scenes;
 
-/// <summary>Builds the main scene's menus: popup manager, popups in index order, upgrade button, side menu, money popup.</summary>
+/// <summary>
+/// Builds the main scene's menus on the 1080 × 1920 portrait screen: the lower layer "downUi" (the sword upgrade
+/// button "UpButton" at the bottom, the side menu at the right edge), the upper layer "aboveUi" for the top
+/// indicators, the store "StoreCanvas", the popup layer with the popup manager, its back panel and the popups at
+/// their indexes, and the managers of jewels, ads, attribution and social start-up.
+/// </summary>
 public static class MainMenuBuilder
 {
-    public static void Build(MainSceneContext context) { }
+    // Layer order: the field's layers, then downUi, the store, and the popups with the top indicators in front.
+    public const int DownUiOrder = 10, StoreOrder = 15, PopupOrder = 20;
+
+    /// <summary>Plane distances of the popup layer and the top indicators (which the countdown popup sends behind).</summary>
+    public const float PopupPlane = 100f, AbovePlane = 10f;
+
+    /// <summary>Cristal prices and best-score multipliers of the store's exchange buttons.</summary>
+    public static readonly (int cost, int multiplier)[] Exchanges = { (10, 1), (50, 6), (100, 15) };
+
+    public static void Build(MainSceneContext context)
+    {
+        var ui = new MenuWidgets(context.Runtime);
+
+        var downUi = ui.Canvas("downUi", DownUiOrder, 100f);
+        var aboveUi = ui.Canvas("aboveUi", PopupOrder, AbovePlane);
+        context.DownUi = downUi;
+        context.AboveUi = aboveUi;
+        context.MenuCanvas ??= downUi;
+
+        BuildUpgradeButton(ui, downUi.transform);
+        var store = BuildStore(ui);
+        BuildSideMenu(ui, downUi.transform, store);
+
+        var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
+        var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        back.transform.LocalScale = Vector3.Zero;
+
+        var popups = context.PopupObjects;
+        popups[(int)objectIndex.getMoneyPopup] = BuildMoneyPopup(ui, popupCanvas.transform);
+        popups[(int)objectIndex.confirmPopup] = BuildConfirmPopup(ui, popupCanvas.transform);
+        popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform);
+        popups[(int)objectIndex.messagePopup] = BuildMessagePopup(ui, popupCanvas.transform);
+        popups[(int)objectIndex.fakeAdsPopup] = BuildFakeAdsPopup(ui, popupCanvas.transform, aboveUi, context.ScoreCanvas);
+
+        var manager = popupCanvas.AddComponent<PopupManager>();
+        manager.backPanel = back.gameObject;
+        manager.popupObjects = popups;
+
+        var runtime = context.Runtime;
+        runtime.CreateObject("JewelManager").AddComponent<JewelManager>();
+        runtime.CreateObject("RewardedAdManager").AddComponent<RewardedAdManager>().adsSdk = context.AdsSdk;
+        runtime.CreateObject("AttributionSystem").AddComponent<AttributionSystem>();
+        runtime.CreateObject("SocialSystem").AddComponent<SocialSystem>();
+    }
+
+    // ---------- lower layer ----------
+
+    private static void BuildUpgradeButton(MenuWidgets ui, Transform downUi)
+    {
+        // The bottom strip below y = 350 belongs to the menus: the button sits in it, centred.
+        var button = ui.Button("UpButton", downUi, 0, -960 + 175, 780, 250, "UI/Button/Upgrade", null);
+        var t = button.transform;
+        ui.Image("SwordIcon", t, -300, 8, 150, 150, "UI/Icon/Sword");
+        var level = ui.Label("DamageLevel", t, 60, 72, 520, 70, "Lv 1", 50, MenuWidgets.Cream, TextAnchor.MiddleLeft);
+        var name = ui.Term("UpgradeName", t, 60, 8, 540, 64, "SwordName1", 40, MenuWidgets.Gold, TextAnchor.MiddleLeft);
+        ui.Image("CostIcon", t, -180 + 20, -68, 64, 64, "UI/Icon/Gold");
+        var cost = ui.Label("DamageCost", t, 110, -68, 420, 64, "0", 48, MenuWidgets.Cream, TextAnchor.MiddleLeft);
+        ui.Term("UpgradeCaption", t, 300, 72, 170, 60, "Upgrade", 38, MenuWidgets.Cream, TextAnchor.MiddleRight);
+
+        var upgrade = button.gameObject.AddComponent<WeaponUpgradeButton>();
+        upgrade.damageLevel = level;
+        upgrade.upgradeName = name;
+        upgrade.damageCost = cost;
+        upgrade.buttonImage = button.GetComponent<Image>();
+        upgrade.activeImage = ui.Picture("UI/Button/Upgrade");
+        upgrade.trUpImage = ui.Picture("UI/Button/UpgradeT");
+        upgrade.inActiveImage = ui.Picture("UI/Button/Inactive");
+        button.onClick.AddListener(upgrade.ButtonClicked);
+    }
+
+    // The toggle sits at the top of the right edge (x > 850, y > 1250 on the screen); the list slides out to its
+    // left (x 650 … 850) and hides behind a clip at the screen's edge when closed.
+    private static void BuildSideMenu(MenuWidgets ui, Transform downUi, StorePanel store)
+    {
+        const float clipCentreX = 750 - 540, clipCentreY = 1550 - 960, clipHeight = 600;
+        var clip = ui.Element("SideMenuClip", downUi, clipCentreX, clipCentreY, 200, clipHeight);
+        clip.AddComponent<RectMask2D>();
+        // The list's parent has its origin at screen x 310, so local x 440 is the open place and 640 the hidden one.
+        var holder = ui.Element("SideMenuHolder", clip.transform, 310 - 750, 0, 10, 10);
+        var list = ui.Image("SideMenuList", holder.transform, ButtonOpenPopup.ClosedX, 0, 190, clipHeight - 20, "UI/Panel/Small", catchesPointer: true);
+
+        ui.Button("ShopButton", list.transform, 0, 190, 150, 150, "UI/Button/Round", store.Open);
+        ui.Image("ShopIcon", list.transform.Find("ShopButton"), 0, 10, 96, 96, "UI/Icon/Shop");
+        ui.Term("ShopLabel", list.transform, 0, 100, 190, 40, "ExchangeTitle", 30);
+        ui.Button("MusicButton", list.transform, 0, -10, 150, 150, "UI/Button/Round", ToggleMusic);
+        ui.Image("MusicIcon", list.transform.Find("MusicButton"), 0, 10, 96, 96, "UI/Icon/Music");
+        ui.Term("MusicLabel", list.transform, 0, -100, 190, 40, "MenuMusic", 30);
+        ui.Button("SoundButton", list.transform, 0, -200, 150, 150, "UI/Button/Round", ToggleSound);
+        ui.Image("SoundIcon", list.transform.Find("SoundButton"), 0, 10, 96, 96, "UI/Icon/Sound");
+        ui.Term("SoundLabel", list.transform, 0, -272, 190, 40, "MenuSound", 30);
+
+        var toggle = ui.Button("SideMenuButton", downUi, 965 - 540, 1740 - 960, 150, 150, "UI/Button/Round", null);
+        var menuIcon = ui.Image("MenuIcon", toggle.transform, 0, 8, 100, 100, "UI/Icon/Menu").gameObject;
+        var undoIcon = ui.Image("UndoIcon", toggle.transform, 0, 8, 100, 100, "UI/Icon/Undo").gameObject;
+        ui.Term("SideMenuLabel", toggle.transform, 0, -92, 190, 44, "Menu", 32);
+        var opener = toggle.gameObject.AddComponent<ButtonOpenPopup>();
+        opener.targetObject = list.gameObject;
+        opener.menuImage = menuIcon;
+        opener.undoImage = undoIcon;
+        toggle.onClick.AddListener(opener.ButtonClicked);
+    }
+
+    private static void ToggleMusic()
+    {
+        var save = Kestrin.Game.Save.SaveManager.PlayerData;
+        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
+        if (save == null || sound == null) return;
+        if (save.isSoundMute) sound.CallMuteOff();
+        else sound.CallMuteOn();
+    }
+
+    private static void ToggleSound()
+    {
+        var save = Kestrin.Game.Save.SaveManager.PlayerData;
+        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
+        if (save == null || sound == null) return;
+        if (save.isSFXMute) sound.CallSFXOn();
+        else sound.CallSFXMute();
+    }
+
+    // ---------- the store ----------
+
+    private static StorePanel BuildStore(MenuWidgets ui)
+    {
+        var canvas = ui.Canvas("StoreCanvas", StoreOrder, 100f);
+        var shade = ui.Image("StorePanel", canvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        var panel = ui.Image("StoreBody", shade.transform, 0, 40, 900, 1200, "UI/Panel", catchesPointer: true).transform;
+        var ribbon = ui.Image("StoreHeader", panel, 0, 590, 700, 120, "UI/Panel/Header");
+        ui.Term("StoreTitle", ribbon.transform, 0, 6, 620, 100, "ExchangeTitle", 54, MenuWidgets.Gold);
+        var storePanel = shade.gameObject.AddComponent<StorePanel>();
+        ui.Button("StoreCloseButton", panel, 390, 540, 110, 110, "UI/Button/Red", storePanel.Close);
+        ui.Image("StoreCloseIcon", panel.Find("StoreCloseButton"), 0, 0, 80, 80, "UI/Icon/Close");
+
+        for (int i = 0; i < Exchanges.Length; i++)
+        {
+            var (cost, multiplier) = Exchanges[i];
+            float y = 300 - i * 300;
+            var row = ui.Image("ExchangeRow" + i, panel, 0, y, 780, 240, "UI/Panel/Small").transform;
+            ui.Image("ExchangeCrystalIcon" + i, row, -300, 30, 100, 100, "UI/Icon/Crystal");
+            ui.Label("ExchangeCost" + i, row, -300, -60, 160, 60, cost.ToString(), 44);
+            ui.Image("ExchangeGoldIcon" + i, row, -130, 30, 90, 90, "UI/Icon/Gold");
+            var button = ui.Button("ExchangeButton" + i, row, 170, 0, 400, 130, "UI/Button/Green", null);
+            var caption = ui.Term("ExchangeQuantity" + i, button.transform, 0, 4, 370, 110, "ExchangeButton", 44);
+            var exchange = caption.gameObject.AddComponent<coinExchangeScript>();
+            exchange.cost = cost;
+            exchange.multiplier = multiplier;
+            button.onClick.AddListener(exchange.Exchange);
+        }
+        shade.gameObject.SetActive(false);
+        return storePanel;
+    }
+
+    // ---------- popups ----------
+
+    private static GameObject BuildMoneyPopup(MenuWidgets ui, Transform parent)
+    {
+        var popup = ui.Popup("GetMoneyPopup", parent, 900, 1100, "GetMoneyTitle", 60);
+        var t = popup.transform;
+        ui.Term("EarnedLabel", t, 0, 350, 700, 70, "GetMoneyEarned", 46);
+        ui.Image("EarnedIcon", t, -250, 250, 110, 110, "UI/Icon/Gold");
+        var earned = ui.Label("EarningCoinText", t, 60, 250, 560, 120, "0", 96, MenuWidgets.Gold);
+
+        string[] markerPictures = { "UI/Marker/RemoveRewardPet", "UI/Marker/Gold100", "UI/Marker/Gold300", "UI/Marker/RewardBooster" };
+        for (int i = 0; i < markerPictures.Length; i++)
+        {
+            var marker = ui.Image(GetMoneyPopup.MarkerNames[i], t, -315 + i * 210, 120, 200, 88, markerPictures[i]);
+            marker.transform.LocalScale = Vector3.Zero;
+        }
+
+        ui.Term("RewardLabel", t, 0, 0, 700, 64, "GetMoneyVideoReward", 42);
+        ui.Image("RewardIcon", t, -250, -95, 100, 100, "UI/Icon/Video");
+        var reward = ui.Label("RewardText", t, 60, -95, 560, 110, "0", 80, MenuWidgets.Gold);
+
+        var money = popup.AddComponent<GetMoneyPopup>();
+        money.earningCoinText = earned;
+        money.rewardText = reward;
+        ui.Button(GetMoneyPopup.OkButtonName, t, -200, -330, 340, 130, "UI/Button/Green", money.OKButton, "GetMoneyOK");
+        var video = ui.Button("GetMoneyRewardButton", t, 200, -330, 340, 130, "UI/Button/Blue", money.RewardButton, "GetMoneyVideo", 40);
+        video.transform.Find("GetMoneyRewardButtonCaption").LocalPosition = new Vector3(30, 4, 0);
+        ui.Image("GetMoneyRewardIcon", video.transform, -130, 4, 70, 70, "UI/Icon/Video");
+        return popup;
+    }
+
+    private static GameObject BuildConfirmPopup(MenuWidgets ui, Transform parent)
+    {
+        var popup = ui.Popup("ExchangeConfirmPopup", parent, 800, 520, "ExchangeTitle");
+        var t = popup.transform;
+        var question = ui.Term("ExchangeQuestion", t, 0, 40, 700, 200, "ExchangeConfirm", 46);
+        var confirm = popup.AddComponent<ExchangeConfirmPopup>();
+        confirm.questionText = question;
+        ui.Button("ExchangeBuyButton", t, -170, -160, 300, 120, "UI/Button/Green", confirm.Buy, "ExchangeBuy");
+        ui.Button("ExchangeCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", confirm.Cancel, "ExchangeCancel");
+        return popup;
+    }
+
+    private static GameObject BuildNoticePopup(MenuWidgets ui, Transform parent)
+    {
+        // Full screen inside the web view's margins (50 left, 250 top, 50 right, 50 bottom).
+        var popup = ui.Popup("NoticePopup", parent, 1000, 1700, null);
+        var t = popup.transform;
+        var view = ui.Element("WebViewObject", t, 0, 0, 980, 1620);
+        var area = ui.Image("WebViewArea", view.transform, 0, 0, 980, 1620, null, new Color(0.97f, 0.95f, 0.9f, 1f));
+        ui.Image("WebViewLinkIcon", area.transform, 0, 160, 128, 128, "UI/Icon/Mail");
+        var address = ui.Label("WebViewAddress", area.transform, 0, 0, 900, 200, "", 40, MenuWidgets.Ink);
+        address.outline = false;
+        var desktopView = view.AddComponent<DesktopNoticeView>();
+        desktopView.addressText = address;
+        desktopView.viewArea = area.gameObject;
+        var notice = popup.AddComponent<NoticePopup>();
+        notice.webView = desktopView;
+        ui.Button("NoticeCloseButton", t, 440, 820, 110, 110, "UI/Button/Red", notice.HidePopup);
+        ui.Image("NoticeCloseIcon", t.Find("NoticeCloseButton"), 0, 0, 80, 80, "UI/Icon/Close");
+        return popup;
+    }
+
+    private static GameObject BuildMessagePopup(MenuWidgets ui, Transform parent)
+    {
+        var popup = ui.Popup("MessagePopup", parent, 800, 520, null);
+        var t = popup.transform;
+        var text = ui.Term("MessageText", t, 0, 70, 700, 260, "QuitMessage", 46);
+        var message = popup.AddComponent<MessagePopup>();
+        message.myText = text;
+        message.okButton = ui.Button("MessageOKButton", t, -170, -160, 300, 120, "UI/Button/Green", message.HidePopup, "OK").gameObject;
+        message.cancelButton = ui.Button("MessageCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", message.CancelPopup, "Cancel").gameObject;
+        return popup;
+    }
+
+    private static GameObject BuildFakeAdsPopup(MenuWidgets ui, Transform parent, GameObject aboveUi, GameObject scoreCanvas)
+    {
+        var popup = ui.Popup("FakeAdsPopup", parent, 900, 1100, "FakeAdsTitle");
+        var t = popup.transform;
+        ui.Image("FakeAdsGlow", t, 0, 170, 420, 420, "Effects/Glow");
+        ui.Image("FakeAdsIcon", t, 0, 170, 260, 260, "UI/Icon/Video");
+        var countdown = ui.Term("FakeAdsCountdown", t, 0, -120, 780, 120, "FakeAdsCountdown", 48, MenuWidgets.Gold);
+        countdown.GetComponent<LocalizationParamsManager>().SetParameterValue("second", FakeAdsPopup.CountdownSeconds.ToString(), false);
+        var fake = popup.AddComponent<FakeAdsPopup>();
+        fake.exitText = countdown;
+        fake.aboveIndicator = aboveUi.GetComponent<Canvas>();
+        fake.scoreCanvas = scoreCanvas;
+        ui.Button("FakeAdsExitButton", t, 0, -360, 360, 130, "UI/Button/Red", fake.ExitButton, "FakeAdsSkip");
+        return popup;
+    }
 }

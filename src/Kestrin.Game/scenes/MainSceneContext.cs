@@ -28,20 +28,23 @@ public sealed class MainSceneContext
     /// <summary>The hero ("Player").</summary>
     public GameObject Player { get; set; }
 
-    /// <summary>The lower menu layer ("downUi"), hidden while the bar charges.</summary>
+    /// <summary>The lower menu layer ("downUi"): the upgrade button and the side menu.</summary>
     public GameObject DownUi { get; set; }
 
-    /// <summary>The upper menu layer ("aboveUi"), hidden while the bar charges.</summary>
+    /// <summary>The upper menu layer ("aboveUi"), a canvas in front of the popups for the top indicators.</summary>
     public GameObject AboveUi { get; set; }
+
+    /// <summary>The score display, hidden while the countdown popup is open.</summary>
+    public GameObject ScoreCanvas { get; set; }
+
+    /// <summary>The mobile ads service of this platform; none on the desktop (videos use the countdown popup).</summary>
+    public Kestrin.Game.Ads.IMobileAdsSdk AdsSdk { get; set; }
 
     /// <summary>The main camera ("Main Camera").</summary>
     public GameObject MainCamera { get; set; }
 
     /// <summary>The canvas of the floating damage numbers ("DamageCanvas").</summary>
     public GameObject DamageCanvas { get; set; }
-
-    /// <summary>The score read-out layer, shown from the first press of a run.</summary>
-    public GameObject ScoreCanvas { get; set; }
 
     /// <summary>The mountain backdrop that drifts down while the hero moves (its picture follows the theme).</summary>
     public GameObject Mountain { get; set; }

@@ -72,7 +72,6 @@ public static class MainSceneDefinition
         context.DamageCanvas = damageCanvas;
         var (scoreCanvas, highscoreText) = BuildScoreCanvas(runtime);
         context.ScoreCanvas = scoreCanvas;
-        BuildIndicators(runtime);
         var blackCanvas = BuildBlackCanvas(runtime);
 
         player.deathEffect = Particles(runtime, "DeathEffect", null, "Particles/Death", Color.FromHex("#FF5A4A"), burst: 36, speed: 4f, life: 0.9f, size: 0.35f, gravity: 0.3f);
@@ -106,6 +105,11 @@ public static class MainSceneDefinition
 
         attack.downUi = context.DownUi ?? runtime.Scenes.Find("downUi");
         attack.aboveUi = context.AboveUi ?? runtime.Scenes.Find("aboveUi");
+        // The upper menu layer carries the top indicators; without one they get a canvas of their own.
+        BuildIndicators(runtime, attack.aboveUi);
+        // The menu layers step aside for the sword upgrade show.
+        if (attack.downUi != null) attack.downUi.tag = "UI";
+        if (attack.aboveUi != null) attack.aboveUi.tag = "UI";
 
         var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = context.PoolTemplates.ToArray();
@@ -290,9 +294,9 @@ public static class MainSceneDefinition
     }
 
     // Gold, crystals and the best score along the top edge, where taps never charge the bar.
-    private static void BuildIndicators(GameRuntime runtime)
+    private static void BuildIndicators(GameRuntime runtime, GameObject layer)
     {
-        var o = BuildCanvas(runtime, "IndicatorCanvas", 7, tag: "UI");
+        var o = layer != null ? runtime.CreateObject("Indicators", layer.transform) : BuildCanvas(runtime, "IndicatorCanvas", 7, tag: "UI");
         var money = Indicator(runtime, o.transform, "MoneyIndicator", new Vector2(-355, 905), "UI/Icon/Gold");
         var cristal = Indicator(runtime, o.transform, "CristalIndicator", new Vector2(-15, 905), "UI/Icon/Crystal");
         var best = Indicator(runtime, o.transform, "HighscoreIndicator", new Vector2(325, 905), "UI/Icon/Trophy");

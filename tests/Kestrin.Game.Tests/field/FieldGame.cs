@@ -94,7 +94,7 @@ public sealed class FieldGame : IDisposable, IGameSetup
         Host.Runtime.Time.timeScale = 1;
         SaveManager.ResetProcessState();
         AttackSystem.canGetMouseInput = true;
-        Menus.ButtonOpenPopup.isListOpen = false;
+        Kestrin.Game.Menus.ButtonOpenPopup.isListOpen = false;
         _folder.Dispose();
     }
 }

@@ -121,21 +121,20 @@ public class RunTests
         Assert.Equal(38, game.Data.realScore.Value);
         Assert.Equal(38, game.Data.realHighscore.Value); // a new best
         Assert.True(game.Hero.highscoreText.transform.LocalScale.X > 0.9f);
-        var moneyPopup = Menus.PopupManager.instance.popupObjects[(int)Menus.objectIndex.getMoneyPopup];
-        if (moneyPopup != null) Assert.True(moneyPopup.activeSelf);
-
+        var moneyPopup = Kestrin.Game.Menus.PopupManager.instance.popupObjects[(int)Kestrin.Game.Menus.objectIndex.getMoneyPopup];
+        Assert.True(moneyPopup.activeSelf);
         // Taking the gold ends the run and reloads the scene.
-        game.Data.realMoney = game.Data.realMoney + game.Data.realScore;
-        game.Data.realScore = 0;
-        SaveManager.SaveData();
         var oldAttack = game.Attack;
-        game.Host.Runtime.Scenes.LoadScene(MainSceneDefinition.Name);
+        game.Step(40); // the popup has grown in
+        game.Host.Click("GetMoneyOKButton");
         game.Step(2);
         Assert.NotSame(oldAttack, game.Attack);
         Assert.False(game.Attack.isJumped);
         Assert.False(PlayerParents.isGameEnd);
         Assert.Equal(1, game.Spawner.enemyList[0].hp);
         Assert.Equal(38, game.Data.realMoney.Value);
+        Assert.Equal(0, game.Data.realScore.Value);
+        Assert.Equal(38, new SaveFileStore(game.Host.Runtime.Platform.persistentDataPath, SaveSettings.Load()).Load(SaveRecordJson.Deserialize<MainSave>).Record.realMoney.Value);
         Assert.Single(game.Host.Runtime.Scenes.Persistent.RootObjects, o => o.GetComponent<SaveManager>() != null);
 
         // The next run plays the same way, and the best score is not beaten by an equal one.

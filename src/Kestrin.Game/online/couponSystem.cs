@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Timing;
+using Kestrin.Engine.Tweening;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Save;
+
+namespace Kestrin.Game.Online;
+
+/// <summary>
+/// The coupon code entry: asks the coupon server whether a typed code is valid and grants what it answers, gold
+/// ("m" and an amount) or crystals ("c" and an amount). The three forms grow from scale 0 when shown.
+/// </summary>
+public sealed class couponSystem : Component
+{
+    /// <summary>What follows the coupon server's base address.</summary>
+    public const string CheckPath = "checkCouponNumber?couponString=";
+
+    private const float FormSeconds = 0.5f;
+
+    /// <summary>The coupon check address (the coupon server's base followed by <see cref="CheckPath"/>); from the settings when unset.</summary>
+    public string serverAddress;
+
+    /// <summary>The code entry form.</summary>
+    public GameObject cristalCodeForm;
+
+    /// <summary>The text field of the form.</summary>
+    public GameObject inputField;
+
+    /// <summary>The form shown for an accepted code.</summary>
+    public GameObject validCouponForm;
+
+    /// <summary>The form shown for a refused code.</summary>
+    public GameObject invalidCouponForm;
+
+    /// <summary>The line of the valid form that names the reward.</summary>
+    public Text couponFormGetCristal;
+
+    private string CheckAddress()
+    {
+        if (!string.IsNullOrEmpty(serverAddress)) return serverAddress;
+        var settings = OnlineManager.instance?.settings;
+        return settings == null || string.IsNullOrWhiteSpace(settings.CouponServerAddress) ? "" : OnlineSettings.NormalizeBase(settings.CouponServerAddress) + CheckPath;
+    }
+
+    /// <summary>Shows the code entry form (bound to the coupon button).</summary>
+    public void OpenCodeInput(PointerEventData ev) => Grow(cristalCodeForm, Vector3.One);
+
+    /// <summary>Checks the typed code and closes the form (bound to its confirm button).</summary>
+    public void AdmitCouponInput(PointerEventData ev)
+    {
+        IsCouponValid(inputField?.GetComponent<InputField>()?.text ?? "");
+        Grow(cristalCodeForm, Vector3.Zero);
+    }
+
+    private static void Grow(GameObject form, Vector3 scale)
+    {
+        if (form != null) form.transform.ScaleTo(scale, FormSeconds, Ease.OutQuart);
+    }
+
+    /// <summary>Asks the coupon server about one code and grants its reward; the sequence is returned (null without a game server client).</summary>
+    public Coroutine IsCouponValid(string coupon)
+    {
+        var online = OnlineManager.instance;
+        if (online == null || !IsAlive(online))
+        {
+            Runtime.Log.LogWarning("Coupon check needs the game server client; none is running.");
+            return null;
+        }
+        return StartCoroutine(CheckSequence(online, coupon ?? ""));
+    }
+
+    private IEnumerator CheckSequence(OnlineManager online, string coupon)
+    {
+        var www = online.RequestAddress(CheckAddress() + OnlineManager.E(coupon));
+        yield return www;
+        var reply = www.text;
+        // A failed request has no reward kind to read: it is shown as a code that did not work.
+        if (www.error != null || reply.Length == 0 || reply == "false")
+        {
+            Grow(invalidCouponForm, Vector3.One);
+            yield break;
+        }
+        Grow(validCouponForm, Vector3.One);
+        var data = SaveManager.PlayerData;
+        var amountText = reply.Substring(1);
+        switch (reply[0])
+        {
+            case 'm':
+                if (!ulong.TryParse(amountText, NumberStyles.None, CultureInfo.InvariantCulture, out var gold)) yield break;
+                SetRewardLine(amountText + " coin");
+                if (data != null) data.realMoney = data.realMoney + (double)gold;
+                SaveManager.SaveData();
+                break;
+            case 'c':
+                if (!int.TryParse(amountText, NumberStyles.None, CultureInfo.InvariantCulture, out var crystals)) yield break;
+                SetRewardLine(amountText + " cristal");
+                if (data != null) data.cristal = data.cristal + crystals;
+                break;
+        }
+        SaveManager.SaveData();
+    }
+
+    private void SetRewardLine(string line)
+    {
+        if (couponFormGetCristal != null) couponFormGetCristal.text = line;
+    }
+}

@@ -1,0 +1,728 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Platform;
+using Kestrin.Engine.Timing;
+using Kestrin.Game.Frame;
+using Kestrin.Game.Save;
+using Kestrin.Realtime.Protocol.Wire;
+
+namespace Kestrin.Game.Realtime;
+
+/// <summary>
+/// The process-wide owner of the realtime connections (load balancer, chat server, boss server). Message handlers run on
+/// the connections' receive threads; everything that touches the scene goes through <see cref="mainThreadFunctions"/>,
+/// run one per frame. Survives scene loads; a second copy removes itself.
+/// </summary>
+public sealed class KestrinClient : Component
+{
+    /// <summary>The line the chat shows once this player has joined the chat room.</summary>
+    public const string ConnectedMessage = "Successfuly connected!";
+
+    // ---- settings ----
+
+    /// <summary>Load balancer host.</summary>
+    public string loadBalanceIp = "127.0.0.1";
+
+    /// <summary>Load balancer port.</summary>
+    public int loadBalancePort = 7000;
+
+    // ---- connections ----
+
+    /// <summary>The load-balancer connection, kept for the whole run.</summary>
+    public TCPClient client;
+
+    /// <summary>The chat-server connection.</summary>
+    public TCPClient realClient;
+
+    /// <summary>The boss-server connection of the current raid.</summary>
+    public TCPClient modeClient;
+
+    /// <summary>The last server list, sorted for the choice.</summary>
+    public List<RealtimeServerEntry> chattingServerList;
+
+    /// <summary>The last message written.</summary>
+    public string sendPacket;
+
+    // ---- rooms ----
+
+    public ChannelData chattingChannel;
+    public ChannelData modeChannel;
+
+    /// <summary>The chat connection's keep-alive routine.</summary>
+    public Coroutine chattingSurvive;
+
+    /// <summary>The load-balancer connection's keep-alive routine.</summary>
+    public Coroutine loadBalanceSurvive;
+
+    /// <summary>Connections to close on the main thread, one per frame.</summary>
+    public Queue<TCPClient> destroyClients;
+
+    // ---- shared state ----
+
+    public static KestrinClient instance;
+
+    /// <summary>Actions for the main thread, run one per frame in the order posted.</summary>
+    public static Queue<Action> mainThreadFunctions;
+
+    /// <summary>Other players' attacks waiting for the main thread: player id → boss hit points after that attack.</summary>
+    public static Dictionary<string, double> attackFunctionQueue;
+
+    /// <summary>Set when the boss room starts ("gameStart"); cleared by the matching popup.</summary>
+    public static volatile bool isBossStart;
+
+    /// <summary>True when this player hosts the boss room.</summary>
+    public static volatile bool isBossHost;
+
+    /// <summary>The chosen online boss's object name, sent in "con".</summary>
+    public static string targetBossName;
+
+    // ---- filled by others ----
+
+    /// <summary>The raid scene's side of the raid; null outside a raid scene.</summary>
+    public volatile IOnlineRaidHooks raidHooks;
+
+    /// <summary>Where the realtime tickets come from (the game server).</summary>
+    public volatile IRealtimeTicketSource ticketSource;
+
+    /// <summary>The "due" of the boss server's last "conReject" ("noTicket" when no ticket could be had); null after a new boss server is chosen.</summary>
+    public volatile string bossRejectDue;
+
+    /// <summary>The "due" of the chat server's "conReject", or null.</summary>
+    public volatile string chattingRejectDue;
+
+    private readonly List<KeyValuePair<string, double>> _attackDrain = new();
+    private DebugLog _log;
+    private Random _botSkins;
+    private bool _set;
+    private bool _removedOffline;
+    private volatile string _bossTicket;
+    private volatile string _chatTicket;
+    private volatile RealtimeServerEntry _pendingChatServer;
+    private string _chatTicketAskedFor;
+    private bool _chatTicketPending;
+
+    // ---------- start and frames ----------
+
+    protected override void Start()
+    {
+        var existing = instance;
+        if (existing != null && existing != this && IsAlive(existing) && !existing.IsDestroying && existing.Runtime == Runtime)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        // Without a network the object goes at the end of this frame, but the set-up below still runs so callers find
+        // an instance; its connection attempt simply fails.
+        if (Runtime.Platform.internetReachability == NetworkReachability.NotReachable)
+        {
+            _removedOffline = true;
+            Destroy(gameObject);
+        }
+        _log = Runtime.Log;
+        _botSkins = new Random(Runtime.Random.Range(0, int.MaxValue));
+        destroyClients = new Queue<TCPClient>();
+        mainThreadFunctions = new Queue<Action>();
+        attackFunctionQueue = new Dictionary<string, double>(StringComparer.Ordinal);
+        isBossStart = false;
+        isBossHost = false;
+        instance = this;
+        _set = true;
+
+        var lb = new TCPClient(loadBalanceIp, loadBalancePort, LoadBalancerGetMessage, _log);
+        lb.OnInitialized.Add(ConnectedToLoadBalanceForChatting);
+        client = lb;
+        lb.Connect();
+        StartRoutine(LoadBalancerSurvive(), handle => loadBalanceSurvive = handle);
+        if (!_removedOffline) Runtime.Scenes.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Update()
+    {
+        if (!_set || IsDestroying) return;
+
+        TCPClient closing = null;
+        lock (destroyClients)
+        {
+            if (destroyClients.Count > 0) closing = destroyClients.Dequeue();
+        }
+        closing?.Disconnect();
+
+        Action action = null;
+        lock (mainThreadFunctions)
+        {
+            if (mainThreadFunctions.Count > 0) action = mainThreadFunctions.Dequeue();
+        }
+        if (action != null)
+        {
+            try { action(); }
+            catch (Exception e) { _log.LogError($"Realtime main-thread action failed ({e.GetType().Name}: {e.Message})"); }
+        }
+
+        DrainAttacks();
+        OpenPendingChat();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this || _removedOffline) return;
+        OnApplicationQuit();
+    }
+
+    /// <summary>Closes the chat, load-balancer and boss connections that are still enabled; the host calls it when the game quits.</summary>
+    public void OnApplicationQuit()
+    {
+        if (realClient != null && realClient.enable) realClient.Disconnect();
+        if (client != null && client.enable) client.Disconnect();
+        if (modeClient != null && modeClient.enable) modeClient.Disconnect();
+    }
+
+    private void DrainAttacks()
+    {
+        lock (attackFunctionQueue)
+        {
+            if (attackFunctionQueue.Count == 0) return;
+            foreach (KeyValuePair<string, double> pair in attackFunctionQueue) _attackDrain.Add(pair);
+            attackFunctionQueue.Clear();
+        }
+        IOnlineRaidHooks hooks = raidHooks;
+        for (int i = 0; i < _attackDrain.Count; i++)
+        {
+            try { hooks?.StartAttack(_attackDrain[i].Key, _attackDrain[i].Value); }
+            catch (Exception e) { _log.LogError($"Showing an attack failed ({e.GetType().Name}: {e.Message})"); }
+        }
+        _attackDrain.Clear();
+    }
+
+    /// <summary>Queues an action for the main thread; callable from any thread.</summary>
+    public static void PostToMainThread(Action action)
+    {
+        Queue<Action> queue = mainThreadFunctions;
+        if (queue == null || action == null) return;
+        lock (queue) queue.Enqueue(action);
+    }
+
+    // ---------- keep-alive ----------
+
+    private void StartRoutine(IEnumerator routine, Action<Coroutine> onStarted)
+    {
+        SequenceRunner runner = SequenceRunner.instance;
+        if (runner != null && IsAlive(runner) && !runner.IsDestroying && runner.Runtime == Runtime) runner.StartSequence(routine, onStarted);
+        else onStarted(StartCoroutine(routine));
+    }
+
+    /// <summary>Writes an empty message to the load balancer every second while its connection is enabled.</summary>
+    public IEnumerator LoadBalancerSurvive()
+    {
+        TCPClient connection = client;
+        while (connection != null && connection.enable)
+        {
+            yield return new WaitForSeconds(1f);
+            if (!connection.enable) break;
+            connection.Send("");
+        }
+        loadBalanceSurvive = null;
+    }
+
+    /// <summary>Writes an empty message to the chat server every second while its connection is enabled.</summary>
+    public IEnumerator RealtimeServerSurvive()
+    {
+        TCPClient connection = realClient;
+        while (connection != null && connection.enable)
+        {
+            yield return new WaitForSeconds(1f);
+            if (!connection.enable) break;
+            connection.Send("");
+        }
+        if (realClient == connection) chattingSurvive = null;
+    }
+
+    // ---------- operations ----------
+
+    /// <summary>Asks the load balancer for a boss server (the matching popup opened); a fresh ticket is fetched first.</summary>
+    public void ConnectedToLoadBalanceForBoss()
+    {
+        string id = OwnId;
+        if (string.IsNullOrEmpty(id))
+        {
+            bossRejectDue = "noTicket";
+            _log?.Log("No boss server asked for: not logged in");
+            return;
+        }
+        RequestTicket(id, ticket =>
+        {
+            if (ticket == null)
+            {
+                bossRejectDue = "noTicket";
+                _log?.Log("No boss server asked for: no realtime ticket");
+                return;
+            }
+            _bossTicket = ticket;
+            SendOn(client, RealtimeJson.Message("getServer", w => w.WriteString("serverType", "boss")));
+        });
+    }
+
+    /// <summary>Queues the boss connection for closing on the next frame (matching cancelled).</summary>
+    public void CancelBossServerConnect()
+    {
+        TCPClient boss = modeClient;
+        if (boss == null || destroyClients == null) return;
+        lock (destroyClients) destroyClients.Enqueue(boss);
+    }
+
+    /// <summary>Sends an own attack of <paramref name="damage"/> to the boss room.</summary>
+    public void BossAttack(double damage)
+    {
+        string ch = modeChannel?.channelIndex;
+        string id = OwnId;
+        SendOn(modeClient, RealtimeJson.Message("attack", w =>
+        {
+            w.WriteString("id", id);
+            w.WriteString("damage", DamageText(damage));
+            w.WriteString("ch", ch);
+        }));
+    }
+
+    /// <summary>Asks the boss server to start the room without waiting for more players.</summary>
+    public void BossServerRequestForceStart()
+    {
+        string ch = modeChannel?.channelIndex;
+        SendOn(modeClient, RealtimeJson.Message("forceStart", w => w.WriteString("ch", ch)));
+    }
+
+    /// <summary>Sends a chat line; nothing without a login or before the chat room is known.</summary>
+    public void SendChatting(string msg)
+    {
+        string id = OwnId;
+        if (string.IsNullOrEmpty(id)) return;
+        ChannelData room = chattingChannel;
+        if (room == null || msg == null) return;
+        SendOn(realClient, RealtimeJson.Message("chat", w =>
+        {
+            w.WriteString("from", id);
+            w.WriteString("msg", msg);
+            w.WriteString("rId", room.roomId);
+            w.WriteString("ch", room.channelIndex);
+        }));
+    }
+
+    /// <summary>Reports a chat message of <paramref name="userId"/> to the chat server's operators.</summary>
+    public void SendChattingReport(string userId, string content)
+    {
+        SendOn(realClient, RealtimeJson.Message("reportChatUser", w =>
+        {
+            w.WriteString("user", userId);
+            w.WriteString("content", EncodeBase64(content ?? ""));
+        }));
+    }
+
+    // ---------- main-thread actions ----------
+
+    /// <summary>Starts the boss skill of the raid.</summary>
+    public void StartBossSkill() => raidHooks?.OnBossSkill();
+
+    /// <summary>The raid is won: the boss's dead sequence, then the charge stops.</summary>
+    public void CallWinAnimation()
+    {
+        IOnlineRaidHooks hooks = raidHooks;
+        if (hooks == null) return;
+        hooks.CallDeadAnimation();
+        hooks.StopTiming();
+    }
+
+    /// <summary>The raid is lost: the boss's attack sequence, then the charge stops.</summary>
+    public void CallLoseAnimation()
+    {
+        IOnlineRaidHooks hooks = raidHooks;
+        if (hooks == null) return;
+        hooks.CallAttackAnimation();
+        hooks.StopTiming();
+    }
+
+    // ---------- load balancer ----------
+
+    /// <summary>On the load-balancer connection's opening: asks for a chat server.</summary>
+    public void ConnectedToLoadBalanceForChatting()
+        => SendOn(client, RealtimeJson.Message("getServer", w => w.WriteString("serverType", "chat")));
+
+    /// <summary>The load-balancer connection's handler (receive thread).</summary>
+    public void LoadBalancerGetMessage(string text)
+    {
+        if (!RealtimeJson.TryParse(text, out JsonDocument doc, out string type)) return;
+        using (doc)
+        {
+            if (type != "serverList") return;
+            JsonElement root = doc.RootElement;
+            string role = RealtimeJson.Text(root, "role");
+            List<RealtimeServerEntry> list = ReadServerList(RealtimeJson.Text(root, "data"));
+            if (list.Count == 0)
+            {
+                _log?.Log("The load balancer listed no " + role + " server");
+                return;
+            }
+            RealtimeServerEntry chosen = ChooseServer(list);
+            chattingServerList = list;
+            if (role == "chat") _pendingChatServer = chosen;
+            else if (role == "boss") OpenBossConnection(chosen);
+        }
+    }
+
+    /// <summary>The entries of a "serverList" "data" text (Base64 of an object array); empty when it does not decode.</summary>
+    public static List<RealtimeServerEntry> ReadServerList(string data)
+    {
+        var list = new List<RealtimeServerEntry>();
+        string arrayText = ObjectArrayCodec.TryDecodeBase64(data);
+        if (arrayText == null) return list;
+        try
+        {
+            using JsonDocument array = JsonDocument.Parse(arrayText);
+            foreach (JsonElement entry in RealtimeJson.Objects(array.RootElement))
+            {
+                string statusText = RealtimeJson.Text(entry, "status");
+                int.TryParse(statusText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int status);
+                list.Add(new RealtimeServerEntry(RealtimeJson.Text(entry, "host"), RealtimeJson.Int(entry, "port"), status, statusText));
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Sorts the entries by status, highest first (equal statuses keep their order), then takes the first entry from
+    /// the second one on whose status text is not "2", or the first entry when there is none. Null for an empty list.
+    /// </summary>
+    public static RealtimeServerEntry ChooseServer(List<RealtimeServerEntry> entries)
+    {
+        if (entries == null || entries.Count == 0) return null;
+        // Insertion sort: stable, and the lists are a handful of entries.
+        for (int i = 1; i < entries.Count; i++)
+        {
+            RealtimeServerEntry item = entries[i];
+            int j = i - 1;
+            while (j >= 0 && entries[j].status < item.status)
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+            entries[j + 1] = item;
+        }
+        for (int i = 1; i < entries.Count; i++)
+            if (entries[i].statusText != "2") return entries[i];
+        return entries[0];
+    }
+
+    // ---------- chat server ----------
+
+    private void OpenPendingChat()
+    {
+        RealtimeServerEntry entry = _pendingChatServer;
+        // Checked once a second: reading the account id costs an allocation.
+        if (entry == null || realClient != null || _chatTicketPending || Time.frameCount % 60 != 0) return;
+        string id = OwnId;
+        if (string.IsNullOrEmpty(id) || id == _chatTicketAskedFor) return;
+        _chatTicketAskedFor = id;
+        _chatTicketPending = true;
+        RequestTicket(id, ticket =>
+        {
+            _chatTicketPending = false;
+            if (ticket == null)
+            {
+                _log?.Log("The chat is not joined: no realtime ticket");
+                return;
+            }
+            if (realClient != null) return;
+            _chatTicket = ticket;
+            OpenChatConnection(entry);
+        });
+    }
+
+    private void OpenChatConnection(RealtimeServerEntry entry)
+    {
+        var chat = new TCPClient(entry.host, entry.port, null, _log);
+        chat.OnPacketReceived = text => { if (realClient == chat) RealtimeServerGetMessage(text); };
+        chat.OnInitialized.Add(RealtimeServerInit);
+        realClient = chat;
+        chat.Connect();
+        // The keep-alive runs from the main thread; its writes before the connection is open are dropped.
+        chattingSurvive?.Stop();
+        chattingSurvive = null;
+        StartRoutine(RealtimeServerSurvive(), handle => chattingSurvive = handle);
+    }
+
+    /// <summary>On the chat connection's opening: joins the chat with the ticket.</summary>
+    public void RealtimeServerInit()
+    {
+        string id = OwnId, ticket = _chatTicket;
+        SendOn(realClient, RealtimeJson.Message("conChat", w =>
+        {
+            w.WriteString("userId", id);
+            w.WriteString("ticket", ticket);
+        }));
+    }
+
+    /// <summary>The chat connection's handler (receive thread).</summary>
+    public void RealtimeServerGetMessage(string text)
+    {
+        if (!RealtimeJson.TryParse(text, out JsonDocument doc, out string type)) return;
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            switch (type)
+            {
+                case "conReject":
+                {
+                    string due = RealtimeJson.Text(root, "due");
+                    chattingRejectDue = due ?? "";
+                    if (due == "rejectByBan") ChattingPopup.isBan = true;
+                    break;
+                }
+                case "chatChn":
+                {
+                    var room = new ChannelData(RealtimeJson.Raw(root, "ch"), RealtimeJson.Raw(root, "rId"));
+                    chattingChannel = room;
+                    string id = OwnId;
+                    SendOn(realClient, RealtimeJson.Message("conChat2", w =>
+                    {
+                        w.WriteString("userId", id);
+                        w.WriteString("ch", room.channelIndex);
+                    }));
+                    break;
+                }
+                case "userList":
+                {
+                    ChannelData room = chattingChannel;
+                    if (room == null || RealtimeJson.Raw(root, "rId") != room.roomId) return;
+                    room.otherUsers = RealtimeJson.Strings(root, "ids");
+                    ChattingPopup.AddMessage(OwnId ?? "", ConnectedMessage);
+                    break;
+                }
+                case "chat":
+                    ChattingPopup.AddMessage(RealtimeJson.Text(root, "from") ?? "", RealtimeJson.Text(root, "msg") ?? "");
+                    break;
+            }
+        }
+    }
+
+    // ---------- boss server ----------
+
+    private void OpenBossConnection(RealtimeServerEntry entry)
+    {
+        TCPClient old = modeClient;
+        if (old != null)
+        {
+            old.Disconnect();
+            modeClient = null;
+        }
+        var boss = new TCPClient(entry.host, entry.port, null, _log);
+        // A replaced connection may deliver for up to one poll more; its messages are no longer ours.
+        boss.OnPacketReceived = text => { if (modeClient == boss) BossServerGetMessages(text); };
+        boss.OnInitialized.Add(BossServerInit);
+        modeChannel = null;
+        bossRejectDue = null;
+        modeClient = boss;
+        boss.Connect();
+    }
+
+    /// <summary>On the boss connection's opening: asks to join a room of the chosen boss.</summary>
+    public void BossServerInit()
+    {
+        string id = OwnId, ticket = _bossTicket, target = targetBossName;
+        SendOn(modeClient, RealtimeJson.Message("con", w =>
+        {
+            w.WriteString("target", target);
+            w.WriteString("userId", id);
+            w.WriteString("ticket", ticket);
+        }));
+    }
+
+    /// <summary>The boss connection's handler (receive thread).</summary>
+    public void BossServerGetMessages(string text)
+    {
+        if (!RealtimeJson.TryParse(text, out JsonDocument doc, out string type)) return;
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            IOnlineRaidHooks hooks = raidHooks;
+            switch (type)
+            {
+                case "conReject":
+                    bossRejectDue = RealtimeJson.Text(root, "due") ?? "";
+                    _log?.Log("The boss server refused the raid: " + bossRejectDue);
+                    break;
+                case "selectCh":
+                {
+                    var room = new ChannelData(RealtimeJson.Raw(root, "ch"), RealtimeJson.Raw(root, "rId"));
+                    modeChannel = room;
+                    string id = OwnId;
+                    SendOn(modeClient, RealtimeJson.Message("con2", w =>
+                    {
+                        w.WriteString("userId", id);
+                        w.WriteString("ch", room.channelIndex);
+                    }));
+                    break;
+                }
+                case "userList":
+                {
+                    ChannelData room = modeChannel;
+                    if (room == null || RealtimeJson.Raw(root, "rId") != room.roomId) return;
+                    room.otherUsers = RealtimeJson.Strings(root, "ids");
+                    isBossHost = RealtimeJson.Text(root, "isHost") == "true";
+                    break;
+                }
+                case "gameStart":
+                {
+                    ChannelData room = modeChannel;
+                    if (room == null || RealtimeJson.Raw(root, "rId") != room.roomId) return;
+                    isBossStart = true;
+                    SendMyData(room);
+                    break;
+                }
+                case "playerData":
+                    SettingPlayerSlots(root, hooks);
+                    SendOn(modeClient, RealtimeJson.Message("ready", w => w.WriteString("ch", modeChannel?.channelIndex)));
+                    break;
+                case "gameStart2":
+                    if (hooks != null) hooks.bossHp = RealtimeJson.Double(root, "bossHp");
+                    PostToMainThread(() => raidHooks?.HidePopupAll());
+                    PostToMainThread(() => raidHooks?.InitGame());
+                    PostToMainThread(() => raidHooks?.InitHp());
+                    break;
+                case "attack":
+                {
+                    if (hooks == null || !hooks.isInGame) return;
+                    string attacker = RealtimeJson.Text(root, "id");
+                    if (attacker == null || attacker == OwnId) return;
+                    double hp = RealtimeJson.Double(root, "bossHp");
+                    if (double.IsNaN(hp)) return;
+                    // Hit points are absolute, so a later attack of the same player replaces an undrawn one.
+                    lock (attackFunctionQueue) attackFunctionQueue[attacker] = hp;
+                    break;
+                }
+                case "leftTime":
+                {
+                    string time = RealtimeJson.Text(root, "time");
+                    if (hooks != null) hooks.leftTime = time;
+                    PostToMainThread(() => raidHooks?.SetTime());
+                    if (RealtimeJson.Text(root, "skil") == "true") PostToMainThread(StartBossSkill);
+                    if (time == "0") EndRaid(hooks, won: false);
+                    break;
+                }
+                case "youWin":
+                    EndRaid(hooks, won: true);
+                    break;
+                case "youLose":
+                    EndRaid(hooks, won: false);
+                    break;
+            }
+        }
+    }
+
+    private void SendMyData(ChannelData room)
+    {
+        MainSave save = SaveManager.PlayerData;
+        string id = OwnId;
+        int level = save != null ? save.swordLevel : 1;
+        int skin = save != null ? save.swordSkin : -1;
+        string data = RealtimeJson.Message(null, w =>
+        {
+            w.WriteString("id", id);
+            w.WriteNumber("myLv", level);
+            w.WriteNumber("mySkin", skin);
+        });
+        SendOn(modeClient, RealtimeJson.Message("myData", w =>
+        {
+            w.WriteString("data", EncodeBase64(data));
+            w.WriteString("ch", room.channelIndex);
+        }));
+    }
+
+    /// <summary>Slot 0 is this player, the other players take the next slots in the order received, then bots fill the rest.</summary>
+    private void SettingPlayerSlots(JsonElement root, IOnlineRaidHooks hooks)
+    {
+        if (hooks == null) return;
+        MainSave save = SaveManager.PlayerData;
+        string ownId = OwnId;
+        hooks.SettingPlayerData(0, save != null ? save.swordSkin : -1, save != null ? save.swordLevel : 1, ownId);
+        int slot = 1;
+        if (root.TryGetProperty("data", out JsonElement players))
+        {
+            foreach (JsonElement p in RealtimeJson.Objects(players))
+            {
+                if (slot > 2) break;
+                string id = RealtimeJson.Text(p, "id");
+                if (id == ownId) continue;
+                hooks.SettingPlayerData(slot++, RealtimeJson.Int(p, "mySkin", -1), RealtimeJson.Int(p, "myLv", 1), id);
+            }
+        }
+        if (root.TryGetProperty("botData", out JsonElement bots))
+        {
+            foreach (JsonElement b in RealtimeJson.Objects(bots))
+            {
+                if (slot > 2) break;
+                int skin;
+                lock (_botSkins) skin = _botSkins.Next(0, 500);
+                hooks.SettingPlayerData(slot++, skin, RealtimeJson.Int(b, "level", 1), RealtimeJson.Text(b, "id"));
+            }
+        }
+    }
+
+    private void EndRaid(IOnlineRaidHooks hooks, bool won)
+    {
+        if (hooks == null || !hooks.isInGame) return;
+        PostToMainThread(won ? CallWinAnimation : CallLoseAnimation);
+        hooks.canGetMouseInput = false;
+        hooks.isInGame = false;
+        modeClient?.Disconnect();
+    }
+
+    // ---------- helpers ----------
+
+    private void RequestTicket(string userId, Action<string> onTicket)
+    {
+        IRealtimeTicketSource source = ticketSource;
+        if (source == null)
+        {
+            _log?.Log("No realtime ticket source is set");
+            onTicket(null);
+            return;
+        }
+        try
+        {
+            source.GetRealtimeTicket(userId, ticket => onTicket(string.IsNullOrEmpty(ticket) || ticket == "-1" ? null : ticket));
+        }
+        catch (Exception e)
+        {
+            _log?.LogError($"Asking for a realtime ticket failed ({e.GetType().Name}: {e.Message})");
+            onTicket(null);
+        }
+    }
+
+    private void SendOn(TCPClient connection, string message)
+    {
+        if (connection == null) return;
+        sendPacket = message;
+        connection.Send(message);
+    }
+
+    private static string OwnId => SaveManager.PlayerData is { } save ? save.onlineId : null;
+
+    /// <summary>The damage as "attack" carries it: up to 15 significant digits, exponent form for large values.</summary>
+    public static string DamageText(double damage) => damage.ToString("G15", CultureInfo.InvariantCulture);
+
+    /// <summary>Standard Base64 of the UTF-8 bytes of the text.</summary>
+    public static string EncodeBase64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text ?? ""));
+
+    /// <summary>The UTF-8 text of standard Base64; null when it is not Base64.</summary>
+    public static string DecodeBase64(string base64) => ObjectArrayCodec.TryDecodeBase64(base64);
+
+    /// <summary>The text without its first and last characters when it holds a double quote anywhere; otherwise unchanged.</summary>
+    public static string RemoveDoubleQuote(string text)
+    {
+        if (text == null || text.IndexOf('"') < 0) return text;
+        return text.Length >= 2 ? text.Substring(1, text.Length - 2) : "";
+    }
+}

@@ -1,0 +1,34 @@
+namespace Kestrin.Game.Tests.Realtime;
+
+/// <summary>Steps game peers frame by frame while their connections work in real time.</summary>
+public static class PeerLoop
+{
+    /// <summary>Steps every peer one frame at a time until the condition holds; fails with the description after the timeout.</summary>
+    public static void StepUntil(Func<bool> condition, string description, TimeSpan timeout, params object[] peers)
+    {
+        DateTime until = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"Waited {timeout.TotalSeconds:0.#} s until {description}, and it never happened.");
+            foreach (dynamic p in peers) p.Step(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    public static void StepUntil(Func<bool> condition, string description, params object[] peers)
+        => StepUntil(condition, description, TimeSpan.FromSeconds(8), peers);
+
+    /// <summary>A condition as a plain delegate, so it can go along with dynamic peers.</summary>
+    public static Func<bool> When(Func<bool> condition) => condition;
+
+    /// <summary>Steps every peer for a stretch of real time.</summary>
+    public static void StepFor(TimeSpan time, params object[] peers)
+    {
+        DateTime until = DateTime.UtcNow + time;
+        while (DateTime.UtcNow < until)
+        {
+            foreach (dynamic p in peers) p.Step(1);
+            Thread.Sleep(1);
+        }
+    }
+}
