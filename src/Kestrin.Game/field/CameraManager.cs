@@ -91,12 +91,21 @@ public class CameraManager : Component
         transform.Position = new Vector3(0, heroY - cameraYBoundary, -500);
     }
 
-    // The hero may move after this frame's follow; the view drawn must still keep him within bounds.
+    /// <summary>While following softly, the greatest distance by which the hero may be above the camera in the view drawn.</summary>
+    public float softFollowLead = 1.5f;
+
+    // The hero may move after this frame's follow, and a dash to the next floor covers most of the view in a few
+    // frames: the view drawn must still keep him on screen, below the score.
     protected override void LateUpdate()
     {
-        if (!persistantOnFirstDirection) return;
         var hero = Hero;
-        if (hero != null) ClampBelowHero(hero.Position.Y);
+        if (hero == null) return;
+        if (persistantOnFirstDirection) ClampBelowHero(hero.Position.Y);
+        else if (cameraMoving && hero.Position.Y > transform.Position.Y + softFollowLead)
+        {
+            var p = transform.Position;
+            transform.Position = new Vector3(p.X, hero.Position.Y - softFollowLead, p.Z);
+        }
     }
 
     private void StartMove(float toY, float duration)

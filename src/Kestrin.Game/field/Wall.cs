@@ -6,9 +6,12 @@ namespace Kestrin.Game.Field;
 /// <summary>One floor's wall segment of the tower; recycles itself once it falls below the camera.</summary>
 public class Wall : Component
 {
-    protected override void OnEnable() => ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, CheckAndDestroy);
+    // One delegate for the wall's whole life: recycling binds and releases it often.
+    private Action _check;
 
-    protected override void OnDisable() => ExecutionOrderManager.Release(UpdateOrders.DestroyWalls, CheckAndDestroy);
+    protected override void OnEnable() => ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, _check ??= CheckAndDestroy);
+
+    protected override void OnDisable() => ExecutionOrderManager.Release(UpdateOrders.DestroyWalls, _check ??= CheckAndDestroy);
 
     /// <summary>Per-frame phase <c>DestroyWalls</c>: below the boundary the wall goes back to the pool and a new floor is added on top.</summary>
     public void CheckAndDestroy()

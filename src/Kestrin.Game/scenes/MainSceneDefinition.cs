@@ -163,9 +163,9 @@ public static class MainSceneDefinition
         var trail = trailObject.AddComponent<TrailRenderer>();
         trail.sortingOrder = TrailOrder;
         trail.time = 0.35f;
-        trail.startWidth = 0.9f;
+        trail.startWidth = 0.6f;
         trail.endWidth = 0f;
-        trail.startColor = new Color(0.7f, 0.9f, 1f, 0.85f);
+        trail.startColor = new Color(0.7f, 0.9f, 1f, 0.7f);
         trail.endColor = new Color(0.7f, 0.9f, 1f, 0f);
         trail.sprite = runtime.Resources.Load<Sprite>("Effects/Trail");
         var rim = new Material("Kestrin/Rim");
