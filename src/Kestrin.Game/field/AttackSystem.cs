@@ -1,15 +1,445 @@
+using System.Collections;
+using System.Numerics;
+using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
+using Kestrin.Engine.Rendering;
+using Kestrin.Engine.Timing;
+using Kestrin.Game.Frame;
+using Kestrin.Game.Menus;
+using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Field;
 
 /// <summary>The timing attack of the main scene: charge, release, damage, fly-up.</summary>
-public class AttackSystem : Component
+public class AttackSystem : Component, IHeroJumpState
 {
     public static AttackSystem instance;
 
     /// <summary>Input gate: cleared while popups and full-screen sequences are shown.</summary>
     public static bool canGetMouseInput = true;
 
+    /// <summary>Bar change per frame step.</summary>
+    public float addForTiming = 0.02f;
+    public float maxTiming = 1f;
+
+    /// <summary>The bar's display scale; replaced at start by the bar object's own horizontal scale.</summary>
+    public float timingBarScale = 0.333f;
+
+    /// <summary>Current bar value, 0 to <see cref="maxTiming"/>.</summary>
+    public float tempTiming;
+
+    /// <summary>Bar direction: true while filling.</summary>
+    public bool timingAdd = true;
+
+    public GameObject timingBar;
+    public GameObject timingBarMask;
+    public GameObject downUi;
+    public GameObject playerChargingParticle;
+    public GameObject aboveUi;
+    public GameObject scoreCanvas;
+    public GameObject timing100Particle;
+    public GameObject blackCanvas;
+
+    public int movingFloorPerSecond = 5;
+    public float movingDuration = 3f;
+
     /// <summary>True once this run's dash has been released.</summary>
     public bool isJumped;
+
+    /// <summary>Test switch: the bar releases itself at its top.</summary>
+    public bool isDebug;
+
+    /// <summary>Enemies fought one by one at the end of the dash.</summary>
+    public int killSlowCount = 30;
+
+    public Masked<double> myDamage;
+    public Masked<double> enemyHpDebuff = 100d;
+
+    private TimingGraph _graph;
+    private Coroutine _timingCoroutine;
+    private PlayerParents _player;
+
+    /// <summary>True while the hero is mid-dash, so the save manager's timer waits.</summary>
+    public bool IsHeroJumping => isJumped;
+
+    /// <summary>True while the bar is charging.</summary>
+    public bool IsCharging => _timingCoroutine != null && _timingCoroutine.IsRunning;
+
+    protected override void Awake()
+    {
+        instance = this;
+        canGetMouseInput = true;
+        ExecutionOrderManager.Bind(UpdateOrders.UpdateInput, UpdateInput);
+        if (timingBar != null)
+        {
+            timingBarScale = timingBar.transform.LocalScale.X;
+            _graph = timingBar.GetComponent<TimingGraph>();
+            timingBar.transform.LocalScale = new Vector3(1, 0, 0);
+        }
+        if (SaveManager.singletone != null) SaveManager.singletone.jumpState = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private PlayerParents Player
+    {
+        get
+        {
+            if (_player == null || _player.IsDestroying) _player = PlayerParents.instance;
+            return _player;
+        }
+    }
+
+    private static MainSave Data => SaveManager.PlayerData;
+
+    private static bool HasPet(int index)
+    {
+        var pets = Data?.pets;
+        return pets != null && index < pets.Length && pets[index];
+    }
+
+    /// <summary>Per-frame phase <c>UpdateInput</c>.</summary>
+    public void UpdateInput() => GetMouseInput();
+
+    /// <summary>The per-frame input: press starts the charge, release fixes the bar.</summary>
+    public void GetMouseInput()
+    {
+        if (isJumped) return;
+        var input = Runtime.Input;
+        if (!input.PointerDown && !input.PointerUp) return;
+        if (IsMenuArea(input.PointerPosition)) return;
+        // A press that an interface element caught (a button, a popup) is the menu's, not the field's.
+        if (input.PointerOverUI) return;
+        if (!canGetMouseInput) return;
+        if (input.PointerDown) Press();
+        if (input.PointerUp) GetMouseButtionUpFunction();
+    }
+
+    /// <summary>Whether a screen position (pixels, y from the bottom) lies where the menus are.</summary>
+    public static bool IsMenuArea(Vector2 p)
+    {
+        float x = p.X, y = p.Y;
+        if (ButtonOpenPopup.isListOpen)
+        {
+            if ((x > 650 && y > 1250) || x > 850) return true;
+        }
+        else if (x > 850 && y > 1250) return true;
+        return y > 1840 || y < 350 || (x < 350 && y > 1220);
+    }
+
+    private void Press()
+    {
+        playerChargingParticle?.SetActive(true);
+        if (_graph != null) _graph.timing = 0;
+        CameraManager.instance?.CameraZoomIn(ChargeSeconds);
+        if (!IsCharging) _timingCoroutine = StartCoroutine(TimingSequence());
+        downUi?.SetActive(false);
+        aboveUi?.SetActive(false);
+        scoreCanvas?.SetActive(true);
+    }
+
+    /// <summary>One sweep of the bar from empty to full, in seconds at 60 frames a second.</summary>
+    private float ChargeSeconds => maxTiming / addForTiming / 60f;
+
+    private IEnumerator TimingSequence()
+    {
+        while (true)
+        {
+            if (timingBar != null) timingBar.transform.LocalScale = new Vector3(timingBarScale, timingBarScale, 1);
+            if (timingAdd)
+            {
+                tempTiming += addForTiming;
+                if (tempTiming >= maxTiming)
+                {
+                    tempTiming = maxTiming;
+                    if (isDebug || HasPet(3))
+                    {
+                        PetDirectionSystem.instance?.AddPetWithStart(3);
+                        GetMouseButtionUpFunction();
+                    }
+                    timingAdd = false;
+                }
+            }
+            else
+            {
+                tempTiming -= addForTiming;
+                if (tempTiming <= 0)
+                {
+                    tempTiming = 0;
+                    timingAdd = true;
+                }
+            }
+            if (_graph != null) _graph.timing = tempTiming;
+            yield return null;
+        }
+    }
+
+    /// <summary>The release: companions join, the damage is fixed and the dash starts. Nothing without a running charge.</summary>
+    public void GetMouseButtionUpFunction()
+    {
+        if (!IsCharging) return;
+        var subHeroes = SubHeroSystem.instance;
+        int kinds = Data?.subHeroesCount ?? 10;
+        if (subHeroes != null)
+            for (int j = 0; j < kinds; j++)
+            {
+                if (j >= 4 && j <= 9) continue;
+                if (subHeroes.GetBuffValue(j) != 0) SubHeroesDirectionSystem.instance?.AddHero(j);
+            }
+        if (HasPet(4))
+        {
+            killSlowCount = 15;
+            movingDuration = 2.5f;
+            PetDirectionSystem.instance?.AddPetWithStart(4);
+        }
+        playerChargingParticle?.SetActive(false);
+        var cameraManager = CameraManager.instance;
+        cameraManager?.CameraZoomOut(ChargeSeconds);
+        cameraManager?.SetCameraMovingOn();
+        _timingCoroutine.Stop();
+        if (timingBar != null) timingBar.transform.LocalScale = new Vector3(1, 0, 0);
+        CalcDamageAndCheckTiming();
+        isJumped = true;
+        SubHeroesDirectionSystem.instance?.StartDirecttion();
+    }
+
+    /// <summary>The equipped jewels' total of an effect key; 0 when the jewel model cannot be read.</summary>
+    public static double JewelTotal(string key)
+    {
+        try
+        {
+            return JewelManager.effectInstance?.GetEffect(key) ?? 0;
+        }
+        catch (TypeInitializationException)
+        {
+            // A broken jewel model must not stop the dash; the jewels then simply add nothing.
+            return 0;
+        }
+    }
+
+    private static double Buff(buffNames buff) => SubHeroSystem.instance?.GetBuffValue(buff) ?? 0UL;
+
+    private static double Ability(MainSave data, int index) => data.GetAbilityValue(index);
+
+    private static double Element(MainSave data, int index)
+    {
+        if (data.elementRank == null || data.elementValues == null || index >= data.elementRank.Length || index >= data.elementValues.Length) return 0;
+        return data.elementRank[index] * data.elementValues[index];
+    }
+
+    /// <summary>The bar reading of the release as the damage formula takes it: whole percent, in single precision.</summary>
+    public static int BarReading(float timing)
+    {
+        float product = timing * 100f;
+        return (int)product;
+    }
+
+    /// <summary>Computes the dash's damage from the save record, buffs and the bar; ends by starting the attack.</summary>
+    public void CalcDamageAndCheckTiming()
+    {
+        var data = Data ?? new MainSave();
+        var subHeroes = SubHeroSystem.instance;
+        var heroes = SubHeroesDirectionSystem.instance;
+        var pets = PetDirectionSystem.instance;
+
+        // 1. Pets scale every buff of this dash.
+        subHeroes?.SetMultiplier(1);
+        if (HasPet(5)) { pets?.AddPetWithStart(5); subHeroes?.SetMultiplier(2); }
+        if (HasPet(11)) { pets?.AddPetWithStart(11); subHeroes?.SetMultiplier(subHeroes.GetMultiplier() * 1.5f); }
+        if (HasPet(13)) { pets?.AddPetWithStart(13); subHeroes?.SetMultiplier(subHeroes.GetMultiplier() * 4f); }
+
+        // 2. Base damage.
+        double b = Math.Pow(data.swordLevel, 1.5);
+        double d0 = b * (b + 10);
+        double d = d0;
+
+        // 3. Bar reading.
+        int v = BarReading(_graph != null ? _graph.timing : tempTiming);
+        int t = v / 2 + 50;
+        bool correct = (float)v >= (maxTiming - addForTiming) * 100f;
+
+        d += d0 * Element(data, 0) / 100;
+        d += d0 * t / 100;
+        d += d0 * Buff(buffNames.attack) / 100;
+        d += d0 * Ability(data, 0) / 100;
+
+        // 8. The daily ranker lends his base damage once.
+        if (data.rankerAssistance && RankerBuffScript.isReady)
+        {
+            d += d0;
+            data.rankerAssistance = false;
+            SaveManager.SaveData();
+            PopupManager.instance?.Popup(objectIndex.rankerPopup, null, true);
+        }
+
+        // 9. Enemy hit point factor; the buff stays below 99, so the divisor is at least 2.
+        ulong h = SubHeroSystem.instance?.GetBuffValue(buffNames.enemyHpDebuff) ?? 0UL;
+        if (h > 98) h = 98;
+        enemyHpDebuff = (double)(10000UL / (100UL - h));
+
+        // 10. Critical chance and damage, percent.
+        double chance = 5 + Buff(buffNames.criticalPercent) + Ability(data, 1) + Element(data, 4);
+        double criticalDamage = 200 + Buff(buffNames.criticalDamage) + Ability(data, 2) + Element(data, 2);
+
+        // 11. Correct timing.
+        if (correct)
+        {
+            chance += Buff(buffNames.criticalPercentWhenCorrectTIming) + Ability(data, 9);
+            criticalDamage += Buff(buffNames.criticalDamageWhenCorrectTIming) + Ability(data, 10);
+            d += d0 * Buff(buffNames.attackWhenCorrectTiming) / 100;
+            d += d0 * Ability(data, 8) / 100;
+            if (subHeroes != null)
+                for (int j = 4; j <= 6; j++)
+                    if (subHeroes.GetBuffValue(j) != 0) heroes?.AddHero(j);
+        }
+
+        // 12. Jewels.
+        d += d0 * JewelTotal("dmg") / 100;
+        chance += JewelTotal("cc");
+        criticalDamage += JewelTotal("cd");
+
+        // 13. Criticals: one per full hundred of chance, the rest drawn from 99 values.
+        int k = RollCriticals(chance, criticalDamage, Runtime.Random.Range(0, 99), out double share);
+        d += d0 * share / 100;
+
+        // 14. Percent bonus.
+        double m = 2.0 * data.egoLevel.Value + (HasPet(10) ? 50 : 0) + Element(data, 1) + Ability(data, 3);
+        if (correct) m += Ability(data, 11);
+        double x = d / 100 * m;
+        d += x;
+
+        // 15, 16.
+        myDamage = d;
+        if (data.maxCritical < k) data.maxCritical = k;
+        Player?.SetDamage(d, k, enemyHpDebuff, correct, d0, x, killSlowCount);
+
+        // 17. Trail colour by the number of criticals (or the chosen trail).
+        int trail = data.trailColor >= 0 ? data.trailColor : k;
+        if (trail > 0) SetTrailColor(TrailColor(trail));
+
+        // 18.
+        if (correct)
+        {
+            blackCanvas?.SetActive(true);
+            StartCoroutine(CorrectTimingFlash());
+        }
+        else StartAttack();
+    }
+
+    /// <summary>
+    /// The criticals of a dash: one per full hundred of chance, one more when the draw (0 to 98) is below the rest.
+    /// <paramref name="share"/> is the critical damage added, in percent of the base: one share always, one per full
+    /// hundred, and one more with the drawn critical.
+    /// </summary>
+    public static int RollCriticals(double chance, double criticalDamage, int draw, out double share)
+    {
+        int n = (int)chance;
+        int k = (int)Math.Floor(chance / 100);
+        int r = n - n / 100 * 100;
+        double p = criticalDamage * (1 + n / 100);
+        if (draw < r)
+        {
+            share = criticalDamage + p;
+            return k + 1;
+        }
+        share = p;
+        return k;
+    }
+
+    /// <summary>The trail's rim colour for a number of criticals (or a chosen trail), 1 and up.</summary>
+    public static Color TrailColor(int k) => k switch
+    {
+        1 => new Color(1, 1, 0),
+        2 => new Color(1, 0.5f, 0),
+        3 => new Color(1, 0, 0),
+        4 => new Color(1, 0, 0.5f),
+        5 => new Color(1, 0, 1),
+        6 => new Color(0.5f, 0, 1),
+        7 => new Color(0, 0, 1),
+        8 => new Color(0, 0.5f, 1),
+        9 => new Color(0, 1, 1),
+        10 => new Color(0, 1, 0.5f),
+        11 => new Color(0, 1, 0),
+        _ => new Color(1, 0, 0),
+    };
+
+    private void SetTrailColor(Color c)
+    {
+        var hero = Player;
+        if (hero == null || hero.transform.ChildCount == 0) return;
+        var trail = hero.transform.GetChild(0).gameObject.GetComponent<Renderer>();
+        var material = trail?.material;
+        if (material == null) return;
+        material.SetColor("_RimColor", c);
+        if (trail is TrailRenderer ribbon)
+        {
+            ribbon.startColor = c;
+            ribbon.endColor = c.WithAlpha(0);
+        }
+    }
+
+    private IEnumerator CorrectTimingFlash()
+    {
+        EffectSoundManager.instance?.PlaySoundCharged();
+        timing100Particle?.SetActive(true);
+        Time.timeScale = 0.3f;
+        yield return new WaitForSecondsRealtime(1f);
+        timing100Particle?.SetActive(false);
+        Time.timeScale = 1f;
+        StartAttack();
+    }
+
+    /// <summary>Starts the dash: a fast fly-up when the damage reaches past the one-by-one fights, else the fights at once.</summary>
+    public void StartAttack()
+    {
+        blackCanvas?.SetActive(false);
+        var hero = Player;
+        hero?.CallElementEffects();
+        if (myDamage * enemyHpDebuff / 100 > killSlowCount) FirstUpDirection();
+        else hero?.Attack();
+        timingAdd = true;
+        tempTiming = 0;
+    }
+
+    /// <summary>The fast fly-up of the dash.</summary>
+    public void FirstUpDirection()
+    {
+        double score = Math.Floor(myDamage * enemyHpDebuff / 100 - killSlowCount);
+        StartFlyUp(score, 0f);
+    }
+
+    /// <summary>The fly-up after a rebirth; false (and nothing happens) when the damage does not reach past the score and the fights.</summary>
+    public bool RebirthUpDirection(double currentDamage, float lastTargetY)
+    {
+        double realScore = Data?.realScore ?? 0;
+        if (currentDamage < realScore + killSlowCount) return false;
+        StartFlyUp(Math.Floor(currentDamage - killSlowCount - realScore), lastTargetY);
+        return true;
+    }
+
+    private void StartFlyUp(double a, float baseY)
+    {
+        var tower = BackgroundSystem.instance;
+        int perFloor = tower != null ? tower.enemyCountPerOneFloor : 1;
+        float wallHeight = tower != null ? tower.wallHeight : 8.59f;
+        double most = Math.Floor(Math.Floor((double)movingFloorPerSecond * perFloor) * movingDuration);
+        double per, first, count;
+        if (a <= most)
+        {
+            count = a;
+            per = 1;
+            first = 1;
+        }
+        else
+        {
+            count = most;
+            per = Math.Floor(a / (most - 1));
+            first = Math.Floor(a % (most - 1) - 1);
+        }
+        EnemySpawner.instance?.SetDirectionValues(per, first, count);
+        Player?.FirstDirecction(wallHeight * movingFloorPerSecond / 60f, (float)(count * wallHeight / perFloor) + baseY);
+    }
 }

@@ -25,7 +25,7 @@ public sealed class KestrinGame : IGameSetup
         }
         runtime.Resources.AddProvider(ContentTables.CreateProvider());
         runtime.Scenes.Register(LoadingScene.Create());
-        if (!runtime.Scenes.IsRegistered(PlaceholderMainScene.Name)) runtime.Scenes.Register(PlaceholderMainScene.Create());
+        if (!runtime.Scenes.IsRegistered(MainSceneDefinition.Name)) runtime.Scenes.Register(MainSceneDefinition.Create());
         if (_services != null) CreateServiceClients(runtime, _services);
         return LoadingSceneName;
     }

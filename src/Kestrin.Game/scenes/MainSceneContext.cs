@@ -45,4 +45,13 @@ public sealed class MainSceneContext
 
     /// <summary>The mobile ads service of this platform; none on the desktop (videos use the countdown popup).</summary>
     public Kestrin.Game.Ads.IMobileAdsSdk AdsSdk { get; set; }
+
+    /// <summary>The main camera ("Main Camera").</summary>
+    public GameObject MainCamera { get; set; }
+
+    /// <summary>The canvas of the floating damage numbers ("DamageCanvas").</summary>
+    public GameObject DamageCanvas { get; set; }
+
+    /// <summary>The mountain backdrop that drifts down while the hero moves (its picture follows the theme).</summary>
+    public GameObject Mountain { get; set; }
 }

@@ -1,0 +1,434 @@
+using System.Numerics;
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Mathematics;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Physics;
+using Kestrin.Engine.Rendering;
+using Kestrin.Engine.Scenes;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Field;
+using Kestrin.Game.Frame;
+using Kestrin.Game.Menus;
+using Kestrin.Game.Save;
+
+namespace Kestrin.Game.Scenes;
+
+/// <summary>
+/// "MainScene": the tower, the hero, the camera, the timing bar, the read-outs and the field's effects, then the
+/// ambience and the menus, then the object pool of everything the scene recycles.
+/// </summary>
+public static class MainSceneDefinition
+{
+    public const string Name = "MainScene";
+
+    /// <summary>Sorting orders of the field, back to front (the ambience's backdrop lies below -50).</summary>
+    public const int MountainOrder = -40, WallOrder = -10, PlateOrder = 4, EnemyOrder = 5, DeathOrder = 6, TrailOrder = 9,
+        HeroOrder = 10, EffectOrder = 20, BarOrder = 30;
+
+    /// <summary>Where the hero waits for the dash.</summary>
+    public static readonly Vector3 HeroStart = new(0, -2.37f, 10);
+
+    /// <summary>World height of the timing bar: above the hero, where the eye is while charging.</summary>
+    public const float BarY = -0.35f;
+
+    /// <summary>World height of the first wall's centre; its enemy stands on the wall's top edge, above the hero.</summary>
+    public const float FirstWallY = -3f;
+
+    /// <summary>Horizontal scale of the tower's walls.</summary>
+    public const float WallWidthScale = 0.85f;
+
+    private static readonly Color Gold = Color.FromHex("#FFD24A");
+    private static readonly Color Ink = Color.FromHex("#1A1430");
+
+    public static SceneDefinition Create() => new(Name, Build);
+
+    private static void Build(GameRuntime runtime, Scene scene)
+    {
+        var context = new MainSceneContext(runtime, scene);
+
+        // The frame services first, so every component of the scene finds them when it wakes.
+        runtime.CreateObject("ExecutionOrderManager").AddComponent<ExecutionOrderManager>();
+        runtime.CreateObject(ObjectPooler.GroupName);
+        runtime.CreateObject("SequenceRunner").AddComponent<SequenceRunner>();
+        // Survives scene loads; the copy a reload builds destroys itself.
+        runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
+
+        var camera = BuildCamera(runtime);
+        context.MainCamera = camera.gameObject;
+
+        var tower = runtime.CreateObject("BackgroundSystem");
+        var background = tower.AddComponent<BackgroundSystem>();
+        background.initY = FirstWallY;
+        background.wallSpriteSizeY = (int)MathF.Round(background.wallHeight * Camera.ScreenHeight / (2 * CameraManager.RestSize));
+        background.backgroundMountain = BuildMountain(runtime, camera.transform);
+        context.Mountain = background.backgroundMountain;
+        runtime.CreateObject("EnemySpawner").AddComponent<EnemySpawner>();
+
+        var player = BuildPlayer(runtime);
+        context.Player = player.gameObject;
+
+        var (bar, mask) = BuildTimingBar(runtime);
+        var damageCanvas = BuildCanvas(runtime, DamageSkin.CanvasName, 6);
+        context.DamageCanvas = damageCanvas;
+        var (scoreCanvas, highscoreText) = BuildScoreCanvas(runtime);
+        context.ScoreCanvas = scoreCanvas;
+        var blackCanvas = BuildBlackCanvas(runtime);
+
+        player.deathEffect = Particles(runtime, "DeathEffect", null, "Particles/Death", Color.FromHex("#FF5A4A"), burst: 36, speed: 4f, life: 0.9f, size: 0.35f, gravity: 0.3f);
+        player.deathEffect.SetActive(false);
+        player.highscoreText = highscoreText;
+        player.highscoreParticle = Particles(runtime, "HighscoreParticle", camera.transform, "Particles/NewHighscore", Gold, burst: 40, speed: 3f, life: 1.6f, size: 0.3f, rate: 18, loop: true);
+        player.highscoreParticle.transform.LocalPosition = new Vector3(0, 1.5f, 500);
+        player.highscoreParticle.SetActive(false);
+
+        var cameraManager = camera.gameObject.GetComponent<CameraManager>();
+        cameraManager.upgradeEffect = BuildUpgradeEffect(runtime);
+        cameraManager.upgradeDirectionCanvas = BuildUpgradeCanvas(runtime);
+
+        var timing100 = Particles(runtime, "Timing100Particle", null, "Particles/CorrectTiming", Color.FromHex("#FFF2A0"), burst: 48, speed: 5f, life: 0.8f, size: 0.4f);
+        timing100.transform.Position = HeroStart + new Vector3(0, 0, -5);
+        timing100.SetActive(false);
+
+        var attack = runtime.CreateObject("AttackSystem").AddComponent<AttackSystem>();
+        attack.timingBar = bar;
+        attack.timingBarMask = mask;
+        attack.playerChargingParticle = player.transform.Find("ChargingParticle")?.gameObject;
+        attack.scoreCanvas = scoreCanvas;
+        attack.timing100Particle = timing100;
+        attack.blackCanvas = blackCanvas;
+
+        AddPoolTemplates(context);
+
+        // The other parts of the scene: ambience, sound and companions; menus, popups and ads.
+        FieldAmbienceBuilder.Build(context);
+        MainMenuBuilder.Build(context);
+
+        attack.downUi = context.DownUi ?? runtime.Scenes.Find("downUi");
+        attack.aboveUi = context.AboveUi ?? runtime.Scenes.Find("aboveUi");
+        // The upper menu layer carries the top indicators; without one they get a canvas of their own.
+        BuildIndicators(runtime, attack.aboveUi);
+        // The menu layers step aside for the sword upgrade show.
+        if (attack.downUi != null) attack.downUi.tag = "UI";
+        if (attack.aboveUi != null) attack.aboveUi.tag = "UI";
+
+        var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
+        pool.poolTemplates = context.PoolTemplates.ToArray();
+
+        // The popups in index order; slots of screens this scene does not have stay empty.
+        var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
+        popups.popupObjects = context.PopupObjects;
+    }
+
+    // ---------- camera and backdrop ----------
+
+    private static Camera BuildCamera(GameRuntime runtime)
+    {
+        var o = runtime.CreateObject("Main Camera");
+        o.tag = "MainCamera";
+        o.transform.LocalPosition = new Vector3(0, 0, -500);
+        var camera = o.AddComponent<Camera>();
+        camera.orthographicSize = CameraManager.RestSize;
+        camera.backgroundColor = Color.FromHex("#16204A");
+        o.AddComponent<CameraManager>();
+        return camera;
+    }
+
+    private static GameObject BuildMountain(GameRuntime runtime, Transform camera)
+    {
+        int theme = SaveManager.PlayerData?.myBackground ?? 0;
+        var o = runtime.CreateObject("BackgroundMountain", camera);
+        o.transform.LocalPosition = new Vector3(0, -5.2f, 600);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = runtime.Resources.Load<Sprite>("NewBG/" + theme + "/Mountain");
+        r.sortingOrder = MountainOrder;
+        return o;
+    }
+
+    // ---------- hero ----------
+
+    private static PlayerParents BuildPlayer(GameRuntime runtime)
+    {
+        var o = runtime.CreateObject("Player");
+        o.transform.LocalPosition = HeroStart;
+        o.transform.LocalScale = new Vector3(0.85f, 0.85f, 1);
+        var sword = o.AddComponent<SpriteRenderer>();
+        sword.sortingOrder = HeroOrder;
+        var body = o.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0;
+        body.angularDrag = 0;
+
+        // The trail is the hero's first child: its colour tells the dash's criticals.
+        var trailObject = runtime.CreateObject("Trail", o.transform);
+        trailObject.transform.LocalPosition = new Vector3(0, 0, 10);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.sortingOrder = TrailOrder;
+        trail.time = 0.35f;
+        trail.startWidth = 0.6f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(0.7f, 0.9f, 1f, 0.7f);
+        trail.endColor = new Color(0.7f, 0.9f, 1f, 0f);
+        trail.sprite = runtime.Resources.Load<Sprite>("Effects/Trail");
+        var rim = new Material("Kestrin/Rim");
+        rim.SetColor("_RimColor", new Color(0.7f, 0.9f, 1f));
+        trail.sharedMaterial = rim;
+
+        var charging = Particles(runtime, "ChargingParticle", o.transform, "Particles/Charging", Gold, burst: 0, speed: 1.4f, life: 0.55f, size: 0.28f, rate: 45, loop: true, radius: 0.9f);
+        charging.GetComponent<ParticleSystem>().worldSpace = false;
+        charging.SetActive(false);
+
+        var aura = runtime.CreateObject("RebirthEffect", o.transform);
+        aura.transform.LocalPosition = new Vector3(0, 0, 2);
+        aura.transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+        var auraRenderer = aura.AddComponent<SpriteRenderer>();
+        auraRenderer.sprite = runtime.Resources.Load<Sprite>("Effects/RebirthAura");
+        auraRenderer.sortingOrder = TrailOrder - 1;
+        aura.SetActive(false);
+
+        return o.AddComponent<PlayerParents>();
+    }
+
+    // ---------- timing bar ----------
+
+    private static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
+    {
+        var bar = runtime.CreateObject("TimingBar");
+        bar.transform.LocalPosition = new Vector3(0, BarY, 0);
+        bar.transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        var frame = bar.AddComponent<SpriteRenderer>();
+        frame.sprite = runtime.Resources.Load<Sprite>("UI/TimingBar/Frame");
+        frame.sortingOrder = BarOrder;
+        var graph = bar.AddComponent<TimingGraph>();
+
+        // The fill grows from the bar's left inner edge.
+        var fill = runtime.CreateObject("TimingBarFill", bar.transform);
+        var fillRenderer = fill.AddComponent<SpriteRenderer>();
+        fillRenderer.sprite = runtime.Resources.Load<Sprite>("UI/TimingBar/Fill");
+        fillRenderer.sortingOrder = BarOrder + 1;
+        fillRenderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        float innerHalf = fillRenderer.sprite != null ? fillRenderer.sprite.WorldSize.X / 2 : 1.98f;
+        fill.transform.LocalPosition = new Vector3(-innerHalf, 0, -1);
+        fill.transform.LocalScale = new Vector3(0, 1, 0);
+        graph.targetBar = fill;
+
+        // The top of the bar: the window of the correct timing, marked in gold.
+        var top = runtime.CreateObject("TimingBarTop", bar.transform);
+        var topRenderer = top.AddComponent<SpriteRenderer>();
+        topRenderer.sprite = runtime.Resources.Load<Sprite>("UI/White");
+        topRenderer.color = Gold.WithAlpha(0.9f);
+        topRenderer.sortingOrder = BarOrder + 2;
+        top.transform.LocalPosition = new Vector3(innerHalf * 0.96f, 0, -2);
+        top.transform.LocalScale = new Vector3(0.9f, 3.6f, 1);
+
+        var mask = runtime.CreateObject("TimingBarMask");
+        var maskRenderer = mask.AddComponent<SpriteRenderer>();
+        maskRenderer.color = Color.Clear;
+        maskRenderer.sortingOrder = BarOrder;
+        mask.AddComponent<SpriteMask>();
+        mask.AddComponent<ScreenToWorldAdjuster>();
+        var maskScript = mask.AddComponent<TimingBarMaskScript>();
+        maskScript.timingBar = bar;
+        maskScript.destroyOriginal = 1f;
+        return (bar, mask);
+    }
+
+    // ---------- canvases ----------
+
+    private static GameObject BuildCanvas(GameRuntime runtime, string name, int order, string tag = null)
+    {
+        var o = runtime.CreateObject(name);
+        if (tag != null) o.tag = tag;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.sortingOrder = order;
+        return o;
+    }
+
+    private static GameObject Element(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var o = runtime.CreateObject(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return o;
+    }
+
+    private static Text Label(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color, string text = "")
+    {
+        var t = Element(runtime, name, parent, position, size).AddComponent<Text>();
+        t.fontSize = fontSize;
+        t.color = color;
+        t.text = text;
+        t.outline = true;
+        t.outlineColor = Ink;
+        t.outlineWidth = Math.Max(3f, fontSize / 14f);
+        t.raycastTarget = false;
+        t.wrap = false;
+        return t;
+    }
+
+    private static Image Picture(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size, string sprite, Color color)
+    {
+        var image = Element(runtime, name, parent, position, size).AddComponent<Image>();
+        image.sprite = sprite != null ? runtime.Resources.Load<Sprite>(sprite) : null;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static (GameObject canvas, GameObject highscoreText) BuildScoreCanvas(GameRuntime runtime)
+    {
+        var o = BuildCanvas(runtime, "ScoreCanvas", 5);
+        var score = Label(runtime, "ScoreText", o.transform, new Vector2(0, 700), new Vector2(1000, 170), 132, Color.White, "0");
+        score.shadow = true;
+        var caption = Label(runtime, "ScoreCaption", o.transform, new Vector2(0, 800), new Vector2(600, 60), 40, Gold, "SCORE");
+        caption.outlineWidth = 3;
+        var readout = o.AddComponent<UpdateScore>();
+        readout.score = score;
+
+        var banner = Element(runtime, "HighscoreText", o.transform, new Vector2(0, 260), new Vector2(900, 220));
+        banner.transform.LocalScale = new Vector3(0, 0, 1);
+        Picture(runtime, "HighscoreRibbon", banner.transform, Vector2.Zero, new Vector2(820, 150), "UI/Panel/Header", Color.White);
+        var bannerText = Label(runtime, "HighscoreLabel", banner.transform, new Vector2(0, 4), new Vector2(820, 120), 84, Color.FromHex("#FFF6C8"), "NEW BEST!");
+        bannerText.outlineColor = Color.FromHex("#7A2A10");
+        o.SetActive(false);
+        return (o, banner);
+    }
+
+    // Gold, crystals and the best score along the top edge, where taps never charge the bar.
+    private static void BuildIndicators(GameRuntime runtime, GameObject layer)
+    {
+        var o = layer != null ? runtime.CreateObject("Indicators", layer.transform) : BuildCanvas(runtime, "IndicatorCanvas", 7, tag: "UI");
+        var money = Indicator(runtime, o.transform, "MoneyIndicator", new Vector2(-355, 905), "UI/Icon/Gold");
+        var cristal = Indicator(runtime, o.transform, "CristalIndicator", new Vector2(-15, 905), "UI/Icon/Crystal");
+        var best = Indicator(runtime, o.transform, "HighscoreIndicator", new Vector2(325, 905), "UI/Icon/Trophy");
+        var ui = o.AddComponent<UiScript>();
+        ui.moneyIndicator = money;
+        ui.cristalIndicator = cristal;
+        o.AddComponent<UpdateScore>().highscore = best;
+    }
+
+    private static Text Indicator(GameRuntime runtime, Transform parent, string name, Vector2 position, string icon)
+    {
+        var pill = Picture(runtime, name + "Back", parent, position, new Vector2(320, 76), "UI/Indicator", Color.White);
+        Picture(runtime, name + "Icon", pill.transform, new Vector2(-128, 0), new Vector2(72, 72), icon, Color.White);
+        var text = Label(runtime, name, pill.transform, new Vector2(22, 0), new Vector2(230, 70), 44, Color.White, "0");
+        return text;
+    }
+
+    private static GameObject BuildBlackCanvas(GameRuntime runtime)
+    {
+        var o = BuildCanvas(runtime, "BlackCanvas", 3);
+        Picture(runtime, "Darkening", o.transform, Vector2.Zero, new Vector2(1080, 1920), "UI/White", new Color(0.02f, 0.01f, 0.08f, 0.45f));
+        o.SetActive(false);
+        return o;
+    }
+
+    private static GameObject BuildUpgradeCanvas(GameRuntime runtime)
+    {
+        var o = BuildCanvas(runtime, "UpgradeDirectionCanvas", 8);
+        Picture(runtime, "UpgradeShadeTop", o.transform, new Vector2(0, 760), new Vector2(1080, 400), "UI/Gradient", new Color(0.05f, 0.03f, 0.12f, 0.85f));
+        var bottom = Picture(runtime, "UpgradeShadeBottom", o.transform, new Vector2(0, -760), new Vector2(1080, 400), "UI/Gradient", new Color(0.05f, 0.03f, 0.12f, 0.85f));
+        bottom.transform.LocalScale = new Vector3(1, -1, 1);
+        Label(runtime, "UpgradeTitle", o.transform, new Vector2(0, 700), new Vector2(1000, 140), 96, Gold, "SWORD UP!");
+        Label(runtime, "UpgradeHint", o.transform, new Vector2(0, -720), new Vector2(1000, 80), 48, Color.White, "Tap to continue");
+        o.SetActive(false);
+        return o;
+    }
+
+    // ---------- effects ----------
+
+    private static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
+        float life, float size, float rate = 0, bool loop = false, float gravity = 0, float radius = 0)
+    {
+        var o = runtime.CreateObject(name, parent);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.sprite = runtime.Resources.Load<Sprite>(sprite);
+        ps.startColor = color;
+        ps.endColor = color.WithAlpha(0);
+        ps.burstCount = burst;
+        ps.startSpeed = speed;
+        ps.startSpeedRandom = speed * 0.4f;
+        ps.startLifetime = life;
+        ps.startLifetimeRandom = life * 0.3f;
+        ps.startSize = size;
+        ps.startSizeRandom = size * 0.4f;
+        ps.rateOverTime = rate;
+        ps.loop = loop;
+        ps.duration = loop ? 1f : life * 1.3f;
+        ps.gravityModifier = gravity;
+        ps.shapeRadius = radius;
+        ps.endSizeFactor = 0.3f;
+        ps.angularSpeedRandom = 180;
+        ps.maxParticles = Math.Max(64, burst + (int)(rate * life * 2));
+        ps.sortingOrder = EffectOrder;
+        return o;
+    }
+
+    private static GameObject BuildUpgradeEffect(GameRuntime runtime)
+    {
+        var o = runtime.CreateObject("UpgradeEffect");
+        o.transform.LocalPosition = HeroStart + new Vector3(0, 0, 5);
+        var burst = runtime.CreateObject("UpgradeBurst", o.transform);
+        burst.transform.LocalScale = new Vector3(2.4f, 2.4f, 1);
+        var r = burst.AddComponent<SpriteRenderer>();
+        r.sprite = runtime.Resources.Load<Sprite>("Effects/UpgradeBurst");
+        r.sortingOrder = HeroOrder - 2;
+        Particles(runtime, "UpgradeSparks", o.transform, "Particles/Spark", Gold, burst: 30, speed: 2.2f, life: 1f, size: 0.22f, rate: 30, loop: true, radius: 0.4f);
+        o.SetActive(false);
+        return o;
+    }
+
+    // ---------- pool ----------
+
+    private static void AddPoolTemplates(MainSceneContext context)
+    {
+        var runtime = context.Runtime;
+        context.PoolTemplates.Add(new Prefab("Wall", o =>
+        {
+            o.tag = "wall";
+            // A little narrower than the view, so the backdrop shows on both sides of the tower.
+            o.transform.LocalScale = new Vector3(WallWidthScale, 1, 1);
+            o.AddComponent<SpriteRenderer>().sortingOrder = WallOrder;
+            o.AddComponent<Wall>();
+        }));
+        context.PoolTemplates.Add(new Prefab("Enemy", o =>
+        {
+            o.tag = "enemy";
+            // The plate the creature stands on is its first child.
+            var plate = runtime.CreateObject("Plate", o.transform);
+            plate.transform.LocalPosition = new Vector3(0, -0.58f, 1);
+            plate.AddComponent<SpriteRenderer>().sortingOrder = PlateOrder;
+            o.AddComponent<SpriteRenderer>().sortingOrder = EnemyOrder;
+            o.AddComponent<AdvancedAnimator>().imageSpeed = 5;
+            o.AddComponent<EnemyParents>();
+        }));
+        context.PoolTemplates.Add(new Prefab("EnemyDeathEffect", o =>
+        {
+            o.AddComponent<SpriteRenderer>().sortingOrder = DeathOrder;
+            o.AddComponent<EnemyDeathPicture>();
+            var burst = Particles(runtime, "Burst", o.transform, "Particles/EnemyDeath", Color.FromHex("#FFE6A0"), burst: 18, speed: 3f, life: 0.5f, size: 0.25f, gravity: 0.2f);
+            burst.GetComponent<ParticleSystem>().sortingOrder = EffectOrder;
+            o.AddComponent<DestroyOnTime>().destroyOrReturnToPool = false;
+        }));
+        context.PoolTemplates.Add(new Prefab("DamageText", o =>
+        {
+            var rt = o.AddComponent<RectTransform>();
+            rt.sizeDelta = new Vector2(700, 110);
+            var text = o.AddComponent<Text>();
+            text.fontSize = 84;
+            text.color = Color.White;
+            text.outline = true;
+            text.outlineColor = Ink;
+            text.outlineWidth = 7;
+            text.shadow = true;
+            text.wrap = false;
+            text.raycastTarget = false;
+            var label = Label(runtime, "CriticalLabel", o.transform, new Vector2(0, 84), new Vector2(300, 80), 64, Color.White, "x2");
+            label.outlineWidth = 6;
+            label.gameObject.SetActive(false);
+            var decoration = Label(runtime, "CriticalDecoration", o.transform, new Vector2(0, 140), new Vector2(400, 60), 38, Gold, "CRITICAL");
+            decoration.outlineColor = Color.FromHex("#7A2A10");
+            decoration.gameObject.SetActive(false);
+            o.AddComponent<DamageSkin>();
+        }));
+    }
+}
