@@ -14,13 +14,19 @@ public static class GameContent
     /// starts preparing what the main scene needs in the background (cached on disk under
     /// "ContentCache/v{version}" of the data folder, so later starts only read PNG and WAV files).
     /// </summary>
+    /// <summary>Names a folder whose content cache is used instead of the data folder's (test runs share one).</summary>
+    public const string CacheFolderVariable = "KESTRIN_CONTENT_CACHE";
+
+    private static string NonEmpty(string s) => string.IsNullOrWhiteSpace(s) ? null : s;
+
     public static ContentLibrary Register(GameRuntime runtime, ContentOptions options = null)
     {
         options ??= new ContentOptions();
         ContentDiskCache disk = null;
         if (options.UseDiskCache)
         {
-            disk = new ContentDiskCache(options.DataFolder ?? runtime.Platform.persistentDataPath, ContentVersion.Current);
+            var folder = options.DataFolder ?? NonEmpty(Environment.GetEnvironmentVariable(CacheFolderVariable)) ?? runtime.Platform.persistentDataPath;
+            disk = new ContentDiskCache(folder, ContentVersion.Current);
             Task.Run(disk.RemoveOtherVersions);
         }
         var library = new ContentLibrary(disk);
