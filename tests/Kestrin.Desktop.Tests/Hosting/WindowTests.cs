@@ -54,16 +54,28 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_game_scene_the_window_shows_the_title_frame()
+    public void A_whole_run_of_the_tower_plays_in_the_window_from_the_charge_to_the_upgrade_show()
     {
-        var shot = Path.Combine(_dir, "title.png");
-        var script = Path.Combine(_dir, "title.txt");
-        File.WriteAllText(script, $"wait 2\nscreenshot {shot}\n");
-        var run = RunProgram("--script", script, "--data", Path.Combine(_dir, "data"));
+        // The same script a developer runs by hand: its screenshots land in shots/ of the working folder.
+        var script = Path.Combine(AppContext.BaseDirectory, "play-run.script");
+        var data = Path.Combine(_dir, "data");
+        var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
-        using var bitmap = SKBitmap.Decode(shot);
-        Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
-        Assert.True(DistinctColours(bitmap) > 5, "The title frame looks blank.");
+
+        string[] expected = { "01-main", "02-charge", "03-flyup", "04-kill", "06-money-popup", "07-next-run", "08-upgrade-show" };
+        foreach (var name in expected)
+        {
+            var shot = Path.Combine(_dir, "shots", name + ".png");
+            Assert.True(File.Exists(shot), $"The run did not reach the screenshot '{name}'.\n{run.Output}");
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.Equal((1080, 1920), (bitmap.Width, bitmap.Height));
+            int colours = DistinctColours(bitmap);
+            Assert.True(colours > 200, $"'{name}' has only {colours} distinct colours: it looks blank.");
+        }
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.DoesNotContain("Error:", log);
+        Assert.Contains("Servers: game server at http://127.0.0.1:", log);
+        Assert.True(File.Exists(Path.Combine(data, "SaveManager.PlayerData")), "The run's gold was never saved.");
     }
 
     [Fact]
@@ -99,12 +111,15 @@ public sealed class WindowTests : IDisposable
 
     private static Run RunProgram(params string[] args) => RunProgram(true, args);
 
-    private static Run RunProgram(bool useDisplay, params string[] args)
+    private static Run RunProgram(bool useDisplay, params string[] args) => RunProgram(useDisplay, null, Bound, args);
+
+    private static Run RunProgram(bool useDisplay, string workingDirectory, TimeSpan bound, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrin.Desktop.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         if (useDisplay)
         {
             var xvfb = FindOnPath("xvfb-run");
@@ -123,10 +138,10 @@ public sealed class WindowTests : IDisposable
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(Bound))
+        if (!p.WaitForExit(bound))
         {
             try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            Assert.Fail($"The program did not finish within {Bound.TotalSeconds} s.\n{output}");
+            Assert.Fail($"The program did not finish within {bound.TotalSeconds} s.\n{output}");
         }
         p.WaitForExit();
         lock (output) return new Run(p.ExitCode, output.ToString());
