@@ -75,11 +75,12 @@ public class CloudSystem : Component
         {
             // Counting frames instead of a wait object: the dash must not allocate while it streams clouds.
             for (double until = Time.time + random.Range(shootMinDelay, shootMaxDelay); Time.time < until;) yield return null;
-            if (PlayerParents.isGameEnd) break;
             int n = random.Range(minCloudCount, maxCloudCount);
             float camY = CameraPosition().Y;
             for (int i = 0; i < n; i++)
                 CreateCloud(new Vector3(random.Range(-2f, 2f), camY + random.Range(6, 8), random.Range(105, 110)));
+            // The batch whose wait saw the attack end still streams past the falling hero.
+            if (PlayerParents.isGameEnd) break;
         }
         cloudSequence = StartCoroutine(DriftSequence(endOfRun: true));
     }

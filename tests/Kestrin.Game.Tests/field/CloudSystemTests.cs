@@ -96,6 +96,22 @@ public sealed class CloudSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_dash_makes_its_last_batch_after_the_wait_in_which_the_attack_ended()
+    {
+        var attack = _scene.Runtime.CreateObject("Attack");
+        attack.SetActive(false);
+        AttackSystem.instance = attack.AddComponent<AttackSystem>();
+        AttackSystem.instance.isJumped = true;
+        // Play on until a dash batch has just been made: the next wait starts in that frame.
+        for (int i = 0; i < 30 && CloudsMadeDuring(1).Count == 0; i++) { }
+
+        PlayerParents.isGameEnd = true;
+        var last = CloudsMadeDuring(4); // one dash wait (0.05 s), shorter than the calm one (0.1 s)
+        Assert.Equal(2, last.Count);
+        Assert.All(last, p => Assert.Contains(p.Y, new[] { 6f, 7f }));
+    }
+
+    [Fact]
     public void A_cloud_taken_from_the_pool_again_keeps_its_picture_speed_and_size()
     {
         var cloud = System.CreateCloud(new Vector3(0, 0, 107));
