@@ -1,8 +1,5 @@
 namespace Kestrin.Content.Sounds;
 
-/// <summary>Waveforms the synthesiser's oscillators make.</summary>
-public enum Wave { Sine, Triangle, Square, Saw, Noise }
-
 /// <summary>
 /// The game's small synthesiser: oscillators, envelopes, noise, filters and mixing into float buffers, then 16-bit
 /// mono. Notes can wrap round the end of a buffer so music loops without a seam.
