@@ -17,7 +17,7 @@ namespace Kestrin.Game.Scenes;
 public static class MainMenuBuilder
 {
     // Layer order: the field's layers, then downUi, the store, and the popups with the top indicators in front.
-    public const int DownUiOrder = 10, StoreOrder = 15, PopupOrder = 20;
+    public const int DownUiOrder = SortingOrders.DownUi, StoreOrder = SortingOrders.Store, PopupOrder = SortingOrders.Popup;
 
     /// <summary>Plane distances of the popup layer and the top indicators (which the countdown popup sends behind).</summary>
     public const float PopupPlane = 100f, AbovePlane = 10f;
