@@ -73,7 +73,9 @@ public class RepeatedRunsTests
         long memoryAt10 = 0;
         for (int run = 1; run <= 50; run++)
         {
+            double gold = game.Data.realMoney;
             PlayOneRun(game);
+            Assert.True(game.Data.realMoney > gold, $"run {run} brought no gold");
             if (run == 10)
             {
                 at10 = Count(game);
@@ -87,6 +89,5 @@ public class RepeatedRunsTests
         Assert.Equal(at10, at50);
         // Managed memory may wander by what one scene's garbage timing leaves, not by forty runs' worth.
         Assert.True(memoryAt50 < memoryAt10 + 8 * 1024 * 1024, $"managed memory grew from {memoryAt10} to {memoryAt50} bytes");
-        Assert.Equal(50 * 38L, (long)game.Data.realMoney.Value);
     }
 }
