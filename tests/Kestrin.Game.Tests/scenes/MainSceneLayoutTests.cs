@@ -60,4 +60,21 @@ public class MainSceneLayoutTests
             Assert.True(back_to_front[i - 1].order < back_to_front[i].order,
                 $"{back_to_front[i - 1].layer} ({back_to_front[i - 1].order}) must lie behind {back_to_front[i].layer} ({back_to_front[i].order})");
     }
+
+    [Fact]
+    public void The_video_buttons_caption_stays_clear_of_its_icon_and_inside_the_button()
+    {
+        using var game = new FieldGame();
+        var popup = Kestrin.Game.Menus.PopupManager.instance.popupObjects[(int)Kestrin.Game.Menus.objectIndex.getMoneyPopup];
+        var button = popup.transform.Find("GetMoneyRewardButton").gameObject;
+        var caption = button.transform.Find("GetMoneyRewardButtonCaption").gameObject.GetComponent<Kestrin.Engine.UI.Text>();
+        var icon = Kestrin.Engine.UI.RectTransform.Of(button.transform.Find("GetMoneyRewardIcon").gameObject);
+        Assert.False(string.IsNullOrEmpty(caption.text));
+        float textLeft = caption.rectTransform.anchoredPosition.X - caption.preferredWidth / 2;
+        float textRight = caption.rectTransform.anchoredPosition.X + caption.preferredWidth / 2;
+        float iconRight = icon.anchoredPosition.X + icon.sizeDelta.X / 2;
+        float buttonHalf = Kestrin.Engine.UI.RectTransform.Of(button).sizeDelta.X / 2;
+        Assert.True(textLeft >= iconRight, $"the caption starts at {textLeft}, inside the icon ending at {iconRight}");
+        Assert.True(textRight <= buttonHalf - 10, $"the caption ends at {textRight}, past the button's edge {buttonHalf}");
+    }
 }
