@@ -79,8 +79,12 @@ public class FieldBenchmarks
             skin.SetPosition(PlayerParents.instance.transform.Position, "1.234k");
             skin.SetCritical(_frame % 3);
         }
+        double score = SaveManager.PlayerData.realScore;
         _host.Runtime.RunFrame(FrameDelta);
+        if (SaveManager.PlayerData.realScore != score) _scoreChanges++;
     }
+
+    private int _scoreChanges;
 
     /// <summary>A quick figure without BenchmarkDotNet: microseconds and bytes per frame over many frames.</summary>
     public static void Quick()
@@ -88,13 +92,23 @@ public class FieldBenchmarks
         var b = new FieldBenchmarks();
         b.Setup();
         const int Frames = 20000;
+        using var sampler = new AllocationSampler();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) b.Frame();
+        int allocatingFrames = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            b.Frame();
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
+        }
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"Field fly-up frame: {sw.Elapsed.TotalMilliseconds * 1000 / Frames:0.0} µs/frame, {bytes / (double)Frames:0.##} B/frame");
+        Console.WriteLine($"Frames that allocated: {allocatingFrames} of {Frames} ({bytes / (double)Math.Max(1, allocatingFrames):0} B each); score changes: {b._scoreChanges}");
         Console.WriteLine(b.Describe());
+        Console.WriteLine("Sampled allocations (one per ~100 KB):");
+        Console.WriteLine(sampler.Report());
         b.Cleanup();
     }
 }

@@ -2,6 +2,12 @@ using BenchmarkDotNet.Running;
 
 // Full run: dotnet run -c Release --project bench/Kestrin.Benchmarks -- --filter '*' --job short
 // Quick look (no BenchmarkDotNet): dotnet run -c Release --project bench/Kestrin.Benchmarks -- quick
+// Quick look at the field's fly-up frame, naming the types allocated: ... -- quick-field
+if (args.Length > 0 && args[0] == "quick-field")
+{
+    Kestrin.Benchmarks.FieldBenchmarks.Quick();
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Kestrin.Benchmarks.QuickCheck.Run();

@@ -192,13 +192,7 @@ public sealed class GameRuntime : IDisposable
         c.UpdateSlot = -1;
     }
 
-    internal void SafeInvoke(Component c, Action a, string what)
-    {
-        try { a(); }
-        catch (Exception e) { ReportException(c, what, e); }
-    }
-
-    private void ReportException(Component c, string what, Exception e)
+    internal void ReportException(Component c, string what, Exception e)
     {
         Log.LogError($"{e.GetType().Name} in {c?.GetType().Name ?? "?"}.{what} on '{(c?.gameObject?.name ?? "?")}': {e.Message} | {FirstFrames(e)}");
         ExceptionRaised?.Invoke(e);

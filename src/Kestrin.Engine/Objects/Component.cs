@@ -55,11 +55,13 @@ public abstract class Component : EngineObject
 
     internal void HierarchyDeactivated() => GoDormant();
 
+    // The lifecycle calls are made directly: handing a method group on would allocate a delegate on every
+    // activation of a pooled object.
     private void EnsureAwake()
     {
         if (_awake) return;
         _awake = true;
-        Runtime.SafeInvoke(this, Awake, "Awake");
+        try { Awake(); } catch (Exception e) { Runtime.ReportException(this, "Awake", e); }
     }
 
     private void GoLive()
@@ -67,7 +69,7 @@ public abstract class Component : EngineObject
         if (_live || IsDestroying) return;
         _live = true;
         Runtime.Register(this);
-        Runtime.SafeInvoke(this, OnEnable, "OnEnable");
+        try { OnEnable(); } catch (Exception e) { Runtime.ReportException(this, "OnEnable", e); }
     }
 
     private void GoDormant()
@@ -76,13 +78,13 @@ public abstract class Component : EngineObject
         _live = false;
         Runtime.Coroutines.StopAllOf(this);
         Runtime.Unregister(this);
-        Runtime.SafeInvoke(this, OnDisable, "OnDisable");
+        try { OnDisable(); } catch (Exception e) { Runtime.ReportException(this, "OnDisable", e); }
     }
 
     internal void DestroyNow()
     {
         GoDormant();
-        if (_awake) Runtime.SafeInvoke(this, OnDestroy, "OnDestroy");
+        if (_awake) { try { OnDestroy(); } catch (Exception e) { Runtime.ReportException(this, "OnDestroy", e); } }
         IsDestroyed = true;
     }
 

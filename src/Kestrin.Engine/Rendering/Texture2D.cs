@@ -12,8 +12,8 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         Pixels = rgbaPixels;
-        this.name = name ?? $"texture{Id}";
         Id = Interlocked.Increment(ref _nextId);
+        this.name = name ?? $"texture{Id}"; // after the id, or every unnamed texture would be "texture0"
     }
 
     public int Id { get; }

@@ -35,9 +35,12 @@ public class CloudScript : Component
         transform.LocalScale = new System.Numerics.Vector3(size, size, 1f);
     }
 
-    protected override void OnEnable() => ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, CheckAndDestroy);
+    // One bound delegate for every reuse of the cloud: binding a method afresh would allocate each time.
+    private Action _check;
 
-    protected override void OnDisable() => ExecutionOrderManager.Release(UpdateOrders.DestroyWalls, CheckAndDestroy);
+    protected override void OnEnable() => ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, _check ??= CheckAndDestroy);
+
+    protected override void OnDisable() => ExecutionOrderManager.Release(UpdateOrders.DestroyWalls, _check ??= CheckAndDestroy);
 
     protected override void Update()
     {

@@ -235,12 +235,21 @@ public class PlayerParents : Component
         StartCoroutine(DeathSequence(direction));
     }
 
+    // The hits of one attack mostly show the same number: its text is written once.
+    private double _damageTextValue = double.NaN;
+    private string _damageText;
+
     private void ShowDamageText(Vector3 at, double value)
     {
         var text = ObjectPooler.instance?.Instantiate("DamageText");
         var skin = text?.GetComponent<DamageSkin>();
         if (skin == null) return;
-        skin.SetPosition(at, ToStringWithUnit.GetValueWithUnit(value));
+        if (value != _damageTextValue || _damageText == null)
+        {
+            _damageTextValue = value;
+            _damageText = ToStringWithUnit.GetValueWithUnit(value);
+        }
+        skin.SetPosition(at, _damageText);
         skin.SetCritical(criticalState);
     }
 

@@ -1,7 +1,5 @@
-using System.Collections;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Rendering;
-using Kestrin.Engine.Timing;
 using Kestrin.Engine.UI;
 
 namespace Kestrin.Game.Frame;
@@ -36,9 +34,10 @@ public sealed class AdvancedAnimator : Component
     /// <summary>One entry per frame; reset (emptied) whenever the object becomes active.</summary>
     public advancedEvent[] frameEvents;
 
-    private Coroutine _sequence;
-    private WaitForSecondsRealtime _wait;
-    private float _waitSpeed;
+    // The timed frame sequence: a real-time countdown of our own rather than an engine sequence, so an enemy taken
+    // from the pool again starts animating without allocating.
+    private bool _sequenceRunning;
+    private double _nextFrameAt;
 
     protected override void OnEnable() => Prepare();
 
@@ -53,7 +52,9 @@ public sealed class AdvancedAnimator : Component
         int frames = animationResources?.Length ?? 0;
         partIndexStart = 0;
         partIndexEnd = frames - 1;
-        frameEvents = new advancedEvent[frames];
+        // Callbacks set earlier are dropped; an array of the right length is emptied rather than made anew.
+        if (frameEvents != null && frameEvents.Length == frames) Array.Clear(frameEvents);
+        else frameEvents = new advancedEvent[frames];
     }
 
     /// <summary>New frames: the whole list becomes the played part and the frame callbacks are emptied.</summary>
@@ -62,7 +63,8 @@ public sealed class AdvancedAnimator : Component
         animationResources = spritesResources ?? Array.Empty<Sprite>();
         partIndexStart = 0;
         partIndexEnd = animationResources.Length - 1;
-        frameEvents = new advancedEvent[animationResources.Length];
+        if (frameEvents != null && frameEvents.Length == animationResources.Length) Array.Clear(frameEvents);
+        else frameEvents = new advancedEvent[animationResources.Length];
     }
 
     /// <summary>The part to loop, from its first to its last frame.</summary>
@@ -92,30 +94,19 @@ public sealed class AdvancedAnimator : Component
         }
         else if (imageSpeed > 0)
         {
-            if (_sequence == null || !_sequence.IsRunning) _sequence = StartCoroutine(Play());
+            // Started: advance at once; then advance each time 1 / imageSpeed seconds of real time have passed.
+            double now = Time.realtimeSinceStartup;
+            if (!_sequenceRunning || now >= _nextFrameAt - 1e-7f)
+            {
+                _sequenceRunning = true;
+                Advance();
+                _nextFrameAt = now + 1f / imageSpeed;
+            }
         }
         else StopSequence();
     }
 
-    private IEnumerator Play()
-    {
-        while (true)
-        {
-            Advance();
-            if (_wait == null || _waitSpeed != imageSpeed)
-            {
-                _waitSpeed = imageSpeed;
-                _wait = new WaitForSecondsRealtime(1f / imageSpeed);
-            }
-            yield return _wait;
-        }
-    }
-
-    private void StopSequence()
-    {
-        _sequence?.Stop();
-        _sequence = null;
-    }
+    private void StopSequence() => _sequenceRunning = false;
 
     private void Advance()
     {

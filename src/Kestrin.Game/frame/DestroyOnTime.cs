@@ -1,7 +1,5 @@
-using System.Collections;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Rendering;
-using Kestrin.Engine.Timing;
 using Kestrin.Game.Field;
 
 namespace Kestrin.Game.Frame;
@@ -15,21 +13,32 @@ public sealed class DestroyOnTime : Component
     /// <summary>At the end of its time the object is destroyed (true) or given back to the pool (false).</summary>
     public bool destroyOrReturnToPool = true;
 
+    // Pooled effects come and go many times a run: the timer is a countdown of our own and the bound check one
+    // delegate, so a reuse allocates nothing.
+    private Action _check;
+    private float _remaining;
+    private bool _timing;
+
     protected override void OnEnable()
     {
         var effect = GetComponentInChildren<ParticleSystem>();
-        if (effect != null) StartCoroutine(Timer(effect.duration)); // stops by itself when the object is disabled
-        ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, CheckAndDestroy);
+        _timing = effect != null;
+        _remaining = _timing ? effect.duration : 0f;
+        ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, _check ??= CheckAndDestroy);
     }
 
     protected override void OnDisable()
     {
-        ExecutionOrderManager.Release(UpdateOrders.DestroyWalls, CheckAndDestroy);
+        _timing = false;
+        ExecutionOrderManager.Release(UpdateOrders.DestroyWalls, _check ??= CheckAndDestroy);
     }
 
-    private IEnumerator Timer(float seconds)
+    protected override void Update()
     {
-        yield return new WaitForSeconds(seconds);
+        if (!_timing) return;
+        _remaining -= Time.deltaTime;
+        if (_remaining > 0f) return;
+        _timing = false;
         if (destroyOrReturnToPool) Destroy(gameObject);
         else GiveBack();
     }

@@ -26,6 +26,8 @@ public sealed class ObjectPooler : Component
     private readonly HashSet<GameObject> _handedOut = new();
     private readonly HashSet<GameObject> _idle = new();
     private GameObject _group;
+    // The key of each copy, worked out once per name: cutting the name on every return would allocate.
+    private readonly Dictionary<GameObject, (string name, string key)> _keys = new();
 
     protected override void Awake()
     {
@@ -34,7 +36,7 @@ public sealed class ObjectPooler : Component
         {
             if (template == null) continue;
             var copy = Runtime.Instantiate(template);
-            Park(copy, KeyOf(copy));
+            Park(copy, KeyFor(copy));
         }
     }
 
@@ -49,6 +51,15 @@ public sealed class ObjectPooler : Component
         var name = copy.name;
         int cut = name.LastIndexOf('(');
         return cut >= 0 ? name.Substring(0, cut) : name;
+    }
+
+    private string KeyFor(GameObject copy)
+    {
+        var name = copy.name;
+        if (_keys.TryGetValue(copy, out var known) && ReferenceEquals(known.name, name)) return known.key;
+        var key = KeyOf(copy);
+        _keys[copy] = (name, key);
+        return key;
     }
 
     /// <summary>An idle copy of that template, detached and active, or a new copy; none when no template has that name.</summary>
@@ -84,7 +95,7 @@ public sealed class ObjectPooler : Component
     {
         if (target == null || !_handedOut.Contains(target) || !EngineObject.IsAlive(target)) return false;
         if (_idle.Contains(target)) return true; // already back: stacking it twice would hand it out twice
-        Park(target, KeyOf(target));
+        Park(target, KeyFor(target));
         return true;
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Kestrin.Game.Frame;
 
@@ -15,6 +14,8 @@ public static class ToStringWithUnit
     /// <summary>Up to three fraction digits; letter units come right after the number and before a space ("1.5A "); scores, rankings, boss hit points.</summary>
     public static string GetValueWithUnit2(double val) => Format(val, maxFractionDigits: 3, lettersFirst: true);
 
+    // The read-outs reformat whenever a score or a gold figure changes, so the digits are worked out in stack
+    // buffers and only the finished text is allocated.
     private static string Format(double val, int maxFractionDigits, bool lettersFirst)
     {
         // Dividing infinity never drops below 1000, and NaN has no digits: say what the value is.
@@ -22,53 +23,73 @@ public static class ToStringWithUnit
 
         int n = 0;
         double x = val;
-        string f = "";
+        Span<char> digits = stackalloc char[40];
+        Span<char> f = stackalloc char[3];
+        int fLength = 0;
         while (x >= 1000)
         {
             x /= 1000;
             n++;
-            var digits = x.ToString("G15", CultureInfo.InvariantCulture);
+            x.TryFormat(digits, out int length, "G15", CultureInfo.InvariantCulture);
+            var text15 = digits[..length];
             // The whole part and the fraction are both read from this 15-digit text, so that noise in the last
             // binary digits (1e23 is stored as 99999.99…e18) cannot turn 100.0 into 99.0.
-            x = double.Parse(digits, NumberStyles.Float, CultureInfo.InvariantCulture);
-            int point = digits.IndexOf('.');
+            x = double.Parse(text15, NumberStyles.Float, CultureInfo.InvariantCulture);
+            int point = text15.IndexOf('.');
             // Values of 10^15 and more print with an exponent; at 15 significant digits they have no fraction.
-            if (point >= 0 && digits.IndexOf('E') < 0)
+            if (point >= 0 && text15.IndexOf('E') < 0)
             {
-                int available = digits.Length - point - 1;
-                f = digits.Substring(point + 1, Math.Min(maxFractionDigits, available));
+                fLength = Math.Min(maxFractionDigits, length - point - 1);
+                text15.Slice(point + 1, fLength).CopyTo(f);
             }
         }
 
         // Adding +0 turns a negative zero (0 × a penalty, say) into 0, so the player never reads "-0".
-        var whole = (Math.Floor(x) + 0d).ToString("0", CultureInfo.InvariantCulture);
-        if (n == 0) return whole;
+        double floor = Math.Floor(x) + 0d;
+        if (n == 0) return floor.ToString("0", CultureInfo.InvariantCulture);
 
-        var text = new StringBuilder(whole.Length + 8);
-        text.Append(whole).Append('.').Append(f.Length == 0 ? "0" : f);
+        // Here 1 <= x < 1000: at most three whole digits, three fraction digits and a short unit.
+        Span<char> result = stackalloc char[32];
+        floor.TryFormat(result, out int at, "0", CultureInfo.InvariantCulture);
+        result[at++] = '.';
+        if (fLength == 0) result[at++] = '0';
+        else
+        {
+            f[..fLength].CopyTo(result[at..]);
+            at += fLength;
+        }
         switch (n)
         {
-            case 1: text.Append(" k"); break;
-            case 2: text.Append(" m"); break;
+            case 1: result[at++] = ' '; result[at++] = 'k'; break;
+            case 2: result[at++] = ' '; result[at++] = 'm'; break;
             default:
-                if (lettersFirst) text.Append(Letters(n - 2)).Append(' ');
-                else text.Append(' ').Append(Letters(n - 2));
+                if (!lettersFirst) result[at++] = ' ';
+                at += WriteLetters(n - 2, result[at..]);
+                if (lettersFirst) result[at++] = ' ';
                 break;
         }
-        return text.ToString();
+        return new string(result[..at]);
     }
 
     /// <summary>Bijective base 26: 1 = A, 26 = Z, 27 = AA, 702 = ZZ, 703 = AAA.</summary>
     internal static string Letters(int k)
     {
-        var letters = new StringBuilder(4);
-        int b;
+        Span<char> letters = stackalloc char[8];
+        return new string(letters[..WriteLetters(k, letters)]);
+    }
+
+    // Writes the letters of k into the buffer and returns how many; built from the least significant letter.
+    private static int WriteLetters(int k, Span<char> into)
+    {
+        Span<char> reversed = stackalloc char[8];
+        int count = 0, b;
         do
         {
             b = k - 1;
-            letters.Insert(0, (char)('A' + b % 26));
+            reversed[count++] = (char)('A' + b % 26);
             k = b / 26;
         } while (b > 25);
-        return letters.ToString();
+        for (int i = 0; i < count; i++) into[i] = reversed[count - 1 - i];
+        return count;
     }
 }

@@ -24,13 +24,6 @@ public static class FieldAmbienceBuilder
     public const int SkyLayerCount = 4;
     public const int CloudPictureCount = 6;
 
-    // World sorting: everything of the ambience lies behind the tower (sorting order 0 and up).
-    public const int SkyOrder = -40, BackdropOrder = -30, MountainOrder = -25, ForegroundOrder = -20, CloudOrder = -10, GroundOrder = -5;
-    public const int FireFlyOrder = 5;
-
-    // Screen layers: companions over the field and menus, the ranker popup above them, the flash above all.
-    public const int CompanionCanvasOrder = 30, PetCanvasOrder = 31, RankerCanvasOrder = 40, FlashCanvasOrder = 100;
-
     public static void Build(MainSceneContext context)
     {
         var rt = context.Runtime;
@@ -61,17 +54,17 @@ public static class FieldAmbienceBuilder
         for (int i = 0; i < SkyLayerCount; i++)
         {
             // Layer 0 in front: it fades first and uncovers the next.
-            var sky = WorldSprite(rt, "Sky" + i, backdrop.transform, new Vector3(0, 0, 150 + i), SkyOrder);
+            var sky = WorldSprite(rt, "Sky" + i, backdrop.transform, new Vector3(0, 0, 150 + i), SortingOrders.Sky);
             sky.GetComponent<SpriteRenderer>().sprite = rt.Resources.Load<Sprite>("Sky/" + i);
             skies[i] = sky;
         }
-        var bg = WorldSprite(rt, "Background", backdrop.transform, new Vector3(0, 0, 140), BackdropOrder);
-        var mountain = WorldSprite(rt, "BackgroundMountain", backdrop.transform, new Vector3(0, -PictureViewHalfHeight, 130), MountainOrder);
-        var fr = WorldSprite(rt, "Foreground", backdrop.transform, new Vector3(0, 0, 125), ForegroundOrder);
+        var bg = WorldSprite(rt, "Background", backdrop.transform, new Vector3(0, 0, 140), SortingOrders.Backdrop);
+        var mountain = WorldSprite(rt, "BackgroundMountain", backdrop.transform, new Vector3(0, -PictureViewHalfHeight, 130), SortingOrders.Mountain);
+        var fr = WorldSprite(rt, "Foreground", backdrop.transform, new Vector3(0, 0, 125), SortingOrders.Foreground);
 
         // The ground strip lies at the foot of the tower, at the bottom of the first view.
         float groundY = (cameraObject?.transform.Position.Y ?? 0f) - PictureViewHalfHeight * scale + 1.25f;
-        var ground = WorldSprite(rt, "Ground", null, new Vector3(0, groundY, 95), GroundOrder);
+        var ground = WorldSprite(rt, "Ground", null, new Vector3(0, groundY, 95), SortingOrders.Ground);
 
         var manager = rt.CreateObject("BackgroundManager").AddComponent<BackgroundManager>();
         manager.background = bg.GetComponent<SpriteRenderer>();
@@ -96,7 +89,7 @@ public static class FieldAmbienceBuilder
         context.PoolTemplates.Add(new Prefab("CloudObject", o =>
         {
             var r = o.AddComponent<SpriteRenderer>();
-            r.sortingOrder = CloudOrder;
+            r.sortingOrder = SortingOrders.Cloud;
             r.color = new Color(1f, 1f, 1f, 0.85f);
             var cloud = o.AddComponent<CloudScript>();
             var pictures = new Sprite[CloudPictureCount];
@@ -117,7 +110,7 @@ public static class FieldAmbienceBuilder
         var o = rt.CreateObject("FireFliesBlue");
         var particles = o.AddComponent<ParticleSystem>();
         particles.sprite = rt.Resources.Load<Sprite>("Particles/FireFlyBlue");
-        particles.sortingOrder = FireFlyOrder;
+        particles.sortingOrder = SortingOrders.FireFly;
         particles.loop = true;
         particles.duration = 4f;
         particles.burstCount = 8;
@@ -141,7 +134,7 @@ public static class FieldAmbienceBuilder
     private static void BuildFlashPanel(GameRuntime rt)
     {
         var canvasObject = rt.CreateObject("WhiteFlashCanvas");
-        canvasObject.AddComponent<Canvas>().sortingOrder = FlashCanvasOrder;
+        canvasObject.AddComponent<Canvas>().sortingOrder = SortingOrders.FlashCanvas;
         var panel = UiElement(rt, "WhiteFlashPanel", canvasObject.transform, Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
         panel.color = new Color(1f, 1f, 1f, 0f);
         panel.raycastTarget = false;
@@ -150,12 +143,12 @@ public static class FieldAmbienceBuilder
     private static void BuildCompanions(MainSceneContext context)
     {
         var rt = context.Runtime;
-        var heroCanvas = CompanionCanvas(rt, "SubHeroCanvas", CompanionCanvasOrder, new Vector2(0, -410), new Vector2(1080, 1100));
+        var heroCanvas = CompanionCanvas(rt, "SubHeroCanvas", SortingOrders.CompanionCanvas, new Vector2(0, -410), new Vector2(1080, 1100));
         var heroes = heroCanvas.AddComponent<SubHeroesDirectionSystem>();
         heroes.targetHeroCanvas = heroCanvas;
         heroes.gradientPanel = heroCanvas.transform.GetChild(0).gameObject.GetComponent<Image>();
 
-        var petCanvas = CompanionCanvas(rt, "PetCanvas", PetCanvasOrder, new Vector2(0, -200), new Vector2(1080, 1520));
+        var petCanvas = CompanionCanvas(rt, "PetCanvas", SortingOrders.PetCanvas, new Vector2(0, -200), new Vector2(1080, 1520));
         var pets = petCanvas.AddComponent<PetDirectionSystem>();
         pets.targetCanvas = petCanvas;
         pets.gradientPanel = petCanvas.transform.GetChild(0).gameObject.GetComponent<Image>();
@@ -229,7 +222,7 @@ public static class FieldAmbienceBuilder
         if (parent == null)
         {
             var canvasObject = rt.CreateObject("RankerCanvas");
-            canvasObject.AddComponent<Canvas>().sortingOrder = RankerCanvasOrder;
+            canvasObject.AddComponent<Canvas>().sortingOrder = SortingOrders.RankerCanvas;
             parent = canvasObject.transform;
         }
         var popup = UiElement(rt, "RankerPopup", parent, new Vector2(0, 380), new Vector2(840, 460));
@@ -262,7 +255,7 @@ public static class FieldAmbienceBuilder
     // ---------- boss scenes ----------
 
     /// <summary>The boss scenes' noise and slash overlays on a full-screen canvas named "NoiseCanvas", both hidden.</summary>
-    public static NoiseCanvasManager BuildNoiseCanvas(GameRuntime rt, int sortingOrder = 90)
+    public static NoiseCanvasManager BuildNoiseCanvas(GameRuntime rt, int sortingOrder = SortingOrders.NoiseCanvas)
     {
         var canvasObject = rt.CreateObject("NoiseCanvas");
         canvasObject.AddComponent<Canvas>().sortingOrder = sortingOrder;

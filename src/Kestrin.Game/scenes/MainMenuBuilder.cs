@@ -17,7 +17,7 @@ namespace Kestrin.Game.Scenes;
 public static class MainMenuBuilder
 {
     // Layer order: the field's layers, then downUi, the store, and the popups with the top indicators in front.
-    public const int DownUiOrder = 10, StoreOrder = 15, PopupOrder = 20;
+    public const int DownUiOrder = SortingOrders.DownUi, StoreOrder = SortingOrders.Store, PopupOrder = SortingOrders.Popup;
 
     /// <summary>Plane distances of the popup layer and the top indicators (which the countdown popup sends behind).</summary>
     public const float PopupPlane = 100f, AbovePlane = 10f;
@@ -192,11 +192,25 @@ public static class MainMenuBuilder
         var money = popup.AddComponent<GetMoneyPopup>();
         money.earningCoinText = earned;
         money.rewardText = reward;
-        ui.Button(GetMoneyPopup.OkButtonName, t, -200, -330, 340, 130, "UI/Button/Green", money.OKButton, "GetMoneyOK");
-        var video = ui.Button("GetMoneyRewardButton", t, 200, -330, 340, 130, "UI/Button/Blue", money.RewardButton, "GetMoneyVideo", 40);
-        video.transform.Find("GetMoneyRewardButtonCaption").LocalPosition = new Vector3(30, 4, 0);
-        ui.Image("GetMoneyRewardIcon", video.transform, -130, 4, 70, 70, "UI/Icon/Video");
+        ui.Button(GetMoneyPopup.OkButtonName, t, -205, -330, 370, 130, "UI/Button/Green", money.OKButton, "GetMoneyOK");
+        var video = ui.Button("GetMoneyRewardButton", t, 205, -330, 370, 130, "UI/Button/Blue", money.RewardButton, "GetMoneyVideo", 40);
+        // The icon sits at the button's left end and the caption keeps to the room right of it, shrunk to fit.
+        ui.Image("GetMoneyRewardIcon", video.transform, -135, 4, 64, 64, "UI/Icon/Video");
+        var caption = video.transform.Find("GetMoneyRewardButtonCaption").gameObject;
+        var captionRect = RectTransform.Of(caption);
+        captionRect.anchoredPosition = new Vector2(38, 4);
+        captionRect.sizeDelta = new Vector2(250, 110);
+        FitOneLine(caption.GetComponent<Text>(), 26);
         return popup;
+    }
+
+    // Shrinks a one-line caption until it fits its box, so a longer translation never runs into its neighbours.
+    private static void FitOneLine(Text text, int smallest)
+    {
+        if (text == null) return;
+        text.wrap = false;
+        float room = text.rectTransform.sizeDelta.X;
+        while (text.fontSize > smallest && text.preferredWidth > room) text.fontSize--;
     }
 
     private static GameObject BuildConfirmPopup(MenuWidgets ui, Transform parent)

@@ -51,7 +51,4 @@ public sealed class MainSceneContext
 
     /// <summary>The canvas of the floating damage numbers ("DamageCanvas").</summary>
     public GameObject DamageCanvas { get; set; }
-
-    /// <summary>The mountain backdrop that drifts down while the hero moves (its picture follows the theme).</summary>
-    public GameObject Mountain { get; set; }
 }

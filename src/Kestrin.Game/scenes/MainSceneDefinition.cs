@@ -21,10 +21,6 @@ public static class MainSceneDefinition
 {
     public const string Name = "MainScene";
 
-    /// <summary>Sorting orders of the field, back to front (the ambience's backdrop lies below -50).</summary>
-    public const int MountainOrder = -40, WallOrder = -10, PlateOrder = 4, EnemyOrder = 5, DeathOrder = 6, TrailOrder = 9,
-        HeroOrder = 10, EffectOrder = 20, BarOrder = 30;
-
     /// <summary>Where the hero waits for the dash.</summary>
     public static readonly Vector3 HeroStart = new(0, -2.37f, 10);
 
@@ -60,15 +56,13 @@ public static class MainSceneDefinition
         var background = tower.AddComponent<BackgroundSystem>();
         background.initY = FirstWallY;
         background.wallSpriteSizeY = (int)MathF.Round(background.wallHeight * Camera.ScreenHeight / (2 * CameraManager.RestSize));
-        background.backgroundMountain = BuildMountain(runtime, camera.transform);
-        context.Mountain = background.backgroundMountain;
         runtime.CreateObject("EnemySpawner").AddComponent<EnemySpawner>();
 
         var player = BuildPlayer(runtime);
         context.Player = player.gameObject;
 
         var (bar, mask) = BuildTimingBar(runtime);
-        var damageCanvas = BuildCanvas(runtime, DamageSkin.CanvasName, 6);
+        var damageCanvas = BuildCanvas(runtime, DamageSkin.CanvasName, SortingOrders.DamageCanvas);
         context.DamageCanvas = damageCanvas;
         var (scoreCanvas, highscoreText) = BuildScoreCanvas(runtime);
         context.ScoreCanvas = scoreCanvas;
@@ -102,6 +96,8 @@ public static class MainSceneDefinition
         // The other parts of the scene: ambience, sound and companions; menus, popups and ads.
         FieldAmbienceBuilder.Build(context);
         MainMenuBuilder.Build(context);
+        // The tower drifts the one mountain range the background manager themes.
+        background.backgroundMountain = context.BackgroundMountain;
 
         attack.downUi = context.DownUi ?? runtime.Scenes.Find("downUi");
         attack.aboveUi = context.AboveUi ?? runtime.Scenes.Find("aboveUi");
@@ -133,17 +129,6 @@ public static class MainSceneDefinition
         return camera;
     }
 
-    private static GameObject BuildMountain(GameRuntime runtime, Transform camera)
-    {
-        int theme = SaveManager.PlayerData?.myBackground ?? 0;
-        var o = runtime.CreateObject("BackgroundMountain", camera);
-        o.transform.LocalPosition = new Vector3(0, -5.2f, 600);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = runtime.Resources.Load<Sprite>("NewBG/" + theme + "/Mountain");
-        r.sortingOrder = MountainOrder;
-        return o;
-    }
-
     // ---------- hero ----------
 
     private static PlayerParents BuildPlayer(GameRuntime runtime)
@@ -152,7 +137,7 @@ public static class MainSceneDefinition
         o.transform.LocalPosition = HeroStart;
         o.transform.LocalScale = new Vector3(0.85f, 0.85f, 1);
         var sword = o.AddComponent<SpriteRenderer>();
-        sword.sortingOrder = HeroOrder;
+        sword.sortingOrder = SortingOrders.Hero;
         var body = o.AddComponent<Rigidbody2D>();
         body.gravityScale = 0;
         body.angularDrag = 0;
@@ -161,7 +146,7 @@ public static class MainSceneDefinition
         var trailObject = runtime.CreateObject("Trail", o.transform);
         trailObject.transform.LocalPosition = new Vector3(0, 0, 10);
         var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.sortingOrder = TrailOrder;
+        trail.sortingOrder = SortingOrders.Trail;
         trail.time = 0.35f;
         trail.startWidth = 0.6f;
         trail.endWidth = 0f;
@@ -181,7 +166,7 @@ public static class MainSceneDefinition
         aura.transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
         var auraRenderer = aura.AddComponent<SpriteRenderer>();
         auraRenderer.sprite = runtime.Resources.Load<Sprite>("Effects/RebirthAura");
-        auraRenderer.sortingOrder = TrailOrder - 1;
+        auraRenderer.sortingOrder = SortingOrders.Aura;
         aura.SetActive(false);
 
         return o.AddComponent<PlayerParents>();
@@ -196,14 +181,14 @@ public static class MainSceneDefinition
         bar.transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         var frame = bar.AddComponent<SpriteRenderer>();
         frame.sprite = runtime.Resources.Load<Sprite>("UI/TimingBar/Frame");
-        frame.sortingOrder = BarOrder;
+        frame.sortingOrder = SortingOrders.Bar;
         var graph = bar.AddComponent<TimingGraph>();
 
         // The fill grows from the bar's left inner edge.
         var fill = runtime.CreateObject("TimingBarFill", bar.transform);
         var fillRenderer = fill.AddComponent<SpriteRenderer>();
         fillRenderer.sprite = runtime.Resources.Load<Sprite>("UI/TimingBar/Fill");
-        fillRenderer.sortingOrder = BarOrder + 1;
+        fillRenderer.sortingOrder = SortingOrders.Bar + 1;
         fillRenderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         float innerHalf = fillRenderer.sprite != null ? fillRenderer.sprite.WorldSize.X / 2 : 1.98f;
         fill.transform.LocalPosition = new Vector3(-innerHalf, 0, -1);
@@ -215,14 +200,14 @@ public static class MainSceneDefinition
         var topRenderer = top.AddComponent<SpriteRenderer>();
         topRenderer.sprite = runtime.Resources.Load<Sprite>("UI/White");
         topRenderer.color = Gold.WithAlpha(0.9f);
-        topRenderer.sortingOrder = BarOrder + 2;
+        topRenderer.sortingOrder = SortingOrders.Bar + 2;
         top.transform.LocalPosition = new Vector3(innerHalf * 0.96f, 0, -2);
         top.transform.LocalScale = new Vector3(0.9f, 3.6f, 1);
 
         var mask = runtime.CreateObject("TimingBarMask");
         var maskRenderer = mask.AddComponent<SpriteRenderer>();
         maskRenderer.color = Color.Clear;
-        maskRenderer.sortingOrder = BarOrder;
+        maskRenderer.sortingOrder = SortingOrders.Bar;
         mask.AddComponent<SpriteMask>();
         mask.AddComponent<ScreenToWorldAdjuster>();
         var maskScript = mask.AddComponent<TimingBarMaskScript>();
@@ -276,7 +261,7 @@ public static class MainSceneDefinition
 
     private static (GameObject canvas, GameObject highscoreText) BuildScoreCanvas(GameRuntime runtime)
     {
-        var o = BuildCanvas(runtime, "ScoreCanvas", 5);
+        var o = BuildCanvas(runtime, "ScoreCanvas", SortingOrders.ScoreCanvas);
         var score = Label(runtime, "ScoreText", o.transform, new Vector2(0, 700), new Vector2(1000, 170), 132, Color.White, "0");
         score.shadow = true;
         var caption = Label(runtime, "ScoreCaption", o.transform, new Vector2(0, 800), new Vector2(600, 60), 40, Gold, "SCORE");
@@ -296,7 +281,7 @@ public static class MainSceneDefinition
     // Gold, crystals and the best score along the top edge, where taps never charge the bar.
     private static void BuildIndicators(GameRuntime runtime, GameObject layer)
     {
-        var o = layer != null ? runtime.CreateObject("Indicators", layer.transform) : BuildCanvas(runtime, "IndicatorCanvas", 7, tag: "UI");
+        var o = layer != null ? runtime.CreateObject("Indicators", layer.transform) : BuildCanvas(runtime, "IndicatorCanvas", SortingOrders.IndicatorCanvas, tag: "UI");
         var money = Indicator(runtime, o.transform, "MoneyIndicator", new Vector2(-355, 905), "UI/Icon/Gold");
         var cristal = Indicator(runtime, o.transform, "CristalIndicator", new Vector2(-15, 905), "UI/Icon/Crystal");
         var best = Indicator(runtime, o.transform, "HighscoreIndicator", new Vector2(325, 905), "UI/Icon/Trophy");
@@ -316,7 +301,7 @@ public static class MainSceneDefinition
 
     private static GameObject BuildBlackCanvas(GameRuntime runtime)
     {
-        var o = BuildCanvas(runtime, "BlackCanvas", 3);
+        var o = BuildCanvas(runtime, "BlackCanvas", SortingOrders.BlackCanvas);
         Picture(runtime, "Darkening", o.transform, Vector2.Zero, new Vector2(1080, 1920), "UI/White", new Color(0.02f, 0.01f, 0.08f, 0.45f));
         o.SetActive(false);
         return o;
@@ -324,7 +309,7 @@ public static class MainSceneDefinition
 
     private static GameObject BuildUpgradeCanvas(GameRuntime runtime)
     {
-        var o = BuildCanvas(runtime, "UpgradeDirectionCanvas", 8);
+        var o = BuildCanvas(runtime, "UpgradeDirectionCanvas", SortingOrders.UpgradeCanvas);
         Picture(runtime, "UpgradeShadeTop", o.transform, new Vector2(0, 760), new Vector2(1080, 400), "UI/Gradient", new Color(0.05f, 0.03f, 0.12f, 0.85f));
         var bottom = Picture(runtime, "UpgradeShadeBottom", o.transform, new Vector2(0, -760), new Vector2(1080, 400), "UI/Gradient", new Color(0.05f, 0.03f, 0.12f, 0.85f));
         bottom.transform.LocalScale = new Vector3(1, -1, 1);
@@ -359,7 +344,7 @@ public static class MainSceneDefinition
         ps.endSizeFactor = 0.3f;
         ps.angularSpeedRandom = 180;
         ps.maxParticles = Math.Max(64, burst + (int)(rate * life * 2));
-        ps.sortingOrder = EffectOrder;
+        ps.sortingOrder = SortingOrders.Effect;
         return o;
     }
 
@@ -371,7 +356,7 @@ public static class MainSceneDefinition
         burst.transform.LocalScale = new Vector3(2.4f, 2.4f, 1);
         var r = burst.AddComponent<SpriteRenderer>();
         r.sprite = runtime.Resources.Load<Sprite>("Effects/UpgradeBurst");
-        r.sortingOrder = HeroOrder - 2;
+        r.sortingOrder = SortingOrders.Aura;
         Particles(runtime, "UpgradeSparks", o.transform, "Particles/Spark", Gold, burst: 30, speed: 2.2f, life: 1f, size: 0.22f, rate: 30, loop: true, radius: 0.4f);
         o.SetActive(false);
         return o;
@@ -387,7 +372,7 @@ public static class MainSceneDefinition
             o.tag = "wall";
             // A little narrower than the view, so the backdrop shows on both sides of the tower.
             o.transform.LocalScale = new Vector3(WallWidthScale, 1, 1);
-            o.AddComponent<SpriteRenderer>().sortingOrder = WallOrder;
+            o.AddComponent<SpriteRenderer>().sortingOrder = SortingOrders.Wall;
             o.AddComponent<Wall>();
         }));
         context.PoolTemplates.Add(new Prefab("Enemy", o =>
@@ -396,17 +381,17 @@ public static class MainSceneDefinition
             // The plate the creature stands on is its first child.
             var plate = runtime.CreateObject("Plate", o.transform);
             plate.transform.LocalPosition = new Vector3(0, -0.58f, 1);
-            plate.AddComponent<SpriteRenderer>().sortingOrder = PlateOrder;
-            o.AddComponent<SpriteRenderer>().sortingOrder = EnemyOrder;
+            plate.AddComponent<SpriteRenderer>().sortingOrder = SortingOrders.Plate;
+            o.AddComponent<SpriteRenderer>().sortingOrder = SortingOrders.Enemy;
             o.AddComponent<AdvancedAnimator>().imageSpeed = 5;
             o.AddComponent<EnemyParents>();
         }));
         context.PoolTemplates.Add(new Prefab("EnemyDeathEffect", o =>
         {
-            o.AddComponent<SpriteRenderer>().sortingOrder = DeathOrder;
+            o.AddComponent<SpriteRenderer>().sortingOrder = SortingOrders.EnemyDeath;
             o.AddComponent<EnemyDeathPicture>();
             var burst = Particles(runtime, "Burst", o.transform, "Particles/EnemyDeath", Color.FromHex("#FFE6A0"), burst: 18, speed: 3f, life: 0.5f, size: 0.25f, gravity: 0.2f);
-            burst.GetComponent<ParticleSystem>().sortingOrder = EffectOrder;
+            burst.GetComponent<ParticleSystem>().sortingOrder = SortingOrders.Effect;
             o.AddComponent<DestroyOnTime>().destroyOrReturnToPool = false;
         }));
         context.PoolTemplates.Add(new Prefab("DamageText", o =>

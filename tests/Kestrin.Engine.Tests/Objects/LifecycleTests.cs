@@ -37,4 +37,37 @@ public class LifecycleTests
         Assert.Equal("OnDestroy", r.Calls[^1]);
         Assert.Null(host.Find("thing"));
     }
+
+    private sealed class Quiet : Component
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() { }
+    }
+
+    private sealed class Throwing : Component
+    {
+        protected override void OnEnable() => throw new InvalidOperationException("broken");
+    }
+
+    [Fact]
+    public void Switching_a_pooled_object_off_and_on_allocates_nothing_and_a_failing_OnEnable_is_logged()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Register(new SceneDefinition("S", (rt, s) => { }));
+        host.Runtime.Scenes.LoadScene("S");
+        host.Step();
+        var o = host.Runtime.CreateObject("pooled");
+        var q = o.AddComponent<Quiet>();
+        // The warm-up also grows the live list, which keeps the slots it had once the frame has compacted it.
+        for (int i = 0; i < 200; i++) { o.SetActive(false); o.SetActive(true); }
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { o.SetActive(false); o.SetActive(true); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(301, q.Enables);
+
+        host.Runtime.CreateObject("broken").AddComponent<Throwing>();
+        Assert.Contains(host.Runtime.Log.Recent, l => l.Contains("Throwing.OnEnable") && l.Contains("broken"));
+    }
 }
