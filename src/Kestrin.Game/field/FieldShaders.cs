@@ -3,13 +3,13 @@ using Kestrin.Engine.Rendering;
 namespace Kestrin.Game.Field;
 
 /// <summary>
-/// The shaders behind the field's effect materials: the sprite flash, the slash band and the screen noise with its
-/// RGB split. The flash and slash are registered only when the runtime has none of those names yet.
+/// The shaders behind the field's effect materials. The sprite flash and the slash band are the engine's built-in
+/// shaders; the screen noise with its RGB split is the game's own.
 /// </summary>
 public static class FieldShaders
 {
-    public const string Flash = "Kestrin/Flash";
-    public const string Slash = "Kestrin/Slash";
+    public const string Flash = BuiltinShaders.Flash;
+    public const string Slash = BuiltinShaders.Slash;
 
     /// <summary>The noise overlay's shader: row jitter ("_NoiseXStrength", "_NoiseYLength") and RGB split ("_RGBSplitAmount").</summary>
     public const string ScreenNoise = "Kestrin/ScreenNoise";
@@ -22,29 +22,6 @@ public static class FieldShaders
         uniform vec4 colDiffuse;
         out vec4 finalColor;
 
-        """;
-
-    /// <summary>Mixes the sprite toward white by "_FlashAmount", keeping its shape.</summary>
-    public const string FlashSource = Header + """
-        uniform float _FlashAmount = 0.0;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            finalColor = vec4(mix(c.rgb, vec3(1.0), clamp(_FlashAmount, 0.0, 1.0)), c.a);
-        }
-        """;
-
-    /// <summary>A bright diagonal band through "_SlashPosition".xy (texture coordinates, y up).</summary>
-    public const string SlashSource = Header + """
-        uniform vec4 _SlashPosition = vec4(-2.0, -2.0, 0.0, 0.0);
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec2 p = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y);
-            float d = abs(dot(p - _SlashPosition.xy, vec2(0.70710678, -0.70710678)));
-            float band = 1.0 - smoothstep(0.0, 0.08, d);
-            finalColor = vec4(c.rgb + vec3(band), c.a);
-        }
         """;
 
     /// <summary>
@@ -70,12 +47,10 @@ public static class FieldShaders
         }
         """;
 
-    /// <summary>Registers what the runtime lacks; the screen noise is the game's own and always registered.</summary>
+    /// <summary>Registers the game's own shader (the built-in ones come with every runtime).</summary>
     public static void EnsureRegistered(ShaderLibrary library)
     {
         if (library == null) return;
-        if (!library.TryGet(Flash, out _)) library.Register(Flash, FlashSource);
-        if (!library.TryGet(Slash, out _)) library.Register(Slash, SlashSource);
         if (!library.TryGet(ScreenNoise, out _)) library.Register(ScreenNoise, ScreenNoiseSource);
     }
 }
