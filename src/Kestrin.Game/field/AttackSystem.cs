@@ -349,22 +349,8 @@ public class AttackSystem : Component, IHeroJumpState
         return k;
     }
 
-    /// <summary>The trail's rim colour for a number of criticals (or a chosen trail), 1 and up.</summary>
-    public static Color TrailColor(int k) => k switch
-    {
-        1 => new Color(1, 1, 0),
-        2 => new Color(1, 0.5f, 0),
-        3 => new Color(1, 0, 0),
-        4 => new Color(1, 0, 0.5f),
-        5 => new Color(1, 0, 1),
-        6 => new Color(0.5f, 0, 1),
-        7 => new Color(0, 0, 1),
-        8 => new Color(0, 0.5f, 1),
-        9 => new Color(0, 1, 1),
-        10 => new Color(0, 1, 0.5f),
-        11 => new Color(0, 1, 0),
-        _ => new Color(1, 0, 0),
-    };
+    /// <summary>The trail's rim colour for a number of criticals (or a chosen trail), 1 and up: the damage label's colours.</summary>
+    public static Color TrailColor(int k) => DamageSkin.CriticalColor(k);
 
     private void SetTrailColor(Color c)
     {
