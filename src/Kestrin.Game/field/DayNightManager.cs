@@ -27,8 +27,13 @@ public class DayNightManager : Component
     /// <summary>The hero's height as a share of <see cref="FullHeight"/>, 0 to 1.</summary>
     public float dayNight;
 
+    /// <summary>The theme's backdrop drawn in front of the sky; while its picture is fully opaque the sky stays undrawn.</summary>
+    public SpriteRenderer backdrop;
+
     private SpriteRenderer[] _sprites;
     private Image[] _images;
+    private Sprite _checkedBackdrop;
+    private bool _backdropOpaque;
 
     protected override void Awake() => instance = this;
 
@@ -39,8 +44,49 @@ public class DayNightManager : Component
 
     protected override void Update()
     {
-        if (!enable || player == null) return;
-        SetHeight(player.transform.Position.Y);
+        if (enable && player != null) SetHeight(player.transform.Position.Y);
+        SkipHiddenLayers();
+    }
+
+    // Every layer is a full screen: one that an opaque picture in front hides completely is not drawn, which
+    // spares the software renderer several screens of fill each frame.
+    private void SkipHiddenLayers()
+    {
+        if (!isSprite || eveningSkies.Length == 0) return;
+        CacheLayers();
+        bool covered = BackdropCovers();
+        for (int i = 0; i < _sprites.Length; i++)
+        {
+            var r = _sprites[i];
+            if (r == null) continue;
+            r.enabled = !covered;
+            if (r.color.a >= 1f && IsOpaque(r.sprite)) covered = true; // the layers behind this one are hidden
+        }
+    }
+
+    private bool BackdropCovers()
+    {
+        if (backdrop == null || !backdrop.isActiveAndEnabled || backdrop.color.a < 1f || backdrop.sprite == null) return false;
+        if (!ReferenceEquals(_checkedBackdrop, backdrop.sprite))
+        {
+            _checkedBackdrop = backdrop.sprite;
+            _backdropOpaque = IsOpaque(backdrop.sprite);
+        }
+        return _backdropOpaque;
+    }
+
+    private readonly Dictionary<Sprite, bool> _opaque = new();
+
+    // Whether every pixel of the picture is opaque; a picture whose pixels are gone counts as see-through.
+    private bool IsOpaque(Sprite sprite)
+    {
+        if (sprite?.texture == null) return false;
+        if (_opaque.TryGetValue(sprite, out bool known)) return known;
+        var pixels = sprite.texture.Pixels;
+        bool opaque = pixels != null;
+        for (int i = 3; opaque && i < pixels.Length; i += 4) opaque = pixels[i] == 255;
+        _opaque[sprite] = opaque;
+        return opaque;
     }
 
     /// <summary>Sets the layers' alphas for a hero at height y.</summary>

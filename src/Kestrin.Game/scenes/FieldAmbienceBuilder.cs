@@ -76,6 +76,7 @@ public static class FieldAmbienceBuilder
         dayNight.player = context.Player;
         dayNight.eveningSkies = skies;
         dayNight.isSprite = true;
+        dayNight.backdrop = manager.background;
 
         context.BackgroundMountain = mountain;
         context.Ground = ground;

@@ -77,4 +77,26 @@ public class MainSceneLayoutTests
         Assert.True(textLeft >= iconRight, $"the caption starts at {textLeft}, inside the icon ending at {iconRight}");
         Assert.True(textRight <= buttonHalf - 10, $"the caption ends at {textRight}, past the button's edge {buttonHalf}");
     }
+
+    [Fact]
+    public void Sky_layers_hidden_behind_an_opaque_one_are_not_drawn_until_it_fades()
+    {
+        using var game = new FieldGame();
+        SpriteRenderer Sky(int i) => game.Host.Find("Sky" + i).GetComponent<SpriteRenderer>();
+        game.Step();
+        // At the foot of the tower the front layer is whole: the backdrop lets it show through, and it hides the rest.
+        Assert.True(Sky(0).enabled);
+        for (int i = 1; i < 4; i++) Assert.False(Sky(i).enabled, $"sky {i} is drawn behind an opaque layer");
+
+        // Halfway through the first fade the layer behind shows again.
+        DayNightManager.enable = false;
+        try
+        {
+            DayNightManager.instance.SetHeight(DayNightManager.FullHeight / 6);
+            game.Step();
+            Assert.True(Sky(1).enabled);
+            Assert.False(Sky(2).enabled);
+        }
+        finally { DayNightManager.enable = true; }
+    }
 }
