@@ -112,6 +112,7 @@ public sealed class DesktopHost
         });
         var letterbox = new Letterbox();
         var meter = new FrameRateMeter();
+        using var frameLog = OpenFrameLog(runtime);
         var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
         Raylib.SetTargetFPS(0); // the pacer keeps time more precisely than Raylib's wait
         bool pointerDown = false;
@@ -138,7 +139,9 @@ public sealed class DesktopHost
             renderer.Present(letterbox);
             long presented = Stopwatch.GetTimestamp();
             frames++;
-            meter.Tick(updated - workStart, drawn - updated, presented - drawn);
+            var scene = runtime.Scenes.ActiveScene?.name;
+            meter.Tick(updated - workStart, drawn - updated, presented - drawn, scene);
+            frameLog?.Write(frames, scene, updated - workStart, drawn - updated, presented - drawn, presented, renderer.LastFrame);
 
             if (runner != null && !runner.AfterFrame())
             {
@@ -155,7 +158,24 @@ public sealed class DesktopHost
             pacer.WaitForNextFrame();
         }
         runtime.Log.Log(meter.Summary());
+        if (meter.MeasuredFrames > 0) runtime.Log.Log(meter.SlowestFrames());
         return exit;
+    }
+
+    private FrameLog OpenFrameLog(GameRuntime runtime)
+    {
+        if (_options.FrameLogPath == null) return null;
+        try
+        {
+            var log = FrameLog.Open(_options.FrameLogPath);
+            runtime.Log.Log($"Frame timings go to '{Path.GetFullPath(_options.FrameLogPath)}'.");
+            return log;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.LogError($"Cannot write the frame log '{_options.FrameLogPath}': {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Mouse to finger: a press counts only on the drawn screen, the release wherever it happens.</summary>

@@ -85,6 +85,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private bool _midFrameValid, _tooManyMaskSetsLogged;
     private Vector4 _maskRegion; // framebuffer pixels (x0, y0, x1, y1) the mask picture is valid in
     private ClipRect _scissor;
+    private RenderStats _stats;
+    private float _lastQuadPixels;
 
     public RaylibRenderer(GameRuntime runtime)
     {
@@ -152,13 +154,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     /// <summary>The drawn screen at the window's resolution (stored upside down, as OpenGL keeps render textures).</summary>
     public RenderTexture2D Screen => _screen;
 
+    /// <summary>What the last call of <see cref="Render"/> drew.</summary>
+    public RenderStats LastFrame { get; private set; }
+
     /// <summary>Compiles every shader registered so far (call after the game has registered its own).</summary>
     public void CompileShaders() => _shaders.CompileAll();
 
     // ---------------------------------------------------------------- frame
 
     /// <summary>Draws the runtime's current state into the screen texture.</summary>
-    public void Render(GameRuntime runtime) => RenderInto(runtime, _screen, _maskTarget);
+    public void Render(GameRuntime runtime)
+    {
+        _stats = new RenderStats { TargetPixels = (double)_screen.Texture.Width * _screen.Texture.Height };
+        RenderInto(runtime, _screen, _maskTarget);
+        LastFrame = _stats;
+    }
 
     private void RenderInto(GameRuntime runtime, RenderTexture2D target, RenderTexture2D mask)
     {
@@ -308,12 +318,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             UseProgram(program, material);
             program?.BindMask(_targetMask.Texture, channel, _maskRegion, s.maskInteraction == SpriteMaskInteraction.VisibleInsideMask);
             Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+            Count(ref _stats.SpritePixels, _lastQuadPixels);
             // The mask texture stays bound only for this batch.
             Rlgl.DrawRenderBatchActive();
             return;
         }
         UseProgram(ProgramFor(material, false), material);
         Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+        Count(ref _stats.SpritePixels, _lastQuadPixels);
     }
 
     /// <summary>The masks (as bits of the mask list) that affect a sorting order.</summary>
@@ -472,6 +484,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             float x0 = -sprite.pivot.X * w, y0 = -sprite.pivot.Y * h;
             Quad(tex.Id, m, x0, y0, x0 + w, y0 + h, sprite.rect.x / tex.Width, sprite.rect.xMax / tex.Width,
                 sprite.rect.y / tex.Height, sprite.rect.yMax / tex.Height, RlColor.White);
+            _stats.MaskPixels += _lastQuadPixels;
             Rlgl.DrawRenderBatchActive(); // each mask has its own cutoff
         }
     }
@@ -524,6 +537,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             var ca = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fa));
             var cb = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fb));
             float ua = Lerp(uL, uR, i / (float)(count - 1)), ub = Lerp(uL, uR, (i + 1) / (float)(count - 1));
+            _stats.Quads++;
+            Count(ref _stats.TrailPixels, Vector2.Distance(a, b) * (wa + wb));
             Vertex(a + na * wa, ua, vT, ca);
             Vertex(a - na * wa, ua, vB, ca);
             Vertex(b - nb * wb, ub, vB, cb);
@@ -569,6 +584,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             float half = p.size * Lerp(1f, ps.endSizeFactor, f) * scale / 2f;
             if (half <= 0) continue;
             var color = ToRaylib(EngineColor.Lerp(p.color, ps.endColor, f));
+            _stats.Quads++;
+            Count(ref _stats.ParticlePixels, 4 * half * half);
             var centre = Vector2.Transform(new Vector2(p.position.X, p.position.Y), m);
             float rad = p.rotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad;
             var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * half;
@@ -706,6 +723,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         }
         UseProgram(ProgramFor(img.material, false), img.material);
         Quad(texId, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+        Count(ref _stats.ImagePixels, _lastQuadPixels);
     }
 
     private void DrawText(Text t, in Matrix3x2 m, EngineColor tint)
@@ -758,6 +776,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         float pad = raster.GlyphPadding;
         glyphs.TryGetValue('?', out int fallback);
 
+        float det = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
         Rlgl.SetTexture(raster.Texture.Id);
         Rlgl.Begin(RlQuads);
         for (int li = 0; li < lines.Count; li++)
@@ -781,6 +800,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
                     float gy0 = gy1 - (rec.Height + 2 * pad) * k;
                     float u0 = (rec.X - pad) / texW, u1 = (rec.X + rec.Width + pad) / texW;
                     float v0 = (rec.Y - pad) / texH, v1 = (rec.Y + rec.Height + pad) / texH;
+                    _stats.Quads++;
+                    Count(ref _stats.TextPixels, det * (gx1 - gx0) * (gy1 - gy0));
                     Vertex(Vector2.Transform(new Vector2(gx0, gy1), m), u0, v0, color);
                     Vertex(Vector2.Transform(new Vector2(gx0, gy0), m), u0, v1, color);
                     Vertex(Vector2.Transform(new Vector2(gx1, gy0), m), u1, v1, color);
@@ -839,8 +860,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     }
 
     /// <summary>A textured rectangle from local corners through a matrix to render-texture pixels.</summary>
-    private static void Quad(uint texId, in Matrix3x2 m, float x0, float y0, float x1, float y1, float uL, float uR, float vT, float vB, RlColor color)
+    private void Quad(uint texId, in Matrix3x2 m, float x0, float y0, float x1, float y1, float uL, float uR, float vT, float vB, RlColor color)
     {
+        _stats.Quads++;
+        _lastQuadPixels = MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * (x1 - x0) * (y1 - y0));
         Rlgl.SetTexture(texId);
         Rlgl.Begin(RlQuads);
         Vertex(Vector2.Transform(new Vector2(x0, y1), m), uL, vT, color);
@@ -849,6 +872,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Vertex(Vector2.Transform(new Vector2(x1, y1), m), uR, vT, color);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Adds a drawn area to its kind's total (and to the shaded total when a game shader draws it).</summary>
+    private void Count(ref double kind, float pixels)
+    {
+        kind += pixels;
+        if (_program != null) _stats.ShadedPixels += pixels;
     }
 
     private static void Vertex(Vector2 p, float u, float v, RlColor c)
