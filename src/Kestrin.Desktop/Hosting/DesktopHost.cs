@@ -28,6 +28,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly IGameSetup _game;
     private Task _beforeGame;
+    private readonly List<Task> _screenshots = new(); // PNGs still being written
 
     /// <summary>Work started as soon as the data folder and log exist (the embedded servers); awaited before the game is configured.</summary>
     public Func<GameRuntime, Task> BeforeGame { get; set; }
@@ -107,8 +108,12 @@ public sealed class DesktopHost
 
         var runner = _script == null ? null : new ScriptRunner(_script, runtime, path =>
         {
-            renderer.SaveScreenshot(path);
-            runtime.Log.Log($"Screenshot saved to '{Path.GetFullPath(path)}'.");
+            var full = Path.GetFullPath(path);
+            _screenshots.Add(renderer.SaveScreenshot(path).ContinueWith(t =>
+            {
+                if (t.IsFaulted) throw new IOException($"Screenshot '{full}' failed: {t.Exception!.InnerException!.Message}");
+                runtime.Log.Log($"Screenshot saved to '{full}'.");
+            }, TaskScheduler.Default));
         });
         var letterbox = new Letterbox();
         var meter = new FrameRateMeter();
@@ -159,6 +164,16 @@ public sealed class DesktopHost
         }
         runtime.Log.Log(meter.Summary());
         if (meter.MeasuredFrames > 0) runtime.Log.Log(meter.SlowestFrames());
+        // A script's screenshots are finished before the program reports how the script went.
+        foreach (var shot in _screenshots)
+        {
+            try { shot.GetAwaiter().GetResult(); }
+            catch (IOException e)
+            {
+                runtime.Log.LogError(e.Message);
+                if (runner != null && exit == ExitOk) exit = ExitScriptFailed;
+            }
+        }
         return exit;
     }
 
@@ -196,13 +211,16 @@ public sealed class DesktopHost
         else input.FeedPointerMove(screen);
     }
 
-    private static void SaveUserScreenshot(GameRuntime runtime, RaylibRenderer renderer)
+    private void SaveUserScreenshot(GameRuntime runtime, RaylibRenderer renderer)
     {
         var path = Path.Combine(runtime.Platform.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         try
         {
-            renderer.SaveScreenshot(path);
-            runtime.Log.Log($"Screenshot saved to '{path}'.");
+            _screenshots.Add(renderer.SaveScreenshot(path).ContinueWith(t =>
+            {
+                if (t.IsFaulted) runtime.Log.LogError($"Screenshot failed: {t.Exception!.InnerException!.Message}");
+                else runtime.Log.Log($"Screenshot saved to '{path}'.");
+            }, TaskScheduler.Default));
         }
         catch (Exception e) { runtime.Log.LogError($"Screenshot failed: {e.Message}"); }
     }

@@ -226,8 +226,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the current frame as a 1080 × 1920 PNG; throws when the file cannot be written.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>
+    /// Writes the current frame as a 1080 × 1920 PNG. The pixels are read back now; turning them into a PNG takes
+    /// far longer than a frame, so that runs on a worker and the returned task fails when the file cannot be written.
+    /// </summary>
+    public Task SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -244,6 +247,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             source = _fullScreen;
         }
         var image = Raylib.LoadImageFromTexture(source.Texture);
+        // The image is plain memory from here on: no graphics calls, so any thread may finish it.
+        return Task.Run(() => WritePng(image, full));
+    }
+
+    private static void WritePng(Raylib_cs.Image image, string full)
+    {
         try
         {
             Raylib.ImageFlipVertical(ref image);
@@ -863,15 +872,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private void Quad(uint texId, in Matrix3x2 m, float x0, float y0, float x1, float y1, float uL, float uR, float vT, float vB, RlColor color)
     {
         _stats.Quads++;
-        _lastQuadPixels = MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * (x1 - x0) * (y1 - y0));
+        var a = Vector2.Transform(new Vector2(x0, y1), m);
+        var b = Vector2.Transform(new Vector2(x0, y0), m);
+        var c = Vector2.Transform(new Vector2(x1, y0), m);
+        var d = Vector2.Transform(new Vector2(x1, y1), m);
+        _lastQuadPixels = OnTargetPixels(a, b, c, d, MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * (x1 - x0) * (y1 - y0)));
         Rlgl.SetTexture(texId);
         Rlgl.Begin(RlQuads);
-        Vertex(Vector2.Transform(new Vector2(x0, y1), m), uL, vT, color);
-        Vertex(Vector2.Transform(new Vector2(x0, y0), m), uL, vB, color);
-        Vertex(Vector2.Transform(new Vector2(x1, y0), m), uR, vB, color);
-        Vertex(Vector2.Transform(new Vector2(x1, y1), m), uR, vT, color);
+        Vertex(a, uL, vT, color);
+        Vertex(b, uL, vB, color);
+        Vertex(c, uR, vB, color);
+        Vertex(d, uR, vT, color);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad's area that lands on the render target: its bounding box's share inside the target, times its area.</summary>
+    private float OnTargetPixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float area)
+    {
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        float boxArea = (maxX - minX) * (maxY - minY);
+        if (boxArea <= 0) return 0;
+        float inside = MathF.Max(0, MathF.Min(maxX, _pxW) - MathF.Max(minX, 0)) * MathF.Max(0, MathF.Min(maxY, _pxH) - MathF.Max(minY, 0));
+        return area * inside / boxArea;
     }
 
     /// <summary>Adds a drawn area to its kind's total (and to the shaded total when a game shader draws it).</summary>
