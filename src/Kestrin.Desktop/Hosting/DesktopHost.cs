@@ -106,19 +106,24 @@ public sealed class DesktopHost
         runtime.Scenes.LoadScene(first);
         renderer.CompileShaders();
 
+        var meter = new FrameRateMeter();
+        var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
         var runner = _script == null ? null : new ScriptRunner(_script, runtime, path =>
         {
             var full = Path.GetFullPath(path);
+            long start = Stopwatch.GetTimestamp();
             _screenshots.Add(renderer.SaveScreenshot(path).ContinueWith(t =>
             {
                 if (t.IsFaulted) throw new IOException($"Screenshot '{full}' failed: {t.Exception!.InnerException!.Message}");
                 runtime.Log.Log($"Screenshot saved to '{full}'.");
             }, TaskScheduler.Default));
+            // Capturing is the script's business, not the game's: neither the figures nor the schedule count it.
+            long spent = Stopwatch.GetTimestamp() - start;
+            meter.LeaveOut(spent);
+            pacer.Postpone(spent / (double)Stopwatch.Frequency);
         });
         var letterbox = new Letterbox();
-        var meter = new FrameRateMeter();
         using var frameLog = OpenFrameLog(runtime);
-        var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
         Raylib.SetTargetFPS(0); // the pacer keeps time more precisely than Raylib's wait
         bool pointerDown = false;
         int frames = 0;

@@ -31,11 +31,25 @@ public sealed class FrameRateMeter
     private int _frames;
     private long _update, _draw, _present;
     private long _allocatedAtStart;
+    private long _leftOutTicks, _pendingLeftOut;
 
     public FrameRateMeter(int warmUpFrames = 30) { _warmUpFrames = warmUpFrames; }
 
     public int MeasuredFrames { get; private set; }
-    public double MeasuredSeconds => MeasuredFrames == 0 ? 0 : _clock.Elapsed.TotalSeconds;
+    public double MeasuredSeconds => MeasuredFrames == 0 ? 0 : (_clock.ElapsedTicks - _leftOutTicks) / (double)Stopwatch.Frequency;
+
+    /// <summary>Milliseconds of work that is not the game's (a script's screenshots) left out of the figures.</summary>
+    public double LeftOutMs => _leftOutTicks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Leaves time spent on something other than the game (capturing a script's screenshot) out of the frame it
+    /// falls in, so the figures describe what a player sees.
+    /// </summary>
+    public void LeaveOut(long ticks)
+    {
+        if (!_clock.IsRunning || ticks <= 0) return;
+        _pendingLeftOut += ticks;
+    }
     public double SlowestFrameMs { get; private set; }
     public double AverageFps => MeasuredSeconds > 0 ? MeasuredFrames / MeasuredSeconds : 0;
 
@@ -55,7 +69,10 @@ public sealed class FrameRateMeter
             return;
         }
         long now = _clock.ElapsedTicks;
-        double ms = (now - _lastTicks) * 1000.0 / Stopwatch.Frequency;
+        long pending = Math.Min(_pendingLeftOut, now - _lastTicks);
+        _leftOutTicks += pending;
+        _pendingLeftOut = 0;
+        double ms = (now - _lastTicks - pending) * 1000.0 / Stopwatch.Frequency;
         _lastTicks = now;
         MeasuredFrames++;
         if (ms > SlowestFrameMs) SlowestFrameMs = ms;
@@ -93,7 +110,9 @@ public sealed class FrameRateMeter
     public string Summary() => MeasuredFrames == 0
         ? $"Frame rate: too few frames to measure ({_frames})."
         : FormattableString.Invariant(
-            $"Frame rate: {AverageFps:0.0} fps average over {MeasuredFrames} frames (slowest frame {SlowestFrameMs:0.0} ms; {OverBudgetFrames} over {BudgetMs:0.0} ms; per frame: update {AverageMs(_update):0.00} ms, draw {AverageMs(_draw):0.00} ms, present {AverageMs(_present):0.00} ms; {AllocatedBytesPerFrame:0} bytes allocated).");
+            $"Frame rate: {AverageFps:0.0} fps average over {MeasuredFrames} frames (slowest frame {SlowestFrameMs:0.0} ms; {OverBudgetFrames} over {BudgetMs:0.0} ms; per frame: update {AverageMs(_update):0.00} ms, draw {AverageMs(_draw):0.00} ms, present {AverageMs(_present):0.00} ms; {AllocatedBytesPerFrame:0} bytes allocated{LeftOutNote()}).");
+
+    private string LeftOutNote() => _leftOutTicks == 0 ? "" : FormattableString.Invariant($"; {LeftOutMs:0} ms of screenshots left out");
 
     /// <summary>The slowest frames, one per line: frame number (counted from the first), scene and stage times.</summary>
     public string SlowestFrames()
