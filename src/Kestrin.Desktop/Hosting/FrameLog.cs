@@ -7,11 +7,12 @@ namespace Kestrin.Desktop.Hosting;
 /// <summary>
 /// One line per presented frame, for finding where a slow frame's time went: its number, the active scene, the
 /// time since the previous frame was shown, the update, draw and present stages, garbage collections and bytes
-/// allocated during it, then what was drawn: quads, and the area filled in whole screens, in all and by kind. Lines are formatted into a reused buffer, so logging itself allocates nothing per frame.
+/// allocated during it, then what was drawn: quads, the area filled in whole screens (in all and by kind), textures uploaded and
+/// font sizes rasterised. Lines are formatted into a reused buffer, so logging itself allocates nothing per frame.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame\tscene\tframe_ms\tupdate_ms\tdraw_ms\tpresent_ms\tgc0\tgc1\tgc2\tallocated\tquads\tfill\tsprites\tparticles\ttrails\timages\ttexts\tmasks\tshaded";
+    public const string Header = "frame\tscene\tframe_ms\tupdate_ms\tdraw_ms\tpresent_ms\tgc0\tgc1\tgc2\tallocated\tquads\tfill\tsprites\tparticles\ttrails\timages\ttexts\tmasks\tshaded\tuploads\tfonts";
 
     private readonly TextWriter _writer;
     private readonly char[] _line = new char[256];
@@ -71,6 +72,8 @@ public sealed class FrameLog : IDisposable
         Tab(span, ref n); Append(span, ref n, drawn.TextPixels / screen);
         Tab(span, ref n); Append(span, ref n, drawn.MaskPixels / screen);
         Tab(span, ref n); Append(span, ref n, drawn.ShadedPixels / screen);
+        Tab(span, ref n); Append(span, ref n, drawn.Uploads);
+        Tab(span, ref n); Append(span, ref n, drawn.FontRasters);
         _writer.WriteLine(_line, 0, n);
 
         _lastPresented = presented;

@@ -86,6 +86,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private Vector4 _maskRegion; // framebuffer pixels (x0, y0, x1, y1) the mask picture is valid in
     private ClipRect _scissor;
     private RenderStats _stats;
+    private Kestrin.Engine.Scenes.Scene _preparedScene;
     private float _lastQuadPixels;
 
     public RaylibRenderer(GameRuntime runtime)
@@ -166,6 +167,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     public void Render(GameRuntime runtime)
     {
         _stats = new RenderStats { TargetPixels = (double)_screen.Texture.Width * _screen.Texture.Height };
+        if (runtime.Scenes.ActiveScene != _preparedScene)
+        {
+            _preparedScene = runtime.Scenes.ActiveScene;
+            PrepareScene(runtime);
+        }
         RenderInto(runtime, _screen, _maskTarget);
         LastFrame = _stats;
     }
@@ -260,6 +266,53 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the screenshot '{full}'.");
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// Right after a scene loads (a frame that is slow anyway), uploads the textures and rasterises the font sizes
+    /// of everything in the loaded scenes, hidden objects included: a popup or effect shown later then costs its
+    /// first frame nothing.
+    /// </summary>
+    private void PrepareScene(GameRuntime runtime)
+    {
+        _k = _screen.Texture.Width / (float)ScreenWidth;
+        foreach (var scene in runtime.Scenes.LoadedScenes())
+        {
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++) PrepareObject(roots[i], runtime.DefaultFont);
+        }
+    }
+
+    private void PrepareObject(GameObject o, EngineFont defaultFont)
+    {
+        if (o.IsDestroying) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer r: PrepareSprite(r.sprite); break;
+                case Image img: PrepareSprite(img.sprite); break;
+                case ParticleSystem p: PrepareSprite(p.sprite); break;
+                case TrailRenderer t: PrepareSprite(t.sprite); break;
+                case SpriteMask m: PrepareSprite(m.sprite); break;
+                case Text text:
+                    var font = text.EffectiveFont ?? defaultFont;
+                    if (font == null || text.fontSize <= 0) break;
+                    float em = font.Ascent(text.fontSize) - font.Descent(text.fontSize);
+                    int before = AtlasOf(font).Rasterised;
+                    if (em > 0) AtlasOf(font).TryGet(em * _k * MathF.Abs(text.transform.LossyScale.X), out _, out _);
+                    _stats.FontRasters += AtlasOf(font).Rasterised - before;
+                    break;
+            }
+        }
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) PrepareObject(children[i].gameObject, defaultFont);
+    }
+
+    private void PrepareSprite(Sprite sprite)
+    {
+        if (sprite?.texture != null && sprite.texture.BackendHandle is not GpuTexture) Upload(sprite.texture);
     }
 
     private static void BeginBlending()
@@ -751,7 +804,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         float emHeight = font.Ascent(fontSize) - font.Descent(fontSize);
         float scale = new Vector2(m.M11, m.M12).Length();
         var atlas = AtlasOf(font);
-        if (emHeight <= 0 || !atlas.TryGet(emHeight * scale, out var raster, out var glyphs)) return;
+        if (emHeight <= 0) return;
+        int rasterised = atlas.Rasterised;
+        bool drawable = atlas.TryGet(emHeight * scale, out var raster, out var glyphs);
+        _stats.FontRasters += atlas.Rasterised - rasterised;
+        if (!drawable) return;
         float k = emHeight / raster.BaseSize;
 
         UseProgram(ProgramFor(t.material, false), t.material);
@@ -939,6 +996,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         g = new GpuTexture(tex);
+        _stats.Uploads++;
         t.BackendHandle = g;
         _uploaded.Add(t);
         return g;

@@ -7,6 +7,9 @@ namespace Kestrin.Desktop.Rendering;
 public struct RenderStats
 {
     public int Quads;
+
+    /// <summary>Textures sent to the graphics card and font sizes rasterised during the frame (each a stall).</summary>
+    public int Uploads, FontRasters;
     public double SpritePixels, ParticlePixels, TrailPixels, ImagePixels, TextPixels, MaskPixels;
 
     /// <summary>Pixels drawn with a shader of the game's own (not the default sprite shader).</summary>
