@@ -52,6 +52,7 @@ public sealed class DesktopHost
         runtime.Log.Log($"Kestrin starting; data folder '{data}'.");
         // Servers start while the window opens; the game is configured once they answer.
         var beforeGame = BeforeGame?.Invoke(runtime);
+        JitWarmup.Start(new[] { _game.GetType().Assembly, typeof(GameRuntime).Assembly, typeof(ContentFonts).Assembly, typeof(DesktopHost).Assembly }, runtime.Log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

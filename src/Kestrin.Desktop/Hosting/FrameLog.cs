@@ -8,17 +8,18 @@ namespace Kestrin.Desktop.Hosting;
 /// One line per presented frame, for finding where a slow frame's time went: its number, the active scene, the
 /// time since the previous frame was shown, the update, draw and present stages, garbage collections and bytes
 /// allocated during it, then what was drawn: quads, the area filled in whole screens (in all and by kind), textures uploaded and
-/// font sizes rasterised. Lines are formatted into a reused buffer, so logging itself allocates nothing per frame.
+/// font sizes rasterised, and time the main thread spent compiling code. Lines are formatted into a reused buffer, so logging itself allocates nothing per frame.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame\tscene\tframe_ms\tupdate_ms\tdraw_ms\tpresent_ms\tgc0\tgc1\tgc2\tallocated\tquads\tfill\tsprites\tparticles\ttrails\timages\ttexts\tmasks\tshaded\tuploads\tfonts";
+    public const string Header = "frame\tscene\tframe_ms\tupdate_ms\tdraw_ms\tpresent_ms\tgc0\tgc1\tgc2\tallocated\tquads\tfill\tsprites\tparticles\ttrails\timages\ttexts\tmasks\tshaded\tuploads\tfonts\tjit_ms";
 
     private readonly TextWriter _writer;
     private readonly char[] _line = new char[256];
     private long _lastPresented;
     private int _gc0, _gc1, _gc2;
     private long _allocated;
+    private TimeSpan _jit;
 
     public FrameLog(TextWriter writer)
     {
@@ -28,6 +29,7 @@ public sealed class FrameLog : IDisposable
         _gc1 = GC.CollectionCount(1);
         _gc2 = GC.CollectionCount(2);
         _allocated = GC.GetAllocatedBytesForCurrentThread();
+        _jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
     }
 
     /// <summary>Opens (or replaces) a frame log file.</summary>
@@ -74,6 +76,9 @@ public sealed class FrameLog : IDisposable
         Tab(span, ref n); Append(span, ref n, drawn.ShadedPixels / screen);
         Tab(span, ref n); Append(span, ref n, drawn.Uploads);
         Tab(span, ref n); Append(span, ref n, drawn.FontRasters);
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        Tab(span, ref n); Append(span, ref n, (jit - _jit).TotalMilliseconds);
+        _jit = jit;
         _writer.WriteLine(_line, 0, n);
 
         _lastPresented = presented;
