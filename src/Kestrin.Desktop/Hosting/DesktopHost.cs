@@ -28,6 +28,7 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly IGameSetup _game;
     private Task _beforeGame;
+    private readonly List<Task> _screenshots = new(); // PNGs still being written
 
     /// <summary>Work started as soon as the data folder and log exist (the embedded servers); awaited before the game is configured.</summary>
     public Func<GameRuntime, Task> BeforeGame { get; set; }
@@ -51,6 +52,7 @@ public sealed class DesktopHost
         runtime.Log.Log($"Kestrin starting; data folder '{data}'.");
         // Servers start while the window opens; the game is configured once they answer.
         var beforeGame = BeforeGame?.Invoke(runtime);
+        JitWarmup.Start(new[] { _game.GetType().Assembly, typeof(GameRuntime).Assembly, typeof(ContentFonts).Assembly, typeof(DesktopHost).Assembly }, runtime.Log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -105,14 +107,24 @@ public sealed class DesktopHost
         runtime.Scenes.LoadScene(first);
         renderer.CompileShaders();
 
-        var runner = _script == null ? null : new ScriptRunner(_script, runtime, path =>
-        {
-            renderer.SaveScreenshot(path);
-            runtime.Log.Log($"Screenshot saved to '{Path.GetFullPath(path)}'.");
-        });
-        var letterbox = new Letterbox();
         var meter = new FrameRateMeter();
         var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
+        var runner = _script == null ? null : new ScriptRunner(_script, runtime, path =>
+        {
+            var full = Path.GetFullPath(path);
+            long start = Stopwatch.GetTimestamp();
+            _screenshots.Add(renderer.SaveScreenshot(path).ContinueWith(t =>
+            {
+                if (t.IsFaulted) throw new IOException($"Screenshot '{full}' failed: {t.Exception!.InnerException!.Message}");
+                runtime.Log.Log($"Screenshot saved to '{full}'.");
+            }, TaskScheduler.Default));
+            // Capturing is the script's business, not the game's: neither the figures nor the schedule count it.
+            long spent = Stopwatch.GetTimestamp() - start;
+            meter.LeaveOut(spent);
+            pacer.Postpone(spent / (double)Stopwatch.Frequency);
+        });
+        var letterbox = new Letterbox();
+        using var frameLog = OpenFrameLog(runtime);
         Raylib.SetTargetFPS(0); // the pacer keeps time more precisely than Raylib's wait
         bool pointerDown = false;
         int frames = 0;
@@ -138,7 +150,9 @@ public sealed class DesktopHost
             renderer.Present(letterbox);
             long presented = Stopwatch.GetTimestamp();
             frames++;
-            meter.Tick(updated - workStart, drawn - updated, presented - drawn);
+            var scene = runtime.Scenes.ActiveScene?.name;
+            meter.Tick(updated - workStart, drawn - updated, presented - drawn, scene);
+            frameLog?.Write(frames, scene, updated - workStart, drawn - updated, presented - drawn, presented, renderer.LastFrame);
 
             if (runner != null && !runner.AfterFrame())
             {
@@ -155,7 +169,34 @@ public sealed class DesktopHost
             pacer.WaitForNextFrame();
         }
         runtime.Log.Log(meter.Summary());
+        if (meter.MeasuredFrames > 0) runtime.Log.Log(meter.SlowestFrames());
+        // A script's screenshots are finished before the program reports how the script went.
+        foreach (var shot in _screenshots)
+        {
+            try { shot.GetAwaiter().GetResult(); }
+            catch (IOException e)
+            {
+                runtime.Log.LogError(e.Message);
+                if (runner != null && exit == ExitOk) exit = ExitScriptFailed;
+            }
+        }
         return exit;
+    }
+
+    private FrameLog OpenFrameLog(GameRuntime runtime)
+    {
+        if (_options.FrameLogPath == null) return null;
+        try
+        {
+            var log = FrameLog.Open(_options.FrameLogPath);
+            runtime.Log.Log($"Frame timings go to '{Path.GetFullPath(_options.FrameLogPath)}'.");
+            return log;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.LogError($"Cannot write the frame log '{_options.FrameLogPath}': {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Mouse to finger: a press counts only on the drawn screen, the release wherever it happens.</summary>
@@ -176,13 +217,16 @@ public sealed class DesktopHost
         else input.FeedPointerMove(screen);
     }
 
-    private static void SaveUserScreenshot(GameRuntime runtime, RaylibRenderer renderer)
+    private void SaveUserScreenshot(GameRuntime runtime, RaylibRenderer renderer)
     {
         var path = Path.Combine(runtime.Platform.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         try
         {
-            renderer.SaveScreenshot(path);
-            runtime.Log.Log($"Screenshot saved to '{path}'.");
+            _screenshots.Add(renderer.SaveScreenshot(path).ContinueWith(t =>
+            {
+                if (t.IsFaulted) runtime.Log.LogError($"Screenshot failed: {t.Exception!.InnerException!.Message}");
+                else runtime.Log.Log($"Screenshot saved to '{path}'.");
+            }, TaskScheduler.Default));
         }
         catch (Exception e) { runtime.Log.LogError($"Screenshot failed: {e.Message}"); }
     }

@@ -6,12 +6,13 @@ namespace Kestrin.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage = """
-        Usage: Kestrin.Desktop [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH]
+        Usage: Kestrin.Desktop [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH] [--frame-log FILE]
           --data DIR     keep saves, screenshots and the log in DIR (default: the per-user data folder)
           --script FILE  play the actions in FILE in the window, then exit
           --frames N     exit after N frames
           --demo         show the engine demo scene instead of the game
           --size WxH     initial window size in pixels (default 540x960)
+          --frame-log FILE  write one line per frame (scene, stage times, collections) to FILE
         """;
 
     /// <summary>Persistent data folder, or null for the per-user default.</summary>
@@ -21,6 +22,9 @@ public sealed class DesktopOptions
 
     /// <summary>Frames after which the program exits; 0 for no limit.</summary>
     public int MaxFrames { get; private set; }
+
+    /// <summary>File for one line of timings per frame, or null for none.</summary>
+    public string FrameLogPath { get; private set; }
 
     public bool Demo { get; private set; }
     public bool Help { get; private set; }
@@ -51,6 +55,7 @@ public sealed class DesktopOptions
                     o.MaxFrames = n;
                     break;
                 case "--demo": o.Demo = true; break;
+                case "--frame-log": o.FrameLogPath = Value(); break;
                 case "--size":
                     var s = Value();
                     var parts = s.Split('x', 'X');

@@ -22,6 +22,9 @@ public sealed class FontAtlas : IDisposable
     private readonly Dictionary<int, int>[] _glyphIndex = new Dictionary<int, int>[Heights.Length];
     private bool _failed;
 
+    /// <summary>How many pixel heights have been rasterised so far.</summary>
+    public int Rasterised { get; private set; }
+
     public FontAtlas(EngineFont font, DebugLog log)
     {
         _font = font;
@@ -78,6 +81,7 @@ public sealed class FontAtlas : IDisposable
         for (int i = 0; i < f.GlyphCount; i++) index[f.Glyphs[i].Value] = i;
         _fonts[slot] = f;
         _glyphIndex[slot] = index;
+        Rasterised++;
     }
 
     public void Dispose()

@@ -85,6 +85,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private bool _midFrameValid, _tooManyMaskSetsLogged;
     private Vector4 _maskRegion; // framebuffer pixels (x0, y0, x1, y1) the mask picture is valid in
     private ClipRect _scissor;
+    private RenderStats _stats;
+    private Kestrin.Engine.Scenes.Scene _preparedScene;
+    private float _lastQuadPixels;
 
     public RaylibRenderer(GameRuntime runtime)
     {
@@ -152,13 +155,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     /// <summary>The drawn screen at the window's resolution (stored upside down, as OpenGL keeps render textures).</summary>
     public RenderTexture2D Screen => _screen;
 
+    /// <summary>What the last call of <see cref="Render"/> drew.</summary>
+    public RenderStats LastFrame { get; private set; }
+
     /// <summary>Compiles every shader registered so far (call after the game has registered its own).</summary>
     public void CompileShaders() => _shaders.CompileAll();
 
     // ---------------------------------------------------------------- frame
 
     /// <summary>Draws the runtime's current state into the screen texture.</summary>
-    public void Render(GameRuntime runtime) => RenderInto(runtime, _screen, _maskTarget);
+    public void Render(GameRuntime runtime)
+    {
+        _stats = new RenderStats { TargetPixels = (double)_screen.Texture.Width * _screen.Texture.Height };
+        if (runtime.Scenes.ActiveScene != _preparedScene)
+        {
+            _preparedScene = runtime.Scenes.ActiveScene;
+            PrepareScene(runtime);
+        }
+        RenderInto(runtime, _screen, _maskTarget);
+        LastFrame = _stats;
+    }
 
     private void RenderInto(GameRuntime runtime, RenderTexture2D target, RenderTexture2D mask)
     {
@@ -216,8 +232,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.EndDrawing();
     }
 
-    /// <summary>Writes the current frame as a 1080 × 1920 PNG; throws when the file cannot be written.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>
+    /// Writes the current frame as a 1080 × 1920 PNG. The pixels are read back now; turning them into a PNG takes
+    /// far longer than a frame, so that runs on a worker and the returned task fails when the file cannot be written.
+    /// </summary>
+    public Task SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -234,6 +253,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             source = _fullScreen;
         }
         var image = Raylib.LoadImageFromTexture(source.Texture);
+        // The image is plain memory from here on: no graphics calls, so any thread may finish it.
+        return Task.Run(() => WritePng(image, full));
+    }
+
+    private static void WritePng(Raylib_cs.Image image, string full)
+    {
         try
         {
             Raylib.ImageFlipVertical(ref image);
@@ -241,6 +266,53 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the screenshot '{full}'.");
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// Right after a scene loads (a frame that is slow anyway), uploads the textures and rasterises the font sizes
+    /// of everything in the loaded scenes, hidden objects included: a popup or effect shown later then costs its
+    /// first frame nothing.
+    /// </summary>
+    private void PrepareScene(GameRuntime runtime)
+    {
+        _k = _screen.Texture.Width / (float)ScreenWidth;
+        foreach (var scene in runtime.Scenes.LoadedScenes())
+        {
+            var roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++) PrepareObject(roots[i], runtime.DefaultFont);
+        }
+    }
+
+    private void PrepareObject(GameObject o, EngineFont defaultFont)
+    {
+        if (o.IsDestroying) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer r: PrepareSprite(r.sprite); break;
+                case Image img: PrepareSprite(img.sprite); break;
+                case ParticleSystem p: PrepareSprite(p.sprite); break;
+                case TrailRenderer t: PrepareSprite(t.sprite); break;
+                case SpriteMask m: PrepareSprite(m.sprite); break;
+                case Text text:
+                    var font = text.EffectiveFont ?? defaultFont;
+                    if (font == null || text.fontSize <= 0) break;
+                    float em = font.Ascent(text.fontSize) - font.Descent(text.fontSize);
+                    int before = AtlasOf(font).Rasterised;
+                    if (em > 0) AtlasOf(font).TryGet(em * _k * MathF.Abs(text.transform.LossyScale.X), out _, out _);
+                    _stats.FontRasters += AtlasOf(font).Rasterised - before;
+                    break;
+            }
+        }
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++) PrepareObject(children[i].gameObject, defaultFont);
+    }
+
+    private void PrepareSprite(Sprite sprite)
+    {
+        if (sprite?.texture != null && sprite.texture.BackendHandle is not GpuTexture) Upload(sprite.texture);
     }
 
     private static void BeginBlending()
@@ -308,12 +380,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             UseProgram(program, material);
             program?.BindMask(_targetMask.Texture, channel, _maskRegion, s.maskInteraction == SpriteMaskInteraction.VisibleInsideMask);
             Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+            Count(ref _stats.SpritePixels, _lastQuadPixels);
             // The mask texture stays bound only for this batch.
             Rlgl.DrawRenderBatchActive();
             return;
         }
         UseProgram(ProgramFor(material, false), material);
         Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+        Count(ref _stats.SpritePixels, _lastQuadPixels);
     }
 
     /// <summary>The masks (as bits of the mask list) that affect a sorting order.</summary>
@@ -472,6 +546,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             float x0 = -sprite.pivot.X * w, y0 = -sprite.pivot.Y * h;
             Quad(tex.Id, m, x0, y0, x0 + w, y0 + h, sprite.rect.x / tex.Width, sprite.rect.xMax / tex.Width,
                 sprite.rect.y / tex.Height, sprite.rect.yMax / tex.Height, RlColor.White);
+            _stats.MaskPixels += _lastQuadPixels;
             Rlgl.DrawRenderBatchActive(); // each mask has its own cutoff
         }
     }
@@ -524,6 +599,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             var ca = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fa));
             var cb = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fb));
             float ua = Lerp(uL, uR, i / (float)(count - 1)), ub = Lerp(uL, uR, (i + 1) / (float)(count - 1));
+            _stats.Quads++;
+            Count(ref _stats.TrailPixels, Vector2.Distance(a, b) * (wa + wb));
             Vertex(a + na * wa, ua, vT, ca);
             Vertex(a - na * wa, ua, vB, ca);
             Vertex(b - nb * wb, ub, vB, cb);
@@ -569,6 +646,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             float half = p.size * Lerp(1f, ps.endSizeFactor, f) * scale / 2f;
             if (half <= 0) continue;
             var color = ToRaylib(EngineColor.Lerp(p.color, ps.endColor, f));
+            _stats.Quads++;
+            Count(ref _stats.ParticlePixels, 4 * half * half);
             var centre = Vector2.Transform(new Vector2(p.position.X, p.position.Y), m);
             float rad = p.rotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad;
             var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * half;
@@ -706,6 +785,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         }
         UseProgram(ProgramFor(img.material, false), img.material);
         Quad(texId, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
+        Count(ref _stats.ImagePixels, _lastQuadPixels);
     }
 
     private void DrawText(Text t, in Matrix3x2 m, EngineColor tint)
@@ -724,7 +804,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         float emHeight = font.Ascent(fontSize) - font.Descent(fontSize);
         float scale = new Vector2(m.M11, m.M12).Length();
         var atlas = AtlasOf(font);
-        if (emHeight <= 0 || !atlas.TryGet(emHeight * scale, out var raster, out var glyphs)) return;
+        if (emHeight <= 0) return;
+        int rasterised = atlas.Rasterised;
+        bool drawable = atlas.TryGet(emHeight * scale, out var raster, out var glyphs);
+        _stats.FontRasters += atlas.Rasterised - rasterised;
+        if (!drawable) return;
         float k = emHeight / raster.BaseSize;
 
         UseProgram(ProgramFor(t.material, false), t.material);
@@ -758,6 +842,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         float pad = raster.GlyphPadding;
         glyphs.TryGetValue('?', out int fallback);
 
+        float det = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
         Rlgl.SetTexture(raster.Texture.Id);
         Rlgl.Begin(RlQuads);
         for (int li = 0; li < lines.Count; li++)
@@ -781,6 +866,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
                     float gy0 = gy1 - (rec.Height + 2 * pad) * k;
                     float u0 = (rec.X - pad) / texW, u1 = (rec.X + rec.Width + pad) / texW;
                     float v0 = (rec.Y - pad) / texH, v1 = (rec.Y + rec.Height + pad) / texH;
+                    _stats.Quads++;
+                    Count(ref _stats.TextPixels, det * (gx1 - gx0) * (gy1 - gy0));
                     Vertex(Vector2.Transform(new Vector2(gx0, gy1), m), u0, v0, color);
                     Vertex(Vector2.Transform(new Vector2(gx0, gy0), m), u0, v1, color);
                     Vertex(Vector2.Transform(new Vector2(gx1, gy0), m), u1, v1, color);
@@ -839,16 +926,40 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     }
 
     /// <summary>A textured rectangle from local corners through a matrix to render-texture pixels.</summary>
-    private static void Quad(uint texId, in Matrix3x2 m, float x0, float y0, float x1, float y1, float uL, float uR, float vT, float vB, RlColor color)
+    private void Quad(uint texId, in Matrix3x2 m, float x0, float y0, float x1, float y1, float uL, float uR, float vT, float vB, RlColor color)
     {
+        _stats.Quads++;
+        var a = Vector2.Transform(new Vector2(x0, y1), m);
+        var b = Vector2.Transform(new Vector2(x0, y0), m);
+        var c = Vector2.Transform(new Vector2(x1, y0), m);
+        var d = Vector2.Transform(new Vector2(x1, y1), m);
+        _lastQuadPixels = OnTargetPixels(a, b, c, d, MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * (x1 - x0) * (y1 - y0)));
         Rlgl.SetTexture(texId);
         Rlgl.Begin(RlQuads);
-        Vertex(Vector2.Transform(new Vector2(x0, y1), m), uL, vT, color);
-        Vertex(Vector2.Transform(new Vector2(x0, y0), m), uL, vB, color);
-        Vertex(Vector2.Transform(new Vector2(x1, y0), m), uR, vB, color);
-        Vertex(Vector2.Transform(new Vector2(x1, y1), m), uR, vT, color);
+        Vertex(a, uL, vT, color);
+        Vertex(b, uL, vB, color);
+        Vertex(c, uR, vB, color);
+        Vertex(d, uR, vT, color);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A quad's area that lands on the render target: its bounding box's share inside the target, times its area.</summary>
+    private float OnTargetPixels(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float area)
+    {
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        float boxArea = (maxX - minX) * (maxY - minY);
+        if (boxArea <= 0) return 0;
+        float inside = MathF.Max(0, MathF.Min(maxX, _pxW) - MathF.Max(minX, 0)) * MathF.Max(0, MathF.Min(maxY, _pxH) - MathF.Max(minY, 0));
+        return area * inside / boxArea;
+    }
+
+    /// <summary>Adds a drawn area to its kind's total (and to the shaded total when a game shader draws it).</summary>
+    private void Count(ref double kind, float pixels)
+    {
+        kind += pixels;
+        if (_program != null) _stats.ShadedPixels += pixels;
     }
 
     private static void Vertex(Vector2 p, float u, float v, RlColor c)
@@ -885,6 +996,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         g = new GpuTexture(tex);
+        _stats.Uploads++;
         t.BackendHandle = g;
         _uploaded.Add(t);
         return g;

@@ -7,12 +7,13 @@ public class DesktopOptionsTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = DesktopOptions.Parse(new[] { "--data", "/tmp/k", "--script", "play.txt", "--frames", "120", "--demo", "--size", "720x1280" });
+        var o = DesktopOptions.Parse(new[] { "--data", "/tmp/k", "--script", "play.txt", "--frames", "120", "--demo", "--size", "720x1280", "--frame-log", "frames.tsv" });
         Assert.Equal(Path.GetFullPath("/tmp/k"), o.DataPath);
         Assert.Equal("play.txt", o.ScriptPath);
         Assert.Equal(120, o.MaxFrames);
         Assert.True(o.Demo);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal("frames.tsv", o.FrameLogPath);
     }
 
     [Fact]
@@ -23,6 +24,7 @@ public class DesktopOptionsTests
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(0, o.MaxFrames);
         Assert.False(o.Demo);
+        Assert.Null(o.FrameLogPath);
     }
 
     [Theory]
@@ -33,6 +35,7 @@ public class DesktopOptionsTests
     [InlineData("--data", "--demo")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
+    [InlineData("--frame-log")]
     [InlineData("--fullscreen")]
     public void Rejects_bad_arguments_with_a_message(params string[] args)
     {
