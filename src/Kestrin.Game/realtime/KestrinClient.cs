@@ -481,17 +481,8 @@ public sealed class KestrinClient : Component
                     break;
                 }
                 case "chatChn":
-                {
-                    var room = new ChannelData(RealtimeJson.Raw(root, "ch"), RealtimeJson.Raw(root, "rId"));
-                    chattingChannel = room;
-                    string id = OwnId;
-                    SendOn(realClient, RealtimeJson.Message("conChat2", w =>
-                    {
-                        w.WriteString("userId", id);
-                        w.WriteString("ch", room.channelIndex);
-                    }));
+                    chattingChannel = JoinChannel(realClient, "conChat2", root);
                     break;
-                }
                 case "userList":
                 {
                     ChannelData room = chattingChannel;
@@ -505,6 +496,19 @@ public sealed class KestrinClient : Component
                     break;
             }
         }
+    }
+
+    /// <summary>A server has put us in a channel: remember it (its "ch" and "rId" as their exact text) and confirm with joinType.</summary>
+    private ChannelData JoinChannel(TCPClient connection, string joinType, JsonElement root)
+    {
+        var room = new ChannelData(RealtimeJson.Raw(root, "ch"), RealtimeJson.Raw(root, "rId"));
+        string id = OwnId;
+        SendOn(connection, RealtimeJson.Message(joinType, w =>
+        {
+            w.WriteString("userId", id);
+            w.WriteString("ch", room.channelIndex);
+        }));
+        return room;
     }
 
     // ---------- boss server ----------
@@ -554,17 +558,8 @@ public sealed class KestrinClient : Component
                     _log?.Log("The boss server refused the raid: " + bossRejectDue);
                     break;
                 case "selectCh":
-                {
-                    var room = new ChannelData(RealtimeJson.Raw(root, "ch"), RealtimeJson.Raw(root, "rId"));
-                    modeChannel = room;
-                    string id = OwnId;
-                    SendOn(modeClient, RealtimeJson.Message("con2", w =>
-                    {
-                        w.WriteString("userId", id);
-                        w.WriteString("ch", room.channelIndex);
-                    }));
+                    modeChannel = JoinChannel(modeClient, "con2", root);
                     break;
-                }
                 case "userList":
                 {
                     ChannelData room = modeChannel;
