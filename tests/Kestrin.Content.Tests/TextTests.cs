@@ -55,4 +55,19 @@ public class TextTests
                 Assert.Equal(English[term].Contains(p), text.Contains(p));
         }
     }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Korean")]
+    public void NoTermIsWrittenTwiceAcrossALanguagesFiles(string language)
+    {
+        // Each area keeps its terms in its own part file; a term written in two files would silently take the later text.
+        var seen = new HashSet<string>();
+        foreach (var line in TextTables.Read(language).Split('\n'))
+        {
+            int tab = line.IndexOf('\t');
+            if (tab <= 0 || line.StartsWith('#')) continue;
+            Assert.True(seen.Add(line[..tab]), line[..tab] + " is written twice");
+        }
+    }
 }

@@ -11,11 +11,32 @@ public static class TextTables
     /// <summary>Languages the bundled fonts can draw; the game only switches to these by itself.</summary>
     public static readonly string[] DrawableLanguages = { "English" };
 
-    /// <summary>The raw table text of a language, or null when none is shipped.</summary>
+    /// <summary>
+    /// The raw table text of a language, or null when none is shipped: the language's main file ("English.txt")
+    /// followed by its part files ("English.Boss.txt", …) in name order, so each area of the game keeps its own terms.
+    /// </summary>
     public static string Read(string language)
     {
         if (Array.IndexOf(Languages, language) < 0) return null;
-        using var s = typeof(TextTables).Assembly.GetManifestResourceStream("Kestrin.Content.Texts." + language + ".txt");
+        var assembly = typeof(TextTables).Assembly;
+        string main = "Kestrin.Content.Texts." + language + ".txt", partPrefix = "Kestrin.Content.Texts." + language + ".";
+        var text = ReadResource(assembly, main);
+        if (text == null) return null;
+        var parts = assembly.GetManifestResourceNames()
+            .Where(n => n != main && n.StartsWith(partPrefix, StringComparison.Ordinal) && n.EndsWith(".txt", StringComparison.Ordinal))
+            .OrderBy(n => n, StringComparer.Ordinal);
+        var all = new System.Text.StringBuilder(text);
+        foreach (var part in parts)
+        {
+            if (all.Length > 0 && all[^1] != '\n') all.Append('\n');
+            all.Append(ReadResource(assembly, part));
+        }
+        return all.ToString();
+    }
+
+    private static string ReadResource(System.Reflection.Assembly assembly, string name)
+    {
+        using var s = assembly.GetManifestResourceStream(name);
         if (s == null) return null;
         using var r = new StreamReader(s, System.Text.Encoding.UTF8);
         return r.ReadToEnd();
