@@ -33,7 +33,7 @@ internal static class OnlinePainter
             case "Row": return new(820, 130, (c, _, _) => Plate(c, 820, 130, new SKColor(0xFF524690), 5, 26), 1, 100f);
             case "RowMine": return new(820, 130, (c, _, _) => Plate(c, 820, 130, new SKColor(0xFF8A6A2A), 5, 26), 1, 100f);
             case "ChatBar": return new(1000, 80, (c, _, _) => Plate(c, 1000, 80, new SKColor(0xC8181236), 3, 36), 1, 100f);
-            case "ChatLine": return new(1000, 90, (c, _, _) => Plate(c, 1000, 90, new SKColor(0x50FFFFFF), 0, 18), 1, 100f);
+            case "ChatLine": return new(1000, 90, (c, _, _) => ChatLine(c), 1, 100f);
             case "Report": return Icon(Report);
             case "Send": return Icon(Send);
         }
@@ -89,6 +89,14 @@ internal static class OnlinePainter
         using var plate = Ink.RoundRect(outline + 1, outline + 1, w - 2 * outline - 2, h - 2 * outline - 2, radius);
         if (outline > 0) Ink.Shaded(c, plate, colour, outline, 0.15f, 0.15f);
         else c.DrawPath(plate, Ink.Fill(colour));
+    }
+
+    // A quiet stripe behind one chat line, with a gold tick at its left end.
+    private static void ChatLine(SKCanvas c)
+    {
+        Plate(c, 1000, 90, new SKColor(0xB0302858), 2, 18);
+        using var tick = Ink.RoundRect(14, 24, 10, 42, 5);
+        c.DrawPath(tick, Ink.Fill(Gold));
     }
 
     private static void Slot(SKCanvas c)

@@ -295,6 +295,13 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
 
     private void ShowLoginFailed()
     {
+        // The game's message box has no "AlertContent": there the refusal opens it the ordinary way, so it is seen.
+        var popups = PopupManager.instance;
+        if (Runtime.Scenes.Find("AlertContent") == null && popups != null && IsAlive(popups))
+        {
+            ShowMessage("loginFailed");
+            return;
+        }
         var popup = Runtime.Scenes.Find("MessagePopup");
         if (popup != null) popup.transform.LocalScale = new Vector3(1, 1, 0);
         var content = Runtime.Scenes.Find("AlertContent");

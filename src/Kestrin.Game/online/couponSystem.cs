@@ -67,7 +67,10 @@ public sealed class couponSystem : Component
 
     private static void Grow(GameObject form, Vector3 scale)
     {
-        if (form != null) form.transform.ScaleTo(scale, FormSeconds, Ease.OutQuart);
+        if (form == null) return;
+        // A form grows over whatever popup opened it.
+        if (scale != Vector3.Zero) form.transform.SetAsLastSibling();
+        form.transform.ScaleTo(scale, FormSeconds, Ease.OutQuart);
     }
 
     /// <summary>Asks the coupon server about one code and grants its reward; the sequence is returned (null without a game server client).</summary>

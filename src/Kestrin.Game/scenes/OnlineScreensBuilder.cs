@@ -31,7 +31,8 @@ public static class OnlineScreensBuilder
         var coupons = BuildCouponForms(ui, popupLayer);
         settings.transform.Find("CouponButton")?.gameObject.GetComponent<Button>()?.onClick.AddListener(() => coupons.OpenCodeInput(null));
         BuildMenuButtons(ui, downUi, settings);
-        settings.ApplySavedSwitches();
+        // The save record is loaded once the scene is built: the switches follow it in the scene's first frame.
+        Kestrin.Game.Frame.ExecutionOrderManager.Bind(Kestrin.Game.Frame.StartOrders.Init, settings.ApplySavedSwitches);
     }
 
     // ---------- the online buttons ----------
@@ -147,7 +148,7 @@ public static class OnlineScreensBuilder
         var holder = ui.Element("CouponSystem", parent, 0, 0, 10, 10);
         var coupons = holder.AddComponent<couponSystem>();
 
-        var entry = CouponForm(ui, holder.transform, "CristalCodeForm", "CouponTitle", "UI/Online/Coupon");
+        var entry = CouponForm(ui, parent, "CristalCodeForm", "CouponTitle", "UI/Online/Coupon");
         coupons.cristalCodeForm = entry;
         var field = Field(ui, entry.transform, "CouponInput", 0, -10, "CouponPlaceholder", ContentType.Standard, 640);
         field.characterLimit = 64;
@@ -155,12 +156,12 @@ public static class OnlineScreensBuilder
         ui.Button("CouponConfirmButton", entry.transform, -170, -170, 300, 110, "UI/Button/Green", () => coupons.AdmitCouponInput(null), "CouponConfirm", 40);
         ui.Button("CouponCancelButton", entry.transform, 170, -170, 300, 110, "UI/Button/Red", () => coupons.CancelCodeInput(null), "Cancel", 40);
 
-        var valid = CouponForm(ui, holder.transform, "ValidCouponForm", "CouponValid", "UI/Online/CouponValid");
+        var valid = CouponForm(ui, parent, "ValidCouponForm", "CouponValid", "UI/Online/CouponValid");
         coupons.validCouponForm = valid;
         coupons.couponFormGetCristal = ui.Label("CouponReward", valid.transform, 0, -10, 700, 90, "", 58, MenuWidgets.Gold);
         ui.Button("ValidCouponOKButton", valid.transform, 0, -170, 300, 110, "UI/Button/Green", () => coupons.CloseResultForms(null), "OK", 40);
 
-        var invalid = CouponForm(ui, holder.transform, "InvalidCouponForm", "CouponInvalid", "UI/Online/CouponInvalid");
+        var invalid = CouponForm(ui, parent, "InvalidCouponForm", "CouponInvalid", "UI/Online/CouponInvalid");
         coupons.invalidCouponForm = invalid;
         ui.Term("CouponInvalidText", invalid.transform, 0, -10, 700, 90, "CouponInvalidHint", 38);
         ui.Button("InvalidCouponOKButton", invalid.transform, 0, -170, 300, 110, "UI/Button/Green", () => coupons.CloseResultForms(null), "OK", 40);
