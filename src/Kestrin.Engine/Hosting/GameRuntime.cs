@@ -94,11 +94,7 @@ public sealed class GameRuntime : IDisposable
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action)d)(); }
-            catch (Exception e)
-            {
-                Log.LogError($"{e.GetType().Name} while quitting in {d.Method.DeclaringType?.Name ?? "?"}.{d.Method.Name}: {e.Message}");
-                ExceptionRaised?.Invoke(e);
-            }
+            catch (Exception e) { ReportFault(new ComponentFault(d.Method.DeclaringType?.Name ?? "?", "ApplicationQuitting", null, e)); }
         }
     }
 

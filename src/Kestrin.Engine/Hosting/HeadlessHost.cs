@@ -132,7 +132,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Ends the game as a quit would (the quit hook runs once), then releases the runtime.</summary>
     public void Dispose()
     {
-        Runtime.NotifyApplicationQuitting();
-        Runtime.Dispose();
+        try
+        {
+            Runtime.NotifyApplicationQuitting();
+            // A quit step that throws fails the test like a frame would.
+            ThrowNewFaults();
+        }
+        finally { Runtime.Dispose(); }
     }
 }
