@@ -28,6 +28,7 @@ public sealed class GameRuntime : IDisposable
     private int _templateDepth;
     private bool _liveHoles;
     private float _fixedAccumulator;
+    private bool _quitNotified;
 
     public GameRuntime(int? randomSeed = null)
     {
@@ -73,6 +74,33 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Raised for an exception a component or sequence threw; the frame goes on.</summary>
     public event Action<Exception> ExceptionRaised;
+
+    /// <summary>Raised once when the game is about to end (it quit or its window closed), before anything is torn down.</summary>
+    public event Action ApplicationQuitting;
+
+    /// <summary>True once <see cref="NotifyApplicationQuitting"/> has run.</summary>
+    public bool IsQuitting => _quitNotified;
+
+    /// <summary>
+    /// Tells the game it is ending: raises <see cref="ApplicationQuitting"/> the first time, does nothing after.
+    /// Hosts call it when the game quits or the window closes. Every subscriber runs even if an earlier one throws.
+    /// </summary>
+    public void NotifyApplicationQuitting()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        var handlers = ApplicationQuitting;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e)
+            {
+                Log.LogError($"{e.GetType().Name} while quitting in {d.Method.DeclaringType?.Name ?? "?"}.{d.Method.Name}: {e.Message}");
+                ExceptionRaised?.Invoke(e);
+            }
+        }
+    }
 
     // ---------- objects ----------
 

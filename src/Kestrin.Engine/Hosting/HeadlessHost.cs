@@ -94,5 +94,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Jumps every running tween to its end.</summary>
     public void FinishAnimations() => Runtime.Tweens.CompleteAll();
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Ends the game as a quit would (the quit hook runs once), then releases the runtime.</summary>
+    public void Dispose()
+    {
+        Runtime.NotifyApplicationQuitting();
+        Runtime.Dispose();
+    }
 }
