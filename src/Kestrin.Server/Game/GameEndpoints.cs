@@ -89,6 +89,12 @@ internal static class GameEndpoints
         return null;
     }
 
+    /// <summary>
+    /// A parameter that can only hold a number or Base64: clients that insert such values without escaping send "+" as it is,
+    /// which form decoding turns into a space, and neither form ever holds a space, so a space is read back as "+".
+    /// </summary>
+    private static async Task<string> LiteralParam(HttpContext ctx, string name) => (await Param(ctx, name))?.Replace(' ', '+');
+
     private static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     /// <summary>Checks the credential for the account the request names; writes the refusal itself.</summary>
@@ -154,13 +160,13 @@ internal static class GameEndpoints
         }
         string id = await AuthorizedId(ctx, s);
         if (id is null) return;
-        string data = (await ctx.Request.ReadFormAsync(ctx.RequestAborted))["data"];
+        string data = ((string)(await ctx.Request.ReadFormAsync(ctx.RequestAborted))["data"])?.Replace(' ', '+');
         if (data is not null && data.Length > s.Options.MaxBackupLength)
         {
             await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
             return;
         }
-        // A backup that is not Base64 was mangled on the way (an unescaped "+" arrives as a space): refuse it rather than store it.
+        // A backup that is not Base64 was mangled on the way: refuse it rather than store it (an unescaped "+" was read back above).
         if (string.IsNullOrEmpty(data) || !IsBase64(data))
         {
             await Bad(ctx);
@@ -197,7 +203,7 @@ internal static class GameEndpoints
 
     private static async Task PostScore(HttpContext ctx, ServerServices s, bool withLevel)
     {
-        string scoreText = await Param(ctx, "score");
+        string scoreText = await LiteralParam(ctx, "score");
         string levelText = withLevel ? await Param(ctx, "level") : null;
         int level = 0;
         if (!TryScore(scoreText, out double score) ||
@@ -221,7 +227,7 @@ internal static class GameEndpoints
 
     private static async Task GetRanking(HttpContext ctx, ServerServices s)
     {
-        if (!TryScore(await Param(ctx, "score"), out double score))
+        if (!TryScore(await LiteralParam(ctx, "score"), out double score))
         {
             await Bad(ctx);
             return;
