@@ -10,14 +10,14 @@ namespace Kestrin.Game.Scenes;
 
 /// <summary>
 /// Builds the main scene's online screens: the settings popup with the sound switches and the account panel, the
-/// coupon forms, the daily reward campaign, and the buttons that open them at the top-left of the field.
+/// coupon forms and the daily reward campaign (the menu's Online tab opens them).
 /// </summary>
 public static class OnlineScreensBuilder
 {
     /// <summary>The pictures of the attachment kinds, in the order of <see cref="OnlineManager.attachmentsID"/>.</summary>
     public static readonly string[] AttachmentPictures = { "UI/Icon/Gold", "UI/Icon/Crystal", "UI/Icon/Hero", "UI/Icon/Ticket" };
 
-    private static readonly Color FieldText = Color.FromHex("#1A1430"), Placeholder = Color.FromHex("#7A6E98");
+    private static readonly Color Placeholder = Color.FromHex("#7A6E98");
 
     /// <summary>Builds the screens into the popup layer and their buttons into the lower menu layer.</summary>
     public static void Build(MainSceneContext context, Transform popupLayer, Transform downUi)
@@ -30,29 +30,8 @@ public static class OnlineScreensBuilder
         // The coupon forms lie over every popup, the settings popup that opens them included.
         var coupons = BuildCouponForms(ui, popupLayer);
         settings.transform.Find("CouponButton")?.gameObject.GetComponent<Button>()?.onClick.AddListener(() => coupons.OpenCodeInput(null));
-        BuildMenuButtons(ui, downUi, settings);
         // The save record is loaded once the scene is built: the switches follow it in the scene's first frame.
         Kestrin.Game.Frame.ExecutionOrderManager.Bind(Kestrin.Game.Frame.StartOrders.Init, settings.ApplySavedSwitches);
-    }
-
-    // ---------- the online buttons ----------
-
-    // Top-left of the field, where a press never charges the bar.
-    private static void BuildMenuButtons(MenuWidgets ui, Transform downUi, SettingPopup settings)
-    {
-        var column = ui.Element("OnlineMenu", downUi, 175 - 540, 1615 - 960, 340, 440).transform;
-        MenuButton(ui, column, "SettingsButton", -80, 105, "UI/Icon/Settings", "MenuSettings", settings.ShowPopup);
-        MenuButton(ui, column, "DailyRewardButton", 80, 105, "UI/Icon/Gift", "MenuDailyReward",
-            () => PopupManager.instance?.Popup(objectIndex.dailyrewardPopup, Array.Empty<string>(), true));
-    }
-
-    /// <summary>A round menu button with its icon and a caption under it.</summary>
-    internal static Button MenuButton(MenuWidgets ui, Transform parent, string name, float x, float y, string icon, string captionTerm, Action onClick)
-    {
-        var button = ui.Button(name, parent, x, y, 140, 140, "UI/Button/Round", onClick);
-        ui.Image(name + "Icon", button.transform, 0, 8, 90, 90, icon);
-        ui.Term(name + "Label", parent, x, y - 88, 170, 40, captionTerm, 28);
-        return button;
     }
 
     // ---------- settings ----------
@@ -62,20 +41,20 @@ public static class OnlineScreensBuilder
         var popup = ui.Popup("SettingPopup", parent, 900, 1700, "MenuSettings");
         var t = popup.transform;
         var setting = popup.AddComponent<SettingPopup>();
-        CloseButton(ui, t, "SettingCloseButton", 390, 790, setting.HidePopup);
+        ui.CloseButton("SettingCloseButton", t, 390, 790, setting.HidePopup);
 
-        ui.Term("MusicLabel", t, -230, 620, 340, 70, "MenuMusic", 46, MenuWidgets.Cream, TextAnchor.MiddleLeft);
+        ui.Term("MusicLabel", t, -230, 620, 340, 70, "MenuMusic", 46, Palette.Cream, TextAnchor.MiddleLeft);
         setting.SoundOnObject = SwitchButton(ui, t, "MusicOnButton", 90, 620, "UI/Icon/Music", setting.CallBGMOn);
         setting.muteObject = SwitchButton(ui, t, "MusicOffButton", 270, 620, "UI/Online/MusicOff", setting.CallBGMOff);
-        ui.Term("SoundLabel", t, -230, 440, 340, 70, "MenuSound", 46, MenuWidgets.Cream, TextAnchor.MiddleLeft);
+        ui.Term("SoundLabel", t, -230, 440, 340, 70, "MenuSound", 46, Palette.Cream, TextAnchor.MiddleLeft);
         setting.sfxOn = SwitchButton(ui, t, "SoundOnButton", 90, 440, "UI/Icon/Sound", setting.CallSFXON);
         setting.sfxMute = SwitchButton(ui, t, "SoundOffButton", 270, 440, "UI/Online/SoundOff", setting.CallSFXOff);
 
         var coupon = ui.Button("CouponButton", t, 0, 265, 520, 110, "UI/Button/Blue", null, "CouponEnter", 40);
         ui.Image("CouponIcon", coupon.transform, -205, 4, 76, 76, "UI/Online/Coupon");
 
-        ui.Image("AccountDivider", t, 0, 175, 780, 6, "UI/White", MenuWidgets.Gold.WithAlpha(0.6f));
-        ui.Term("AccountTitle", t, 0, 110, 780, 70, "AccountTitle", 48, MenuWidgets.Gold);
+        ui.Image("AccountDivider", t, 0, 175, 780, 6, "UI/White", Palette.Gold.WithAlpha(0.6f));
+        ui.Term("AccountTitle", t, 0, 110, 780, 70, "AccountTitle", 48, Palette.Gold);
 
         var fields = ui.Element("AccountFields", t, 0, -120, 780, 300);
         fields.AddComponent<ControlUIAlpha>();
@@ -86,14 +65,14 @@ public static class OnlineScreensBuilder
         setting.idText.interactable = false;
         setting.pwText.interactable = false;
 
-        var userId = ui.Label("UserIdText", t, 0, -120, 780, 90, "", 50, MenuWidgets.Cream);
+        var userId = ui.Label("UserIdText", t, 0, -120, 780, 90, "", 50, Palette.Cream);
         userId.gameObject.AddComponent<ControlUIAlpha>();
         userId.gameObject.SetActive(false);
         setting.userIdText = userId;
 
         setting.loginButton = AccountButton(ui, t, "LoginButton", SettingPopup.FrontButtonY, "UI/Button/Green", "AccountLogin", setting.DirectionLoginButton);
         setting.registerButton = AccountButton(ui, t, "RegisterButton", SettingPopup.BackButtonY, "UI/Button/Blue", "AccountRegister", setting.DirectionRegisterButton);
-        var or = ui.Term("OrText", t, 0, -635, 800, 56, "recommendRegister", 32, MenuWidgets.Cream);
+        var or = ui.Term("OrText", t, 0, -635, 800, 56, "recommendRegister", 32, Palette.Cream);
         or.gameObject.AddComponent<ControlUIAlpha>().SetUIAlpha(0);
         or.gameObject.SetActive(false);
         setting.orText = or;
@@ -126,19 +105,13 @@ public static class OnlineScreensBuilder
         var field = plate.gameObject.AddComponent<InputField>();
         var hint = ui.Term(name + "Placeholder", plate.transform, 0, 0, width - 60, height - 20, placeholderTerm, 40, Placeholder, TextAnchor.MiddleLeft);
         hint.outline = false;
-        var text = ui.Label(name + "Text", plate.transform, 0, 0, width - 60, height - 20, "", 42, FieldText, TextAnchor.MiddleLeft);
+        var text = ui.Label(name + "Text", plate.transform, 0, 0, width - 60, height - 20, "", 42, Palette.Ink, TextAnchor.MiddleLeft);
         text.outline = false;
         text.wrap = false;
         field.placeholder = hint;
         field.textComponent = text;
         field.contentType = type;
         return field;
-    }
-
-    internal static void CloseButton(MenuWidgets ui, Transform parent, string name, float x, float y, Action onClick)
-    {
-        ui.Button(name, parent, x, y, 110, 110, "UI/Button/Red", onClick);
-        ui.Image(name + "Icon", parent.Find(name), 0, 0, 80, 80, "UI/Icon/Close");
     }
 
     // ---------- coupons ----------
@@ -158,7 +131,7 @@ public static class OnlineScreensBuilder
 
         var valid = CouponForm(ui, parent, "ValidCouponForm", "CouponValid", "UI/Online/CouponValid");
         coupons.validCouponForm = valid;
-        coupons.couponFormGetCristal = ui.Label("CouponReward", valid.transform, 0, -10, 700, 90, "", 58, MenuWidgets.Gold);
+        coupons.couponFormGetCristal = ui.Label("CouponReward", valid.transform, 0, -10, 700, 90, "", 58, Palette.Gold);
         ui.Button("ValidCouponOKButton", valid.transform, 0, -170, 300, 110, "UI/Button/Green", () => coupons.CloseResultForms(null), "OK", 40);
 
         var invalid = CouponForm(ui, parent, "InvalidCouponForm", "CouponInvalid", "UI/Online/CouponInvalid");
@@ -172,7 +145,7 @@ public static class OnlineScreensBuilder
     {
         var form = ui.Image(name, parent, 0, 100, 800, 560, "UI/Panel/Small", catchesPointer: true).gameObject;
         ui.Image(name + "Icon", form.transform, -300, 190, 110, 110, icon);
-        ui.Term(name + "Title", form.transform, 50, 190, 560, 90, titleTerm, 50, MenuWidgets.Gold);
+        ui.Term(name + "Title", form.transform, 50, 190, 560, 90, titleTerm, 50, Palette.Gold);
         form.transform.LocalScale = Vector3.Zero;
         return form;
     }
@@ -184,9 +157,9 @@ public static class OnlineScreensBuilder
         var popup = ui.Popup("DailyRewardPopup", parent, 900, 1300, "MenuDailyReward");
         var t = popup.transform;
         var daily = popup.AddComponent<DailyRewardPopup>();
-        CloseButton(ui, t, "DailyRewardCloseButton", 390, 590, daily.HidePopup);
-        daily.titleText = ui.Label("DailyRewardTitleText", t, 0, 470, 800, 80, DailyRewardPopup.LoadingTitle, 50, MenuWidgets.Cream);
-        daily.dueText = ui.Label("DailyRewardDueText", t, 0, 400, 800, 56, "", 36, MenuWidgets.Gold);
+        ui.CloseButton("DailyRewardCloseButton", t, 390, 590, daily.HidePopup);
+        daily.titleText = ui.Label("DailyRewardTitleText", t, 0, 470, 800, 80, DailyRewardPopup.LoadingTitle, 50, Palette.Cream);
+        daily.dueText = ui.Label("DailyRewardDueText", t, 0, 400, 800, 56, "", 36, Palette.Gold);
 
         var main = ui.Element("DailyRewardMainPanel", t, 0, -40, 860, 760);
         daily.mainPanel = main;
@@ -220,10 +193,10 @@ public static class OnlineScreensBuilder
         var s = slot.transform;
         ui.Term("RewardName", s, 0, -70, 186, 44, "loc_", 28);
         ui.Image("RewardImage", s, 0, 20, 110, 110, AttachmentPictures[0]);
-        ui.Label("RewardAmount", s, 0, -112, 186, 50, "", 38, MenuWidgets.Gold);
+        ui.Label("RewardAmount", s, 0, -112, 186, 50, "", 38, Palette.Gold);
         var mark = ui.Image("RewardReached", s, 50, 60, 96, 96, "UI/Online/Reached");
         mark.transform.LocalScale = Vector3.Zero;
-        var label = ui.Term("RewardDay", s, 0, 118, 186, 44, "DailyRewardDay", 30, MenuWidgets.Cream);
+        var label = ui.Term("RewardDay", s, 0, 118, 186, 44, "DailyRewardDay", 30, Palette.Cream);
         label.GetComponent<Kestrin.Engine.Localization.LocalizationParamsManager>().SetParameterValue("day", (day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), false);
         return slot;
     }

@@ -128,6 +128,13 @@ public sealed class OnlineGame : IDisposable, IGameSetup
 
     public GameObject Find(string name) => Host.Find(name);
 
+    /// <summary>Opens a screen of the menu's Online tab by its caption term ("MenuMail").</summary>
+    public void OpenMenu(string term)
+    {
+        Click("MenuOnlineTab");
+        Click(term + "Button");
+    }
+
     public bool IsOpen(objectIndex index) => Popups.IsOpen(index);
 
     /// <summary>The term the message popup shows, or null while it is closed.</summary>
@@ -147,7 +154,7 @@ public sealed class OnlineGame : IDisposable, IGameSetup
     /// <summary>Opens the settings popup, opens the account panel for register or login, types and sends.</summary>
     public void SendAccount(bool register, string id, string pw)
     {
-        if (!IsOpen(objectIndex.settingPopup)) Click("SettingsButton");
+        if (!IsOpen(objectIndex.settingPopup)) OpenMenu("MenuSettings");
         var setting = Popups.popupObjects[(int)objectIndex.settingPopup].GetComponent<SettingPopup>();
         var button = register ? "RegisterButton" : "LoginButton";
         // The first press opens the panel; a press on the other mode's button switches it.

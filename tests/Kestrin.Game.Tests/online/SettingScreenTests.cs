@@ -26,7 +26,7 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         Func<MainSave, bool> muted = d => music ? d.isSoundMute : d.isSFXMute;
         Func<float> volume = () => music ? MusicVolume : EffectVolume;
         using var game = Game();
-        game.Click("SettingsButton");
+        game.OpenMenu("MenuSettings");
         Assert.Equal((1f, SettingPopup.UnchosenAlpha), (game.AlphaOf(on), game.AlphaOf(off)));
 
         game.Click(off);
@@ -39,7 +39,7 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         game.Restart();
         Assert.True(muted(game.Data), "the choice was not kept on the device");
         Assert.Equal(0f, volume());
-        game.Click("SettingsButton");
+        game.OpenMenu("MenuSettings");
         Assert.Equal((SettingPopup.UnchosenAlpha, 1f), (game.AlphaOf(on), game.AlphaOf(off)));
 
         game.Click(on);
@@ -172,7 +172,7 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         game.Host.FinishAnimations();
         await server.DisposeAsync();
 
-        game.Click("SettingsButton");
+        game.OpenMenu("MenuSettings");
         game.Click("CloudSaveButton");
         game.WaitForMessage("SaveCloudFailed");
         game.Restart();
