@@ -20,8 +20,8 @@ public static class OnlineListScreensBuilder
     /// <summary>Font size of a chat line (the lines break where they measure 1000 pixels in it).</summary>
     public const int ChatFontSize = 34;
 
-    /// <summary>Screen place of the chat bar's centre: under the top indicators, left of the side menu's toggle.</summary>
-    public const float ChatBarX = 445, ChatBarY = 1772;
+    /// <summary>Screen place and width of the chat bar: under the top indicators, clear of the side menu where it slides out (x 650 and beyond).</summary>
+    public const float ChatBarX = 340, ChatBarY = 1772, ChatBarWidth = 600;
 
     internal static void Build(MenuWidgets ui, MainSceneContext context, Transform popupLayer, Transform downUi)
     {
@@ -193,9 +193,9 @@ public static class OnlineListScreensBuilder
 
     private static void BuildChatBar(MenuWidgets ui, Transform downUi, ChattingPopup chat)
     {
-        var button = ui.Button("ChatBar", downUi, ChatBarX - 540, ChatBarY - 960, 830, 76, "UI/Online/ChatBar", null);
-        ui.Image("ChatBarIcon", button.transform, -372, 2, 58, 58, "UI/Icon/Chat");
-        var text = ui.Label("ChatBarText", button.transform, 30, 0, 720, 64, ChattingPopup.ConnectingText, 30, Palette.Cream, TextAnchor.MiddleLeft);
+        var button = ui.Button("ChatBar", downUi, ChatBarX - 540, ChatBarY - 960, ChatBarWidth, 76, "UI/Online/ChatBar", null);
+        ui.Image("ChatBarIcon", button.transform, -ChatBarWidth / 2 + 42, 2, 58, 58, "UI/Icon/Chat");
+        var text = ui.Label("ChatBarText", button.transform, 36, 0, ChatBarWidth - 110, 64, ChattingPopup.ConnectingText, 30, Palette.Cream, TextAnchor.MiddleLeft);
         text.wrap = false;
         text.outlineWidth = 3;
         // A long line is cut at the bar's edge.
