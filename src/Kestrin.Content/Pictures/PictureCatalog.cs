@@ -95,6 +95,8 @@ public static class PictureCatalog
             }
             case "Enemy":
                 return TryIndex(rest, EnemyCount + 1, out int code) && code >= 1 ? EnemyPainter.Recipe(code) : null;
+            case "Boss":
+                return BossPainter.Recipe(rest.ToString());
         }
         return null;
     }
@@ -135,6 +137,7 @@ public static class PictureCatalog
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        foreach (var b in BossPainter.AllSheets()) yield return b;
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>

@@ -117,7 +117,7 @@ public static class MainSceneDefinition
 
     // ---------- camera and backdrop ----------
 
-    private static Camera BuildCamera(GameRuntime runtime)
+    internal static Camera BuildCamera(GameRuntime runtime)
     {
         var o = runtime.CreateObject("Main Camera");
         o.tag = "MainCamera";
@@ -174,7 +174,7 @@ public static class MainSceneDefinition
 
     // ---------- timing bar ----------
 
-    private static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
+    internal static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
     {
         var bar = runtime.CreateObject("TimingBar");
         bar.transform.LocalPosition = new Vector3(0, BarY, 0);
@@ -218,7 +218,7 @@ public static class MainSceneDefinition
 
     // ---------- canvases ----------
 
-    private static GameObject BuildCanvas(GameRuntime runtime, string name, int order, string tag = null)
+    internal static GameObject BuildCanvas(GameRuntime runtime, string name, int order, string tag = null)
     {
         var o = runtime.CreateObject(name);
         if (tag != null) o.tag = tag;
@@ -299,7 +299,7 @@ public static class MainSceneDefinition
         return text;
     }
 
-    private static GameObject BuildBlackCanvas(GameRuntime runtime)
+    internal static GameObject BuildBlackCanvas(GameRuntime runtime)
     {
         var o = BuildCanvas(runtime, "BlackCanvas", SortingOrders.BlackCanvas);
         Picture(runtime, "Darkening", o.transform, Vector2.Zero, new Vector2(1080, 1920), "UI/White", new Color(0.02f, 0.01f, 0.08f, 0.45f));
@@ -321,7 +321,7 @@ public static class MainSceneDefinition
 
     // ---------- effects ----------
 
-    private static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
+    internal static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
         float life, float size, float rate = 0, bool loop = false, float gravity = 0, float radius = 0)
     {
         var o = runtime.CreateObject(name, parent);
@@ -394,7 +394,13 @@ public static class MainSceneDefinition
             burst.GetComponent<ParticleSystem>().sortingOrder = SortingOrders.Effect;
             o.AddComponent<DestroyOnTime>().destroyOrReturnToPool = false;
         }));
-        context.PoolTemplates.Add(new Prefab("DamageText", o =>
+        context.PoolTemplates.Add(DamageTextTemplate(runtime));
+    }
+
+    /// <summary>The pool's floating damage number with its critical label and decoration (the boss scenes use it too).</summary>
+    internal static Prefab DamageTextTemplate(GameRuntime runtime)
+    {
+        return new Prefab("DamageText", o =>
         {
             var rt = o.AddComponent<RectTransform>();
             rt.sizeDelta = new Vector2(700, 110);
@@ -414,6 +420,6 @@ public static class MainSceneDefinition
             decoration.outlineColor = Color.FromHex("#7A2A10");
             decoration.gameObject.SetActive(false);
             o.AddComponent<DamageSkin>();
-        }));
+        });
     }
 }
