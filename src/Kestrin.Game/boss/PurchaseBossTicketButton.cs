@@ -8,6 +8,15 @@ namespace Kestrin.Game.Boss;
 /// <summary>Buys boss tickets with crystals, a limited number a day; its label shows the purchases left as "n/30".</summary>
 public class PurchaseBossTicketButton : Component
 {
+    public static PurchaseBossTicketButton instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>Crystals per purchase.</summary>
     public int price = 20;
 

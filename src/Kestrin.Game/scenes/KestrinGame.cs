@@ -26,6 +26,7 @@ public sealed class KestrinGame : IGameSetup
         runtime.Resources.AddProvider(ContentTables.CreateProvider());
         runtime.Scenes.Register(LoadingScene.Create());
         if (!runtime.Scenes.IsRegistered(MainSceneDefinition.Name)) runtime.Scenes.Register(MainSceneDefinition.Create());
+        if (!runtime.Scenes.IsRegistered(BossSceneDefinition.Name)) runtime.Scenes.Register(BossSceneDefinition.Create());
         if (_services != null) CreateServiceClients(runtime, _services);
         return LoadingSceneName;
     }

@@ -15,5 +15,8 @@ public static class MainMenuEntries
         new(MenuCategory.Power, "MenuAbilities", "UI/Icon/Ability", objectIndex.abilityPopup),
         new(MenuCategory.Power, "MenuElements", "UI/Icon/Element", objectIndex.elementPopup),
         new(MenuCategory.Power, "MenuSubHeroes", "UI/Icon/Hero", objectIndex.subheroPopup),
+        new(MenuCategory.Boss, "MenuBossFight", "UI/Icon/Boss", () => Boss.GoBossSceneButton.instance?.GoBossScene()),
+        new(MenuCategory.Boss, "MenuBossTicket", "UI/Icon/Ticket", () => Boss.PurchaseBossTicketButton.instance?.Purchase()),
+        new(MenuCategory.Boss, "MenuRaid", "UI/Icon/Sword", () => Raid.OnlineBossButton.instance?.ButtonClicked()),
     };
 }
