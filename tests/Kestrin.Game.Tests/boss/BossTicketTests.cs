@@ -35,6 +35,7 @@ public class BossTicketTests
         Assert.Equal("29/30", Label(game));
 
         // The purchase is on disk: a fresh load reads it back.
+        Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(5)));
         SaveManager.LoadData();
         Assert.Equal(6, (int)SaveManager.PlayerData.bossEntranceSecond);
         Assert.Equal(29, (int)SaveManager.PlayerData.bossEntrancePurchaseCount);
