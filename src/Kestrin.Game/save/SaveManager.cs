@@ -30,7 +30,7 @@ public sealed class SaveManager : Component
     /// <summary>True while this process's online start-up is still to be started.</summary>
     public static bool onlineInitOnce = true;
 
-    /// <summary>Save file settings; read from configuration when the scene sets none.</summary>
+    /// <summary>Save file settings, handed in by the scene's builder; without them nothing is loaded or saved.</summary>
     public SaveSettings settings;
 
     /// <summary>The hero's jump state; when unset or destroyed, the first loaded component implementing it (none: no jump).</summary>
@@ -65,8 +65,8 @@ public sealed class SaveManager : Component
             Destroy(gameObject);
             return false;
         }
-        settings ??= SaveSettings.Load();
-        _store = new SaveFileStore(Runtime.Platform.persistentDataPath, settings);
+        if (settings != null) _store = new SaveFileStore(Runtime.Platform.persistentDataPath, settings);
+        else Runtime.Log.LogError("The save manager was given no save settings: progress is neither loaded nor saved.");
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
         singletone = this;
         if (!isLoaded)
