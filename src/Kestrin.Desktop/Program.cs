@@ -26,6 +26,21 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return DesktopHost.ExitOk;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return DesktopHost.ExitOk;
+        }
+        if (options.IconPath != null)
+        {
+            try { File.WriteAllBytes(options.IconPath, AppIcon.EncodePng()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the icon '{options.IconPath}': {e.Message}");
+                return DesktopHost.ExitFailed;
+            }
+            return DesktopHost.ExitOk;
+        }
 
         List<ScriptAction> script = null;
         if (options.ScriptPath != null)

@@ -85,7 +85,9 @@ public static class PictureCatalog
             case "Effects":
                 return ScenePainter.Effect(rest.ToString());
             case "UI":
-                return UiPainter.Recipe(rest.ToString());
+                return UiPainter.Recipe(rest.ToString()) ?? OnlinePainter.Recipe(rest.ToString());
+            case "App":
+                return rest.SequenceEqual("Icon") ? AppIconPainter.Icon() : null;
             case "Plates":
             {
                 var r = rest.ToString();
@@ -136,6 +138,8 @@ public static class PictureCatalog
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        foreach (var o in OnlinePainter.Names) yield return "UI/Online/" + o;
+        yield return "App/Icon";
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>
