@@ -51,6 +51,7 @@ public static class MainSceneDefinition
         var save = runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
         save.settings = context.Services.Save;
         save.onlineServices = context.Services.OnlineClient;
+        runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
         var camera = BuildCamera(runtime);
         context.MainCamera = camera.gameObject;
