@@ -46,9 +46,13 @@ public sealed class DesktopHost
     {
         using var runtime = new GameRuntime();
         var data = _options.DataPath ?? PlatformServices.DefaultDataPath();
-        Directory.CreateDirectory(data);
+        string folderProblem = null;
+        try { Directory.CreateDirectory(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderProblem = e.Message; }
         runtime.Platform.persistentDataPath = data;
+        // Without a writable data folder the game still plays; the save manager tells the player progress is not kept.
         runtime.Log.OpenFile(Path.Combine(data, LogFileName));
+        if (folderProblem != null) runtime.Log.LogError($"The data folder '{data}' cannot be created ({folderProblem}).");
         runtime.Log.Log($"{BuildInfo.Describe()} starting; data folder '{data}'.");
         // One copy per data folder; a second one waits in its window (below) before it touches anything there.
         var folderLock = DataFolderLock.TryAcquire(data);

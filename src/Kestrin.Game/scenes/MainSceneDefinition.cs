@@ -48,6 +48,7 @@ public static class MainSceneDefinition
         runtime.CreateObject("SequenceRunner").AddComponent<SequenceRunner>();
         // Survives scene loads; the copy a reload builds destroys itself.
         runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
+        runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
         var camera = BuildCamera(runtime);
         context.MainCamera = camera.gameObject;
