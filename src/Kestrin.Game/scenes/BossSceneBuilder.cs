@@ -27,12 +27,15 @@ internal static class BossSceneBuilder
     public const float BarY = -1.25f;
 
     /// <summary>The frame services, the save and the sound manager, the camera and the arena backdrop.</summary>
-    public static Camera BuildWorld(GameRuntime rt, string backdrop)
+    public static Camera BuildWorld(GameRuntime rt, GameServices services, string backdrop)
     {
         rt.CreateObject("ExecutionOrderManager").AddComponent<ExecutionOrderManager>();
         rt.CreateObject(ObjectPooler.GroupName);
         rt.CreateObject("SequenceRunner").AddComponent<SequenceRunner>();
-        rt.CreateObject("SaveManager").AddComponent<SaveManager>();
+        // Survives scene loads: the one the main scene made stays, and this copy gives way.
+        var save = rt.CreateObject("SaveManager").AddComponent<SaveManager>();
+        save.settings = services.Save;
+        save.onlineServices = services.OnlineClient;
         // Survives scene loads; a later copy gives way to the first.
         var sound = rt.CreateObject("EffectSoundManager");
         for (int i = 0; i < EffectSoundManager.SourceCount; i++) sound.AddComponent<AudioSource>();

@@ -22,12 +22,13 @@ public static class BossSceneDefinition
 {
     public const string Name = "BossScene";
 
-    public static SceneDefinition Create() => new(Name, Build);
+    /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
+    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, services ?? GameServices.Offline()));
 
-    private static void Build(GameRuntime rt, Scene scene)
+    private static void Build(GameRuntime rt, GameServices services)
     {
         var ui = new MenuWidgets(rt);
-        BossSceneBuilder.BuildWorld(rt, "Boss/Arena");
+        BossSceneBuilder.BuildWorld(rt, services, "Boss/Arena");
 
         var holder = rt.CreateObject("Boss");
         holder.transform.LocalPosition = BossSceneBuilder.BossHolder;
