@@ -86,6 +86,10 @@ public static class PictureCatalog
                 return ScenePainter.Effect(rest.ToString());
             case "UI":
                 return UiPainter.Recipe(rest.ToString());
+            case "Rune":
+                return TryIndex(rest, RunePainter.Count + 1, out int rune) && rune >= 1 ? RunePainter.Recipe(rune) : null;
+            case "Power":
+                return PowerPainter.Recipe(rest.ToString());
             case "Plates":
             {
                 var r = rest.ToString();
@@ -135,6 +139,8 @@ public static class PictureCatalog
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        for (int i = 1; i <= RunePainter.Count; i++) yield return "Rune/" + i;
+        foreach (var p in PowerPainter.AllSheets()) yield return p;
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>
