@@ -14,6 +14,16 @@ public sealed class RealtimeOptions
     /// <summary>Secret boss and chat servers sign their load-balancer registration with; empty derives one from <see cref="TicketSecret"/>.</summary>
     public string ClusterSecret { get; set; } = "";
 
+    /// <summary>
+    /// Redis (a StackExchange.Redis configuration string such as "127.0.0.1:6379"): set it to make several chat servers one global
+    /// room, share bans and reports between them, and let several load balancers list the same servers. Empty keeps all of that
+    /// inside this process (bans and reports in <see cref="DataFolder"/>).
+    /// </summary>
+    public string RedisConnection { get; set; } = "";
+
+    /// <summary>Start of every Redis key and channel these servers use.</summary>
+    public string RedisKeyPrefix { get; set; } = "kestrin:rt:";
+
     /// <summary>Folder holding the ban list and the chat reports.</summary>
     public string DataFolder { get; set; } = "realtime-data";
 
@@ -154,8 +164,16 @@ public sealed class RealtimeOptions
     /// <summary>Unanswered probes before a half-open connection is dropped.</summary>
     public int TcpKeepAliveRetryCount { get; set; } = 3;
 
-    /// <summary>Receives one log line per event; null logs nothing. Never receives secrets.</summary>
-    public Action<string> Log { get; set; }
+    /// <summary>How long after its expiry a ticket is still accepted: room for the game server's clock running ahead of ours.</summary>
+    public TimeSpan TicketClockSkew { get; set; } = Kestrin.Realtime.Protocol.Tickets.RealtimeTicket.AllowedClockSkew;
+
+    // ---- operations ----
+
+    /// <summary>Port of the HTTP health probe ("/healthz"), on <see cref="ListenAddress"/>; 0 serves none.</summary>
+    public int HealthPort { get; set; }
+
+    /// <summary>How long the health probe waits for a dependency before it reports it unavailable.</summary>
+    public TimeSpan HealthCheckTimeout { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>A copy, so one host's changes do not leak into another's.</summary>
     public RealtimeOptions Clone()

@@ -4,6 +4,7 @@ using Kestrin.Engine.Platform;
 using Kestrin.Game.Scenes;
 using Kestrin.Realtime;
 using Kestrin.Server;
+using Microsoft.Extensions.Logging;
 
 namespace Kestrin.Desktop.Hosting;
 
@@ -37,19 +38,18 @@ public sealed class EmbeddedServices : IAsyncDisposable
         var parts = new List<string>();
         Task<GameServerHost> game = null;
         Task<RealtimeCluster> realtime = null;
-        if (services.Online.UsesEmbeddedServer)
+        if (services.Online?.UsesEmbeddedServer == true)
             game = GameServerHost.StartAsync(new GameServerOptions
             {
                 DataFolder = Path.Combine(dataFolder, "server"),
                 RealtimeTicketSecret = secret,
             });
-        if (services.Realtime.UsesEmbeddedServers)
+        if (services.Realtime?.UsesEmbeddedServers == true)
             realtime = RealtimeCluster.StartAsync(new RealtimeOptions
             {
                 DataFolder = Path.Combine(dataFolder, "realtime"),
                 TicketSecret = secret,
-                Log = line => log.Log("Realtime: " + line),
-            });
+            }, l => l.AddProvider(new DebugLogLoggerProvider(log, "Realtime: ")));
         if (game != null)
         {
             try

@@ -15,5 +15,9 @@ public static class MainMenuEntries
         new(MenuCategory.Power, "MenuAbilities", "UI/Icon/Ability", objectIndex.abilityPopup),
         new(MenuCategory.Power, "MenuElements", "UI/Icon/Element", objectIndex.elementPopup),
         new(MenuCategory.Power, "MenuSubHeroes", "UI/Icon/Hero", objectIndex.subheroPopup),
+        new(MenuCategory.Online, "MenuSettings", "UI/Icon/Settings", objectIndex.settingPopup),
+        new(MenuCategory.Online, "MenuMail", "UI/Icon/Mail", objectIndex.mailPopup),
+        new(MenuCategory.Online, "MenuRanking", "UI/Icon/Ranking", objectIndex.rankingPopup),
+        new(MenuCategory.Online, "MenuDailyReward", "UI/Icon/Gift", objectIndex.dailyrewardPopup),
     };
 }

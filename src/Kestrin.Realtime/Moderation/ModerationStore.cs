@@ -8,7 +8,7 @@ namespace Kestrin.Realtime.Moderation;
 /// Bans and chat reports for operators, kept as files in the data folder: "bans.json" (rewritten atomically)
 /// and "reports.jsonl" (one report per line, appended). Shared by running servers and the admin command line.
 /// </summary>
-public sealed class ModerationStore
+public sealed class ModerationStore : IModerationStore
 {
     private const string BansFile = "bans.json";
     private const string ReportsFile = "reports.jsonl";
@@ -29,6 +29,9 @@ public sealed class ModerationStore
         Directory.CreateDirectory(_folder);
         Reload();
     }
+
+    /// <summary>Never raised: the chat servers re-read the file on their own schedule.</summary>
+    public event Action Changed { add { } remove { } }
 
     /// <summary>The folder the files live in.</summary>
     public string Folder => _folder;
@@ -65,6 +68,13 @@ public sealed class ModerationStore
             _bansLength = length;
         }
         return true;
+    }
+
+    /// <summary>Reads the ban list from its file as a health check; throws when the folder or the list cannot be read.</summary>
+    public void Probe()
+    {
+        if (!Directory.Exists(_folder)) throw new DirectoryNotFoundException($"The data folder {_folder} is gone.");
+        ReadBans(Path.Combine(_folder, BansFile));
     }
 
     /// <summary>Bans an id; false when it was banned already.</summary>
