@@ -36,7 +36,8 @@ public sealed class GameRuntime : IDisposable
         Coroutines = new CoroutineScheduler(Time, (owner, e) => ReportException(owner, "sequence", e));
         Input = new InputState();
         Rendering = new RenderRegistry();
-        Events = new EventSystem(Rendering);
+        Walker = new SceneWalker(Rendering, Time);
+        Events = new EventSystem(Walker);
         Tweens = new TweenManager();
         Audio = new AudioSystem();
         Resources = new ResourceLibrary(Log);
@@ -53,6 +54,9 @@ public sealed class GameRuntime : IDisposable
     public InputState Input { get; }
     public RenderRegistry Rendering { get; }
     public EventSystem Events { get; }
+
+    /// <summary>Turns the scene into the frame's draw list and pointer targets at the end of every frame.</summary>
+    public SceneWalker Walker { get; }
     public TweenManager Tweens { get; }
     public AudioSystem Audio { get; }
     public ResourceLibrary Resources { get; }
@@ -249,6 +253,7 @@ public sealed class GameRuntime : IDisposable
         Audio.Update(Time.unscaledDeltaTime);
         Scenes.StepAsync();
         EndOfFrame();
+        Walker.Build();
     }
 
     private void RunStarts()

@@ -32,10 +32,26 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Draws each frame after it runs, as a window would (none by default).</summary>
+    public IRenderBackend Backend { get; set; }
+
+    /// <summary>Records every frame from now on, for tests that look at what is drawn.</summary>
+    public Rendering.RecordingBackend Record()
+    {
+        var recorder = new Rendering.RecordingBackend();
+        Backend = recorder;
+        if (Runtime.Walker.List.Frame >= 0) recorder.Render(Runtime);
+        return recorder;
+    }
+
     /// <summary>Runs frames.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameDelta);
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.RunFrame(FrameDelta);
+            Backend?.Render(Runtime);
+        }
     }
 
     /// <summary>Runs frames until the condition holds; fails with the description after maxFrames.</summary>
@@ -94,5 +110,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Jumps every running tween to its end.</summary>
     public void FinishAnimations() => Runtime.Tweens.CompleteAll();
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Backend?.Dispose();
+        Runtime.Dispose();
+    }
 }
