@@ -3,7 +3,6 @@ using Kestrin.Desktop.Hosting;
 using Kestrin.Desktop.Scripting;
 using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Platform;
-using Kestrin.Game.Realtime;
 using Kestrin.Game.Scenes;
 
 namespace Kestrin.Desktop;
@@ -24,6 +23,21 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            return DesktopHost.ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return DesktopHost.ExitOk;
+        }
+        if (options.IconPath != null)
+        {
+            try { File.WriteAllBytes(options.IconPath, AppIcon.EncodePng()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the icon '{options.IconPath}': {e.Message}");
+                return DesktopHost.ExitFailed;
+            }
             return DesktopHost.ExitOk;
         }
 
@@ -63,7 +77,6 @@ public static class Program
             },
         };
         int code = host.Run();
-        KestrinClient.instance?.OnApplicationQuit();
         if (embedded != null)
         {
             // A server that will not stop must not keep the window's process alive.

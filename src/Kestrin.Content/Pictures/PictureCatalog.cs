@@ -85,7 +85,9 @@ public static class PictureCatalog
             case "Effects":
                 return ScenePainter.Effect(rest.ToString());
             case "UI":
-                return UiPainter.Recipe(rest.ToString());
+                return UiPainter.Recipe(rest.ToString()) ?? OnlinePainter.Recipe(rest.ToString());
+            case "App":
+                return rest.SequenceEqual("Icon") ? AppIconPainter.Icon() : null;
             case "Plates":
             {
                 var r = rest.ToString();
@@ -132,9 +134,12 @@ public static class PictureCatalog
         for (int i = 0; i < SubHeroCount; i++) yield return "SubHeroes/" + i;
         for (int i = 0; i < PetCount; i++) yield return "Pets/" + i;
         foreach (var u in UiNames) yield return "UI/" + u;
+        foreach (var w in WidgetPainter.Names) yield return "UI/" + w;
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        foreach (var o in OnlinePainter.Names) yield return "UI/Online/" + o;
+        yield return "App/Icon";
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>

@@ -38,6 +38,7 @@ public static class MainMenuBuilder
         BuildUpgradeButton(ui, downUi.transform);
         var store = BuildStore(ui);
         BuildSideMenu(ui, downUi.transform, store);
+        MainMenuBarBuilder.Build(ui, downUi.transform);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
         var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
@@ -49,6 +50,7 @@ public static class MainMenuBuilder
         popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.messagePopup] = BuildMessagePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.fakeAdsPopup] = BuildFakeAdsPopup(ui, popupCanvas.transform, aboveUi, context.ScoreCanvas);
+        OnlineScreensBuilder.Build(context, popupCanvas.transform, downUi.transform);
 
         var manager = popupCanvas.AddComponent<PopupManager>();
         manager.backPanel = back.gameObject;
@@ -100,12 +102,6 @@ public static class MainMenuBuilder
         ui.Button("ShopButton", list.transform, 0, 190, 150, 150, "UI/Button/Round", store.Open);
         ui.Image("ShopIcon", list.transform.Find("ShopButton"), 0, 10, 96, 96, "UI/Icon/Shop");
         ui.Term("ShopLabel", list.transform, 0, 100, 190, 40, "ExchangeTitle", 30);
-        ui.Button("MusicButton", list.transform, 0, -10, 150, 150, "UI/Button/Round", ToggleMusic);
-        ui.Image("MusicIcon", list.transform.Find("MusicButton"), 0, 10, 96, 96, "UI/Icon/Music");
-        ui.Term("MusicLabel", list.transform, 0, -100, 190, 40, "MenuMusic", 30);
-        ui.Button("SoundButton", list.transform, 0, -200, 150, 150, "UI/Button/Round", ToggleSound);
-        ui.Image("SoundIcon", list.transform.Find("SoundButton"), 0, 10, 96, 96, "UI/Icon/Sound");
-        ui.Term("SoundLabel", list.transform, 0, -272, 190, 40, "MenuSound", 30);
 
         var toggle = ui.Button("SideMenuButton", downUi, 965 - 540, 1740 - 960, 150, 150, "UI/Button/Round", null);
         var menuIcon = ui.Image("MenuIcon", toggle.transform, 0, 8, 100, 100, "UI/Icon/Menu").gameObject;
@@ -116,24 +112,6 @@ public static class MainMenuBuilder
         opener.menuImage = menuIcon;
         opener.undoImage = undoIcon;
         toggle.onClick.AddListener(opener.ButtonClicked);
-    }
-
-    private static void ToggleMusic()
-    {
-        var save = Kestrin.Game.Save.SaveManager.PlayerData;
-        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
-        if (save == null || sound == null) return;
-        if (save.isSoundMute) sound.CallMuteOff();
-        else sound.CallMuteOn();
-    }
-
-    private static void ToggleSound()
-    {
-        var save = Kestrin.Game.Save.SaveManager.PlayerData;
-        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
-        if (save == null || sound == null) return;
-        if (save.isSFXMute) sound.CallSFXOn();
-        else sound.CallSFXMute();
     }
 
     // ---------- the store ----------

@@ -2,7 +2,9 @@ using System.Globalization;
 using Kestrin.Server.Hosting;
 using Kestrin.Server.Security;
 using Kestrin.Server.Storage;
+using Kestrin.Server.Shared;
 using Microsoft.AspNetCore.Http.Features;
+using StackExchange.Redis;
 
 namespace Kestrin.Server.Game;
 
@@ -38,8 +40,40 @@ internal static class GameEndpoints
         Game("getRealtimeTicket", GetRealtimeTicket);
 
         app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => Run(ctx, s, CheckCoupon, false));
-        // A reply with no game work behind it, for health checks and as the yardstick of the load tests.
-        app.MapGet("/healthz", ctx => Reply(ctx, "ok"));
+        app.MapGet("/healthz", ctx => Health(ctx, s));
+        // The process answers, with no work behind it: a liveness probe, and the yardstick of the load tests.
+        app.MapGet("/livez", ctx => Reply(ctx, "ok"));
+    }
+
+    /// <summary>"ok" only when the store answers within the time-out; otherwise 503 naming what failed (no details: the probe is public).</summary>
+    private static async Task Health(HttpContext ctx, ServerServices s)
+    {
+        using CancellationTokenSource limit = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);
+        limit.CancelAfter(TimeSpan.FromSeconds(s.Options.HealthCheckTimeoutSeconds));
+        try
+        {
+            await s.Store.PingAsync(limit.Token);
+        }
+        catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
+        {
+            s.Log.LogWarning("Health check: the store did not answer ({Error})", e.GetType().Name + ": " + e.Message);
+            await Reply(ctx, "store unavailable", StatusCodes.Status503ServiceUnavailable);
+            return;
+        }
+        if (s.Redis is not null)
+        {
+            try
+            {
+                await s.Redis.PingAsync().WaitAsync(limit.Token);
+            }
+            catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
+            {
+                s.Log.LogWarning("Health check: Redis did not answer ({Error})", e.GetType().Name + ": " + e.Message);
+                await Reply(ctx, "redis unavailable", StatusCodes.Status503ServiceUnavailable);
+                return;
+            }
+        }
+        await Reply(ctx, "ok");
     }
 
     private static string Trim(string path)
@@ -65,6 +99,12 @@ internal static class GameEndpoints
             // Form limits: too many or too long values.
             await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
         }
+        catch (Exception e) when (e is RedisException or RedisTimeoutException or StandingsUnavailableException && !ctx.Response.HasStarted)
+        {
+            // The shared state is out of reach: refuse rather than answer without the lock check or with a wrong rank.
+            s.Log.LogWarning("Request refused, Redis unavailable: {Error}", e.Message);
+            await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
+        }
     }
 
     private static Task Reply(HttpContext ctx, string text, int status = StatusCodes.Status200OK, string type = TextType)
@@ -88,6 +128,12 @@ internal static class GameEndpoints
         }
         return null;
     }
+
+    /// <summary>
+    /// A parameter that can only hold a number or Base64: clients that insert such values without escaping send "+" as it is,
+    /// which form decoding turns into a space, and neither form ever holds a space, so a space is read back as "+".
+    /// </summary>
+    private static async Task<string> LiteralParam(HttpContext ctx, string name) => (await Param(ctx, name))?.Replace(' ', '+');
 
     private static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
@@ -154,13 +200,13 @@ internal static class GameEndpoints
         }
         string id = await AuthorizedId(ctx, s);
         if (id is null) return;
-        string data = (await ctx.Request.ReadFormAsync(ctx.RequestAborted))["data"];
+        string data = ((string)(await ctx.Request.ReadFormAsync(ctx.RequestAborted))["data"])?.Replace(' ', '+');
         if (data is not null && data.Length > s.Options.MaxBackupLength)
         {
             await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
             return;
         }
-        // A backup that is not Base64 was mangled on the way (an unescaped "+" arrives as a space): refuse it rather than store it.
+        // A backup that is not Base64 was mangled on the way: refuse it rather than store it (an unescaped "+" was read back above).
         if (string.IsNullOrEmpty(data) || !IsBase64(data))
         {
             await Bad(ctx);
@@ -197,7 +243,7 @@ internal static class GameEndpoints
 
     private static async Task PostScore(HttpContext ctx, ServerServices s, bool withLevel)
     {
-        string scoreText = await Param(ctx, "score");
+        string scoreText = await LiteralParam(ctx, "score");
         string levelText = withLevel ? await Param(ctx, "level") : null;
         int level = 0;
         if (!TryScore(scoreText, out double score) ||
@@ -221,12 +267,12 @@ internal static class GameEndpoints
 
     private static async Task GetRanking(HttpContext ctx, ServerServices s)
     {
-        if (!TryScore(await Param(ctx, "score"), out double score))
+        if (!TryScore(await LiteralParam(ctx, "score"), out double score))
         {
             await Bad(ctx);
             return;
         }
-        await Reply(ctx, s.Ranking.Percent(score).ToString(CultureInfo.InvariantCulture));
+        await Reply(ctx, (await s.Ranking.PercentAsync(score)).ToString(CultureInfo.InvariantCulture));
     }
 
     private static async Task GetRankerData(HttpContext ctx, ServerServices s)
