@@ -66,19 +66,26 @@ public sealed class DrawList
     internal ref DrawItem Add()
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        return ref _items[Count++];
+        // A reused slot starts empty: no field of last frame's item may leak into this one.
+        ref var item = ref _items[Count++];
+        item = default;
+        return ref item;
     }
 
     internal ref HitCandidate AddHit()
     {
         if (HitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
-        return ref _hits[HitCount++];
+        ref var hit = ref _hits[HitCount++];
+        hit = default;
+        return ref hit;
     }
 
     internal ref MaskItem AddMask()
     {
         if (MaskCount == _masks.Length) Array.Resize(ref _masks, _masks.Length * 2);
-        return ref _masks[MaskCount++];
+        ref var mask = ref _masks[MaskCount++];
+        mask = default;
+        return ref mask;
     }
 
     /// <summary>Keeps the items that pass, in order.</summary>
