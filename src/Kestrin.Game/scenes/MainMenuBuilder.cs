@@ -41,7 +41,7 @@ public static class MainMenuBuilder
         MainMenuBarBuilder.Build(ui, downUi.transform);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
-        var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
         back.transform.LocalScale = Vector3.Zero;
 
         var popups = context.PopupObjects;
@@ -119,7 +119,7 @@ public static class MainMenuBuilder
     private static StorePanel BuildStore(MenuWidgets ui)
     {
         var canvas = ui.Canvas("StoreCanvas", StoreOrder, 100f);
-        var shade = ui.Image("StorePanel", canvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        var shade = ui.Image("StorePanel", canvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
         var panel = ui.Image("StoreBody", shade.transform, 0, 40, 900, 1200, "UI/Panel", catchesPointer: true).transform;
         var ribbon = ui.Image("StoreHeader", panel, 0, 590, 700, 120, "UI/Panel/Header");
         ui.Term("StoreTitle", ribbon.transform, 0, 6, 620, 100, "ExchangeTitle", 54, MenuWidgets.Gold);
