@@ -30,7 +30,7 @@ public sealed class SaveManager : Component
     /// <summary>True while this process's online start-up is still to be started.</summary>
     public static bool onlineInitOnce = true;
 
-    /// <summary>Save file settings; read from configuration when the scene sets none.</summary>
+    /// <summary>Save file settings, handed in by the scene's builder; without them nothing is loaded or saved.</summary>
     public SaveSettings settings;
 
     /// <summary>The file operations of the save file; the real disk when unset (tests stand in faults).</summary>
@@ -83,11 +83,14 @@ public sealed class SaveManager : Component
             Destroy(gameObject);
             return false;
         }
-        settings ??= SaveSettings.Load();
-        _store = new SaveFileStore(Runtime.Platform.persistentDataPath, settings, disk: disk);
-        _writer = new SaveFileWriter(_store);
-        Runtime.ApplicationQuitting += OnApplicationQuitting;
-        _quitHooked = true;
+        if (settings != null)
+        {
+            _store = new SaveFileStore(Runtime.Platform.persistentDataPath, settings, disk: disk);
+            _writer = new SaveFileWriter(_store);
+            Runtime.ApplicationQuitting += OnApplicationQuitting;
+            _quitHooked = true;
+        }
+        else Runtime.Log.LogError("The save manager was given no save settings: progress is neither loaded nor saved.");
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
         singletone = this;
         if (!isLoaded)
