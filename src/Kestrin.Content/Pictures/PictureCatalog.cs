@@ -88,6 +88,10 @@ public static class PictureCatalog
                 return UiPainter.Recipe(rest.ToString()) ?? OnlinePainter.Recipe(rest.ToString());
             case "App":
                 return rest.SequenceEqual("Icon") ? AppIconPainter.Icon() : null;
+            case "Rune":
+                return TryIndex(rest, RunePainter.Count + 1, out int rune) && rune >= 1 ? RunePainter.Recipe(rune) : null;
+            case "Power":
+                return PowerPainter.Recipe(rest.ToString());
             case "Plates":
             {
                 var r = rest.ToString();
@@ -138,6 +142,8 @@ public static class PictureCatalog
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        for (int i = 1; i <= RunePainter.Count; i++) yield return "Rune/" + i;
+        foreach (var p in PowerPainter.AllSheets()) yield return p;
         foreach (var o in OnlinePainter.Names) yield return "UI/Online/" + o;
         yield return "App/Icon";
     }

@@ -45,6 +45,11 @@ public static class MainMenuBuilder
         back.transform.LocalScale = Vector3.Zero;
 
         var popups = context.PopupObjects;
+        // The screens first: the shared popups (money, messages, the countdown) open in front of them.
+        JewelScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        AbilityScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        ElementScreenBuilder.Build(ui, popupCanvas.transform, popups);
+        SubHeroScreensBuilder.Build(ui, popupCanvas.transform, popups, aboveUi);
         popups[(int)objectIndex.getMoneyPopup] = BuildMoneyPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.confirmPopup] = BuildConfirmPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform, context.Services.NoticeView);
