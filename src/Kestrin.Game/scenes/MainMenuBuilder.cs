@@ -39,12 +39,18 @@ public static class MainMenuBuilder
         var store = BuildStore(ui);
         BuildSideMenu(ui, downUi.transform, store);
         MainMenuBarBuilder.Build(ui, downUi.transform);
+        BossMenuBuilder.Build(ui, downUi.transform);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
         var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
         back.transform.LocalScale = Vector3.Zero;
 
         var popups = context.PopupObjects;
+        // The screens first: the shared popups (money, messages, the countdown) open in front of them.
+        JewelScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        AbilityScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        ElementScreenBuilder.Build(ui, popupCanvas.transform, popups);
+        SubHeroScreensBuilder.Build(ui, popupCanvas.transform, popups, aboveUi);
         popups[(int)objectIndex.getMoneyPopup] = BuildMoneyPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.confirmPopup] = BuildConfirmPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform, context.Services.NoticeView);
