@@ -21,11 +21,7 @@ public static class WaitingForDataFolder
             if (now >= nextTry)
             {
                 var acquired = DataFolderLock.TryAcquire(folder);
-                if (acquired != null)
-                {
-                    log.Log("The other copy has closed; starting.");
-                    return acquired;
-                }
+                if (acquired != null) return acquired;
                 nextTry = now + 0.5;
             }
             Raylib.BeginDrawing();

@@ -52,7 +52,7 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
 
     private static readonly JsonSerializerOptions TextForm = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>Server addresses and the time-out; when the scene sets none, the configured ones are read.</summary>
+    /// <summary>Server addresses and the time-out, handed in by whoever makes the client; none: no server (requests fail).</summary>
     public OnlineSettings settings;
 
     /// <summary>The game server's base address, ending in "/".</summary>
@@ -77,7 +77,7 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
 
     protected override void Awake()
     {
-        settings ??= OnlineSettings.Load();
+        settings ??= new OnlineSettings();
         certificatePath = CertificatePathOf(settings);
         // The certificate is read before the duplicate check, as every copy of the component does when created.
         var pinned = LoadCertificate(certificatePath);
@@ -130,6 +130,8 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
     private X509Certificate2 LoadCertificate(string path)
     {
         if (path.EndsWith('/')) return null;
+        // A certificate pins an HTTPS server; plain HTTP (allowed only to this machine) has none to look for.
+        if (settings != null && OnlineSettings.NormalizeBase(settings.ServerAddress).StartsWith("http://", StringComparison.OrdinalIgnoreCase)) return null;
         var asset = Runtime.Resources.Load<TextAsset>(path);
         if (asset == null) return null;
         try

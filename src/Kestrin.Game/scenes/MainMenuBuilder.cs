@@ -39,15 +39,21 @@ public static class MainMenuBuilder
         var store = BuildStore(ui);
         BuildSideMenu(ui, downUi.transform, store);
         MainMenuBarBuilder.Build(ui, downUi.transform);
+        BossMenuBuilder.Build(ui, downUi.transform);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
-        var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
         back.transform.LocalScale = Vector3.Zero;
 
         var popups = context.PopupObjects;
+        // The screens first: the shared popups (money, messages, the countdown) open in front of them.
+        JewelScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        AbilityScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        ElementScreenBuilder.Build(ui, popupCanvas.transform, popups);
+        SubHeroScreensBuilder.Build(ui, popupCanvas.transform, popups, aboveUi);
         popups[(int)objectIndex.getMoneyPopup] = BuildMoneyPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.confirmPopup] = BuildConfirmPopup(ui, popupCanvas.transform);
-        popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform);
+        popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform, context.Services.NoticeView);
         popups[(int)objectIndex.messagePopup] = BuildMessagePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.fakeAdsPopup] = BuildFakeAdsPopup(ui, popupCanvas.transform, aboveUi, context.ScoreCanvas);
         OnlineScreensBuilder.Build(context, popupCanvas.transform, downUi.transform);
@@ -59,8 +65,8 @@ public static class MainMenuBuilder
         var runtime = context.Runtime;
         runtime.CreateObject("JewelManager").AddComponent<JewelManager>();
         runtime.CreateObject("RewardedAdManager").AddComponent<RewardedAdManager>().adsSdk = context.AdsSdk;
-        runtime.CreateObject("AttributionSystem").AddComponent<AttributionSystem>();
-        runtime.CreateObject("SocialSystem").AddComponent<SocialSystem>();
+        runtime.CreateObject("AttributionSystem").AddComponent<AttributionSystem>().sdk = context.Services.Attribution;
+        runtime.CreateObject("SocialSystem").AddComponent<SocialSystem>().sdk = context.Services.Social;
     }
 
     // ---------- lower layer ----------
@@ -119,7 +125,7 @@ public static class MainMenuBuilder
     private static StorePanel BuildStore(MenuWidgets ui)
     {
         var canvas = ui.Canvas("StoreCanvas", StoreOrder, 100f);
-        var shade = ui.Image("StorePanel", canvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        var shade = ui.Image("StorePanel", canvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
         var panel = ui.Image("StoreBody", shade.transform, 0, 40, 900, 1200, "UI/Panel", catchesPointer: true).transform;
         var ribbon = ui.Image("StoreHeader", panel, 0, 590, 700, 120, "UI/Panel/Header");
         ui.Term("StoreTitle", ribbon.transform, 0, 6, 620, 100, "ExchangeTitle", 54, MenuWidgets.Gold);
@@ -203,24 +209,30 @@ public static class MainMenuBuilder
         return popup;
     }
 
-    private static GameObject BuildNoticePopup(MenuWidgets ui, Transform parent)
+    private static GameObject BuildNoticePopup(MenuWidgets ui, Transform parent, Func<GameObject, INoticeView> platformView)
     {
         // Full screen inside the web view's margins (50 left, 250 top, 50 right, 50 bottom).
         var popup = ui.Popup("NoticePopup", parent, 1000, 1700, null);
         var t = popup.transform;
         var view = ui.Element("WebViewObject", t, 0, 0, 980, 1620);
-        var area = ui.Image("WebViewArea", view.transform, 0, 0, 980, 1620, null, new Color(0.97f, 0.95f, 0.9f, 1f));
+        var notice = popup.AddComponent<NoticePopup>();
+        notice.webView = platformView?.Invoke(view) ?? BuildAddressView(ui, view);
+        ui.Button("NoticeCloseButton", t, 440, 820, 110, 110, "UI/Button/Red", notice.HidePopup);
+        ui.Image("NoticeCloseIcon", t.Find("NoticeCloseButton"), 0, 0, 80, 80, "UI/Icon/Close");
+        return popup;
+    }
+
+    // The game's own notice page where the platform has no web view: the notice's address on a light page.
+    private static INoticeView BuildAddressView(MenuWidgets ui, GameObject view)
+    {
+        var area = ui.Image("WebViewArea", view.transform, 0, 0, 980, 1620, null, Palette.Paper);
         ui.Image("WebViewLinkIcon", area.transform, 0, 160, 128, 128, "UI/Icon/Mail");
         var address = ui.Label("WebViewAddress", area.transform, 0, 0, 900, 200, "", 40, MenuWidgets.Ink);
         address.outline = false;
         var desktopView = view.AddComponent<DesktopNoticeView>();
         desktopView.addressText = address;
         desktopView.viewArea = area.gameObject;
-        var notice = popup.AddComponent<NoticePopup>();
-        notice.webView = desktopView;
-        ui.Button("NoticeCloseButton", t, 440, 820, 110, 110, "UI/Button/Red", notice.HidePopup);
-        ui.Image("NoticeCloseIcon", t.Find("NoticeCloseButton"), 0, 0, 80, 80, "UI/Icon/Close");
-        return popup;
+        return desktopView;
     }
 
     private static GameObject BuildMessagePopup(MenuWidgets ui, Transform parent)

@@ -35,11 +35,12 @@ public static class MainSceneDefinition
 
     private static readonly Color Gold = Palette.Gold;
 
-    public static SceneDefinition Create() => new(Name, Build);
+    /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
+    public static SceneDefinition Create(GameServices services = null) => new(Name, (runtime, scene) => Build(runtime, scene, services));
 
-    private static void Build(GameRuntime runtime, Scene scene)
+    private static void Build(GameRuntime runtime, Scene scene, GameServices services)
     {
-        var context = new MainSceneContext(runtime, scene);
+        var context = new MainSceneContext(runtime, scene, services);
         var ui = new MenuWidgets(runtime);
 
         // The frame services first, so every component of the scene finds them when it wakes.
@@ -47,7 +48,10 @@ public static class MainSceneDefinition
         runtime.CreateObject(ObjectPooler.GroupName);
         runtime.CreateObject("SequenceRunner").AddComponent<SequenceRunner>();
         // Survives scene loads; the copy a reload builds destroys itself.
-        runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
+        var save = runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
+        save.settings = context.Services.Save;
+        save.onlineServices = context.Services.OnlineClient;
+        runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
         var camera = BuildCamera(runtime);
         context.MainCamera = camera.gameObject;
@@ -90,6 +94,9 @@ public static class MainSceneDefinition
         attack.scoreCanvas = scoreCanvas;
         attack.timing100Particle = timing100;
         attack.blackCanvas = blackCanvas;
+        // The save manager that survives a reload keeps asking the new scene's attack system about the dash.
+        save.jumpState = attack;
+        if (SaveManager.singletone != null) SaveManager.singletone.jumpState = attack;
 
         AddPoolTemplates(context, ui);
 
@@ -117,7 +124,7 @@ public static class MainSceneDefinition
 
     // ---------- camera and backdrop ----------
 
-    private static Camera BuildCamera(GameRuntime runtime)
+    internal static Camera BuildCamera(GameRuntime runtime)
     {
         var o = runtime.CreateObject("Main Camera");
         o.tag = "MainCamera";
@@ -174,7 +181,7 @@ public static class MainSceneDefinition
 
     // ---------- timing bar ----------
 
-    private static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
+    internal static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
     {
         var bar = runtime.CreateObject("TimingBar");
         bar.transform.LocalPosition = new Vector3(0, BarY, 0);
@@ -257,7 +264,7 @@ public static class MainSceneDefinition
         return ui.Readout(name, pill.transform, 22, 0, 230, 70, "0", 44);
     }
 
-    private static GameObject BuildBlackCanvas(MenuWidgets ui)
+    internal static GameObject BuildBlackCanvas(MenuWidgets ui)
     {
         var o = ui.Canvas("BlackCanvas", SortingOrders.BlackCanvas);
         ui.Image("Darkening", o.transform, 0, 0, 1080, 1920, "UI/White", Palette.FieldDim);
@@ -279,7 +286,7 @@ public static class MainSceneDefinition
 
     // ---------- effects ----------
 
-    private static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
+    internal static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
         float life, float size, float rate = 0, bool loop = false, float gravity = 0, float radius = 0)
     {
         var o = runtime.CreateObject(name, parent);
@@ -352,7 +359,13 @@ public static class MainSceneDefinition
             burst.GetComponent<ParticleSystem>().sortingOrder = SortingOrders.Effect;
             o.AddComponent<DestroyOnTime>().destroyOrReturnToPool = false;
         }));
-        context.PoolTemplates.Add(new Prefab("DamageText", o =>
+        context.PoolTemplates.Add(DamageTextTemplate(ui));
+    }
+
+    /// <summary>The pool's floating damage number with its critical label and decoration (the boss scenes use it too).</summary>
+    internal static Prefab DamageTextTemplate(MenuWidgets ui)
+    {
+        return new Prefab("DamageText", o =>
         {
             var rt = o.AddComponent<RectTransform>();
             rt.sizeDelta = new Vector2(700, 110);
@@ -372,6 +385,6 @@ public static class MainSceneDefinition
             decoration.outlineColor = Palette.Ember;
             decoration.gameObject.SetActive(false);
             o.AddComponent<DamageSkin>();
-        }));
+        });
     }
 }

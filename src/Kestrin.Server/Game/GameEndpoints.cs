@@ -2,7 +2,9 @@ using System.Globalization;
 using Kestrin.Server.Hosting;
 using Kestrin.Server.Security;
 using Kestrin.Server.Storage;
+using Kestrin.Server.Shared;
 using Microsoft.AspNetCore.Http.Features;
+using StackExchange.Redis;
 
 namespace Kestrin.Server.Game;
 
@@ -20,7 +22,7 @@ internal static class GameEndpoints
         string coupon = Trim(s.Options.CouponBasePath);
 
         void Game(string name, Func<HttpContext, ServerServices, Task> handler) =>
-            app.MapMethods(game + "/" + name, Methods, ctx => Run(ctx, s, handler, true));
+            app.MapMethods(game + "/" + name, Methods, ctx => s.Metrics.TimeRequestAsync(ctx, name, () => Run(ctx, s, handler, true)));
 
         Game("login", Login);
         Game("register", Register);
@@ -37,7 +39,7 @@ internal static class GameEndpoints
         Game("getDate", GetDate);
         Game("getRealtimeTicket", GetRealtimeTicket);
 
-        app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => Run(ctx, s, CheckCoupon, false));
+        app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => s.Metrics.TimeRequestAsync(ctx, "checkCouponNumber", () => Run(ctx, s, CheckCoupon, false)));
         app.MapGet("/healthz", ctx => Health(ctx, s));
         // The process answers, with no work behind it: a liveness probe, and the yardstick of the load tests.
         app.MapGet("/livez", ctx => Reply(ctx, "ok"));
@@ -57,6 +59,19 @@ internal static class GameEndpoints
             s.Log.LogWarning("Health check: the store did not answer ({Error})", e.GetType().Name + ": " + e.Message);
             await Reply(ctx, "store unavailable", StatusCodes.Status503ServiceUnavailable);
             return;
+        }
+        if (s.Redis is not null)
+        {
+            try
+            {
+                await s.Redis.PingAsync().WaitAsync(limit.Token);
+            }
+            catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
+            {
+                s.Log.LogWarning("Health check: Redis did not answer ({Error})", e.GetType().Name + ": " + e.Message);
+                await Reply(ctx, "redis unavailable", StatusCodes.Status503ServiceUnavailable);
+                return;
+            }
         }
         await Reply(ctx, "ok");
     }
@@ -83,6 +98,12 @@ internal static class GameEndpoints
         {
             // Form limits: too many or too long values.
             await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
+        }
+        catch (Exception e) when (e is RedisException or RedisTimeoutException or StandingsUnavailableException && !ctx.Response.HasStarted)
+        {
+            // The shared state is out of reach: refuse rather than answer without the lock check or with a wrong rank.
+            s.Log.LogWarning("Request refused, Redis unavailable: {Error}", e.Message);
+            await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
         }
     }
 
@@ -127,6 +148,7 @@ internal static class GameEndpoints
         }
         LoginOutcome outcome = await s.Gate.AuthorizeAsync(ctx.Request.Headers.Authorization, id, Address(ctx), ctx.RequestAborted);
         if (outcome == LoginOutcome.Accepted) return id;
+        if (outcome == LoginOutcome.Locked) s.Metrics.LockedOut.Inc();
         ctx.Response.Headers.WWWAuthenticate = "Basic realm=\"kestrin\", charset=\"UTF-8\"";
         await Reply(ctx, "-1");
         return null;
@@ -148,6 +170,7 @@ internal static class GameEndpoints
             return;
         }
         LoginOutcome outcome = await s.Gate.LoginAsync(id, pw, Address(ctx), ctx.RequestAborted);
+        if (outcome == LoginOutcome.Locked) s.Metrics.LockedOut.Inc();
         await Reply(ctx, outcome switch { LoginOutcome.Accepted => "1", LoginOutcome.Locked => "2", _ => "-1" });
     }
 
@@ -251,7 +274,7 @@ internal static class GameEndpoints
             await Bad(ctx);
             return;
         }
-        await Reply(ctx, s.Ranking.Percent(score).ToString(CultureInfo.InvariantCulture));
+        await Reply(ctx, (await s.Ranking.PercentAsync(score)).ToString(CultureInfo.InvariantCulture));
     }
 
     private static async Task GetRankerData(HttpContext ctx, ServerServices s)

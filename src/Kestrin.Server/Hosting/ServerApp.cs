@@ -2,6 +2,8 @@ using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 using Kestrin.Server.Game;
+using Kestrin.Server.Shared;
+using Prometheus;
 using Kestrin.Server.Storage;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -29,11 +31,16 @@ internal static partial class ServerApp
         X509Certificate2 certificate = https ? LoadCertificate(options) : null;
 
         IGameStore store = GameStoreFactory.Create(options);
+        RedisLink redis = null;
         try
         {
             await store.InitializeAsync(ct);
-            ServerServices services = new(options, store);
-            await services.Ranking.InitializeAsync(ct);
+            if (!string.IsNullOrWhiteSpace(options.RedisConnection))
+            {
+                if (store is SqliteGameStore)
+                    throw new InvalidOperationException("RedisConnection is for several server processes over one PostgreSQL store; set PostgresConnectionString too.");
+                redis = await RedisLink.ConnectAsync(options.RedisConnection, options.RedisKeyPrefix);
+            }
 
             builder.WebHost.ConfigureKestrel(k =>
             {
@@ -59,6 +66,11 @@ internal static partial class ServerApp
             builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
 
             WebApplication app = builder.Build();
+            ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
+            ServerMetrics metrics = new();
+            ServerServices services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors), redis, startup, metrics);
+            await services.Ranking.InitializeAsync(ct);
+            metrics.Registry.AddBeforeCollectCallback(async _ => metrics.Standings.Set(await services.Ranking.CountAsync()));
             ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server.Requests");
             app.Use(async (ctx, next) =>
             {
@@ -67,18 +79,23 @@ internal static partial class ServerApp
                 await next(ctx);
             });
             GameEndpoints.Map(app, services);
-            app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            if (!string.IsNullOrWhiteSpace(options.MetricsPath)) app.MapMetrics(options.MetricsPath, metrics.Registry);
+            app.Lifetime.ApplicationStopped.Register(() =>
+            {
+                store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                redis?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            });
 
-            ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
-            services.Log = startup;
             if (options.RealtimeTicketSecret == GameServerOptions.DevelopmentRealtimeTicketSecret && !IPAddress.IsLoopback(ip))
                 startup.LogWarning("RealtimeTicketSecret still has its development value; set your own before players connect.");
-            startup.LogInformation("Store: {Store}", store is SqliteGameStore sq ? "SQLite " + sq.DatabasePath : "PostgreSQL");
+            startup.LogInformation("Store: {Store}{Shared}", store is SqliteGameStore sq ? "SQLite " + sq.DatabasePath : "PostgreSQL",
+                redis is null ? "" : ", shared state in Redis");
             return (app, services);
         }
         catch
         {
             await store.DisposeAsync();
+            if (redis is not null) await redis.DisposeAsync();
             throw;
         }
     }

@@ -37,6 +37,7 @@ internal sealed class ReleaseArchive
 
     public static void Extract(string archive, string folder)
     {
+        Directory.CreateDirectory(folder);
         using var file = File.OpenRead(archive);
         using var gz = new GZipStream(file, CompressionMode.Decompress);
         TarFile.ExtractToDirectory(gz, folder, overwriteFiles: true);

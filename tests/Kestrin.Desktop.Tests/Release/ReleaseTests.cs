@@ -96,8 +96,7 @@ public class ReleaseTests
             var log = File.ReadAllText(Path.Combine(data, "Kestrin.log"), Encoding.UTF8);
             Assert.Contains($"Kestrin {Version} (commit", log);
             Assert.Contains("Servers: game server at", log);
-            Assert.Contains("Another copy of Kestrin is playing with the data folder", log);
-            Assert.Contains("The other copy has closed; starting.", log);
+            Assert.Contains("waited for another copy playing with the data folder", log);
             Assert.DoesNotContain("Error: ", log);
             Assert.True(File.Exists(Path.Combine(data, "SaveManager.PlayerData")), "no save was written");
         }
