@@ -101,6 +101,8 @@ public static class PictureCatalog
             }
             case "Enemy":
                 return TryIndex(rest, EnemyCount + 1, out int code) && code >= 1 ? EnemyPainter.Recipe(code) : null;
+            case "Boss":
+                return BossPainter.Recipe(rest.ToString());
         }
         return null;
     }
@@ -146,6 +148,7 @@ public static class PictureCatalog
         foreach (var p in PowerPainter.AllSheets()) yield return p;
         foreach (var o in OnlinePainter.Names) yield return "UI/Online/" + o;
         yield return "App/Icon";
+        foreach (var b in BossPainter.AllSheets()) yield return b;
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>
