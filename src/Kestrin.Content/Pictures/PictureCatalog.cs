@@ -9,6 +9,9 @@ public static class PictureCatalog
     public const int SwordCount = 501, EnemyCount = 17, ThemeCount = 12, SubHeroCount = 10, PetCount = 14, CloudPlateCount = 10,
         SkyLayerCount = 4, CloudCount = 6;
 
+    /// <summary>Chapters of the story comic, "StoryCartoon/Story1" … .</summary>
+    public static int StoryChapterCount => StoryCartoonPainter.ChapterCount;
+
     /// <summary>Particle sprites under "Particles/".</summary>
     public static readonly string[] ParticleNames = { "Charging", "CorrectTiming", "Death", "EnemyDeath", "Rebirth", "NewHighscore", "FireFly", "FireFlyBlue", "Spark" };
 
@@ -95,6 +98,8 @@ public static class PictureCatalog
             }
             case "Enemy":
                 return TryIndex(rest, EnemyCount + 1, out int code) && code >= 1 ? EnemyPainter.Recipe(code) : null;
+            case "StoryCartoon":
+                return rest.StartsWith("Story") && TryIndex(rest[5..], StoryChapterCount + 1, out int chapter) ? StoryCartoonPainter.Recipe(chapter) : null;
         }
         return null;
     }
@@ -135,6 +140,7 @@ public static class PictureCatalog
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        for (int i = 1; i <= StoryChapterCount; i++) yield return "StoryCartoon/Story" + i;
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>
