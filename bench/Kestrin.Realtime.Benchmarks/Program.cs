@@ -31,8 +31,8 @@ static async Task<int> HostAsync(string role, string[] settings)
     options.ListenAddress = "127.0.0.1";
     options.BossPort = 0;
     options.ChatPort = 0;
-    await using var host = new RealtimeHost(options);
-    await host.StartAsync(false, role == "boss" ? 1 : 0, role == "chat" ? 1 : 0, options.ListenAddress, CancellationToken.None);
+    await using var host = new RealtimeServers(options, Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance);
+    await host.StartAsync(new RealtimeRoles(false, role == "boss" ? 1 : 0, role == "chat" ? 1 : 0), CancellationToken.None);
     int port = role == "boss" ? host.BossServers[0].Port : host.ChatServers[0].Port;
     Console.WriteLine("PORT " + port);
     // Runs until the generator closes our input.

@@ -3,7 +3,6 @@ using Kestrin.Desktop.Hosting;
 using Kestrin.Desktop.Scripting;
 using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Platform;
-using Kestrin.Game.Realtime;
 using Kestrin.Game.Scenes;
 
 namespace Kestrin.Desktop;
@@ -63,7 +62,6 @@ public static class Program
             },
         };
         int code = host.Run();
-        KestrinClient.instance?.OnApplicationQuit();
         if (embedded != null)
         {
             // A server that will not stop must not keep the window's process alive.

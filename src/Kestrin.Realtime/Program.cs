@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestrin.Realtime;
 using Kestrin.Realtime.Hosting;
+using Microsoft.Extensions.Hosting;
 using Kestrin.Realtime.Moderation;
 
 const string Usage = """
@@ -13,8 +14,8 @@ const string Usage = """
       Kestrin.Realtime admin ban ID | unban ID | bans | reports [--DataFolder path]
 
     Settings (appsettings.json, KESTRIN_REALTIME_<Name> environment variables, or --Name value):
-      TicketSecret, DataFolder, ListenAddress, PublicHost, LoadBalancerHost, LoadBalancerPort,
-      BossPort, ChatPort, BossServerCount, ChatServerCount, MatchWaitTime, RaidSeconds, RaidTick,
+      TicketSecret, TicketClockSkew, DataFolder, ListenAddress, PublicHost, LoadBalancerHost, LoadBalancerPort,
+      BossPort, ChatPort, HealthPort, BossServerCount, ChatServerCount, MatchWaitTime, RaidSeconds, RaidTick,
       BossHitPoints:<BossName>, BossSkillSeconds:<i>, BotAttackInterval, BotDamageMinFraction, …
     """;
 
@@ -32,52 +33,24 @@ if (role is not ("lb" or "boss" or "chat" or "all"))
     return 1;
 }
 
-RealtimeOptions options;
-try { options = RealtimeConfiguration.Load(args.Skip(1).ToArray()); }
+IHost host;
+try { host = RealtimeApp.BuildStandalone(role, args.Skip(1).ToArray()); }
 catch (Exception e) when (e is InvalidOperationException or FormatException)
 {
     Console.Error.WriteLine($"bad settings: {e.Message}");
     return 1;
 }
-options.Log = line => Console.WriteLine($"{DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}");
-
-using var stop = new CancellationTokenSource();
-int interrupts = 0;
-Console.CancelKeyPress += (_, e) =>
+using (host)
 {
-    e.Cancel = true;
-    if (Interlocked.Increment(ref interrupts) > 1) Environment.Exit(130);
-    stop.Cancel();
-};
-// SIGTERM (service managers) drains like Ctrl+C instead of killing running raids.
-using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
-{
-    ctx.Cancel = true;
-    stop.Cancel();
-});
-
-await using var host = new RealtimeHost(options);
-try
-{
-    await host.StartAsync(
-        loadBalancer: role is "lb" or "all",
-        bossCount: role is "boss" or "all" ? options.BossServerCount : 0,
-        chatCount: role is "chat" or "all" ? options.ChatServerCount : 0,
-        options.ListenAddress,
-        stop.Token);
+    try { await host.StartAsync(); }
+    catch (Exception e) when (e is System.Net.Sockets.SocketException or FormatException or IOException or InvalidDataException)
+    {
+        Console.Error.WriteLine($"could not start: {e.Message}");
+        return 1;
+    }
+    // Ctrl+C and SIGTERM stop the host, which drains running raids first (see RealtimeService).
+    await host.WaitForShutdownAsync();
 }
-catch (Exception e) when (e is System.Net.Sockets.SocketException or FormatException or IOException or InvalidDataException)
-{
-    Console.Error.WriteLine($"could not start: {e.Message}");
-    return 1;
-}
-
-try { await Task.Delay(Timeout.Infinite, stop.Token); } catch (OperationCanceledException) { }
-options.Log("stopping: draining (Ctrl+C again to quit at once)");
-using var drainStop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, _) => drainStop.Cancel();
-await host.DrainAsync(options.RaidTick * (options.RaidSeconds + 5) + options.PlayerDataTimeout * 2 + options.MatchWaitTime, drainStop.Token);
-options.Log("stopped");
 return 0;
 
 static int Admin(string[] args)

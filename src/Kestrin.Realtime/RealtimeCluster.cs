@@ -1,13 +1,16 @@
 using Kestrin.Realtime.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 
 namespace Kestrin.Realtime;
 
 /// <summary>A load balancer, one boss server and one chat server inside the calling process, on free loopback ports.</summary>
 public sealed class RealtimeCluster : IAsyncDisposable
 {
-    private readonly RealtimeHost _host;
+    private readonly IHost _host;
 
-    private RealtimeCluster(RealtimeHost host, int port)
+    private RealtimeCluster(IHost host, int port)
     {
         _host = host;
         LoadBalancerPort = port;
@@ -20,42 +23,56 @@ public sealed class RealtimeCluster : IAsyncDisposable
     public int LoadBalancerPort { get; }
 
     /// <summary>The boss server's port.</summary>
-    public int BossPort => _host.BossServers[0].Port;
+    public int BossPort => Servers.BossServers[0].Port;
 
     /// <summary>The chat server's port.</summary>
-    public int ChatPort => _host.ChatServers[0].Port;
+    public int ChatPort => Servers.ChatServers[0].Port;
 
-    /// <summary>Starts the three servers and returns once the load balancer lists the other two.</summary>
-    public static async Task<RealtimeCluster> StartAsync(RealtimeOptions options, CancellationToken cancellationToken = default)
+    /// <summary>The health probe's port; 0 unless <see cref="RealtimeOptions.HealthPort"/> asked for one.</summary>
+    public int HealthPort => _host.Services.GetRequiredService<HealthProbeService>().Port;
+
+    /// <summary>Starts the three servers and returns once the load balancer lists the other two; <paramref name="configureLogging"/> says where their log goes (nowhere by default).</summary>
+    public static async Task<RealtimeCluster> StartAsync(RealtimeOptions options, Action<ILoggingBuilder> configureLogging = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         RealtimeOptions o = options.Clone();
         o.ListenAddress = "127.0.0.1";
         o.PublicHost = "127.0.0.1";
         o.LoadBalancerHost = "127.0.0.1";
+        // Free ports; the boss and chat servers register with the balancer's real port once it listens.
         o.LoadBalancerPort = 0;
         o.BossPort = 0;
         o.ChatPort = 0;
-        var host = new RealtimeHost(o);
+        if (o.HealthPort != 0) o.HealthPort = HealthProbeService.HealthPortAny;
+        IHost host = RealtimeApp.BuildEmbedded(o, new RealtimeRoles(true, 1, 1), configureLogging);
         try
         {
-            await host.StartAsync(loadBalancer: true, bossCount: 0, chatCount: 0, o.ListenAddress, cancellationToken).ConfigureAwait(false);
-            // The other servers register with the balancer's real port, known only now.
-            o.LoadBalancerPort = host.LoadBalancer.Port;
-            await host.StartAsync(loadBalancer: false, bossCount: 1, chatCount: 1, o.ListenAddress, cancellationToken).ConfigureAwait(false);
-            await host.WaitRegisteredAsync(TimeSpan.FromSeconds(10), cancellationToken).ConfigureAwait(false);
+            await host.StartAsync(cancellationToken).ConfigureAwait(false);
+            await host.Services.GetRequiredService<RealtimeServers>().WaitRegisteredAsync(TimeSpan.FromSeconds(10), cancellationToken).ConfigureAwait(false);
             return new RealtimeCluster(host, o.LoadBalancerPort);
         }
         catch
         {
-            await host.DisposeAsync().ConfigureAwait(false);
+            await StopAsync(host).ConfigureAwait(false);
             throw;
         }
     }
 
     /// <summary>The servers inside, for tests and tools of this assembly family.</summary>
-    internal RealtimeHost Host => _host;
+    internal RealtimeServers Servers => _host.Services.GetRequiredService<RealtimeServers>();
 
-    /// <summary>Stops the servers and closes every connection.</summary>
-    public ValueTask DisposeAsync() => _host.DisposeAsync();
+    /// <summary>Stops the servers and closes every connection at once: the game is quitting, there is nobody to drain for.</summary>
+    public ValueTask DisposeAsync() => StopAsync(_host);
+
+    private static async ValueTask StopAsync(IHost host)
+    {
+        using (var now = new CancellationTokenSource())
+        {
+            now.Cancel();
+            try { await host.StopAsync(now.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { }
+        }
+        if (host is IAsyncDisposable d) await d.DisposeAsync().ConfigureAwait(false);
+        else host.Dispose();
+    }
 }

@@ -154,8 +154,16 @@ public sealed class RealtimeOptions
     /// <summary>Unanswered probes before a half-open connection is dropped.</summary>
     public int TcpKeepAliveRetryCount { get; set; } = 3;
 
-    /// <summary>Receives one log line per event; null logs nothing. Never receives secrets.</summary>
-    public Action<string> Log { get; set; }
+    /// <summary>How long after its expiry a ticket is still accepted: room for the game server's clock running ahead of ours.</summary>
+    public TimeSpan TicketClockSkew { get; set; } = Kestrin.Realtime.Protocol.Tickets.RealtimeTicket.AllowedClockSkew;
+
+    // ---- operations ----
+
+    /// <summary>Port of the HTTP health probe ("/healthz"), on <see cref="ListenAddress"/>; 0 serves none.</summary>
+    public int HealthPort { get; set; }
+
+    /// <summary>How long the health probe waits for a dependency before it reports it unavailable.</summary>
+    public TimeSpan HealthCheckTimeout { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>A copy, so one host's changes do not leak into another's.</summary>
     public RealtimeOptions Clone()

@@ -78,6 +78,9 @@ public sealed class GameServerOptions
     /// <summary>Allows plain HTTP on a non-loopback address (only behind a TLS-terminating proxy).</summary>
     public bool AllowInsecureHttp { get; set; }
 
+    /// <summary>How long "/healthz" waits for the store before it reports it unavailable, in seconds.</summary>
+    public int HealthCheckTimeoutSeconds { get; set; } = 3;
+
     /// <summary>Source of the current time (tests replace it).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

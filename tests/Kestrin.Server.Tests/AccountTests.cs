@@ -117,6 +117,30 @@ public class AccountTests
         Assert.Equal("1", await s.Client.LoginAsync("kim", "secret"));
     }
 
+    [Theory]
+    [InlineData("account")]
+    [InlineData("address")]
+    public async Task A_lock_refuses_even_a_credential_verified_a_moment_ago(string lockedBy)
+    {
+        await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite, o => o.AddressFailureLimit = 10);
+        var auth = await s.Client.NewAccountAsync("kim");
+        // The credential is fresh in the server's cache of verified logins.
+        Assert.Equal("1", await s.Client.LoginAsync("kim", "pw-kim"));
+        Assert.Equal("-1", await s.Client.GetSaveAsync("kim", auth));
+        if (lockedBy == "account")
+            for (int i = 0; i < 5; i++) Assert.Equal("-1", await s.Client.LoginAsync("kim", "guess" + i));
+        else
+            for (int i = 0; i < 10; i++) Assert.Equal("-1", await s.Client.LoginAsync("user" + i, "guess"));
+        Assert.Equal("2", await s.Client.LoginAsync("kim", "pw-kim"));
+        (HttpStatusCode status, string text) = await s.Client.SendAsync(HttpMethod.Post, "uploadSavePostSecure", auth, [new("id", "kim"), new("data", "QUJD")]);
+        Assert.Equal((HttpStatusCode.OK, "-1"), (status, text));
+        Assert.Equal("-1", await s.Client.PostScoreAsync("kim", "10", auth));
+        Assert.Equal("99", await s.Client.TopAsync());
+        s.Clock.Advance(lockedBy == "account" ? TimeSpan.FromSeconds(61) : TimeSpan.FromMinutes(10) + TimeSpan.FromSeconds(1));
+        Assert.Equal("1", await s.Client.LoginAsync("kim", "pw-kim"));
+        Assert.Equal("1", await s.Client.PostScoreAsync("kim", "10", auth));
+    }
+
     [Fact]
     public async Task The_debug_log_never_shows_a_credential()
     {

@@ -35,6 +35,15 @@ public sealed class GameClient : IDisposable
         return (res.StatusCode, await res.Content.ReadAsStringAsync());
     }
 
+    /// <summary>Posts a form body exactly as given, for clients that insert values without escaping.</summary>
+    public async Task<(HttpStatusCode Status, string Text)> SendRawFormAsync(string path, string body, AuthenticationHeaderValue auth)
+    {
+        using HttpRequestMessage req = new(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded") };
+        req.Headers.Authorization = auth;
+        using HttpResponseMessage res = await http.SendAsync(req);
+        return (res.StatusCode, await res.Content.ReadAsStringAsync());
+    }
+
     public async Task<string> GetAsync(string path, AuthenticationHeaderValue auth = null) => (await SendAsync(HttpMethod.Get, path, auth)).Text;
 
     public Task<string> RegisterAsync(string id, string pw) => GetAsync($"register?id={E(id)}&pw={Digest(pw)}");

@@ -82,6 +82,27 @@ public class RankingTests
     }
 
     [Theory]
+    [InlineData("1E+20", "1e%2B20")]
+    [InlineData("1.5E+3", "1500")]
+    [InlineData("+7", "7")]
+    public async Task A_score_with_an_unescaped_plus_is_the_number_it_spells(string literal, string escaped)
+    {
+        await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite);
+        var a = await s.Client.NewAccountAsync("aaa");
+        var b = await s.Client.NewAccountAsync("bbb");
+        Assert.Equal("1", await s.Client.GetAsync($"postScoreSecure?id=aaa&score={literal}", a));
+        s.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal("1", await s.Client.GetAsync($"postTopScoreSecure?id=bbb&score={escaped}&level=2", b));
+        List<(string, string)> top = ClientReading.Top(await s.Client.TopAsync());
+        Assert.Equal(2, top.Count);
+        Assert.Equal(top[0].Item2, top[1].Item2);
+        // The first to reach the score leads.
+        Assert.Equal("aaa", top[0].Item1);
+        Assert.Equal("100", await s.Client.GetAsync($"getRanking?score={literal}"));
+        Assert.Equal("100", await s.Client.GetAsync($"getRanking?score={escaped}"));
+    }
+
+    [Theory]
     [InlineData("abc")]
     [InlineData("-5")]
     [InlineData("NaN")]

@@ -81,17 +81,30 @@ public class SafeFormTests
         Assert.Equal("-1", await s.Client.GetSaveAsync("kim", auth));
     }
 
-    [Fact]
-    public async Task A_backup_mangled_on_the_way_is_refused_rather_than_stored()
+    [Theory]
+    [InlineData("ab*c")]
+    [InlineData("abc")]
+    [InlineData("ab=c")]
+    [InlineData("ab-_")]
+    public async Task A_backup_that_is_not_base64_is_refused_rather_than_stored(string raw)
     {
         await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite);
         AuthenticationHeaderValue auth = await s.Client.NewAccountAsync("kim");
-        // "ab+c" sent without escaping arrives as "ab c".
-        (HttpStatusCode status, string text) = await s.Client.SendAsync(HttpMethod.Post, "uploadSavePostSecure", auth,
-            [new("id", "kim"), new("data", "ab c")]);
-        Assert.Equal(HttpStatusCode.BadRequest, status);
-        Assert.Equal("-1", text);
+        (HttpStatusCode status, string text) = await s.Client.SendRawFormAsync("uploadSavePostSecure", "id=kim&data=" + raw, auth);
+        Assert.Equal((HttpStatusCode.BadRequest, "-1"), (status, text));
         Assert.Equal("-1", await s.Client.GetSaveAsync("kim", auth));
+    }
+
+    [Theory]
+    [InlineData("ab+c/d==", "ab+c/d==")]            // inserted as it is, without escaping
+    [InlineData("ab%2Bc%2Fd%3D%3D", "ab+c/d==")]    // percent-encoded, as the game sends it
+    [InlineData("+/+/+/8=", "+/+/+/8=")]
+    public async Task A_base64_backup_arrives_whole_escaped_or_not(string raw, string stored)
+    {
+        await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite);
+        AuthenticationHeaderValue auth = await s.Client.NewAccountAsync("kim");
+        Assert.Equal((HttpStatusCode.OK, "1"), await s.Client.SendRawFormAsync("uploadSavePostSecure", "id=kim&data=" + raw, auth));
+        Assert.Equal(stored, await s.Client.GetSaveAsync("kim", auth));
     }
 
     [Fact]

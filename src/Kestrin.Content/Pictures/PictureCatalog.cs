@@ -137,6 +137,7 @@ public static class PictureCatalog
         for (int i = 0; i < SubHeroCount; i++) yield return "SubHeroes/" + i;
         for (int i = 0; i < PetCount; i++) yield return "Pets/" + i;
         foreach (var u in UiNames) yield return "UI/" + u;
+        foreach (var w in WidgetPainter.Names) yield return "UI/" + w;
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;

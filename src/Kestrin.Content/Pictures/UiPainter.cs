@@ -33,6 +33,7 @@ internal static class UiPainter
             case "LoadingBar/Fill": return new(672, 34, (c, _, _) => BarFill(c, 672, 34, false), 1, 100f, new Vector2(0f, 0.5f));
             case "Logo": return new(900, 320, (c, _, _) => Logo(c), 1, 100f);
         }
+        if (WidgetPainter.Recipe(name) is { } widget) return widget;
         if (name.StartsWith("Button/", StringComparison.Ordinal))
         {
             var kind = name[7..];

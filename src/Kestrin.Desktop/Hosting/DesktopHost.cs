@@ -82,6 +82,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // The game's quit work (closing connections, the last save) runs while everything still exists.
+            runtime.NotifyApplicationQuitting();
             runtime.Audio.Backend = new SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
             renderer?.Dispose();

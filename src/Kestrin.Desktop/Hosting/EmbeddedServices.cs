@@ -4,6 +4,7 @@ using Kestrin.Engine.Platform;
 using Kestrin.Game.Scenes;
 using Kestrin.Realtime;
 using Kestrin.Server;
+using Microsoft.Extensions.Logging;
 
 namespace Kestrin.Desktop.Hosting;
 
@@ -48,8 +49,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
             {
                 DataFolder = Path.Combine(dataFolder, "realtime"),
                 TicketSecret = secret,
-                Log = line => log.Log("Realtime: " + line),
-            });
+            }, l => l.AddProvider(new DebugLogLoggerProvider(log, "Realtime: ")));
         if (game != null)
         {
             try

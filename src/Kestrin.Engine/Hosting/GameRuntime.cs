@@ -28,6 +28,7 @@ public sealed class GameRuntime : IDisposable
     private int _templateDepth;
     private bool _liveHoles;
     private float _fixedAccumulator;
+    private bool _quitNotified;
 
     public GameRuntime(int? randomSeed = null)
     {
@@ -39,7 +40,7 @@ public sealed class GameRuntime : IDisposable
         Events = new EventSystem(Rendering);
         Tweens = new TweenManager();
         Audio = new AudioSystem();
-        Resources = new ResourceLibrary(Log);
+        Resources = new ResourceLibrary(Log, ReportFault);
         Localization = new LocalizationManager(Log);
         Platform = new PlatformServices();
         Random = new GameRandom(randomSeed);
@@ -71,8 +72,31 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Count of components that receive frame calls.</summary>
     public int LiveComponentCount => _live.Count - (_liveHoles ? _live.FindAll(static c => c == null).Count : 0);
 
-    /// <summary>Raised for an exception a component or sequence threw; the frame goes on.</summary>
-    public event Action<Exception> ExceptionRaised;
+    /// <summary>Raised for an exception a component, sequence, scene build or resource provider threw; the frame goes on.</summary>
+    public event Action<ComponentFault> FaultRaised;
+
+    /// <summary>Raised once when the game is about to end (it quit or its window closed), before anything is torn down.</summary>
+    public event Action ApplicationQuitting;
+
+    /// <summary>True once <see cref="NotifyApplicationQuitting"/> has run.</summary>
+    public bool IsQuitting => _quitNotified;
+
+    /// <summary>
+    /// Tells the game it is ending: raises <see cref="ApplicationQuitting"/> the first time, does nothing after.
+    /// Hosts call it when the game quits or the window closes. Every subscriber runs even if an earlier one throws.
+    /// </summary>
+    public void NotifyApplicationQuitting()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        var handlers = ApplicationQuitting;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { ReportFault(new ComponentFault(d.Method.DeclaringType?.Name ?? "?", "ApplicationQuitting", null, e)); }
+        }
+    }
 
     // ---------- objects ----------
 
@@ -192,10 +216,14 @@ public sealed class GameRuntime : IDisposable
         c.UpdateSlot = -1;
     }
 
-    internal void ReportException(Component c, string what, Exception e)
+    internal void ReportException(Component c, string what, Exception e) =>
+        ReportFault(new ComponentFault(c?.GetType().Name ?? "?", what, c?.gameObject?.name ?? "?", e));
+
+    /// <summary>Logs a fault the runtime caught and tells whoever listens (a test host fails the test on it).</summary>
+    internal void ReportFault(ComponentFault fault)
     {
-        Log.LogError($"{e.GetType().Name} in {c?.GetType().Name ?? "?"}.{what} on '{(c?.gameObject?.name ?? "?")}': {e.Message} | {FirstFrames(e)}");
-        ExceptionRaised?.Invoke(e);
+        Log.LogError($"{fault} | {FirstFrames(fault.Exception)}");
+        FaultRaised?.Invoke(fault);
     }
 
     private static string FirstFrames(Exception e)

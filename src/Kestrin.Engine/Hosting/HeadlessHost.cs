@@ -10,6 +10,9 @@ namespace Kestrin.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly List<ComponentFault> _faults = new();
+    private int _reported;
+
     public HeadlessHost(int randomSeed = 12345, string dataPath = null, float frameDelta = 1f / 60f)
     {
         Runtime = new GameRuntime(randomSeed);
@@ -17,6 +20,19 @@ public sealed class HeadlessHost : IDisposable
         FrameDelta = frameDelta;
         // A test never touches the player's real data folder: without a folder of its own it gets a fresh temporary one.
         Runtime.Platform.persistentDataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "kestrin-headless", Guid.NewGuid().ToString("N"));
+        Runtime.FaultRaised += f => { lock (_faults) _faults.Add(f); };
+    }
+
+    /// <summary>
+    /// Whether a frame in which a component threw fails with <see cref="ComponentFaultException"/> (the default);
+    /// a test that provokes a fault on purpose turns it off and checks <see cref="Faults"/>.
+    /// </summary>
+    public bool FailOnFault { get; set; } = true;
+
+    /// <summary>Every fault components raised since the host started.</summary>
+    public IReadOnlyList<ComponentFault> Faults
+    {
+        get { lock (_faults) return _faults.ToArray(); }
     }
 
     public GameRuntime Runtime { get; }
@@ -35,7 +51,26 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.RunFrame(FrameDelta);
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.RunFrame(FrameDelta);
+            ThrowNewFaults();
+        }
+    }
+
+    /// <summary>Fails on faults raised since the last check, also those raised outside a frame (by test code).</summary>
+    public void ThrowNewFaults()
+    {
+        ComponentFault[] fresh;
+        lock (_faults)
+        {
+            // Faults raised while failing was off were expected by the test and stay only in Faults.
+            if (!FailOnFault) _reported = _faults.Count;
+            if (_reported == _faults.Count) return;
+            fresh = _faults.GetRange(_reported, _faults.Count - _reported).ToArray();
+            _reported = _faults.Count;
+        }
+        throw new ComponentFaultException(fresh);
     }
 
     /// <summary>Runs frames until the condition holds; fails with the description after maxFrames.</summary>
@@ -94,5 +129,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Jumps every running tween to its end.</summary>
     public void FinishAnimations() => Runtime.Tweens.CompleteAll();
 
-    public void Dispose() => Runtime.Dispose();
+    /// <summary>Ends the game as a quit would (the quit hook runs once), then releases the runtime.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Runtime.NotifyApplicationQuitting();
+            // A quit step that throws fails the test like a frame would.
+            ThrowNewFaults();
+        }
+        finally { Runtime.Dispose(); }
+    }
 }

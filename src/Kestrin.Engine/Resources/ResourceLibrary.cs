@@ -1,3 +1,4 @@
+using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Platform;
 
 namespace Kestrin.Engine.Resources;
@@ -9,8 +10,14 @@ public sealed class ResourceLibrary
     private readonly Dictionary<(string, Type), object> _cache = new();
     private readonly HashSet<(string, Type)> _reportedMissing = new();
     private readonly DebugLog _log;
+    private readonly Action<ComponentFault> _onFault;
 
-    public ResourceLibrary(DebugLog log) { _log = log; }
+    /// <summary>onFault hears a provider that threw (the runtime reports it like a component's fault); without it the log does.</summary>
+    public ResourceLibrary(DebugLog log, Action<ComponentFault> onFault = null)
+    {
+        _log = log;
+        _onFault = onFault;
+    }
 
     /// <summary>Adds a provider; later providers are asked first, so a test can override content.</summary>
     public void AddProvider(IResourceProvider provider) => _providers.Insert(0, provider);
@@ -32,7 +39,8 @@ public sealed class ResourceLibrary
             }
             catch (Exception e)
             {
-                _log.LogError($"Loading resource '{path}' failed: {e.Message}");
+                if (_onFault != null) _onFault(new ComponentFault(p.GetType().Name, "load", path, e));
+                else _log.LogError($"Loading resource '{path}' failed: {e.Message}");
                 continue;
             }
             _cache[key] = res;

@@ -141,7 +141,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            _runtime.Log.LogError($"Preparing scene '{op.Definition.Name}' failed: {e}");
+            _runtime.ReportFault(new ComponentFault("scene", "prepare", op.Definition.Name, e));
             // The scene still activates; a loading screen waiting for the prepared mark (0.9) must not hang.
             op.Prepared = true;
             op.progress = 0.9f;
@@ -181,7 +181,7 @@ public sealed class SceneManager
         ActiveScene = scene;
         _runtime.BeginBuild();
         try { def.Build(_runtime, scene); }
-        catch (Exception e) { _runtime.Log.LogError($"Building scene '{def.Name}' failed: {e}"); }
+        catch (Exception e) { _runtime.ReportFault(new ComponentFault("scene", "build", def.Name, e)); }
         finally { _runtime.EndBuild(); }
         SceneLoaded?.Invoke(scene);
     }

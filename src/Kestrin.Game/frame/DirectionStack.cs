@@ -63,6 +63,41 @@ public sealed class DirectionStack<T> : IEnumerable<T>
         return item.myValue;
     }
 
+    /// <summary>Moves the first item to the back without allocating (a recycling list rotates its rows this way).</summary>
+    public T RotateFrontToBack()
+    {
+        var item = startStack ?? throw new InvalidOperationException(EmptyMessage);
+        if (item == endStack) return item.myValue;
+        startStack = item.nextItem;
+        startStack.prevItem = null;
+        item.nextItem = null;
+        item.prevItem = endStack;
+        endStack.nextItem = item;
+        endStack = item;
+        return item.myValue;
+    }
+
+    /// <summary>Moves the last item to the front without allocating.</summary>
+    public T RotateBackToFront()
+    {
+        var item = endStack ?? throw new InvalidOperationException(EmptyMessage);
+        if (item == startStack) return item.myValue;
+        endStack = item.prevItem;
+        endStack.nextItem = null;
+        item.prevItem = null;
+        item.nextItem = startStack;
+        startStack.prevItem = item;
+        startStack = item;
+        return item.myValue;
+    }
+
+    /// <summary>Empties the list.</summary>
+    public void Clear()
+    {
+        startStack = endStack = null;
+        length = 0;
+    }
+
     public StackItem<T> GetFirstItem() => startStack;
     public StackItem<T> GetLastItem() => endStack;
     public StackItem<T> GetNextItem(StackItem<T> item) => item?.nextItem;

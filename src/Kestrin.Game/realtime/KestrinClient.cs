@@ -130,6 +130,7 @@ public sealed class KestrinClient : Component
         isBossHost = false;
         instance = this;
         _set = true;
+        Runtime.ApplicationQuitting += OnApplicationQuit;
 
         var lb = new TCPClient(loadBalanceIp, loadBalancePort, LoadBalancerGetMessage, _log);
         lb.OnInitialized.Add(ConnectedToLoadBalanceForChatting);
@@ -167,11 +168,12 @@ public sealed class KestrinClient : Component
 
     protected override void OnDestroy()
     {
+        if (_set) Runtime.ApplicationQuitting -= OnApplicationQuit;
         if (instance != this || _removedOffline) return;
         OnApplicationQuit();
     }
 
-    /// <summary>Closes the chat, load-balancer and boss connections that are still enabled; the host calls it when the game quits.</summary>
+    /// <summary>Closes the chat, load-balancer and boss connections that are still enabled; runs when the game quits.</summary>
     public void OnApplicationQuit()
     {
         if (realClient != null && realClient.enable) realClient.Disconnect();

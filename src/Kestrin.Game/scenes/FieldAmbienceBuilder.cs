@@ -27,15 +27,16 @@ public static class FieldAmbienceBuilder
     public static void Build(MainSceneContext context)
     {
         var rt = context.Runtime;
+        var ui = new MenuWidgets(rt);
         var cameraObject = FindCamera(context.Scene);
         BuildBackdrop(context, cameraObject);
         BuildClouds(context);
         BuildFireFlies(context);
-        BuildFlashPanel(rt);
-        BuildCompanions(context);
+        BuildFlashPanel(ui);
+        BuildCompanions(context, ui);
         rt.CreateObject("SubHeroSystem").AddComponent<SubHeroSystem>();
         BuildSoundManager(rt);
-        BuildRankerPopup(context);
+        BuildRankerPopup(context, ui);
     }
 
     // ---------- theme and sky ----------
@@ -132,24 +133,20 @@ public static class FieldAmbienceBuilder
 
     // ---------- screen layers ----------
 
-    private static void BuildFlashPanel(GameRuntime rt)
+    private static void BuildFlashPanel(MenuWidgets ui)
     {
-        var canvasObject = rt.CreateObject("WhiteFlashCanvas");
-        canvasObject.AddComponent<Canvas>().sortingOrder = SortingOrders.FlashCanvas;
-        var panel = UiElement(rt, "WhiteFlashPanel", canvasObject.transform, Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
-        panel.color = new Color(1f, 1f, 1f, 0f);
-        panel.raycastTarget = false;
+        var canvasObject = ui.Canvas("WhiteFlashCanvas", SortingOrders.FlashCanvas);
+        ui.Image("WhiteFlashPanel", canvasObject.transform, 0, 0, 1080, 1920, null, Palette.White.WithAlpha(0f));
     }
 
-    private static void BuildCompanions(MainSceneContext context)
+    private static void BuildCompanions(MainSceneContext context, MenuWidgets ui)
     {
-        var rt = context.Runtime;
-        var heroCanvas = CompanionCanvas(rt, "SubHeroCanvas", SortingOrders.CompanionCanvas, new Vector2(0, -410), new Vector2(1080, 1100));
+        var heroCanvas = CompanionCanvas(ui, "SubHeroCanvas", SortingOrders.CompanionCanvas, -410, 1100);
         var heroes = heroCanvas.AddComponent<SubHeroesDirectionSystem>();
         heroes.targetHeroCanvas = heroCanvas;
         heroes.gradientPanel = heroCanvas.transform.GetChild(0).gameObject.GetComponent<Image>();
 
-        var petCanvas = CompanionCanvas(rt, "PetCanvas", SortingOrders.PetCanvas, new Vector2(0, -200), new Vector2(1080, 1520));
+        var petCanvas = CompanionCanvas(ui, "PetCanvas", SortingOrders.PetCanvas, -200, 1520);
         var pets = petCanvas.AddComponent<PetDirectionSystem>();
         pets.targetCanvas = petCanvas;
         pets.gradientPanel = petCanvas.transform.GetChild(0).gameObject.GetComponent<Image>();
@@ -158,25 +155,22 @@ public static class FieldAmbienceBuilder
         context.PoolTemplates.Add(new Prefab("petBoneObject", o => Portrait(o, "Pets/", 240f)));
         context.PoolTemplates.Add(new Prefab("subHeroEffectText", o =>
         {
-            BuffText(o, new Color(1f, 0.93f, 0.55f, 1f));
+            BuffText(o, Palette.Highlight);
             o.AddComponent<LocalizationParamsManager>();
             o.AddComponent<SubHeroBuffTextScript>();
         }));
         context.PoolTemplates.Add(new Prefab("petEffectText", o =>
         {
-            BuffText(o, new Color(0.65f, 0.95f, 1f, 1f));
+            BuffText(o, Palette.Frost);
             o.AddComponent<PetBuffTextScript>();
         }));
     }
 
-    private static GameObject CompanionCanvas(GameRuntime rt, string name, int order, Vector2 panelPosition, Vector2 panelSize)
+    // A full-width canvas whose first child is the gradient band the companions' show fades in.
+    private static GameObject CompanionCanvas(MenuWidgets ui, string name, int order, float panelY, float panelHeight)
     {
-        var canvasObject = rt.CreateObject(name);
-        canvasObject.AddComponent<Canvas>().sortingOrder = order;
-        var panel = UiElement(rt, "GradientPanel", canvasObject.transform, panelPosition, panelSize).AddComponent<Image>();
-        panel.sprite = rt.Resources.Load<Sprite>("UI/Gradient");
-        panel.color = new Color(1f, 1f, 1f, 0f);
-        panel.raycastTarget = false;
+        var canvasObject = ui.Canvas(name, order);
+        ui.Image("GradientPanel", canvasObject.transform, 0, panelY, 1080, panelHeight, "UI/Gradient", Palette.White.WithAlpha(0f));
         return canvasObject;
     }
 
@@ -198,7 +192,7 @@ public static class FieldAmbienceBuilder
         text.fontSize = 52;
         text.color = color;
         text.outline = true;
-        text.outlineColor = new Color(0.08f, 0.05f, 0.15f, 1f);
+        text.outlineColor = Palette.Ink;
         text.outlineWidth = 4f;
         text.wrap = false;
         o.AddComponent<Localize>();
@@ -216,33 +210,22 @@ public static class FieldAmbienceBuilder
 
     // ---------- ranker popup ----------
 
-    private static void BuildRankerPopup(MainSceneContext context)
+    private static void BuildRankerPopup(MainSceneContext context, MenuWidgets ui)
     {
-        var rt = context.Runtime;
-        var parent = context.MenuCanvas?.transform;
-        if (parent == null)
-        {
-            var canvasObject = rt.CreateObject("RankerCanvas");
-            canvasObject.AddComponent<Canvas>().sortingOrder = SortingOrders.RankerCanvas;
-            parent = canvasObject.transform;
-        }
-        var popup = UiElement(rt, "RankerPopup", parent, new Vector2(0, 380), new Vector2(840, 460));
+        var parent = context.MenuCanvas?.transform ?? ui.Canvas("RankerCanvas", SortingOrders.RankerCanvas).transform;
+        var popup = ui.Element("RankerPopup", parent, 0, 380, 840, 460);
         popup.transform.LocalScale = Vector3.Zero; // grows when the popup manager opens it
 
-        var panel = UiElement(rt, "Panel", popup.transform, Vector2.Zero, new Vector2(840, 460)).AddComponent<Image>();
-        panel.sprite = rt.Resources.Load<Sprite>("UI/Panel/Small");
-        panel.raycastTarget = false;
+        ui.Image("Panel", popup.transform, 0, 0, 840, 460, "UI/Panel/Small");
+        ui.Term("Title", popup.transform, 0, 160, 760, 80, "RankerTitle", 54, Palette.Gold).wrap = false;
 
-        LocalizedText(rt, "Title", popup.transform, new Vector2(0, 160), new Vector2(760, 80), 54, "RankerTitle", new Color(1f, 0.88f, 0.45f, 1f));
-
-        var sword = UiElement(rt, "RankerSword", popup.transform, new Vector2(-250, -10), new Vector2(190, 190)).AddComponent<Image>();
+        var sword = ui.Image("RankerSword", popup.transform, -250, -10, 190, 190, null);
         sword.preserveAspect = true;
-        sword.raycastTarget = false;
         sword.enabled = false; // blank until the ranker has arrived
 
-        var id = PlainText(rt, "RankerId", popup.transform, new Vector2(110, 30), new Vector2(480, 80), 50, Color.White);
-        var level = PlainText(rt, "RankerLevel", popup.transform, new Vector2(110, -45), new Vector2(480, 70), 44, new Color(0.75f, 0.9f, 1f, 1f));
-        LocalizedText(rt, "Assist", popup.transform, new Vector2(0, -165), new Vector2(780, 70), 38, "RankerAssist", Color.White);
+        var id = ui.Readout("RankerId", popup.transform, 110, 30, 480, 80, "", 50);
+        var level = ui.Readout("RankerLevel", popup.transform, 110, -45, 480, 70, "", 44, Palette.Frost);
+        ui.Term("Assist", popup.transform, 0, -165, 780, 70, "RankerAssist", 38, Palette.White).wrap = false;
 
         var script = popup.AddComponent<RankerBuffScript>();
         script.rankerIdText = id;
@@ -260,12 +243,9 @@ public static class FieldAmbienceBuilder
     {
         var canvasObject = rt.CreateObject("NoiseCanvas");
         canvasObject.AddComponent<Canvas>().sortingOrder = sortingOrder;
-        var noise = UiElement(rt, "NoiseOverlay", canvasObject.transform, Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
-        noise.sprite = rt.Resources.Load<Sprite>("Effects/Noise");
-        noise.raycastTarget = false;
-        var slash = UiElement(rt, "SlashOverlay", canvasObject.transform, Vector2.Zero, new Vector2(1400, 1920)).AddComponent<Image>();
-        slash.sprite = rt.Resources.Load<Sprite>("Effects/Slash");
-        slash.raycastTarget = false;
+        var ui = new MenuWidgets(rt);
+        var noise = ui.Image("NoiseOverlay", canvasObject.transform, 0, 0, 1080, 1920, "Effects/Noise");
+        var slash = ui.Image("SlashOverlay", canvasObject.transform, 0, 0, 1400, 1920, "Effects/Slash");
         slash.transform.LocalRotation = 35f;
         var manager = canvasObject.AddComponent<NoiseCanvasManager>();
         manager.mySprite = noise;
@@ -291,31 +271,5 @@ public static class FieldAmbienceBuilder
         o.transform.LocalPosition = localPosition;
         o.AddComponent<SpriteRenderer>().sortingOrder = order;
         return o;
-    }
-
-    private static GameObject UiElement(GameRuntime rt, string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var o = rt.CreateObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return o;
-    }
-
-    private static Text PlainText(GameRuntime rt, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color)
-    {
-        var text = UiElement(rt, name, parent, position, size).AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.color = color;
-        text.outline = true;
-        text.outlineColor = new Color(0.08f, 0.05f, 0.15f, 1f);
-        text.wrap = false;
-        return text;
-    }
-
-    private static void LocalizedText(GameRuntime rt, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, string term, Color color)
-    {
-        var text = PlainText(rt, name, parent, position, size, fontSize, color);
-        text.gameObject.AddComponent<Localize>().Term = term;
     }
 }

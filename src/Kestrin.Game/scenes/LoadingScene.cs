@@ -24,56 +24,31 @@ public static class LoadingScene
 
     private static void Build(GameRuntime runtime, Scene scene)
     {
+        var ui = new MenuWidgets(runtime);
         var cameraObject = runtime.CreateObject("Main Camera");
         cameraObject.tag = "MainCamera";
         cameraObject.transform.LocalPosition = new Vector3(0, 0, -10);
-        cameraObject.AddComponent<Camera>().backgroundColor = Color.FromHex("#0B1026");
+        cameraObject.AddComponent<Camera>().backgroundColor = Palette.Night;
 
-        var canvasObject = runtime.CreateObject("LoadingCanvas");
-        canvasObject.AddComponent<Canvas>();
+        var canvas = ui.Canvas("LoadingCanvas", 0).transform;
 
-        var background = Element(runtime, "Background", canvasObject.transform, Vector2.Zero, new Vector2(1080, 1920)).AddComponent<Image>();
-        background.sprite = Sprite.Create(VerticalGradient(Color.FromHex("#2B3A7A"), Color.FromHex("#0B1026")), 100f, "LoadingBackground");
-        background.raycastTarget = false;
+        var background = ui.Image("Background", canvas, 0, 0, 1080, 1920, null);
+        background.sprite = Sprite.Create(VerticalGradient(Palette.Twilight, Palette.Night), 100f, "LoadingBackground");
 
-        var title = Element(runtime, "Title", canvasObject.transform, new Vector2(0, 430), new Vector2(1000, 220)).AddComponent<Text>();
-        title.text = "Kestrin";
-        title.fontSize = 150;
-        title.color = Color.FromHex("#FFE9A8");
-        title.outline = true;
-        title.outlineColor = Color.FromHex("#1A1430");
+        var title = ui.Label("Title", canvas, 0, 430, 1000, 220, "Kestrin", 150, Palette.Highlight);
         title.outlineWidth = 6f;
 
-        var bar = Element(runtime, "LoadingBar", canvasObject.transform, BarFoot, new Vector2(60, LoadingSceneManager.TravelHeight));
+        var bar = ui.Element("LoadingBar", canvas, BarFoot.X, BarFoot.Y, 60, LoadingSceneManager.TravelHeight);
+        ui.Image("LoadingTrack", bar.transform, 0, LoadingSceneManager.TravelHeight / 2f, 18, LoadingSceneManager.TravelHeight + 36, null, Palette.Track);
 
-        var track = Element(runtime, "LoadingTrack", bar.transform, new Vector2(0, LoadingSceneManager.TravelHeight / 2f),
-            new Vector2(18, LoadingSceneManager.TravelHeight + 36)).AddComponent<Image>();
-        track.color = new Color(1f, 1f, 1f, 0.22f);
-        track.raycastTarget = false;
+        var marker = ui.Image("LoadingImage", bar.transform, 0, 0, 72, 72, null);
+        marker.sprite = Sprite.Create(Diamond(64, Palette.Gold, Palette.Cream), 100f, "LoadingMarker");
 
-        var marker = Element(runtime, "LoadingImage", bar.transform, Vector2.Zero, new Vector2(72, 72));
-        var markerImage = marker.AddComponent<Image>();
-        markerImage.sprite = Sprite.Create(Diamond(64, Color.FromHex("#FFD25A"), Color.FromHex("#FFF6D8")), 100f, "LoadingMarker");
-        markerImage.raycastTarget = false;
-
-        var text = Element(runtime, "LoadingText", canvasObject.transform, BarFoot + new Vector2(0, -120), new Vector2(800, 160)).AddComponent<Text>();
-        text.text = "0%\nLoading...";
-        text.fontSize = 56;
-        text.color = Color.White;
-        text.outline = true;
+        var text = ui.Label("LoadingText", canvas, BarFoot.X, BarFoot.Y - 120, 800, 160, "0%\nLoading...", 56, Palette.White);
 
         var manager = runtime.CreateObject("LoadingSceneManager").AddComponent<LoadingSceneManager>();
-        manager.loadingImage = marker;
+        manager.loadingImage = marker.gameObject;
         manager.loadingText = text;
-    }
-
-    private static GameObject Element(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var o = runtime.CreateObject(name, parent);
-        var rect = o.AddComponent<RectTransform>();
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return o;
     }
 
     private static Texture2D VerticalGradient(Color top, Color bottom)

@@ -38,6 +38,7 @@ public static class MainMenuBuilder
         BuildUpgradeButton(ui, downUi.transform);
         var store = BuildStore(ui);
         BuildSideMenu(ui, downUi.transform, store);
+        MainMenuBarBuilder.Build(ui, downUi.transform);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
         var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);

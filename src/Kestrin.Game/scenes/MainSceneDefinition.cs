@@ -33,14 +33,14 @@ public static class MainSceneDefinition
     /// <summary>Horizontal scale of the tower's walls.</summary>
     public const float WallWidthScale = 0.85f;
 
-    private static readonly Color Gold = Color.FromHex("#FFD24A");
-    private static readonly Color Ink = Color.FromHex("#1A1430");
+    private static readonly Color Gold = Palette.Gold;
 
     public static SceneDefinition Create() => new(Name, Build);
 
     private static void Build(GameRuntime runtime, Scene scene)
     {
         var context = new MainSceneContext(runtime, scene);
+        var ui = new MenuWidgets(runtime);
 
         // The frame services first, so every component of the scene finds them when it wakes.
         runtime.CreateObject("ExecutionOrderManager").AddComponent<ExecutionOrderManager>();
@@ -62,11 +62,11 @@ public static class MainSceneDefinition
         context.Player = player.gameObject;
 
         var (bar, mask) = BuildTimingBar(runtime);
-        var damageCanvas = BuildCanvas(runtime, DamageSkin.CanvasName, SortingOrders.DamageCanvas);
+        var damageCanvas = ui.Canvas(DamageSkin.CanvasName, SortingOrders.DamageCanvas);
         context.DamageCanvas = damageCanvas;
-        var (scoreCanvas, highscoreText) = BuildScoreCanvas(runtime);
+        var (scoreCanvas, highscoreText) = BuildScoreCanvas(ui);
         context.ScoreCanvas = scoreCanvas;
-        var blackCanvas = BuildBlackCanvas(runtime);
+        var blackCanvas = BuildBlackCanvas(ui);
 
         player.deathEffect = Particles(runtime, "DeathEffect", null, "Particles/Death", Color.FromHex("#FF5A4A"), burst: 36, speed: 4f, life: 0.9f, size: 0.35f, gravity: 0.3f);
         player.deathEffect.SetActive(false);
@@ -77,7 +77,7 @@ public static class MainSceneDefinition
 
         var cameraManager = camera.gameObject.GetComponent<CameraManager>();
         cameraManager.upgradeEffect = BuildUpgradeEffect(runtime);
-        cameraManager.upgradeDirectionCanvas = BuildUpgradeCanvas(runtime);
+        cameraManager.upgradeDirectionCanvas = BuildUpgradeCanvas(ui);
 
         var timing100 = Particles(runtime, "Timing100Particle", null, "Particles/CorrectTiming", Color.FromHex("#FFF2A0"), burst: 48, speed: 5f, life: 0.8f, size: 0.4f);
         timing100.transform.Position = HeroStart + new Vector3(0, 0, -5);
@@ -91,7 +91,7 @@ public static class MainSceneDefinition
         attack.timing100Particle = timing100;
         attack.blackCanvas = blackCanvas;
 
-        AddPoolTemplates(context);
+        AddPoolTemplates(context, ui);
 
         // The other parts of the scene: ambience, sound and companions; menus, popups and ads.
         FieldAmbienceBuilder.Build(context);
@@ -102,7 +102,7 @@ public static class MainSceneDefinition
         attack.downUi = context.DownUi ?? runtime.Scenes.Find("downUi");
         attack.aboveUi = context.AboveUi ?? runtime.Scenes.Find("aboveUi");
         // The upper menu layer carries the top indicators; without one they get a canvas of their own.
-        BuildIndicators(runtime, attack.aboveUi);
+        BuildIndicators(ui, attack.aboveUi);
         // The menu layers step aside for the sword upgrade show.
         if (attack.downUi != null) attack.downUi.tag = "UI";
         if (attack.aboveUi != null) attack.aboveUi.tag = "UI";
@@ -124,7 +124,7 @@ public static class MainSceneDefinition
         o.transform.LocalPosition = new Vector3(0, 0, -500);
         var camera = o.AddComponent<Camera>();
         camera.orthographicSize = CameraManager.RestSize;
-        camera.backgroundColor = Color.FromHex("#16204A");
+        camera.backgroundColor = Palette.NightBlue;
         o.AddComponent<CameraManager>();
         return camera;
     }
@@ -218,103 +218,61 @@ public static class MainSceneDefinition
 
     // ---------- canvases ----------
 
-    private static GameObject BuildCanvas(GameRuntime runtime, string name, int order, string tag = null)
+    private static (GameObject canvas, GameObject highscoreText) BuildScoreCanvas(MenuWidgets ui)
     {
-        var o = runtime.CreateObject(name);
-        if (tag != null) o.tag = tag;
-        var canvas = o.AddComponent<Canvas>();
-        canvas.sortingOrder = order;
-        return o;
-    }
-
-    private static GameObject Element(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var o = runtime.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return o;
-    }
-
-    private static Text Label(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size, int fontSize, Color color, string text = "")
-    {
-        var t = Element(runtime, name, parent, position, size).AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.color = color;
-        t.text = text;
-        t.outline = true;
-        t.outlineColor = Ink;
-        t.outlineWidth = Math.Max(3f, fontSize / 14f);
-        t.raycastTarget = false;
-        t.wrap = false;
-        return t;
-    }
-
-    private static Image Picture(GameRuntime runtime, string name, Transform parent, Vector2 position, Vector2 size, string sprite, Color color)
-    {
-        var image = Element(runtime, name, parent, position, size).AddComponent<Image>();
-        image.sprite = sprite != null ? runtime.Resources.Load<Sprite>(sprite) : null;
-        image.color = color;
-        image.raycastTarget = false;
-        return image;
-    }
-
-    private static (GameObject canvas, GameObject highscoreText) BuildScoreCanvas(GameRuntime runtime)
-    {
-        var o = BuildCanvas(runtime, "ScoreCanvas", SortingOrders.ScoreCanvas);
-        var score = Label(runtime, "ScoreText", o.transform, new Vector2(0, 700), new Vector2(1000, 170), 132, Color.White, "0");
+        var o = ui.Canvas("ScoreCanvas", SortingOrders.ScoreCanvas);
+        var score = ui.Readout("ScoreText", o.transform, 0, 700, 1000, 170, "0", 132);
         score.shadow = true;
-        var caption = Label(runtime, "ScoreCaption", o.transform, new Vector2(0, 800), new Vector2(600, 60), 40, Gold, "SCORE");
+        var caption = ui.Readout("ScoreCaption", o.transform, 0, 800, 600, 60, "SCORE", 40, Gold);
         caption.outlineWidth = 3;
         var readout = o.AddComponent<UpdateScore>();
         readout.score = score;
 
-        var banner = Element(runtime, "HighscoreText", o.transform, new Vector2(0, 260), new Vector2(900, 220));
+        var banner = ui.Element("HighscoreText", o.transform, 0, 260, 900, 220);
         banner.transform.LocalScale = new Vector3(0, 0, 1);
-        Picture(runtime, "HighscoreRibbon", banner.transform, Vector2.Zero, new Vector2(820, 150), "UI/Panel/Header", Color.White);
-        var bannerText = Label(runtime, "HighscoreLabel", banner.transform, new Vector2(0, 4), new Vector2(820, 120), 84, Color.FromHex("#FFF6C8"), "NEW BEST!");
-        bannerText.outlineColor = Color.FromHex("#7A2A10");
+        ui.Image("HighscoreRibbon", banner.transform, 0, 0, 820, 150, "UI/Panel/Header");
+        var bannerText = ui.Readout("HighscoreLabel", banner.transform, 0, 4, 820, 120, "NEW BEST!", 84, Palette.Highlight);
+        bannerText.outlineColor = Palette.Ember;
         o.SetActive(false);
         return (o, banner);
     }
 
     // Gold, crystals and the best score along the top edge, where taps never charge the bar.
-    private static void BuildIndicators(GameRuntime runtime, GameObject layer)
+    private static void BuildIndicators(MenuWidgets ui, GameObject layer)
     {
-        var o = layer != null ? runtime.CreateObject("Indicators", layer.transform) : BuildCanvas(runtime, "IndicatorCanvas", SortingOrders.IndicatorCanvas, tag: "UI");
-        var money = Indicator(runtime, o.transform, "MoneyIndicator", new Vector2(-355, 905), "UI/Icon/Gold");
-        var cristal = Indicator(runtime, o.transform, "CristalIndicator", new Vector2(-15, 905), "UI/Icon/Crystal");
-        var best = Indicator(runtime, o.transform, "HighscoreIndicator", new Vector2(325, 905), "UI/Icon/Trophy");
-        var ui = o.AddComponent<UiScript>();
-        ui.moneyIndicator = money;
-        ui.cristalIndicator = cristal;
+        var o = layer != null ? ui.Runtime.CreateObject("Indicators", layer.transform) : ui.Canvas("IndicatorCanvas", SortingOrders.IndicatorCanvas, tag: "UI");
+        var money = Indicator(ui, o.transform, "MoneyIndicator", -355, 905, "UI/Icon/Gold");
+        var cristal = Indicator(ui, o.transform, "CristalIndicator", -15, 905, "UI/Icon/Crystal");
+        var best = Indicator(ui, o.transform, "HighscoreIndicator", 325, 905, "UI/Icon/Trophy");
+        var indicators = o.AddComponent<UiScript>();
+        indicators.moneyIndicator = money;
+        indicators.cristalIndicator = cristal;
         o.AddComponent<UpdateScore>().highscore = best;
     }
 
-    private static Text Indicator(GameRuntime runtime, Transform parent, string name, Vector2 position, string icon)
+    private static Text Indicator(MenuWidgets ui, Transform parent, string name, float x, float y, string icon)
     {
-        var pill = Picture(runtime, name + "Back", parent, position, new Vector2(320, 76), "UI/Indicator", Color.White);
-        Picture(runtime, name + "Icon", pill.transform, new Vector2(-128, 0), new Vector2(72, 72), icon, Color.White);
-        var text = Label(runtime, name, pill.transform, new Vector2(22, 0), new Vector2(230, 70), 44, Color.White, "0");
-        return text;
+        var pill = ui.Image(name + "Back", parent, x, y, 320, 76, "UI/Indicator");
+        ui.Image(name + "Icon", pill.transform, -128, 0, 72, 72, icon);
+        return ui.Readout(name, pill.transform, 22, 0, 230, 70, "0", 44);
     }
 
-    private static GameObject BuildBlackCanvas(GameRuntime runtime)
+    private static GameObject BuildBlackCanvas(MenuWidgets ui)
     {
-        var o = BuildCanvas(runtime, "BlackCanvas", SortingOrders.BlackCanvas);
-        Picture(runtime, "Darkening", o.transform, Vector2.Zero, new Vector2(1080, 1920), "UI/White", new Color(0.02f, 0.01f, 0.08f, 0.45f));
+        var o = ui.Canvas("BlackCanvas", SortingOrders.BlackCanvas);
+        ui.Image("Darkening", o.transform, 0, 0, 1080, 1920, "UI/White", Palette.FieldDim);
         o.SetActive(false);
         return o;
     }
 
-    private static GameObject BuildUpgradeCanvas(GameRuntime runtime)
+    private static GameObject BuildUpgradeCanvas(MenuWidgets ui)
     {
-        var o = BuildCanvas(runtime, "UpgradeDirectionCanvas", SortingOrders.UpgradeCanvas);
-        Picture(runtime, "UpgradeShadeTop", o.transform, new Vector2(0, 760), new Vector2(1080, 400), "UI/Gradient", new Color(0.05f, 0.03f, 0.12f, 0.85f));
-        var bottom = Picture(runtime, "UpgradeShadeBottom", o.transform, new Vector2(0, -760), new Vector2(1080, 400), "UI/Gradient", new Color(0.05f, 0.03f, 0.12f, 0.85f));
+        var o = ui.Canvas("UpgradeDirectionCanvas", SortingOrders.UpgradeCanvas);
+        ui.Image("UpgradeShadeTop", o.transform, 0, 760, 1080, 400, "UI/Gradient", Palette.ShowShade);
+        var bottom = ui.Image("UpgradeShadeBottom", o.transform, 0, -760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         bottom.transform.LocalScale = new Vector3(1, -1, 1);
-        Label(runtime, "UpgradeTitle", o.transform, new Vector2(0, 700), new Vector2(1000, 140), 96, Gold, "SWORD UP!");
-        Label(runtime, "UpgradeHint", o.transform, new Vector2(0, -720), new Vector2(1000, 80), 48, Color.White, "Tap to continue");
+        ui.Readout("UpgradeTitle", o.transform, 0, 700, 1000, 140, "SWORD UP!", 96, Gold);
+        ui.Readout("UpgradeHint", o.transform, 0, -720, 1000, 80, "Tap to continue", 48);
         o.SetActive(false);
         return o;
     }
@@ -364,7 +322,7 @@ public static class MainSceneDefinition
 
     // ---------- pool ----------
 
-    private static void AddPoolTemplates(MainSceneContext context)
+    private static void AddPoolTemplates(MainSceneContext context, MenuWidgets ui)
     {
         var runtime = context.Runtime;
         context.PoolTemplates.Add(new Prefab("Wall", o =>
@@ -402,16 +360,16 @@ public static class MainSceneDefinition
             text.fontSize = 84;
             text.color = Color.White;
             text.outline = true;
-            text.outlineColor = Ink;
+            text.outlineColor = Palette.Ink;
             text.outlineWidth = 7;
             text.shadow = true;
             text.wrap = false;
             text.raycastTarget = false;
-            var label = Label(runtime, "CriticalLabel", o.transform, new Vector2(0, 84), new Vector2(300, 80), 64, Color.White, "x2");
+            var label = ui.Readout("CriticalLabel", o.transform, 0, 84, 300, 80, "x2", 64);
             label.outlineWidth = 6;
             label.gameObject.SetActive(false);
-            var decoration = Label(runtime, "CriticalDecoration", o.transform, new Vector2(0, 140), new Vector2(400, 60), 38, Gold, "CRITICAL");
-            decoration.outlineColor = Color.FromHex("#7A2A10");
+            var decoration = ui.Readout("CriticalDecoration", o.transform, 0, 140, 400, 60, "CRITICAL", 38, Gold);
+            decoration.outlineColor = Palette.Ember;
             decoration.gameObject.SetActive(false);
             o.AddComponent<DamageSkin>();
         }));

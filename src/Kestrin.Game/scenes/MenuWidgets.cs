@@ -5,31 +5,42 @@ using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
+using Kestrin.Game.Menus;
 
 namespace Kestrin.Game.Scenes;
 
-/// <summary>Small builders for the menus' interface elements; positions are pixels from the parent's centre.</summary>
+/// <summary>
+/// The one vocabulary of interface elements every screen is built from: canvases, pictures, texts, buttons, popups,
+/// switches, tabs, progress bars and scroll areas, in the colours of <see cref="Palette"/>. Positions are pixels
+/// from the parent's centre; sizes are pixels of the 1080 × 1920 screen.
+/// </summary>
 internal sealed class MenuWidgets
 {
-    public static readonly Color Cream = Color.FromHex("#FFF4D6");
-    public static readonly Color Gold = Color.FromHex("#FFD04A");
-    public static readonly Color Ink = Color.FromHex("#1A1430");
+    public static readonly Color Cream = Palette.Cream;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Ink = Palette.Ink;
 
     private readonly GameRuntime _runtime;
 
     public MenuWidgets(GameRuntime runtime) { _runtime = runtime; }
 
+    public GameRuntime Runtime => _runtime;
+
+    /// <summary>A generated picture by its path ("UI/Panel", "UI/Icon/Gold").</summary>
     public Sprite Picture(string path) => _runtime.Resources.Load<Sprite>(path);
 
-    public GameObject Canvas(string name, int sortingOrder, float planeDistance)
+    /// <summary>A screen canvas at the root of the scene; a tag marks layers others look up ("UI").</summary>
+    public GameObject Canvas(string name, int sortingOrder, float planeDistance = 100f, string tag = null)
     {
         var o = _runtime.CreateObject(name);
+        if (tag != null) o.tag = tag;
         var canvas = o.AddComponent<Canvas>();
         canvas.sortingOrder = sortingOrder;
         canvas.planeDistance = planeDistance;
         return o;
     }
 
+    /// <summary>An empty interface element (a holder, a clip, an anchor for children).</summary>
     public GameObject Element(string name, Transform parent, float x, float y, float width, float height)
     {
         var o = _runtime.CreateObject(name, parent);
@@ -39,6 +50,7 @@ internal sealed class MenuWidgets
         return o;
     }
 
+    /// <summary>A picture (or a plain tinted rectangle when picture is null); only a pointer-catching one blocks taps.</summary>
     public Image Image(string name, Transform parent, float x, float y, float width, float height, string picture, Color? tint = null, bool catchesPointer = false)
     {
         var image = Element(name, parent, x, y, width, height).AddComponent<Image>();
@@ -95,5 +107,100 @@ internal sealed class MenuWidgets
         panel.transform.LocalScale = Vector3.Zero;
         panel.SetActive(false);
         return panel;
+    }
+    /// <summary>A one-line text that code fills in, over the field: its outline grows with its size and it never wraps.</summary>
+    public Text Readout(string name, Transform parent, float x, float y, float width, float height, string value, int size, Color? colour = null, TextAnchor anchor = TextAnchor.MiddleCenter)
+    {
+        var text = Label(name, parent, x, y, width, height, value, size, colour ?? Palette.White, anchor);
+        text.outlineWidth = Math.Max(3f, size / 14f);
+        text.wrap = false;
+        return text;
+    }
+
+    /// <summary>A full-screen shade that catches every tap behind a popup or a panel (starts visible).</summary>
+    public Image Shade(string name, Transform parent, Color? colour = null) =>
+        Image(name, parent, 0, 0, 1080, 1920, null, colour ?? Palette.PopupShade, catchesPointer: true);
+
+    /// <summary>The red round close button with its cross; the cross is named after the button with "Icon" for "Button".</summary>
+    public Button CloseButton(string name, Transform parent, float x, float y, Action onClick, float size = 110)
+    {
+        var button = Button(name, parent, x, y, size, size, "UI/Button/Red", onClick);
+        var icon = name.EndsWith("Button", StringComparison.Ordinal) ? name[..^6] + "Icon" : name + "Icon";
+        Image(icon, button.transform, 0, 0, size * 0.73f, size * 0.73f, "UI/Icon/Close");
+        return button;
+    }
+
+    /// <summary>
+    /// An on/off switch (200 × 100 by default): a tap flips it, the picture follows, then onChanged hears the new
+    /// state. The caller restores a saved state with <see cref="ToggleSwitch.SetIsOnWithoutNotify"/>.
+    /// </summary>
+    public ToggleSwitch Switch(string name, Transform parent, float x, float y, bool isOn, Action<bool> onChanged, float width = 200, float height = 100)
+    {
+        var image = Image(name, parent, x, y, width, height, isOn ? "UI/Switch/On" : "UI/Switch/Off", catchesPointer: true);
+        var button = image.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var toggle = image.gameObject.AddComponent<ToggleSwitch>();
+        toggle.image = image;
+        toggle.onSprite = Picture("UI/Switch/On");
+        toggle.offSprite = Picture("UI/Switch/Off");
+        toggle.SetIsOnWithoutNotify(isOn);
+        toggle.onValueChanged = onChanged;
+        button.onClick.AddListener(toggle.Toggle);
+        return toggle;
+    }
+
+    /// <summary>
+    /// A category tab with a caption term; tapping it selects it among the tabs under the same parent and calls
+    /// onSelected. The selected tab is lit with a gold caption.
+    /// </summary>
+    public TabButton Tab(string name, Transform parent, float x, float y, float width, float height, string captionTerm, Action onSelected, bool selected = false, int captionSize = 40)
+    {
+        var image = Image(name, parent, x, y, width, height, selected ? "UI/Tab/Selected" : "UI/Tab", catchesPointer: true);
+        var button = image.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.pressScale = false; // a tab row stays level
+        var tab = image.gameObject.AddComponent<TabButton>();
+        tab.image = image;
+        tab.selectedSprite = Picture("UI/Tab/Selected");
+        tab.normalSprite = Picture("UI/Tab");
+        tab.selectedColor = Palette.Gold;
+        tab.normalColor = Palette.Cream;
+        if (captionTerm != null) tab.caption = Term(name + "Caption", image.transform, 0, 2, width - 24, height - 20, captionTerm, captionSize);
+        tab.SetSelected(selected);
+        tab.onSelected = onSelected;
+        button.onClick.AddListener(tab.Select);
+        return tab;
+    }
+
+    /// <summary>A horizontal progress bar (gold-rimmed frame, blue fill); set the returned fill's fillAmount from 0 to 1.</summary>
+    public Image ProgressBar(string name, Transform parent, float x, float y, float width, float height, float value = 0)
+    {
+        var frame = Image(name, parent, x, y, width, height, "UI/LoadingBar/Frame");
+        // The fill sits inside the frame's rim, as the pictures are drawn (672 × 34 inside 700 × 60).
+        var fill = Image(name + "Fill", frame.transform, 0, 0, width * 672f / 700f, height * 34f / 60f, "UI/LoadingBar/Fill");
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = Math.Clamp(value, 0f, 1f);
+        return fill;
+    }
+
+    /// <summary>
+    /// A vertical scroll area: a clipped view of that size that catches drags, over a content element of the
+    /// view's width and contentHeight, hanging from the view's top. Put the rows under the returned rect's content,
+    /// with y counted down from the content's top edge (negative).
+    /// </summary>
+    public ScrollRect ScrollArea(string name, Transform parent, float x, float y, float width, float height, float contentHeight)
+    {
+        // An invisible picture catches the drag in the gaps between rows.
+        var view = Image(name, parent, x, y, width, height, null, Color.Clear, catchesPointer: true);
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = Element(name + "Content", view.transform, 0, height / 2, width, contentHeight).GetComponent<RectTransform>();
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = new Vector2(0, height / 2);
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = MovementType.Elastic;
+        return scroll;
     }
 }

@@ -9,7 +9,7 @@ namespace Kestrin.Realtime.Protocol.Tickets;
 /// <remarks>The game server mints one for a logged-in account; the realtime servers check it with the shared secret, no database involved.</remarks>
 public static class RealtimeTicket
 {
-    /// <summary>How far the expiry may lie in the past before a ticket is refused.</summary>
+    /// <summary>How far the expiry may lie in the past before a ticket is refused, by default: the clocks of the game server and the realtime servers may differ that much.</summary>
     public static readonly TimeSpan AllowedClockSkew = TimeSpan.FromSeconds(30);
 
     /// <summary>Longest ticket text looked at; anything longer is refused before decoding.</summary>
@@ -31,6 +31,10 @@ public static class RealtimeTicket
 
     /// <summary>Checks signature (in constant time) and expiry against <paramref name="now"/>; on success gives the verified user id.</summary>
     public static bool TryVerify(string ticket, string secret, DateTimeOffset now, out string userId)
+        => TryVerify(ticket, secret, now, AllowedClockSkew, out userId);
+
+    /// <summary>As above, accepting a ticket up to <paramref name="clockSkew"/> past its expiry.</summary>
+    public static bool TryVerify(string ticket, string secret, DateTimeOffset now, TimeSpan clockSkew, out string userId)
     {
         userId = null;
         if (string.IsNullOrEmpty(ticket) || string.IsNullOrEmpty(secret) || ticket.Length > MaxTicketLength) return false;
@@ -56,7 +60,7 @@ public static class RealtimeTicket
         int bar = text.LastIndexOf('|');
         if (bar <= 0) return false;
         if (!long.TryParse(text.AsSpan(bar + 1), NumberStyles.None, CultureInfo.InvariantCulture, out long expirySeconds)) return false;
-        if (expirySeconds + (long)AllowedClockSkew.TotalSeconds < now.ToUnixTimeSeconds()) return false;
+        if (expirySeconds + (long)Math.Max(0, clockSkew.TotalSeconds) < now.ToUnixTimeSeconds()) return false;
         userId = text.Substring(0, bar);
         return true;
     }

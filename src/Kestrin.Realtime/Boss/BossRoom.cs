@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Diagnostics;
 using System.Text.Json;
 using Kestrin.Realtime.Net;
@@ -19,12 +20,12 @@ internal sealed class BossRoom
     private readonly CancellationTokenSource _cts = new();
     private readonly RealtimeOptions _options;
     private readonly Action<BossRoom> _ended;
-    private readonly Action<string> _log;
+    private readonly ILogger _log;
     private TaskCompletionSource _advance = NewSignal();
     private int _botSlots;
     private double _hp;
 
-    public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, Action<BossRoom> ended, Action<string> log)
+    public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, Action<BossRoom> ended, ILogger log)
     {
         Channel = channel;
         ChannelText = channel.ToString();
@@ -195,7 +196,7 @@ internal sealed class BossRoom
         catch (OperationCanceledException) { }
         catch (Exception e)
         {
-            _log?.Invoke($"room {Channel} failed: {e}");
+            _log.LogError(e, "Room {Channel} failed", Channel);
             lock (_gate) End("fault");
         }
     }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
@@ -19,7 +20,7 @@ internal sealed class BossServer : RealtimeListener
     private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
     private int _nextChannel;
 
-    public BossServer(string name, RealtimeOptions options) : base(name, options) { }
+    public BossServer(string name, RealtimeOptions options, ILogger logger) : base(name, options, logger) { }
 
     /// <summary>True while shutting down: listed as status 2, running raids are allowed to finish.</summary>
     public bool Draining { get; set; }
@@ -79,10 +80,10 @@ internal sealed class BossServer : RealtimeListener
     {
         if (connection.State != null || connection.UserId != null) return;
         string claimed = WireJson.Text(message, "userId");
-        if (!RealtimeTicket.TryVerify(WireJson.Text(message, "ticket"), Options.TicketSecret, out string userId)
+        if (!RealtimeTicket.TryVerify(WireJson.Text(message, "ticket"), Options.TicketSecret, DateTimeOffset.UtcNow, Options.TicketClockSkew, out string userId)
             || (claimed != null && claimed != userId))
         {
-            Log($"conn {connection.Id} {connection.RemoteEndPoint}: refused, bad or expired ticket");
+            Logger.LogInformation("{Server} conn {Connection} {Peer}: refused, bad or expired ticket", Name, connection.Id, connection.RemoteEndPoint);
             connection.SendAndClose(Reject("invalidTicket"));
             return;
         }
@@ -120,7 +121,7 @@ internal sealed class BossServer : RealtimeListener
                 if (room.TryReserve(candidate)) return candidate;
             }
             int channel = ++_nextChannel;
-            var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, r => _rooms.TryRemove(r.Channel, out _), Options.Log == null ? null : Log);
+            var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, r => _rooms.TryRemove(r.Channel, out _), Logger);
             var member = new BossMember(connection, fresh);
             fresh.TryReserve(member);
             rooms.Add(fresh);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
@@ -23,7 +24,7 @@ internal sealed class ChatServer : RealtimeListener
     private readonly object _channelGate = new();
     private Task _banLoop;
 
-    public ChatServer(string name, RealtimeOptions options, ModerationStore store) : base(name, options)
+    public ChatServer(string name, RealtimeOptions options, ModerationStore store, ILogger logger) : base(name, options, logger)
     {
         _store = store;
     }
@@ -68,10 +69,10 @@ internal sealed class ChatServer : RealtimeListener
     {
         if (connection.State != null) return;
         string claimed = WireJson.Text(message, "userId");
-        if (!RealtimeTicket.TryVerify(WireJson.Text(message, "ticket"), Options.TicketSecret, out string userId)
+        if (!RealtimeTicket.TryVerify(WireJson.Text(message, "ticket"), Options.TicketSecret, DateTimeOffset.UtcNow, Options.TicketClockSkew, out string userId)
             || (claimed != null && claimed != userId))
         {
-            Log($"conn {connection.Id} {connection.RemoteEndPoint}: refused, bad or expired ticket");
+            Logger.LogInformation("{Server} conn {Connection} {Peer}: refused, bad or expired ticket", Name, connection.Id, connection.RemoteEndPoint);
             connection.SendAndClose(Reject("invalidTicket"));
             return;
         }
@@ -179,12 +180,15 @@ internal sealed class ChatServer : RealtimeListener
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log($"ban list not reloaded: {e.Message}");
+                Logger.LogWarning("{Server} ban list not reloaded: {Error}", Name, e.Message);
                 continue;
             }
             KickBanned();
         }
     }
+
+    /// <summary>True when this server refuses <paramref name="userId"/> now.</summary>
+    public bool IsBanned(string userId) => _store.IsBanned(userId);
 
     /// <summary>Disconnects open sessions of ids banned since they connected.</summary>
     public void KickBanned()

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Net.Sockets;
 using System.Text.Json;
 using Kestrin.Realtime.Net;
@@ -14,12 +15,12 @@ internal sealed class LoadBalancerAnnouncer : IAsyncDisposable
     private readonly int _port;
     private readonly Func<int> _status;
     private readonly Func<int> _connections;
-    private readonly Action<string> _log;
+    private readonly ILogger _log;
     private readonly CancellationTokenSource _stop = new();
     private readonly TaskCompletionSource _registered = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task _loop;
 
-    public LoadBalancerAnnouncer(RealtimeOptions options, string role, string host, int port, Func<int> status, Func<int> connections, Action<string> log)
+    public LoadBalancerAnnouncer(RealtimeOptions options, string role, string host, int port, Func<int> status, Func<int> connections, ILogger log)
     {
         _options = options;
         _role = role;
@@ -32,6 +33,11 @@ internal sealed class LoadBalancerAnnouncer : IAsyncDisposable
 
     /// <summary>Completes once the load balancer accepted the first registration.</summary>
     public Task Registered => _registered.Task;
+
+    /// <summary>True while the load balancer lists this server (registered over a link that is still up).</summary>
+    public bool IsRegistered => _linkRegistered;
+
+    private volatile bool _linkRegistered;
 
     public void Start() => _loop = Task.Run(LoopAsync);
 
@@ -77,12 +83,14 @@ internal sealed class LoadBalancerAnnouncer : IAsyncDisposable
                     await stream.WriteAsync(load, _stop.Token).ConfigureAwait(false);
                     await Task.WhenAny(reader, _reportNow.WaitAsync(_options.LoadReportInterval, _stop.Token)).ConfigureAwait(false);
                 }
+                _linkRegistered = false;
                 linkCts.Cancel();
             }
             catch (OperationCanceledException) { break; }
             catch (Exception e) when (e is SocketException or IOException)
             {
-                if (!warned) _log?.Invoke($"load balancer {_options.LoadBalancerHost}:{_options.LoadBalancerPort} unreachable ({e.Message}); retrying");
+                _linkRegistered = false;
+                if (!warned) _log.LogWarning("{Role} server on port {Port}: load balancer {LbHost}:{LbPort} unreachable ({Error}); retrying", _role, _port, _options.LoadBalancerHost, _options.LoadBalancerPort, e.Message);
                 warned = true;
             }
             try { await Task.Delay(TimeSpan.FromSeconds(1), _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
@@ -104,8 +112,12 @@ internal sealed class LoadBalancerAnnouncer : IAsyncDisposable
                 {
                     using JsonDocument doc = JsonDocument.Parse(json);
                     string type = WireJson.Text(doc.RootElement, "type");
-                    if (type == "registered") _registered.TrySetResult();
-                    else if (type == "conReject") { _log?.Invoke("the load balancer refused our registration (cluster secret mismatch?)"); return; }
+                    if (type == "registered")
+                    {
+                        _linkRegistered = true;
+                        _registered.TrySetResult();
+                    }
+                    else if (type == "conReject") { _log.LogError("{Role} server on port {Port}: the load balancer refused our registration (cluster secret mismatch?)", _role, _port); return; }
                 }
                 if (framer.IsOverLimit) return;
             }

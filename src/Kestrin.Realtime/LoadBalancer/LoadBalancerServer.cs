@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Kestrin.Realtime.Net;
@@ -13,7 +14,7 @@ internal sealed class LoadBalancerServer : RealtimeListener
 {
     private readonly ConcurrentDictionary<string, ServerEntry> _servers = new();
 
-    public LoadBalancerServer(RealtimeOptions options) : base("lb", options) { }
+    public LoadBalancerServer(RealtimeOptions options, ILogger logger) : base("lb", options, logger) { }
 
     /// <summary>Registered servers of one role that reported recently.</summary>
     public List<ServerEntry> Live(string role)
@@ -54,7 +55,7 @@ internal sealed class LoadBalancerServer : RealtimeListener
         if (connection.State is ServerEntry entry && _servers.TryGetValue(Key(entry), out ServerEntry current) && current == entry)
         {
             _servers.TryRemove(Key(entry), out _);
-            Log($"{entry.Role} server {entry.Host}:{entry.Port} left");
+            Logger.LogInformation("{Server} {Role} server {Host}:{Port} left", Name, entry.Role, entry.Host, entry.Port);
         }
     }
 
@@ -67,7 +68,7 @@ internal sealed class LoadBalancerServer : RealtimeListener
         if ((role != "chat" && role != "boss") || string.IsNullOrEmpty(host) || !portOk
             || !ClusterAuth.Verify(Options, WireJson.Text(message, "auth"), role, host, port))
         {
-            Log($"refused a registration from {connection.RemoteEndPoint}");
+            Logger.LogWarning("{Server} refused a registration from {Peer}", Name, connection.RemoteEndPoint);
             connection.SendAndClose(WireJson.Build("conReject", w => w.WriteString("due", "invalidAuth")));
             return;
         }
@@ -76,7 +77,7 @@ internal sealed class LoadBalancerServer : RealtimeListener
         connection.State = entry;
         _servers[Key(entry)] = entry;
         connection.Send(WireJson.Build("registered"));
-        Log($"{role} server {host}:{port} registered");
+        Logger.LogInformation("{Server} {Role} server {Host}:{Port} registered", Name, role, host, port);
     }
 
     private byte[] ServerList(string role)

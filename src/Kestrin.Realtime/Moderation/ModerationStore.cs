@@ -67,6 +67,13 @@ public sealed class ModerationStore
         return true;
     }
 
+    /// <summary>Reads the ban list from its file as a health check; throws when the folder or the list cannot be read.</summary>
+    public void Probe()
+    {
+        if (!Directory.Exists(_folder)) throw new DirectoryNotFoundException($"The data folder {_folder} is gone.");
+        ReadBans(Path.Combine(_folder, BansFile));
+    }
+
     /// <summary>Bans an id; false when it was banned already.</summary>
     public bool Ban(string userId) => ChangeBans(userId, add: true);
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Buffers;
 using System.Net.Sockets;
 using System.Text.Json;
@@ -17,7 +18,8 @@ internal sealed class RealtimeConnection
 
     private readonly Socket _socket;
     private readonly ConnectionLimits _limits;
-    private readonly Action<string> _log;
+    private readonly ILogger _log;
+    private readonly string _server;
     private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _cts = new();
     private readonly TokenBucket _messageRate;
@@ -26,12 +28,13 @@ internal sealed class RealtimeConnection
     private volatile bool _closing;
 
     /// <summary>Wraps an accepted socket.</summary>
-    public RealtimeConnection(long id, Socket socket, ConnectionLimits limits, Action<string> log)
+    public RealtimeConnection(long id, Socket socket, ConnectionLimits limits, ILogger log, string server)
     {
         Id = id;
         _socket = socket;
         _limits = limits;
         _log = log;
+        _server = server;
         RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
         _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(1, limits.MaxQueuedMessages))
         {
@@ -80,7 +83,7 @@ internal sealed class RealtimeConnection
                 if (read == 0) break;
                 if (!_byteRate.TryTake(read))
                 {
-                    _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, byte flood");
+                    _log.LogInformation("{Server} conn {Connection} {Peer}: closed, byte flood", _server, Id, RemoteEndPoint);
                     break;
                 }
                 framer.Write(buffer.AsSpan(0, read));
@@ -88,7 +91,7 @@ internal sealed class RealtimeConnection
                 {
                     if (!_messageRate.TryTake())
                     {
-                        _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, message flood");
+                        _log.LogInformation("{Server} conn {Connection} {Peer}: closed, message flood", _server, Id, RemoteEndPoint);
                         Close();
                         break;
                     }
@@ -96,7 +99,7 @@ internal sealed class RealtimeConnection
                 }
                 if (framer.IsOverLimit)
                 {
-                    _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, message over {_limits.MaxMessageBytes} bytes");
+                    _log.LogInformation("{Server} conn {Connection} {Peer}: closed, message over {Limit} bytes", _server, Id, RemoteEndPoint, _limits.MaxMessageBytes);
                     break;
                 }
             }
@@ -117,7 +120,7 @@ internal sealed class RealtimeConnection
     {
         if (IsClosed) return false;
         if (_outgoing.Writer.TryWrite(message)) return true;
-        _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, outgoing queue full");
+        _log.LogInformation("{Server} conn {Connection} {Peer}: closed, outgoing queue full", _server, Id, RemoteEndPoint);
         Close();
         return false;
     }
@@ -143,7 +146,7 @@ internal sealed class RealtimeConnection
         try { _socket.Shutdown(SocketShutdown.Both); } catch { }
         _socket.Dispose();
         try { Closed?.Invoke(this); }
-        catch (Exception e) { _log?.Invoke($"conn {Id}: close handler failed: {e.Message}"); }
+        catch (Exception e) { _log.LogError(e, "{Server} conn {Connection}: close handler failed", _server, Id); }
     }
 
     private void Dispatch(ReadOnlyMemory<byte> json, Action<RealtimeConnection, string, JsonElement> onMessage)
@@ -160,7 +163,7 @@ internal sealed class RealtimeConnection
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A handler fault drops that one message; the connection and the server go on.
-                _log?.Invoke($"conn {Id}: message \"{type.GetString()}\" failed: {e.GetType().Name}: {e.Message}");
+                _log.LogError(e, "{Server} conn {Connection}: message \"{Type}\" failed", _server, Id, type.GetString());
             }
         }
     }
@@ -215,7 +218,7 @@ internal sealed class RealtimeConnection
                 Task<int> pending = send.AsTask();
                 if (await Task.WhenAny(pending, Task.Delay(_limits.WriteTimeout, _cts.Token)).ConfigureAwait(false) != pending)
                 {
-                    if (!_cts.IsCancellationRequested) _log?.Invoke($"conn {Id} {RemoteEndPoint}: closed, write timed out");
+                    if (!_cts.IsCancellationRequested) _log.LogInformation("{Server} conn {Connection} {Peer}: closed, write timed out", _server, Id, RemoteEndPoint);
                     throw new OperationCanceledException();
                 }
                 sent = await pending.ConfigureAwait(false);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -14,9 +15,10 @@ internal abstract class RealtimeListener : IAsyncDisposable
     private Task _acceptLoop;
     private long _nextId;
 
-    protected RealtimeListener(string name, RealtimeOptions options)
+    protected RealtimeListener(string name, RealtimeOptions options, ILogger logger)
     {
         Name = name;
+        Logger = logger;
         Options = options;
         Limits = ConnectionLimits.From(options);
     }
@@ -32,6 +34,12 @@ internal abstract class RealtimeListener : IAsyncDisposable
 
     protected RealtimeOptions Options { get; }
 
+    /// <summary>The server's log; lines name the server first.</summary>
+    protected ILogger Logger { get; }
+
+    /// <summary>True while the listener is bound and its accept loop runs.</summary>
+    public bool IsListening => _listener != null && !_stop.IsCancellationRequested && _acceptLoop is { IsCompleted: false };
+
     protected ConnectionLimits Limits { get; }
 
     protected CancellationToken Stopping => _stop.Token;
@@ -46,7 +54,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
         _listener.Listen(1024);
         Port = ((IPEndPoint)_listener.LocalEndPoint).Port;
         _acceptLoop = AcceptLoopAsync();
-        Log($"listening on {address}:{Port}");
+        Logger.LogInformation("{Server} listening on {Address}:{Port}", Name, address, Port);
         return Task.CompletedTask;
     }
 
@@ -59,8 +67,6 @@ internal abstract class RealtimeListener : IAsyncDisposable
         foreach (RealtimeConnection c in _connections.Values) c.Close();
         if (_acceptLoop != null) { try { await _acceptLoop.ConfigureAwait(false); } catch { } }
     }
-
-    protected void Log(string line) => Options.Log?.Invoke($"[{Name}] {line}");
 
     protected abstract void OnMessage(RealtimeConnection connection, string type, JsonElement message);
 
@@ -79,7 +85,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
             catch (ObjectDisposedException) { break; }
             catch (SocketException e)
             {
-                Log($"accept failed: {e.SocketErrorCode}");
+                Logger.LogWarning("{Server} accept failed: {Error}", Name, e.SocketErrorCode);
                 try { await Task.Delay(50, _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
                 continue;
             }
@@ -89,7 +95,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
                 continue;
             }
             long id = Interlocked.Increment(ref _nextId);
-            var connection = new RealtimeConnection(id, socket, Limits, Options.Log == null ? null : Log);
+            var connection = new RealtimeConnection(id, socket, Limits, Logger, Name);
             _connections[id] = connection;
             connection.Closed += c =>
             {

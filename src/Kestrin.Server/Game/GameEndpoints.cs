@@ -38,8 +38,27 @@ internal static class GameEndpoints
         Game("getRealtimeTicket", GetRealtimeTicket);
 
         app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => Run(ctx, s, CheckCoupon, false));
-        // A reply with no game work behind it, for health checks and as the yardstick of the load tests.
-        app.MapGet("/healthz", ctx => Reply(ctx, "ok"));
+        app.MapGet("/healthz", ctx => Health(ctx, s));
+        // The process answers, with no work behind it: a liveness probe, and the yardstick of the load tests.
+        app.MapGet("/livez", ctx => Reply(ctx, "ok"));
+    }
+
+    /// <summary>"ok" only when the store answers within the time-out; otherwise 503 naming what failed (no details: the probe is public).</summary>
+    private static async Task Health(HttpContext ctx, ServerServices s)
+    {
+        using CancellationTokenSource limit = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);
+        limit.CancelAfter(TimeSpan.FromSeconds(s.Options.HealthCheckTimeoutSeconds));
+        try
+        {
+            await s.Store.PingAsync(limit.Token);
+        }
+        catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
+        {
+            s.Log.LogWarning("Health check: the store did not answer ({Error})", e.GetType().Name + ": " + e.Message);
+            await Reply(ctx, "store unavailable", StatusCodes.Status503ServiceUnavailable);
+            return;
+        }
+        await Reply(ctx, "ok");
     }
 
     private static string Trim(string path)
@@ -88,6 +107,12 @@ internal static class GameEndpoints
         }
         return null;
     }
+
+    /// <summary>
+    /// A parameter that can only hold a number or Base64: clients that insert such values without escaping send "+" as it is,
+    /// which form decoding turns into a space, and neither form ever holds a space, so a space is read back as "+".
+    /// </summary>
+    private static async Task<string> LiteralParam(HttpContext ctx, string name) => (await Param(ctx, name))?.Replace(' ', '+');
 
     private static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
@@ -154,13 +179,13 @@ internal static class GameEndpoints
         }
         string id = await AuthorizedId(ctx, s);
         if (id is null) return;
-        string data = (await ctx.Request.ReadFormAsync(ctx.RequestAborted))["data"];
+        string data = ((string)(await ctx.Request.ReadFormAsync(ctx.RequestAborted))["data"])?.Replace(' ', '+');
         if (data is not null && data.Length > s.Options.MaxBackupLength)
         {
             await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
             return;
         }
-        // A backup that is not Base64 was mangled on the way (an unescaped "+" arrives as a space): refuse it rather than store it.
+        // A backup that is not Base64 was mangled on the way: refuse it rather than store it (an unescaped "+" was read back above).
         if (string.IsNullOrEmpty(data) || !IsBase64(data))
         {
             await Bad(ctx);
@@ -197,7 +222,7 @@ internal static class GameEndpoints
 
     private static async Task PostScore(HttpContext ctx, ServerServices s, bool withLevel)
     {
-        string scoreText = await Param(ctx, "score");
+        string scoreText = await LiteralParam(ctx, "score");
         string levelText = withLevel ? await Param(ctx, "level") : null;
         int level = 0;
         if (!TryScore(scoreText, out double score) ||
@@ -221,7 +246,7 @@ internal static class GameEndpoints
 
     private static async Task GetRanking(HttpContext ctx, ServerServices s)
     {
-        if (!TryScore(await Param(ctx, "score"), out double score))
+        if (!TryScore(await LiteralParam(ctx, "score"), out double score))
         {
             await Bad(ctx);
             return;

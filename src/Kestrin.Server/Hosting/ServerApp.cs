@@ -70,6 +70,7 @@ internal static partial class ServerApp
             app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
 
             ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
+            services.Log = startup;
             if (options.RealtimeTicketSecret == GameServerOptions.DevelopmentRealtimeTicketSecret && !IPAddress.IsLoopback(ip))
                 startup.LogWarning("RealtimeTicketSecret still has its development value; set your own before players connect.");
             startup.LogInformation("Store: {Store}", store is SqliteGameStore sq ? "SQLite " + sq.DatabasePath : "PostgreSQL");

@@ -21,6 +21,8 @@ internal sealed class ServerServices
     }
 
     public GameServerOptions Options { get; }
+    /// <summary>The server's own log (set once the application's logging is built).</summary>
+    public ILogger Log { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     public IGameStore Store { get; }
     public ServerClock Clock { get; }
     public AccountGate Gate { get; }

@@ -61,8 +61,9 @@ public sealed class AccountGate
     public async Task<LoginOutcome> LoginAsync(string id, string pw, string address, CancellationToken ct)
     {
         if (id is null || pw is null) return LoginOutcome.Refused;
-        if (IsRemembered(id, pw)) return LoginOutcome.Accepted;
+        // A lock refuses every login until it expires, even one whose credential was verified a moment ago.
         if (addressFailures.IsLocked(address) || accountFailures.IsLocked(id)) return LoginOutcome.Locked;
+        if (IsRemembered(id, pw)) return LoginOutcome.Accepted;
         StoredCredential stored = IdPolicy.IsValid(id) && PasswordHasher.IsDigestForm(pw) ? await store.GetCredentialAsync(id, ct) : null;
         if (stored is null || !await hasher.VerifyAsync(pw, stored, ct))
         {

@@ -6,6 +6,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Creates or migrates the schema.</summary>
     Task InitializeAsync(CancellationToken ct = default);
 
+    /// <summary>Runs the cheapest query that reads the schema; throws when the store does not answer.</summary>
+    Task PingAsync(CancellationToken ct = default);
+
     /// <summary>Creates an account; false when the id is taken.</summary>
     Task<bool> CreateAccountAsync(StoredCredential credential, long nowMs, CancellationToken ct = default);
 

@@ -267,6 +267,14 @@ public abstract class SqlGameStore : IGameStore
         return list;
     }
 
+    public async Task PingAsync(CancellationToken ct = default)
+    {
+        await using DbConnection c = await OpenReadAsync(ct);
+        // Reads a real table, so a missing or unreadable schema fails the check too.
+        await using DbCommand cmd = Make(c, "SELECT COUNT(*) FROM (SELECT 1 FROM accounts LIMIT 1) one");
+        await cmd.ExecuteScalarAsync(ct);
+    }
+
     public async Task<double[]> LoadAllScoresAsync(CancellationToken ct = default)
     {
         await using DbConnection c = await OpenReadAsync(ct);

@@ -67,6 +67,7 @@ public class LifecycleTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(301, q.Enables);
 
+        host.FailOnFault = false;
         host.Runtime.CreateObject("broken").AddComponent<Throwing>();
         Assert.Contains(host.Runtime.Log.Recent, l => l.Contains("Throwing.OnEnable") && l.Contains("broken"));
     }

@@ -29,11 +29,13 @@ public class ResourceTests
     public void A_throwing_provider_is_logged_and_the_next_one_is_asked()
     {
         using var host = TestGame.Start();
+        host.FailOnFault = false;
         var res = host.Runtime.Resources;
         res.AddProvider(new DelegateResourceProvider<TextAsset>("", _ => new TextAsset("fallback")));
         res.AddProvider(new DelegateResourceProvider<TextAsset>("", _ => throw new IOException("disk gone")));
         Assert.Equal("fallback", res.Load<TextAsset>("Rune/7").text);
         Assert.Equal(1, host.ErrorCount("disk gone"));
+        Assert.Equal("IOException in DelegateResourceProvider`1.load on 'Rune/7': disk gone", Assert.Single(host.Faults).ToString());
     }
 
     [Fact]

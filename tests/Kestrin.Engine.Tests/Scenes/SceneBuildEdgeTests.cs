@@ -38,13 +38,14 @@ public class SceneBuildEdgeTests
     [Fact]
     public void A_scene_whose_preparation_fails_still_reaches_the_prepared_mark_and_activates()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { FailOnFault = false };
         host.Runtime.Scenes.Register(new SceneDefinition("S", (rt, _) => rt.CreateObject("built"), Failing));
         var op = host.Runtime.Scenes.LoadSceneAsync("S");
         op.allowSceneActivation = false;
         host.Step(3);
         Assert.Equal(0.9f, op.progress);
         Assert.Contains(host.Runtime.Log.Recent, l => l.Contains("disk gone"));
+        Assert.Equal("IOException in scene.prepare on 'S': disk gone", Assert.Single(host.Faults).ToString());
         op.allowSceneActivation = true;
         host.Step();
         Assert.True(op.isDone);

@@ -202,6 +202,7 @@ public class SequenceTests
     {
         var (host, owner) = Game();
         using var _ = host;
+        host.FailOnFault = false;
         var frames = new List<int>();
         var bad = owner.StartCoroutine(ThrowAfter(2));
         var good = owner.StartCoroutine(CountFrames(frames, host));
@@ -218,6 +219,7 @@ public class SequenceTests
     {
         var (host, owner) = Game();
         using var _ = host;
+        host.FailOnFault = false;
         var healthy = host.Runtime.CreateObject("healthy").AddComponent<Owner>();
         owner.ThrowInUpdate = true;
         int frame = host.Runtime.Time.frameCount;

@@ -193,6 +193,7 @@ public class ExecutionOrderManagerTests
                 ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, p, () => p.Note("walls" + frame));
             });
         });
+        host.FailOnFault = false;
         host.Step(3);
         Assert.Equal(new[] { "p.input1", "p.input2", "p.camera2", "p.walls2", "p.input3", "p.camera3", "p.walls3" }, journal);
         Assert.Contains(host.Runtime.Log.Recent, l => l.StartsWith("Error: ") && l.Contains("camera target lost"));
@@ -211,10 +212,12 @@ public class ExecutionOrderManagerTests
                 ExecutionOrderManager.Bind(UpdateOrders.DestroyWalls, p, () => p.Note("walls"));
             });
         });
+        host.FailOnFault = false;
         int before = host.Runtime.Time.frameCount;
         host.Step(5);
         Assert.Equal(before + 5, host.Runtime.Time.frameCount);
         Assert.Equal(Enumerable.Repeat("p.input", 5), journal);
+        Assert.Equal(5, host.Faults.Count(f => f.Source == nameof(ExecutionOrderManager) && f.Exception is FormatException));
         Assert.Equal(5, host.Runtime.Log.Recent.Count(l => l.Contains("bad camera data")));
     }
 

@@ -60,7 +60,7 @@ public class LoadingSceneTests
     [Fact]
     public void A_main_scene_that_fails_to_prepare_is_logged_and_still_replaces_the_loading_scene()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { FailOnFault = false };
         var game = new KestrinGame();
         var first = game.Configure(host.Runtime);
         host.Runtime.Scenes.Register(new SceneDefinition("MainScene", (rt, _) => rt.CreateObject("TowerRoot"), Failing));

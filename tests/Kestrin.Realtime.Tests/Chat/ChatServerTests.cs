@@ -134,7 +134,7 @@ public class ChatServerTests : IClassFixture<ChatCluster>
         }
 
         store.Unban("toBan");
-        await Task.Delay(_f.Options.BanReloadInterval * 3);
+        await Eventually.UntilAsync(() => !_f.Cluster.Servers.ChatServers[0].IsBanned("toBan"), "the chat server reloaded the lifted ban");
         var (back, _, _) = await _f.JoinChatAsync("toBan");
         await back.DisposeAsync();
     }

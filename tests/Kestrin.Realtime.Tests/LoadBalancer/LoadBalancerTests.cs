@@ -18,7 +18,7 @@ public class LoadBalancerTests : IClassFixture<BalancerCluster>
         Assert.Equal(0, boss.GetProperty("status").GetInt32());
         Assert.Equal(JsonValueKind.Number, boss.GetProperty("port").ValueKind);
 
-        _f.Cluster.Host.ChatServers[0].Draining = true;
+        _f.Cluster.Servers.ChatServers[0].Draining = true;
         try
         {
             int status = -1;
@@ -31,7 +31,7 @@ public class LoadBalancerTests : IClassFixture<BalancerCluster>
         }
         finally
         {
-            _f.Cluster.Host.ChatServers[0].Draining = false;
+            _f.Cluster.Servers.ChatServers[0].Draining = false;
         }
     }
 

@@ -32,6 +32,18 @@ public class RealtimeTicketTests
     }
 
     [Theory]
+    [InlineData(-5, 0, false)]
+    [InlineData(-5, 10, true)]
+    [InlineData(-89, 90, true)]
+    [InlineData(-91, 90, false)]
+    public void The_clock_skew_allowance_is_a_setting(int offsetSeconds, int skewSeconds, bool accepted)
+    {
+        string ticket = RealtimeTicket.Create("u", Now.AddSeconds(offsetSeconds), Secret);
+        Assert.Equal(accepted, RealtimeTicket.TryVerify(ticket, Secret, Now, TimeSpan.FromSeconds(skewSeconds), out _));
+        Assert.Equal(TimeSpan.FromSeconds(30), new RealtimeOptions().TicketClockSkew);
+    }
+
+    [Theory]
     [InlineData(-29, true)]   // within the clock skew
     [InlineData(-31, false)]  // expired
     [InlineData(0, true)]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Logging;
 using Kestrin.Realtime.Protocol.Tickets;
 using Kestrin.Realtime.Protocol.Wire;
 
@@ -34,10 +35,9 @@ public abstract class TestCluster : IAsyncLifetime
             LoadReportInterval = TimeSpan.FromMilliseconds(200),
             HandshakeTimeout = TimeSpan.FromSeconds(3),
             BotAttackInterval = TimeSpan.FromHours(1),
-            Log = line => { lock (LogLines) LogLines.Add(line); },
         };
         Configure(Options);
-        Cluster = await RealtimeCluster.StartAsync(Options);
+        Cluster = await RealtimeCluster.StartAsync(Options, l => l.AddProvider(new LineLoggerProvider(line => { lock (LogLines) LogLines.Add(line); })));
     }
 
     public async Task DisposeAsync()

@@ -1,0 +1,19 @@
+using Kestrin.Game.Menus;
+
+namespace Kestrin.Game.Scenes;
+
+/// <summary>
+/// Every screen the main menu reaches, one row each: tab, caption term, icon, and the popup it opens (or an action).
+/// The bottom bar shows a tab only when it has a row, in <see cref="MenuCategory"/> order; a tab with one row opens
+/// that screen straight away, a tab with several opens a small group of buttons, in row order.
+/// </summary>
+public static class MainMenuEntries
+{
+    public static readonly MenuEntry[] All =
+    {
+        new(MenuCategory.Power, "MenuJewels", "UI/Icon/Jewel", objectIndex.jewelPopup),
+        new(MenuCategory.Power, "MenuAbilities", "UI/Icon/Ability", objectIndex.abilityPopup),
+        new(MenuCategory.Power, "MenuElements", "UI/Icon/Element", objectIndex.elementPopup),
+        new(MenuCategory.Power, "MenuSubHeroes", "UI/Icon/Hero", objectIndex.subheroPopup),
+    };
+}

@@ -1,0 +1,132 @@
+using Kestrin.Realtime.Boss;
+using Kestrin.Realtime.Chat;
+using Kestrin.Realtime.LoadBalancer;
+using Kestrin.Realtime.Moderation;
+using Microsoft.Extensions.Logging;
+
+namespace Kestrin.Realtime.Hosting;
+
+/// <summary>The servers one process runs (a load balancer, boss servers, chat servers, in any mix): started, checked, drained and stopped together.</summary>
+internal sealed class RealtimeServers : IAsyncDisposable
+{
+    private readonly RealtimeOptions _options;
+    private readonly ILoggerFactory _loggers;
+    private readonly ILogger _log;
+    private readonly List<BossServer> _boss = new();
+    private readonly List<ChatServer> _chat = new();
+    private readonly List<(string Name, LoadBalancerAnnouncer Announcer)> _announcers = new();
+    private ModerationStore _store;
+
+    public RealtimeServers(RealtimeOptions options, ILoggerFactory loggers)
+    {
+        _options = options;
+        _loggers = loggers;
+        _log = loggers.CreateLogger("Kestrin.Realtime");
+    }
+
+    public LoadBalancerServer LoadBalancer { get; private set; }
+
+    public IReadOnlyList<BossServer> BossServers => _boss;
+
+    public IReadOnlyList<ChatServer> ChatServers => _chat;
+
+    /// <summary>
+    /// Starts the servers of <paramref name="roles"/>; boss and chat servers register with the configured load balancer,
+    /// or with the one started here when its port is 0 (a free one, known only once it listens).
+    /// </summary>
+    public async Task StartAsync(RealtimeRoles roles, CancellationToken cancellationToken)
+    {
+        if (_options.TicketSecret == RealtimeOptions.DevelopmentTicketSecret)
+            _log.LogWarning("The development ticket secret is in use; set TicketSecret for anything but local play");
+        string address = _options.ListenAddress;
+        if (roles.LoadBalancer)
+        {
+            LoadBalancer = new LoadBalancerServer(_options, _loggers.CreateLogger<LoadBalancerServer>());
+            await LoadBalancer.StartAsync(address, _options.LoadBalancerPort).ConfigureAwait(false);
+            if (_options.LoadBalancerPort == 0) _options.LoadBalancerPort = LoadBalancer.Port;
+        }
+        for (int i = 0; i < roles.BossCount; i++)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            var server = new BossServer($"boss#{i + 1}", _options, _loggers.CreateLogger<BossServer>());
+            await server.StartAsync(address, _options.BossPort == 0 ? 0 : _options.BossPort + i).ConfigureAwait(false);
+            _boss.Add(server);
+            Announce(server.Name, "boss", server.Port, server.Status, () => server.ConnectionCount);
+        }
+        if (roles.ChatCount > 0) _store ??= new ModerationStore(_options.DataFolder);
+        for (int i = 0; i < roles.ChatCount; i++)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            var server = new ChatServer($"chat#{i + 1}", _options, _store, _loggers.CreateLogger<ChatServer>());
+            await server.StartAsync(address, _options.ChatPort == 0 ? 0 : _options.ChatPort + i).ConfigureAwait(false);
+            _chat.Add(server);
+            Announce(server.Name, "chat", server.Port, server.Status, () => server.ConnectionCount);
+        }
+    }
+
+    /// <summary>Completes when every boss and chat server is listed by the load balancer (or the timeout passed).</summary>
+    public Task WaitRegisteredAsync(TimeSpan timeout, CancellationToken cancellationToken)
+    {
+        var all = Task.WhenAll(_announcers.Select(a => a.Announcer.Registered));
+        return all.WaitAsync(timeout, cancellationToken);
+    }
+
+    /// <summary>
+    /// What is wrong now, one line per fault, empty when all is well: a server that stopped listening, a boss or chat server the
+    /// load balancer does not list, a ban list that cannot be read.
+    /// </summary>
+    public List<string> Check()
+    {
+        var faults = new List<string>();
+        if (LoadBalancer != null && !LoadBalancer.IsListening) faults.Add("lb: not listening");
+        foreach (BossServer b in _boss)
+            if (!b.IsListening) faults.Add($"{b.Name}: not listening");
+        foreach (ChatServer c in _chat)
+            if (!c.IsListening) faults.Add($"{c.Name}: not listening");
+        foreach ((string name, LoadBalancerAnnouncer a) in _announcers)
+            if (!a.IsRegistered) faults.Add($"{name}: not registered with the load balancer");
+        if (_store != null)
+        {
+            try { _store.Probe(); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                _log.LogWarning("Health check: the ban list cannot be read ({Error})", e.Message);
+                faults.Add("moderation store: ban list unreadable");
+            }
+        }
+        return faults;
+    }
+
+    /// <summary>Marks the servers as draining (status 2) so the load balancer stops handing them out, then waits for running raids.</summary>
+    public async Task DrainAsync(TimeSpan limit, CancellationToken cancellationToken)
+    {
+        foreach (BossServer b in _boss) b.Draining = true;
+        foreach (ChatServer c in _chat) c.Draining = true;
+        foreach ((_, LoadBalancerAnnouncer a) in _announcers) a.ReportNow();
+        DateTime until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until && _boss.Exists(b => b.RoomCount > 0) && !cancellationToken.IsCancellationRequested)
+        {
+            try { await Task.Delay(250, cancellationToken).ConfigureAwait(false); } catch (OperationCanceledException) { break; }
+        }
+    }
+
+    /// <summary>The longest a drain waits: a raid that just started runs to its end, with its waits before.</summary>
+    public static TimeSpan DrainLimit(RealtimeOptions o) => o.RaidTick * (o.RaidSeconds + 5) + o.PlayerDataTimeout * 2 + o.MatchWaitTime;
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach ((_, LoadBalancerAnnouncer a) in _announcers) await a.DisposeAsync().ConfigureAwait(false);
+        _announcers.Clear();
+        foreach (ChatServer c in _chat) await c.DisposeAsync().ConfigureAwait(false);
+        foreach (BossServer b in _boss) await b.DisposeAsync().ConfigureAwait(false);
+        if (LoadBalancer != null) await LoadBalancer.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private void Announce(string name, string role, int port, Func<int> status, Func<int> connections)
+    {
+        if (string.IsNullOrEmpty(_options.LoadBalancerHost)) return;
+        var announcer = new LoadBalancerAnnouncer(_options, role, _options.PublicHost, port, status, connections, _loggers.CreateLogger<LoadBalancerAnnouncer>());
+        _announcers.Add((name, announcer));
+        announcer.Start();
+    }
+}

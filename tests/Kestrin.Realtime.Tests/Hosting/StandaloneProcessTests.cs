@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Kestrin.Realtime.Tests.Hosting;
+
+/// <summary>The realtime servers as an operator runs them: their own process, stopped by the service manager's SIGTERM.</summary>
+public class StandaloneProcessTests
+{
+    private static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    [Fact]
+    public async Task All_servers_start_answer_the_probe_and_stop_cleanly_on_sigterm()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(Path.GetTempPath(), "kestrin-rtp-" + Guid.NewGuid().ToString("N"));
+        int health = FreePort();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (string a in new[]
+                 {
+                     Path.Combine(AppContext.BaseDirectory, "Kestrin.Realtime.dll"), "all", "--ListenAddress", "127.0.0.1", "--LoadBalancerPort", "0",
+                     "--BossPort", "0", "--ChatPort", "0", "--HealthPort", health.ToString(), "--DataFolder", data, "--TicketSecret", "process-test",
+                 })
+            start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        var output = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            using HttpClient http = new() { Timeout = TimeSpan.FromSeconds(2) };
+            string answer = null;
+            DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (answer != "ok" && DateTime.UtcNow < until && !p.HasExited)
+            {
+                try { answer = await http.GetStringAsync($"http://127.0.0.1:{health}/healthz"); }
+                catch (HttpRequestException) { await Task.Delay(100); }
+            }
+            Assert.True(answer == "ok", "the probe never said ok:\n" + output);
+
+            Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
+            Assert.True(p.WaitForExit(20_000), "the servers did not stop on SIGTERM:\n" + output);
+            Assert.Equal(0, p.ExitCode);
+            string log;
+            lock (output) log = output.ToString();
+            Assert.Contains("boss#1 listening on 127.0.0.1:", log);
+            Assert.Contains("chat server 127.0.0.1:", log);
+            Assert.Contains("Stopped", log);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
