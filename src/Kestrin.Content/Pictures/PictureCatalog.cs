@@ -88,7 +88,7 @@ public static class PictureCatalog
             case "Effects":
                 return ScenePainter.Effect(rest.ToString());
             case "UI":
-                return UiPainter.Recipe(rest.ToString());
+                return StylePainter.Recipe(rest.ToString()) ?? UiPainter.Recipe(rest.ToString());
             case "Plates":
             {
                 var r = rest.ToString();
@@ -138,6 +138,7 @@ public static class PictureCatalog
         for (int i = 0; i < PetCount; i++) yield return "Pets/" + i;
         foreach (var u in UiNames) yield return "UI/" + u;
         foreach (var w in WidgetPainter.Names) yield return "UI/" + w;
+        foreach (var n in StylePainter.Names) yield return "UI/" + n;
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;

@@ -50,6 +50,9 @@ public static class MainMenuBuilder
         popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.messagePopup] = BuildMessagePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.fakeAdsPopup] = BuildFakeAdsPopup(ui, popupCanvas.transform, aboveUi, context.ScoreCanvas);
+        CosmeticScreensBuilder.Build(ui, context, popupCanvas.transform);
+        StoryScreenBuilder.Build(ui, context, popupCanvas.transform);
+        AchievementScreenBuilder.Build(ui, context, popupCanvas.transform);
 
         var manager = popupCanvas.AddComponent<PopupManager>();
         manager.backPanel = back.gameObject;

@@ -15,5 +15,10 @@ public static class MainMenuEntries
         new(MenuCategory.Power, "MenuAbilities", "UI/Icon/Ability", objectIndex.abilityPopup),
         new(MenuCategory.Power, "MenuElements", "UI/Icon/Element", objectIndex.elementPopup),
         new(MenuCategory.Power, "MenuSubHeroes", "UI/Icon/Hero", objectIndex.subheroPopup),
+        new(MenuCategory.Style, "MenuInventory", "UI/Icon/Sword", objectIndex.inventoryPopup),
+        new(MenuCategory.Style, "MenuTrails", "UI/Icon/Trail", objectIndex.trailPopup),
+        new(MenuCategory.Style, "MenuBackgrounds", "UI/Icon/Background", objectIndex.backgroundPopup),
+        new(MenuCategory.Style, "MenuStory", "UI/Icon/Story", objectIndex.storyPopup),
+        new(MenuCategory.Style, "MenuAchievements", "UI/Icon/Trophy", objectIndex.achievementPopup),
     };
 }
