@@ -24,7 +24,7 @@ public class StoryCartoonPanel : PopupObjectParent
         base.PopupStart();
         string chapter = myArgs != null && myArgs.Length > 0 ? myArgs[0] : "1";
         if (!int.TryParse(chapter, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) n = 1;
-        if (titleText != null) titleText.text = Runtime.Localization.GetTranslation("story" + n).Replace('\n', ' ');
+        if (titleText != null) titleText.text = (Runtime.Localization.GetTranslation("story" + n) ?? "story" + n).Replace('\n', ' ');
         if (targetObject != null) Destroy(targetObject);
         targetObject = null;
         var page = Runtime.Resources.Load<Sprite>("StoryCartoon/Story" + n);
