@@ -1,5 +1,6 @@
 using Kestrin.Desktop.Demo;
 using Kestrin.Desktop.Hosting;
+using Kestrin.Desktop.Platform;
 using Kestrin.Desktop.Scripting;
 using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Platform;
@@ -23,6 +24,21 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
+            return DesktopHost.ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(BuildInfo.Describe());
+            return DesktopHost.ExitOk;
+        }
+        if (options.IconPath != null)
+        {
+            try { File.WriteAllBytes(options.IconPath, AppIcon.EncodePng()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the icon '{options.IconPath}': {e.Message}");
+                return DesktopHost.ExitFailed;
+            }
             return DesktopHost.ExitOk;
         }
 
@@ -49,12 +65,20 @@ public static class Program
 
         if (options.Demo) return new DesktopHost(options, new DemoSetup(), script).Run();
 
-        var services = GameServices.Load();
+        // The one place the game's settings are read: the files beside the program and the environment.
+        GameServices services;
+        try { services = GameServices.Load(); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The game's settings cannot be used: {e.Message}");
+            return DesktopHost.ExitFailed;
+        }
         EmbeddedServices embedded = null;
         var host = new DesktopHost(options, new KestrinGame(services), script)
         {
             BeforeGame = async runtime =>
             {
+                DesktopPlatformServices.Provide(services, runtime.Log);
                 embedded = await EmbeddedServices.StartAsync(services, runtime.Platform.persistentDataPath, runtime.Log);
                 runtime.Log.Log("Servers: " + embedded.Summary);
                 // Servers on this machine are always reachable, even on a computer with no network at all.

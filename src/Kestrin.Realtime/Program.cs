@@ -11,10 +11,10 @@ const string Usage = """
       Kestrin.Realtime boss  [--Name value …]   boss server(s) (BossServerCount, from BossPort on)
       Kestrin.Realtime chat  [--Name value …]   chat server(s) (ChatServerCount, from ChatPort on)
       Kestrin.Realtime all   [--Name value …]   all three in this process
-      Kestrin.Realtime admin ban ID | unban ID | bans | reports [--DataFolder path]
+      Kestrin.Realtime admin ban ID | unban ID | bans | reports [--DataFolder path | --RedisConnection conf]
 
     Settings (appsettings.json, KESTRIN_REALTIME_<Name> environment variables, or --Name value):
-      TicketSecret, TicketClockSkew, DataFolder, ListenAddress, PublicHost, LoadBalancerHost, LoadBalancerPort,
+      TicketSecret, TicketClockSkew, RedisConnection, RedisKeyPrefix, DataFolder, ListenAddress, PublicHost, LoadBalancerHost, LoadBalancerPort,
       BossPort, ChatPort, HealthPort, BossServerCount, ChatServerCount, MatchWaitTime, RaidSeconds, RaidTick,
       BossHitPoints:<BossName>, BossSkillSeconds:<i>, BotAttackInterval, BotDamageMinFraction, …
     """;
@@ -58,9 +58,15 @@ static int Admin(string[] args)
     string[] settings = args.SkipWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
     string[] words = args.TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
     RealtimeOptions options = RealtimeConfiguration.Load(settings);
-    ModerationStore store;
-    try { store = new ModerationStore(options.DataFolder); }
-    catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+    IModerationStore store;
+    // With Redis, the bans and reports of every chat server are there; a ban made here reaches them all at once.
+    try
+    {
+        store = string.IsNullOrWhiteSpace(options.RedisConnection)
+            ? new ModerationStore(options.DataFolder)
+            : new RedisModerationStore(Kestrin.Realtime.Shared.RealtimeRedis.Connect(options.RedisConnection, options.RedisKeyPrefix), listen: false);
+    }
+    catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or StackExchange.Redis.RedisException)
     {
         Console.Error.WriteLine(e.Message);
         return 1;

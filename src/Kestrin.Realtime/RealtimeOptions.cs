@@ -14,6 +14,16 @@ public sealed class RealtimeOptions
     /// <summary>Secret boss and chat servers sign their load-balancer registration with; empty derives one from <see cref="TicketSecret"/>.</summary>
     public string ClusterSecret { get; set; } = "";
 
+    /// <summary>
+    /// Redis (a StackExchange.Redis configuration string such as "127.0.0.1:6379"): set it to make several chat servers one global
+    /// room, share bans and reports between them, and let several load balancers list the same servers. Empty keeps all of that
+    /// inside this process (bans and reports in <see cref="DataFolder"/>).
+    /// </summary>
+    public string RedisConnection { get; set; } = "";
+
+    /// <summary>Start of every Redis key and channel these servers use.</summary>
+    public string RedisKeyPrefix { get; set; } = "kestrin:rt:";
+
     /// <summary>Folder holding the ban list and the chat reports.</summary>
     public string DataFolder { get; set; } = "realtime-data";
 

@@ -6,6 +6,16 @@ public sealed class GameServerOptions
     /// <summary>The default of <see cref="RealtimeTicketSecret"/>; an operator sets their own.</summary>
     public const string DevelopmentRealtimeTicketSecret = "kestrin-dev-realtime-secret-change-me";
 
+    /// <summary>
+    /// Redis (a StackExchange.Redis configuration string such as "127.0.0.1:6379"): set it, with PostgreSQL as the store, to run
+    /// several server processes for the same players; they share the standings, the login failure counters and locks, and the
+    /// verified-credential cache there. Null or empty keeps all of that in this one process.
+    /// </summary>
+    public string RedisConnection { get; set; }
+
+    /// <summary>Start of every Redis key this server uses, so several games (or test runs) can share one Redis.</summary>
+    public string RedisKeyPrefix { get; set; } = "kestrin:";
+
     /// <summary>Folder of the SQLite database file ("kestrin.db"); created when missing.</summary>
     public string DataFolder { get; set; } = "data";
 

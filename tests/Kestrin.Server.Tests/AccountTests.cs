@@ -9,6 +9,7 @@ public class AccountTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Register_and_login_replies(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);
@@ -117,12 +118,14 @@ public class AccountTests
         Assert.Equal("1", await s.Client.LoginAsync("kim", "secret"));
     }
 
-    [Theory]
-    [InlineData("account")]
-    [InlineData("address")]
-    public async Task A_lock_refuses_even_a_credential_verified_a_moment_ago(string lockedBy)
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite, "account")]
+    [InlineData(StoreKind.Sqlite, "address")]
+    [InlineData(StoreKind.PostgresRedis, "account")]
+    [InlineData(StoreKind.PostgresRedis, "address")]
+    public async Task A_lock_refuses_even_a_credential_verified_a_moment_ago(StoreKind kind, string lockedBy)
     {
-        await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite, o => o.AddressFailureLimit = 10);
+        await using TestServer s = await TestServer.StartAsync(kind, o => o.AddressFailureLimit = 10);
         var auth = await s.Client.NewAccountAsync("kim");
         // The credential is fresh in the server's cache of verified logins.
         Assert.Equal("1", await s.Client.LoginAsync("kim", "pw-kim"));

@@ -14,6 +14,7 @@ public class AdminTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Operators_run_the_game_from_the_command_line(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);

@@ -7,6 +7,7 @@ public class BackupTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task The_backup_comes_back_exactly_as_uploaded_and_the_last_five_are_kept(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);

@@ -7,6 +7,7 @@ public class CouponTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Coupons_grant_their_kind_within_limit_and_expiry(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);
@@ -30,6 +31,7 @@ public class CouponTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Concurrent_checks_never_exceed_the_use_limit(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);

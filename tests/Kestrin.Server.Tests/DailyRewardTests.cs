@@ -18,6 +18,7 @@ public class DailyRewardTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Each_new_server_day_advances_the_reached_day_once_and_mails_its_reward(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind, o => o.DailyRewardMailDays = 30);
@@ -49,6 +50,7 @@ public class DailyRewardTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Concurrent_requests_on_a_new_day_advance_once(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);

@@ -10,6 +10,7 @@ public class MailTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Mails_are_listed_in_the_client_form_and_released_once(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);
@@ -43,6 +44,7 @@ public class MailTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task A_mail_claimed_many_times_at_once_is_granted_once(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);
@@ -65,6 +67,7 @@ public class MailTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task A_broadcast_reaches_each_mailbox_when_read_and_is_claimed_once_per_account(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);

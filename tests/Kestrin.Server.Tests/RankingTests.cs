@@ -9,6 +9,7 @@ public class RankingTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Top_list_holds_best_scores_best_first_with_earlier_achievers_ahead(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind, o => o.TopListSize = 3);
@@ -46,6 +47,7 @@ public class RankingTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task Ranks_and_standings_match_a_brute_force_sort(StoreKind kind)
     {
         Random rng = new(5);
@@ -120,6 +122,7 @@ public class RankingTests
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite)]
     [InlineData(StoreKind.Postgres)]
+    [InlineData(StoreKind.PostgresRedis)]
     public async Task The_ranker_of_the_day_is_the_top_player_when_the_date_changed(StoreKind kind)
     {
         await using TestServer s = await TestServer.StartAsync(kind);

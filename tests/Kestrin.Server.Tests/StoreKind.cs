@@ -5,4 +5,6 @@ public enum StoreKind
 {
     Sqlite,
     Postgres,
+    /// <summary>PostgreSQL with the shared state in Redis, as several server processes run.</summary>
+    PostgresRedis,
 }

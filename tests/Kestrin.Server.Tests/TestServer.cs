@@ -9,6 +9,9 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Environment variable holding the PostgreSQL connection string (scripts/start-postgres.sh prints it).</summary>
     public const string PostgresVariable = "KESTRIN_TEST_POSTGRES";
 
+    /// <summary>Environment variable holding the Redis configuration string (scripts/start-redis.sh prints it).</summary>
+    public const string RedisVariable = "KESTRIN_TEST_REDIS";
+
     private readonly string schema;
     private readonly string adminConnection;
 
@@ -37,7 +40,15 @@ public sealed class TestServer : IAsyncDisposable
             AddressFailureLimit = 1_000_000,
             TimeProvider = new ManualClock(new DateTimeOffset(2024, 1, 31, 3, 0, 0, TimeSpan.Zero)),
         };
-        if (kind == StoreKind.Postgres)
+        if (kind == StoreKind.PostgresRedis)
+        {
+            string redis = Environment.GetEnvironmentVariable(RedisVariable);
+            Skip.If(string.IsNullOrWhiteSpace(redis), $"{RedisVariable} is not set (run scripts/start-redis.sh).");
+            o.RedisConnection = redis;
+            // Each test keeps to keys of its own in the shared Redis.
+            o.RedisKeyPrefix = "t_" + Guid.NewGuid().ToString("N") + ":";
+        }
+        if (kind is StoreKind.Postgres or StoreKind.PostgresRedis)
         {
             string cs = Environment.GetEnvironmentVariable(PostgresVariable);
             Skip.If(string.IsNullOrWhiteSpace(cs), $"{PostgresVariable} is not set (run scripts/start-postgres.sh).");
@@ -70,6 +81,17 @@ public sealed class TestServer : IAsyncDisposable
         return t;
     }
 
+    /// <summary>Removes the keys a test left in the shared Redis.</summary>
+    public static async Task DropRedisKeysAsync(GameServerOptions o)
+    {
+        if (string.IsNullOrWhiteSpace(o.RedisConnection)) return;
+        await using StackExchange.Redis.ConnectionMultiplexer c = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(o.RedisConnection);
+        StackExchange.Redis.IDatabase db = c.GetDatabase();
+        foreach (StackExchange.Redis.IServer server in c.GetServers())
+            await foreach (StackExchange.Redis.RedisKey key in server.KeysAsync(pattern: o.RedisKeyPrefix + "*"))
+                await db.KeyDeleteAsync(key);
+    }
+
     /// <summary>Stops the server (if running) and starts a new one on the same store.</summary>
     public async Task RestartAsync()
     {
@@ -94,6 +116,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         Client?.Dispose();
         if (Host is not null) await Host.DisposeAsync();
+        await DropRedisKeysAsync(Options);
         if (schema is not null)
         {
             await using NpgsqlConnection c = new(adminConnection);

@@ -88,7 +88,9 @@ public static class PictureCatalog
             case "Effects":
                 return ScenePainter.Effect(rest.ToString());
             case "UI":
-                return StylePainter.Recipe(rest.ToString()) ?? UiPainter.Recipe(rest.ToString());
+                return StylePainter.Recipe(rest.ToString()) ?? UiPainter.Recipe(rest.ToString()) ?? OnlinePainter.Recipe(rest.ToString());
+            case "App":
+                return rest.SequenceEqual("Icon") ? AppIconPainter.Icon() : null;
             case "Plates":
             {
                 var r = rest.ToString();
@@ -142,6 +144,8 @@ public static class PictureCatalog
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        foreach (var o in OnlinePainter.Names) yield return "UI/Online/" + o;
+        yield return "App/Icon";
         for (int i = 1; i <= StoryChapterCount; i++) yield return "StoryCartoon/Story" + i;
     }
 

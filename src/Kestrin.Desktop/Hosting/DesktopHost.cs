@@ -46,23 +46,46 @@ public sealed class DesktopHost
     {
         using var runtime = new GameRuntime();
         var data = _options.DataPath ?? PlatformServices.DefaultDataPath();
-        Directory.CreateDirectory(data);
+        string folderProblem = null;
+        try { Directory.CreateDirectory(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderProblem = e.Message; }
         runtime.Platform.persistentDataPath = data;
-        runtime.Log.OpenFile(Path.Combine(data, LogFileName));
-        runtime.Log.Log($"Kestrin starting; data folder '{data}'.");
+        // One copy per data folder; a second one waits in its window (below) before it touches anything there,
+        // the log included (two programs appending to one file overwrite each other's lines).
+        var folderLock = DataFolderLock.TryAcquire(data);
+        // Without a writable data folder the game still plays; the save manager tells the player progress is not kept.
+        if (folderLock != null) runtime.Log.OpenFile(Path.Combine(data, LogFileName));
+        if (folderProblem != null) runtime.Log.LogError($"The data folder '{data}' cannot be created ({folderProblem}).");
+        runtime.Log.Log($"{BuildInfo.Describe()} starting; data folder '{data}'.");
         // Servers start while the window opens; the game is configured once they answer.
-        var beforeGame = BeforeGame?.Invoke(runtime);
-        JitWarmup.Start(new[] { _game.GetType().Assembly, typeof(GameRuntime).Assembly, typeof(ContentFonts).Assembly, typeof(DesktopHost).Assembly }, runtime.Log);
+        var beforeGame = folderLock != null ? BeforeGame?.Invoke(runtime) : null;
+        var gameCode = new[] { _game.GetType().Assembly, typeof(GameRuntime).Assembly, typeof(ContentFonts).Assembly, typeof(DesktopHost).Assembly };
+        if (_options.JitWarmup ?? !JitWarmup.IsPrecompiled(_game.GetType().Assembly)) JitWarmup.Start(gameCode, runtime.Log);
+        else runtime.Log.Log("The game's code is compiled ahead of time; no warm-up.");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Kestrin");
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Kestrin " + BuildInfo.Version);
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.LogError("Could not open a window: no display or no OpenGL 3.3 (under CI run the program through xvfb-run).");
             return ExitFailed;
         }
         Raylib.SetWindowMinSize(180, 320);
+        AppIcon.ApplyToWindow(runtime.Log);
+        if (folderLock == null)
+        {
+            folderLock = WaitingForDataFolder.Wait(data, runtime.Log);
+            if (folderLock == null)
+            {
+                Raylib.CloseWindow();
+                return ExitOk;
+            }
+            runtime.Log.OpenFile(Path.Combine(data, LogFileName));
+            runtime.Log.Log($"{BuildInfo.Describe()} waited for another copy playing with the data folder '{data}' to close; starting.");
+            beforeGame = BeforeGame?.Invoke(runtime);
+        }
+        using var heldLock = folderLock;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
 
         IAudioBackend audio = null;

@@ -7,12 +7,17 @@ public sealed class DesktopOptions
 {
     public const string Usage = """
         Usage: Kestrin.Desktop [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH] [--frame-log FILE]
+                               | --version | --write-icon FILE.png
           --data DIR     keep saves, screenshots and the log in DIR (default: the per-user data folder)
           --script FILE  play the actions in FILE in the window, then exit
           --frames N     exit after N frames
           --demo         show the engine demo scene instead of the game
           --size WxH     initial window size in pixels (default 540x960)
           --frame-log FILE  write one line per frame (scene, stage times, collections) to FILE
+          --jit-warmup auto|on|off  compile the game's code on a background thread while loading
+                         (auto: only when the build is not compiled ahead of time)
+          --version      print the version and the commit of this build, then exit
+          --write-icon FILE.png  write the program's 256x256 icon to FILE.png, then exit
         """;
 
     /// <summary>Persistent data folder, or null for the per-user default.</summary>
@@ -25,6 +30,15 @@ public sealed class DesktopOptions
 
     /// <summary>File for one line of timings per frame, or null for none.</summary>
     public string FrameLogPath { get; private set; }
+
+    /// <summary>Whether to compile the game's code ahead while loading: null for "auto" (only when not precompiled).</summary>
+    public bool? JitWarmup { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
+    /// <summary>Where to write the icon PNG before exiting, or null.</summary>
+    public string IconPath { get; private set; }
 
     public bool Demo { get; private set; }
     public bool Help { get; private set; }
@@ -66,6 +80,22 @@ public sealed class DesktopOptions
                     o.WindowHeight = h;
                     break;
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--jit-warmup":
+                    o.JitWarmup = Value() switch
+                    {
+                        "auto" => null,
+                        "on" => true,
+                        "off" => false,
+                        var bad => throw new ArgumentException($"--jit-warmup needs auto, on or off, got '{bad}'."),
+                    };
+                    break;
+                case "--write-icon":
+                    var icon = Value();
+                    if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new ArgumentException($"--write-icon needs a file name ending in .png, got '{icon}'.");
+                    o.IconPath = icon;
+                    break;
                 default: throw new ArgumentException($"Unknown argument '{a}'.");
             }
         }

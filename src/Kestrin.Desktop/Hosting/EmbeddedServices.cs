@@ -38,13 +38,13 @@ public sealed class EmbeddedServices : IAsyncDisposable
         var parts = new List<string>();
         Task<GameServerHost> game = null;
         Task<RealtimeCluster> realtime = null;
-        if (services.Online.UsesEmbeddedServer)
+        if (services.Online?.UsesEmbeddedServer == true)
             game = GameServerHost.StartAsync(new GameServerOptions
             {
                 DataFolder = Path.Combine(dataFolder, "server"),
                 RealtimeTicketSecret = secret,
             });
-        if (services.Realtime.UsesEmbeddedServers)
+        if (services.Realtime?.UsesEmbeddedServers == true)
             realtime = RealtimeCluster.StartAsync(new RealtimeOptions
             {
                 DataFolder = Path.Combine(dataFolder, "realtime"),

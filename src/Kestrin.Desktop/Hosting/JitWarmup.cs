@@ -50,6 +50,22 @@ public static class JitWarmup
         }, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// True when the assembly's file carries code compiled ahead of time (a ReadyToRun release build): its
+    /// methods then start without the compiler, and warming them up only repeats the work.
+    /// </summary>
+    public static bool IsPrecompiled(Assembly assembly)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(assembly.Location)) return false;
+            using var stream = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException) { return false; }
+    }
+
     private static bool Prepare(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters) return false;

@@ -15,15 +15,40 @@ public sealed class DebugLog : IDisposable
 
     public event Action<string> LineWritten;
 
-    /// <summary>Starts appending to a log file.</summary>
-    public void OpenFile(string path)
+    /// <summary>Path of the log file being written, or null (none opened, or it failed).</summary>
+    public string FilePath { get; private set; }
+
+    /// <summary>
+    /// Starts appending to a log file; false (and a line saying why) when it cannot be opened. The log never throws:
+    /// a game with a read-only data folder or a full disk keeps running and logs to memory and the console.
+    /// </summary>
+    public bool OpenFile(string path)
     {
+        string failure = null;
         lock (_lock)
         {
-            _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                FilePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = $"The log file '{path}' cannot be opened ({e.Message}); the log goes to the console only.";
+            }
         }
+        if (failure != null) Write("Warning: ", failure);
+        return failure == null;
+    }
+
+    private void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _file = null;
+        FilePath = null;
     }
 
     public void Log(string message) => Write("", message);
@@ -34,14 +59,27 @@ public sealed class DebugLog : IDisposable
     {
         // One entry is one line: embedded line breaks would split it.
         var line = prefix + (message ?? "").Replace("\r", " ").Replace("\n", " | ");
+        string failure = null;
         lock (_lock)
         {
             _recent.Add(line);
             if (_recent.Count > KeepRecent) _recent.RemoveRange(0, _recent.Count - KeepRecent);
             if (WriteToConsole) Console.WriteLine(line);
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            if (_file != null)
+            {
+                try { _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A full disk: stop writing the file rather than fail every line (or the game) on it.
+                    failure = $"Warning: The log file '{FilePath}' could not be written ({e.Message}); the log goes to the console only.";
+                    CloseFile();
+                    _recent.Add(failure);
+                    if (WriteToConsole) Console.WriteLine(failure);
+                }
+            }
         }
         LineWritten?.Invoke(line);
+        if (failure != null) LineWritten?.Invoke(failure);
     }
 
     /// <summary>A snapshot of the latest lines.</summary>
@@ -57,6 +95,6 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
-        lock (_lock) { _file?.Dispose(); _file = null; }
+        lock (_lock) CloseFile();
     }
 }

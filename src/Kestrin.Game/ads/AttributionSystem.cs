@@ -14,12 +14,12 @@ public class AttributionSystem : Component
     /// <summary>The scene object the service reports to (a setting of the service).</summary>
     public string callbackObjectName = "AttributionSystem";
 
-    /// <summary>The service; the desktop's stand-in when none is set.</summary>
+    /// <summary>The service the host provides; none: the start-up is skipped.</summary>
     public IAttributionSdk sdk;
 
     protected override void Start()
     {
-        sdk ??= new DesktopAttributionSdk(Runtime.Log);
+        if (sdk == null) return;
         sdk.SetDevKey(devKey);
         sdk.SetAppId(appId);
         sdk.InitSdk(devKey, callbackObjectName);

@@ -5,12 +5,12 @@ namespace Kestrin.Game.Ads;
 /// <summary>Starts the social service when the main scene creates it and reports the app's activation.</summary>
 public class SocialSystem : Component
 {
-    /// <summary>The service; the desktop's stand-in when none is set.</summary>
+    /// <summary>The service the host provides; none: the start-up is skipped.</summary>
     public ISocialSdk sdk;
 
     protected override void Awake()
     {
-        sdk ??= new DesktopSocialSdk(Runtime.Log);
+        if (sdk == null) return;
         if (sdk.IsInitialized)
         {
             sdk.ActivateApp();

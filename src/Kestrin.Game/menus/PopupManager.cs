@@ -93,6 +93,8 @@ public class PopupManager : Component
         targetIndex = index;
         arguments = _arguments;
         target.SetActive(true);
+        // The newest popup lies over every other one, so a message opened over a screen is seen and tapped.
+        target.transform.SetAsLastSibling();
         if (autoDirection) target.transform.ScaleTo(Vector3.One, AnimationSeconds, Ease.OutQuart);
         else target.transform.LocalScale = Vector3.One;
         CallPopupStart(target);

@@ -41,12 +41,18 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
     /// <summary>The scene object whose component receives the ranker of the day.</summary>
     public const string RankerPopupName = "RankerPopup";
 
+    /// <summary>The message term for a request the server never answered (no route, refused, timed out, unreadable reply).</summary>
+    public const string RequestFailedTerm = "requestFailed";
+
+    /// <summary>The message term for a register refused because of too many attempts (reply "2").</summary>
+    public const string TooManyAttemptsTerm = "tooManyAttempts";
+
     /// <summary>The message term for an id the server's policy refuses (register reply "3").</summary>
     public const string IdNotAllowedTerm = "idNotAllowed";
 
     private static readonly JsonSerializerOptions TextForm = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    /// <summary>Server addresses and the time-out; when the scene sets none, the configured ones are read.</summary>
+    /// <summary>Server addresses and the time-out, handed in by whoever makes the client; none: no server (requests fail).</summary>
     public OnlineSettings settings;
 
     /// <summary>The game server's base address, ending in "/".</summary>
@@ -71,7 +77,7 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
 
     protected override void Awake()
     {
-        settings ??= OnlineSettings.Load();
+        settings ??= new OnlineSettings();
         certificatePath = CertificatePathOf(settings);
         // The certificate is read before the duplicate check, as every copy of the component does when created.
         var pinned = LoadCertificate(certificatePath);
@@ -289,6 +295,13 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
 
     private void ShowLoginFailed()
     {
+        // The game's message box has no "AlertContent": there the refusal opens it the ordinary way, so it is seen.
+        var popups = PopupManager.instance;
+        if (Runtime.Scenes.Find("AlertContent") == null && popups != null && IsAlive(popups))
+        {
+            ShowMessage("loginFailed");
+            return;
+        }
         var popup = Runtime.Scenes.Find("MessagePopup");
         if (popup != null) popup.transform.LocalScale = new Vector3(1, 1, 0);
         var content = Runtime.Scenes.Find("AlertContent");
@@ -322,6 +335,10 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
                 break;
             case "3":
                 ShowMessage(IdNotAllowedTerm);
+                failCallback?.Invoke();
+                break;
+            case "2":
+                ShowMessage(TooManyAttemptsTerm);
                 failCallback?.Invoke();
                 break;
         }
@@ -719,6 +736,30 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
         if (popups != null && IsAlive(popups)) popups.Popup(objectIndex.dailyrewardPopup, Array.Empty<string>(), true);
         else Runtime.Log.LogWarning("Daily reward popup requested with no popup manager in the scene.");
     }
+
+    /// <summary>
+    /// Watches a sequence this client started: when it ends (or was never started) and <paramref name="answered"/> is
+    /// still false, <paramref name="onNoAnswer"/> runs. Screens use it to tell the player that a request failed,
+    /// since a failed request ends its sequence without any callback.
+    /// </summary>
+    public void WatchForNoAnswer(Coroutine sequence, Func<bool> answered, Action onNoAnswer)
+    {
+        if (sequence == null || !sequence.IsRunning)
+        {
+            if (!answered()) onNoAnswer?.Invoke();
+            return;
+        }
+        StartCoroutine(WatchSequence(sequence, answered, onNoAnswer));
+    }
+
+    private static IEnumerator WatchSequence(Coroutine sequence, Func<bool> answered, Action onNoAnswer)
+    {
+        while (sequence.IsRunning) yield return null;
+        if (!answered()) onNoAnswer?.Invoke();
+    }
+
+    /// <summary>Opens the message popup with the term of a request that got no answer.</summary>
+    public void ShowRequestFailed() => ShowMessage(RequestFailedTerm);
 
     /// <summary>Opens the message popup with its arguments (a term, then an action word).</summary>
     private void ShowMessage(params string[] args)

@@ -55,9 +55,22 @@ public sealed class couponSystem : Component
         Grow(cristalCodeForm, Vector3.Zero);
     }
 
+    /// <summary>Closes the code entry form without checking (its cancel button).</summary>
+    public void CancelCodeInput(PointerEventData ev) => Grow(cristalCodeForm, Vector3.Zero);
+
+    /// <summary>Closes the valid and the invalid form (their OK buttons).</summary>
+    public void CloseResultForms(PointerEventData ev)
+    {
+        Grow(validCouponForm, Vector3.Zero);
+        Grow(invalidCouponForm, Vector3.Zero);
+    }
+
     private static void Grow(GameObject form, Vector3 scale)
     {
-        if (form != null) form.transform.ScaleTo(scale, FormSeconds, Ease.OutQuart);
+        if (form == null) return;
+        // A form grows over whatever popup opened it.
+        if (scale != Vector3.Zero) form.transform.SetAsLastSibling();
+        form.transform.ScaleTo(scale, FormSeconds, Ease.OutQuart);
     }
 
     /// <summary>Asks the coupon server about one code and grants its reward; the sequence is returned (null without a game server client).</summary>
@@ -77,8 +90,13 @@ public sealed class couponSystem : Component
         var www = online.RequestAddress(CheckAddress() + OnlineManager.E(coupon));
         yield return www;
         var reply = www.text;
-        // A failed request has no reward kind to read: it is shown as a code that did not work.
-        if (www.error != null || reply.Length == 0 || reply == "false")
+        // A failed request has no reward kind to read, and the code may still be good: the player is told to retry.
+        if (www.error != null || reply.Length == 0)
+        {
+            ShowRequestFailed(online);
+            yield break;
+        }
+        if (reply == "false")
         {
             Grow(invalidCouponForm, Vector3.One);
             yield break;
@@ -101,6 +119,16 @@ public sealed class couponSystem : Component
                 break;
         }
         SaveManager.SaveData();
+    }
+
+    /// <summary>The message term shown when the coupon server could not be asked.</summary>
+    public const string RequestFailedTerm = "couponCheckFailed";
+
+    private static void ShowRequestFailed(OnlineManager online)
+    {
+        var popups = Kestrin.Game.Menus.PopupManager.instance;
+        if (popups != null && IsAlive(popups)) popups.Popup(Kestrin.Game.Menus.objectIndex.messagePopup, new[] { RequestFailedTerm }, true);
+        else online.Runtime.Log.LogWarning("Message: " + RequestFailedTerm);
     }
 
     private void SetRewardLine(string line)

@@ -7,8 +7,10 @@ public enum SaveLoadOutcome
     NoFile,
     /// <summary>The save file was read.</summary>
     Loaded,
-    /// <summary>The save file was unreadable and kept aside; the backup was read.</summary>
+    /// <summary>The save file was unreadable (kept aside, or left where it is when it cannot be opened); the backup was read.</summary>
     LoadedBackup,
-    /// <summary>Neither the save file nor the backup could be read (both kept aside): a new record.</summary>
+    /// <summary>Neither the save file nor the backup could be read: a new record.</summary>
     StartedNew,
+    /// <summary>A write was killed after its temporary file was whole but before it replaced the save file; that newest record was read.</summary>
+    LoadedUnfinishedWrite,
 }

@@ -30,8 +30,11 @@ public sealed class SaveManager : Component
     /// <summary>True while this process's online start-up is still to be started.</summary>
     public static bool onlineInitOnce = true;
 
-    /// <summary>Save file settings; read from configuration when the scene sets none.</summary>
+    /// <summary>Save file settings, handed in by the scene's builder; without them nothing is loaded or saved.</summary>
     public SaveSettings settings;
+
+    /// <summary>The file operations of the save file; the real disk when unset (tests stand in faults).</summary>
+    public SaveDisk disk;
 
     /// <summary>The hero's jump state; when unset or destroyed, the first loaded component implementing it (none: no jump).</summary>
     public IHeroJumpState jumpState;
@@ -39,12 +42,27 @@ public sealed class SaveManager : Component
     /// <summary>The online side used by the start-up; when unset, the first loaded component implementing it.</summary>
     public IOnlineInitServices onlineServices;
 
+    /// <summary>How long quitting waits for the last save to reach the disk.</summary>
+    public static readonly TimeSpan QuitFlushTimeout = TimeSpan.FromSeconds(5);
+
     private SaveFileStore _store;
+    private SaveFileWriter _writer;
     private bool _created;
     private Coroutine _autoSave;
+    private int _writeErrorsSeen;
+    private bool _quitHooked;
 
     /// <summary>The file store in use (null before creation).</summary>
     public SaveFileStore Store => _store;
+
+    /// <summary>The background writer saves go through (null before creation).</summary>
+    public SaveFileWriter Writer => _writer;
+
+    /// <summary>The text term saying why progress cannot be saved, or null while saving works; the notice shows it once.</summary>
+    public string savingProblem { get; private set; }
+
+    /// <summary>True once the player was shown <see cref="savingProblem"/>.</summary>
+    public bool savingProblemShown;
 
     // Creation runs on enable rather than on wake: sequences can only start on a live component.
     protected override void OnEnable()
@@ -65,8 +83,14 @@ public sealed class SaveManager : Component
             Destroy(gameObject);
             return false;
         }
-        settings ??= SaveSettings.Load();
-        _store = new SaveFileStore(Runtime.Platform.persistentDataPath, settings);
+        if (settings != null)
+        {
+            _store = new SaveFileStore(Runtime.Platform.persistentDataPath, settings, disk: disk);
+            _writer = new SaveFileWriter(_store);
+            Runtime.ApplicationQuitting += OnApplicationQuitting;
+            _quitHooked = true;
+        }
+        else Runtime.Log.LogError("The save manager was given no save settings: progress is neither loaded nor saved.");
         Runtime.Scenes.DontDestroyOnLoad(gameObject);
         singletone = this;
         if (!isLoaded)
@@ -80,22 +104,60 @@ public sealed class SaveManager : Component
 
     protected override void OnDestroy()
     {
+        if (_quitHooked) Runtime.ApplicationQuitting -= OnApplicationQuitting;
+        _quitHooked = false;
+        if (_writer != null && !_writer.Close(QuitFlushTimeout))
+            Runtime.Log.LogError("The last save did not reach the disk in time.");
         if (singletone == this) singletone = null;
     }
 
-    /// <summary>Writes the live record to the local save file before returning; a disk error is logged and the previous file stays.</summary>
+    // A clean quit keeps what happened since the last automatic save (purchases included).
+    private void OnApplicationQuitting()
+    {
+        if (singletone != this) return;
+        SaveData();
+        if (!_writer.Close(QuitFlushTimeout)) Runtime.Log.LogError("The last save did not reach the disk in time.");
+        ReportWriteErrors();
+    }
+
+    /// <summary>
+    /// Snapshots the live record and hands it to the background writer; the disk work never holds up the frame.
+    /// A disk error is logged and shown to the player once, and the previous file stays.
+    /// </summary>
     public static void SaveData()
     {
         var owner = singletone;
-        if (owner?._store == null || PlayerData == null) return;
-        try
+        if (owner?._writer == null || PlayerData == null) return;
+        if (owner._store.BlockedReason != null)
         {
-            owner._store.Write(SaveRecordJson.Serialize(PlayerData));
+            owner.NoteSavingProblem(SaveProblem.FileLocked, $"Not saved: {owner._store.BlockedReason}.");
+            return;
         }
-        catch (Exception e)
-        {
-            owner.Runtime.Log.LogError($"Saving the game failed ({e.GetType().Name}: {e.Message}); the previous save file is kept.");
-        }
+        // The record is read here, on the game's thread, so the writer never sees it half changed.
+        owner._writer.Save(owner._store.Encode(SaveRecordJson.Serialize(PlayerData)));
+    }
+
+    protected override void Update() => ReportWriteErrors();
+
+    // Failed writes are logged here, on the game's thread, a frame or so after the writer met them.
+    private void ReportWriteErrors()
+    {
+        if (_writer == null) return;
+        int errors = _writer.ErrorCount;
+        if (errors == _writeErrorsSeen) return;
+        _writeErrorsSeen = errors;
+        var e = _writer.LastError;
+        bool refused = _store.BlockedReason != null;
+        NoteSavingProblem(SaveProblem.TermFor(e, refused), $"Saving the game failed ({e?.GetType().Name}: {e?.Message}); the previous save file is kept.");
+    }
+
+    private void NoteSavingProblem(string term, string logLine)
+    {
+        // One line per kind of problem: a full disk would otherwise repeat every ten seconds.
+        if (savingProblem == term) return;
+        savingProblem = term;
+        savingProblemShown = false;
+        Runtime.Log.LogError(logLine);
     }
 
     /// <summary>Reads the record from the local save file (or its backup, or starts a new one) into <see cref="PlayerData"/> and repairs it.</summary>
@@ -108,6 +170,7 @@ public sealed class SaveManager : Component
             var result = owner._store.Load(SaveRecordJson.Deserialize<MainSave>);
             if (result.Outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.NoFile) owner.Runtime.Log.Log(result.Message);
             else owner.Runtime.Log.LogWarning(result.Message);
+            if (result.BlockedReason != null) owner.savingProblem = SaveProblem.FileLocked;
             record = result.Record;
         }
         PlayerData = record ?? new MainSave();

@@ -12,8 +12,11 @@ public sealed class KestrinGame : IGameSetup
 
     private readonly GameServices _services;
 
-    /// <param name="services">Server addresses; null reads the settings files and environment (tests leave the servers unset).</param>
-    public KestrinGame(GameServices services = null) { _services = services; }
+    /// <param name="services">What the host built for the game; null: an offline game with no platform services (tests).</param>
+    public KestrinGame(GameServices services = null) { _services = services ?? GameServices.Offline(); }
+
+    /// <summary>The services the game's scenes hand to their components.</summary>
+    public GameServices Services => _services;
 
     public string Configure(GameRuntime runtime)
     {
@@ -25,8 +28,8 @@ public sealed class KestrinGame : IGameSetup
         }
         runtime.Resources.AddProvider(ContentTables.CreateProvider());
         runtime.Scenes.Register(LoadingScene.Create());
-        if (!runtime.Scenes.IsRegistered(MainSceneDefinition.Name)) runtime.Scenes.Register(MainSceneDefinition.Create());
-        if (_services != null) CreateServiceClients(runtime, _services);
+        if (!runtime.Scenes.IsRegistered(MainSceneDefinition.Name)) runtime.Scenes.Register(MainSceneDefinition.Create(_services));
+        CreateServiceClients(runtime, _services);
         return LoadingSceneName;
     }
 
@@ -36,12 +39,18 @@ public sealed class KestrinGame : IGameSetup
     /// </summary>
     private static void CreateServiceClients(GameRuntime runtime, GameServices services)
     {
-        var onlineObject = runtime.CreateObject("OnlineManager");
-        // Settings go in before the component wakes, so it never starts with the unconfigured defaults.
-        onlineObject.SetActive(false);
-        var online = onlineObject.AddComponent<OnlineManager>();
-        online.settings = services.Online;
-        onlineObject.SetActive(true);
+        OnlineManager online = null;
+        if (services.Online != null)
+        {
+            var onlineObject = runtime.CreateObject("OnlineManager");
+            // Settings go in before the component wakes, so it never starts with the unconfigured defaults.
+            onlineObject.SetActive(false);
+            online = onlineObject.AddComponent<OnlineManager>();
+            online.settings = services.Online;
+            onlineObject.SetActive(true);
+            services.OnlineClient = online;
+        }
+        if (services.Realtime == null) return;
         var realtimeObject = runtime.CreateObject("KestrinClient");
         var realtime = realtimeObject.AddComponent<KestrinClient>();
         if (!services.Realtime.UsesEmbeddedServers)
@@ -50,5 +59,6 @@ public sealed class KestrinGame : IGameSetup
             realtime.loadBalancePort = services.Realtime.LoadBalancerPort;
         }
         realtime.ticketSource = online;
+        services.RealtimeClient = realtime;
     }
 }

@@ -47,12 +47,13 @@ public static class MainMenuBuilder
         var popups = context.PopupObjects;
         popups[(int)objectIndex.getMoneyPopup] = BuildMoneyPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.confirmPopup] = BuildConfirmPopup(ui, popupCanvas.transform);
-        popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform);
+        popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform, context.Services.NoticeView);
         popups[(int)objectIndex.messagePopup] = BuildMessagePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.fakeAdsPopup] = BuildFakeAdsPopup(ui, popupCanvas.transform, aboveUi, context.ScoreCanvas);
         CosmeticScreensBuilder.Build(ui, context, popupCanvas.transform);
         StoryScreenBuilder.Build(ui, context, popupCanvas.transform);
         AchievementScreenBuilder.Build(ui, context, popupCanvas.transform);
+        OnlineScreensBuilder.Build(context, popupCanvas.transform, downUi.transform);
 
         var manager = popupCanvas.AddComponent<PopupManager>();
         manager.backPanel = back.gameObject;
@@ -61,8 +62,8 @@ public static class MainMenuBuilder
         var runtime = context.Runtime;
         runtime.CreateObject("JewelManager").AddComponent<JewelManager>();
         runtime.CreateObject("RewardedAdManager").AddComponent<RewardedAdManager>().adsSdk = context.AdsSdk;
-        runtime.CreateObject("AttributionSystem").AddComponent<AttributionSystem>();
-        runtime.CreateObject("SocialSystem").AddComponent<SocialSystem>();
+        runtime.CreateObject("AttributionSystem").AddComponent<AttributionSystem>().sdk = context.Services.Attribution;
+        runtime.CreateObject("SocialSystem").AddComponent<SocialSystem>().sdk = context.Services.Social;
     }
 
     // ---------- lower layer ----------
@@ -104,12 +105,6 @@ public static class MainMenuBuilder
         ui.Button("ShopButton", list.transform, 0, 190, 150, 150, "UI/Button/Round", store.Open);
         ui.Image("ShopIcon", list.transform.Find("ShopButton"), 0, 10, 96, 96, "UI/Icon/Shop");
         ui.Term("ShopLabel", list.transform, 0, 100, 190, 40, "ExchangeTitle", 30);
-        ui.Button("MusicButton", list.transform, 0, -10, 150, 150, "UI/Button/Round", ToggleMusic);
-        ui.Image("MusicIcon", list.transform.Find("MusicButton"), 0, 10, 96, 96, "UI/Icon/Music");
-        ui.Term("MusicLabel", list.transform, 0, -100, 190, 40, "MenuMusic", 30);
-        ui.Button("SoundButton", list.transform, 0, -200, 150, 150, "UI/Button/Round", ToggleSound);
-        ui.Image("SoundIcon", list.transform.Find("SoundButton"), 0, 10, 96, 96, "UI/Icon/Sound");
-        ui.Term("SoundLabel", list.transform, 0, -272, 190, 40, "MenuSound", 30);
 
         var toggle = ui.Button("SideMenuButton", downUi, 965 - 540, 1740 - 960, 150, 150, "UI/Button/Round", null);
         var menuIcon = ui.Image("MenuIcon", toggle.transform, 0, 8, 100, 100, "UI/Icon/Menu").gameObject;
@@ -120,24 +115,6 @@ public static class MainMenuBuilder
         opener.menuImage = menuIcon;
         opener.undoImage = undoIcon;
         toggle.onClick.AddListener(opener.ButtonClicked);
-    }
-
-    private static void ToggleMusic()
-    {
-        var save = Kestrin.Game.Save.SaveManager.PlayerData;
-        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
-        if (save == null || sound == null) return;
-        if (save.isSoundMute) sound.CallMuteOff();
-        else sound.CallMuteOn();
-    }
-
-    private static void ToggleSound()
-    {
-        var save = Kestrin.Game.Save.SaveManager.PlayerData;
-        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
-        if (save == null || sound == null) return;
-        if (save.isSFXMute) sound.CallSFXOn();
-        else sound.CallSFXMute();
     }
 
     // ---------- the store ----------
@@ -229,24 +206,30 @@ public static class MainMenuBuilder
         return popup;
     }
 
-    private static GameObject BuildNoticePopup(MenuWidgets ui, Transform parent)
+    private static GameObject BuildNoticePopup(MenuWidgets ui, Transform parent, Func<GameObject, INoticeView> platformView)
     {
         // Full screen inside the web view's margins (50 left, 250 top, 50 right, 50 bottom).
         var popup = ui.Popup("NoticePopup", parent, 1000, 1700, null);
         var t = popup.transform;
         var view = ui.Element("WebViewObject", t, 0, 0, 980, 1620);
-        var area = ui.Image("WebViewArea", view.transform, 0, 0, 980, 1620, null, new Color(0.97f, 0.95f, 0.9f, 1f));
+        var notice = popup.AddComponent<NoticePopup>();
+        notice.webView = platformView?.Invoke(view) ?? BuildAddressView(ui, view);
+        ui.Button("NoticeCloseButton", t, 440, 820, 110, 110, "UI/Button/Red", notice.HidePopup);
+        ui.Image("NoticeCloseIcon", t.Find("NoticeCloseButton"), 0, 0, 80, 80, "UI/Icon/Close");
+        return popup;
+    }
+
+    // The game's own notice page where the platform has no web view: the notice's address on a light page.
+    private static INoticeView BuildAddressView(MenuWidgets ui, GameObject view)
+    {
+        var area = ui.Image("WebViewArea", view.transform, 0, 0, 980, 1620, null, Palette.Paper);
         ui.Image("WebViewLinkIcon", area.transform, 0, 160, 128, 128, "UI/Icon/Mail");
         var address = ui.Label("WebViewAddress", area.transform, 0, 0, 900, 200, "", 40, MenuWidgets.Ink);
         address.outline = false;
         var desktopView = view.AddComponent<DesktopNoticeView>();
         desktopView.addressText = address;
         desktopView.viewArea = area.gameObject;
-        var notice = popup.AddComponent<NoticePopup>();
-        notice.webView = desktopView;
-        ui.Button("NoticeCloseButton", t, 440, 820, 110, 110, "UI/Button/Red", notice.HidePopup);
-        ui.Image("NoticeCloseIcon", t.Find("NoticeCloseButton"), 0, 0, 80, 80, "UI/Icon/Close");
-        return popup;
+        return desktopView;
     }
 
     private static GameObject BuildMessagePopup(MenuWidgets ui, Transform parent)

@@ -20,5 +20,9 @@ public static class MainMenuEntries
         new(MenuCategory.Style, "MenuBackgrounds", "UI/Icon/Background", objectIndex.backgroundPopup),
         new(MenuCategory.Style, "MenuStory", "UI/Icon/Story", objectIndex.storyPopup),
         new(MenuCategory.Style, "MenuAchievements", "UI/Icon/Trophy", objectIndex.achievementPopup),
+        new(MenuCategory.Online, "MenuSettings", "UI/Icon/Settings", objectIndex.settingPopup),
+        new(MenuCategory.Online, "MenuMail", "UI/Icon/Mail", objectIndex.mailPopup),
+        new(MenuCategory.Online, "MenuRanking", "UI/Icon/Ranking", objectIndex.rankingPopup),
+        new(MenuCategory.Online, "MenuDailyReward", "UI/Icon/Gift", objectIndex.dailyrewardPopup),
     };
 }

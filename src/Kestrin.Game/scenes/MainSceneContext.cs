@@ -7,14 +7,20 @@ namespace Kestrin.Game.Scenes;
 /// <summary>What the parts of the main scene share while it is built: the pool's templates, the canvases and the popups.</summary>
 public sealed class MainSceneContext
 {
-    public MainSceneContext(GameRuntime runtime, Scene scene)
+    /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
+    public MainSceneContext(GameRuntime runtime, Scene scene, GameServices services = null)
     {
         Runtime = runtime;
         Scene = scene;
+        Services = services ?? GameServices.Offline();
+        AdsSdk = Services.Ads;
     }
 
     public GameRuntime Runtime { get; }
     public Scene Scene { get; }
+
+    /// <summary>The host's services, which the builders hand to the components they make.</summary>
+    public GameServices Services { get; }
 
     /// <summary>Templates of the object pool ("Wall", "Enemy", "DamageText", "CloudObject", …).</summary>
     public List<Prefab> PoolTemplates { get; } = new();
@@ -43,7 +49,7 @@ public sealed class MainSceneContext
     /// <summary>The score display, hidden while the countdown popup is open.</summary>
     public GameObject ScoreCanvas { get; set; }
 
-    /// <summary>The mobile ads service of this platform; none on the desktop (videos use the countdown popup).</summary>
+    /// <summary>The mobile ads service of this platform (the host's); none on the desktop (videos use the countdown popup).</summary>
     public Kestrin.Game.Ads.IMobileAdsSdk AdsSdk { get; set; }
 
     /// <summary>The main camera ("Main Camera").</summary>

@@ -35,11 +35,12 @@ public static class MainSceneDefinition
 
     private static readonly Color Gold = Palette.Gold;
 
-    public static SceneDefinition Create() => new(Name, Build);
+    /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
+    public static SceneDefinition Create(GameServices services = null) => new(Name, (runtime, scene) => Build(runtime, scene, services));
 
-    private static void Build(GameRuntime runtime, Scene scene)
+    private static void Build(GameRuntime runtime, Scene scene, GameServices services)
     {
-        var context = new MainSceneContext(runtime, scene);
+        var context = new MainSceneContext(runtime, scene, services);
         var ui = new MenuWidgets(runtime);
 
         // The frame services first, so every component of the scene finds them when it wakes.
@@ -47,7 +48,10 @@ public static class MainSceneDefinition
         runtime.CreateObject(ObjectPooler.GroupName);
         runtime.CreateObject("SequenceRunner").AddComponent<SequenceRunner>();
         // Survives scene loads; the copy a reload builds destroys itself.
-        runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
+        var save = runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
+        save.settings = context.Services.Save;
+        save.onlineServices = context.Services.OnlineClient;
+        runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
         var camera = BuildCamera(runtime);
         context.MainCamera = camera.gameObject;
@@ -90,6 +94,9 @@ public static class MainSceneDefinition
         attack.scoreCanvas = scoreCanvas;
         attack.timing100Particle = timing100;
         attack.blackCanvas = blackCanvas;
+        // The save manager that survives a reload keeps asking the new scene's attack system about the dash.
+        save.jumpState = attack;
+        if (SaveManager.singletone != null) SaveManager.singletone.jumpState = attack;
 
         AddPoolTemplates(context, ui);
 

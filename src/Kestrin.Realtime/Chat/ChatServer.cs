@@ -6,6 +6,8 @@ using Kestrin.Realtime.Moderation;
 using Kestrin.Realtime.Net;
 using Kestrin.Realtime.Protocol.Tickets;
 using Kestrin.Realtime.Protocol.Wire;
+using Kestrin.Realtime.Shared;
+using StackExchange.Redis;
 
 namespace Kestrin.Realtime.Chat;
 
@@ -18,15 +20,23 @@ internal sealed class ChatServer : RealtimeListener
     private const int MaxReportContentChars = 2000;
     private const int MaxUserIdChars = 128;
 
-    private readonly ModerationStore _store;
+    private const int OriginBytes = 32;
+
+    private readonly IModerationStore _store;
+    // Several chat servers form one room through Redis: a line goes to the local channel at once and to the others through the bus.
+    private readonly RealtimeRedis _redis;
+    private readonly byte[] _origin = Encoding.ASCII.GetBytes(Guid.NewGuid().ToString("N"));
+    private ChannelMessageQueue _room;
+    private bool _busWarned;
     private readonly List<ChatChannel> _channels = new();
     private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
     private readonly object _channelGate = new();
     private Task _banLoop;
 
-    public ChatServer(string name, RealtimeOptions options, ModerationStore store, ILogger logger) : base(name, options, logger)
+    public ChatServer(string name, RealtimeOptions options, IModerationStore store, ILogger logger, RealtimeRedis redis = null) : base(name, options, logger)
     {
         _store = store;
+        _redis = redis;
     }
 
     /// <summary>True while shutting down; reported to the load balancer as status 2.</summary>
@@ -34,12 +44,21 @@ internal sealed class ChatServer : RealtimeListener
 
     public override async Task StartAsync(string address, int port)
     {
+        if (_redis != null)
+        {
+            _room = await _redis.Bus.SubscribeAsync(_redis.Channel("chat:room")).ConfigureAwait(false);
+            // One queue, handled in order: the lines of one sender arrive in the order they were said.
+            _room.OnMessage(OnRoomLine);
+        }
+        _store.Changed += KickBanned;
         await base.StartAsync(address, port).ConfigureAwait(false);
         _banLoop = Task.Run(BanLoopAsync);
     }
 
     public override async ValueTask DisposeAsync()
     {
+        _store.Changed -= KickBanned;
+        if (_room != null) { try { await _room.UnsubscribeAsync().ConfigureAwait(false); } catch (RedisException) { } }
         await base.DisposeAsync().ConfigureAwait(false);
         if (_banLoop != null) { try { await _banLoop.ConfigureAwait(false); } catch { } }
     }
@@ -131,11 +150,45 @@ internal sealed class ChatServer : RealtimeListener
         if (string.IsNullOrWhiteSpace(text) || text.Length > Options.ChatMaxLength) return;
         if (!session.Lines.TryTake()) return;
         // The sender is the verified account, whatever "from" claims.
-        session.Channel.Broadcast(WireJson.Build("chat", w =>
+        byte[] line = WireJson.Build("chat", w =>
         {
             w.WriteString("from", connection.UserId);
             w.WriteString("msg", text);
-        }));
+        });
+        session.Channel.Broadcast(line);
+        if (_redis != null) Publish(session.Channel.Number, line);
+    }
+
+    /// <summary>Sends a line to the other chat servers: our origin, the channel number, the prepared message.</summary>
+    private void Publish(int channel, byte[] line)
+    {
+        byte[] payload = new byte[OriginBytes + 4 + line.Length];
+        _origin.CopyTo(payload, 0);
+        BitConverter.TryWriteBytes(payload.AsSpan(OriginBytes), channel);
+        line.CopyTo(payload, OriginBytes + 4);
+        try
+        {
+            _redis.Bus.Publish(_redis.Channel("chat:room"), payload, CommandFlags.FireAndForget);
+            _busWarned = false;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            if (!_busWarned) Logger.LogWarning("{Server} chat line not shared with the other servers: {Error}", Name, e.Message);
+            _busWarned = true;
+        }
+    }
+
+    /// <summary>A line said on another chat server: to the members of the channel with the same number here.</summary>
+    private void OnRoomLine(ChannelMessage message)
+    {
+        byte[] payload = message.Message;
+        if (payload == null || payload.Length <= OriginBytes + 4 || payload.AsSpan(0, OriginBytes).SequenceEqual(_origin)) return;
+        int number = BitConverter.ToInt32(payload, OriginBytes);
+        ChatChannel target = null;
+        lock (_channelGate)
+            foreach (ChatChannel c in _channels)
+                if (c.Number == number) { target = c; break; }
+        target?.Broadcast(payload.AsSpan(OriginBytes + 4).ToArray());
     }
 
     private void Report(RealtimeConnection connection, JsonElement message)
@@ -178,7 +231,7 @@ internal sealed class ChatServer : RealtimeListener
             {
                 if (!_store.Reload()) continue;
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or RedisException or TimeoutException)
             {
                 Logger.LogWarning("{Server} ban list not reloaded: {Error}", Name, e.Message);
                 continue;

@@ -2,7 +2,9 @@ using Kestrin.Realtime.Boss;
 using Kestrin.Realtime.Chat;
 using Kestrin.Realtime.LoadBalancer;
 using Kestrin.Realtime.Moderation;
+using Kestrin.Realtime.Shared;
 using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
 
 namespace Kestrin.Realtime.Hosting;
 
@@ -15,7 +17,8 @@ internal sealed class RealtimeServers : IAsyncDisposable
     private readonly List<BossServer> _boss = new();
     private readonly List<ChatServer> _chat = new();
     private readonly List<(string Name, LoadBalancerAnnouncer Announcer)> _announcers = new();
-    private ModerationStore _store;
+    private IModerationStore _store;
+    private RealtimeRedis _redis;
 
     public RealtimeServers(RealtimeOptions options, ILoggerFactory loggers)
     {
@@ -39,9 +42,14 @@ internal sealed class RealtimeServers : IAsyncDisposable
         if (_options.TicketSecret == RealtimeOptions.DevelopmentTicketSecret)
             _log.LogWarning("The development ticket secret is in use; set TicketSecret for anything but local play");
         string address = _options.ListenAddress;
+        if (!string.IsNullOrWhiteSpace(_options.RedisConnection) && _redis == null)
+        {
+            _redis = RealtimeRedis.Connect(_options.RedisConnection, _options.RedisKeyPrefix);
+            _log.LogInformation("Chat room, bans, reports and the server registry shared through Redis");
+        }
         if (roles.LoadBalancer)
         {
-            LoadBalancer = new LoadBalancerServer(_options, _loggers.CreateLogger<LoadBalancerServer>());
+            LoadBalancer = new LoadBalancerServer(_options, _loggers.CreateLogger<LoadBalancerServer>(), _redis);
             await LoadBalancer.StartAsync(address, _options.LoadBalancerPort).ConfigureAwait(false);
             if (_options.LoadBalancerPort == 0) _options.LoadBalancerPort = LoadBalancer.Port;
         }
@@ -53,11 +61,11 @@ internal sealed class RealtimeServers : IAsyncDisposable
             _boss.Add(server);
             Announce(server.Name, "boss", server.Port, server.Status, () => server.ConnectionCount);
         }
-        if (roles.ChatCount > 0) _store ??= new ModerationStore(_options.DataFolder);
+        if (roles.ChatCount > 0) _store ??= _redis != null ? new RedisModerationStore(_redis, listen: true) : new ModerationStore(_options.DataFolder);
         for (int i = 0; i < roles.ChatCount; i++)
         {
             cancellationToken.ThrowIfCancellationRequested();
-            var server = new ChatServer($"chat#{i + 1}", _options, _store, _loggers.CreateLogger<ChatServer>());
+            var server = new ChatServer($"chat#{i + 1}", _options, _store, _loggers.CreateLogger<ChatServer>(), _redis);
             await server.StartAsync(address, _options.ChatPort == 0 ? 0 : _options.ChatPort + i).ConfigureAwait(false);
             _chat.Add(server);
             Announce(server.Name, "chat", server.Port, server.Status, () => server.ConnectionCount);
@@ -88,10 +96,19 @@ internal sealed class RealtimeServers : IAsyncDisposable
         if (_store != null)
         {
             try { _store.Probe(); }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or RedisException or TimeoutException)
             {
                 _log.LogWarning("Health check: the ban list cannot be read ({Error})", e.Message);
                 faults.Add("moderation store: ban list unreadable");
+            }
+        }
+        if (_redis != null)
+        {
+            try { _redis.Db.Ping(); }
+            catch (Exception e) when (e is RedisException or TimeoutException)
+            {
+                _log.LogWarning("Health check: Redis did not answer ({Error})", e.Message);
+                faults.Add("redis: unavailable");
             }
         }
         return faults;
@@ -120,6 +137,8 @@ internal sealed class RealtimeServers : IAsyncDisposable
         foreach (ChatServer c in _chat) await c.DisposeAsync().ConfigureAwait(false);
         foreach (BossServer b in _boss) await b.DisposeAsync().ConfigureAwait(false);
         if (LoadBalancer != null) await LoadBalancer.DisposeAsync().ConfigureAwait(false);
+        if (_redis != null) await _redis.DisposeAsync().ConfigureAwait(false);
+        _redis = null;
     }
 
     private void Announce(string name, string role, int port, Func<int> status, Func<int> connections)

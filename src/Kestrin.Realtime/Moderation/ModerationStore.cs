@@ -8,7 +8,7 @@ namespace Kestrin.Realtime.Moderation;
 /// Bans and chat reports for operators, kept as files in the data folder: "bans.json" (rewritten atomically)
 /// and "reports.jsonl" (one report per line, appended). Shared by running servers and the admin command line.
 /// </summary>
-public sealed class ModerationStore
+public sealed class ModerationStore : IModerationStore
 {
     private const string BansFile = "bans.json";
     private const string ReportsFile = "reports.jsonl";
@@ -29,6 +29,9 @@ public sealed class ModerationStore
         Directory.CreateDirectory(_folder);
         Reload();
     }
+
+    /// <summary>Never raised: the chat servers re-read the file on their own schedule.</summary>
+    public event Action Changed { add { } remove { } }
 
     /// <summary>The folder the files live in.</summary>
     public string Folder => _folder;

@@ -2,7 +2,9 @@ using System.Globalization;
 using Kestrin.Server.Hosting;
 using Kestrin.Server.Security;
 using Kestrin.Server.Storage;
+using Kestrin.Server.Shared;
 using Microsoft.AspNetCore.Http.Features;
+using StackExchange.Redis;
 
 namespace Kestrin.Server.Game;
 
@@ -58,6 +60,19 @@ internal static class GameEndpoints
             await Reply(ctx, "store unavailable", StatusCodes.Status503ServiceUnavailable);
             return;
         }
+        if (s.Redis is not null)
+        {
+            try
+            {
+                await s.Redis.PingAsync().WaitAsync(limit.Token);
+            }
+            catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
+            {
+                s.Log.LogWarning("Health check: Redis did not answer ({Error})", e.GetType().Name + ": " + e.Message);
+                await Reply(ctx, "redis unavailable", StatusCodes.Status503ServiceUnavailable);
+                return;
+            }
+        }
         await Reply(ctx, "ok");
     }
 
@@ -83,6 +98,12 @@ internal static class GameEndpoints
         {
             // Form limits: too many or too long values.
             await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
+        }
+        catch (Exception e) when (e is RedisException or RedisTimeoutException or StandingsUnavailableException && !ctx.Response.HasStarted)
+        {
+            // The shared state is out of reach: refuse rather than answer without the lock check or with a wrong rank.
+            s.Log.LogWarning("Request refused, Redis unavailable: {Error}", e.Message);
+            await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
         }
     }
 
@@ -251,7 +272,7 @@ internal static class GameEndpoints
             await Bad(ctx);
             return;
         }
-        await Reply(ctx, s.Ranking.Percent(score).ToString(CultureInfo.InvariantCulture));
+        await Reply(ctx, (await s.Ranking.PercentAsync(score)).ToString(CultureInfo.InvariantCulture));
     }
 
     private static async Task GetRankerData(HttpContext ctx, ServerServices s)

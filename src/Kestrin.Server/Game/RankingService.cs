@@ -1,3 +1,4 @@
+using Kestrin.Server.Shared;
 using Kestrin.Server.Storage;
 
 namespace Kestrin.Server.Game;
@@ -8,6 +9,9 @@ public sealed class RankingService
     private readonly IGameStore store;
     private readonly ServerClock clock;
     private readonly RankIndex index = new();
+    // Several processes: the standings and the top list's version live in Redis instead of this process.
+    private readonly RedisStandings shared;
+    private volatile Tuple<long, IReadOnlyList<RankingEntry>> topShared;
     private readonly SemaphoreSlim dayGate = new(1, 1);
     private volatile RankerRecord ranker;
     // The top list changes only when a score reaches it, so it is kept until one does.
@@ -16,8 +20,9 @@ public sealed class RankingService
     private readonly Lock topGate = new();
 
     /// <summary>Ranks the players of <paramref name="store"/> with a top list of <paramref name="topSize"/>.</summary>
-    public RankingService(IGameStore store, ServerClock clock, int topSize)
+    public RankingService(IGameStore store, ServerClock clock, int topSize, RedisStandings shared = null)
     {
+        this.shared = shared;
         this.store = store;
         this.clock = clock;
         TopSize = Math.Max(1, topSize);
@@ -27,7 +32,14 @@ public sealed class RankingService
     public int TopSize { get; }
 
     /// <summary>Reads every best score into the rank index.</summary>
-    public async Task InitializeAsync(CancellationToken ct) => index.Load(await store.LoadAllScoresAsync(ct));
+    public async Task InitializeAsync(CancellationToken ct)
+    {
+        if (shared is not null) await shared.InitializeAsync(ct);
+        else index.Load(await store.LoadAllScoresAsync(ct));
+    }
+
+    /// <summary>Players with a best score, as the standings count them.</summary>
+    public async Task<long> CountAsync() => shared is null ? index.Count : await shared.CountAsync();
 
     /// <summary>Takes the ranker of a new server day on the first request after the date changed.</summary>
     public async ValueTask<RankerRecord> EnsureDayAsync(CancellationToken ct)
@@ -53,6 +65,7 @@ public sealed class RankingService
     /// <summary>Records a score (kept only when it beats the account's best) and the sword level when given; false for an unknown account.</summary>
     public async Task<bool> PostAsync(string userId, double score, int? swordLevel, CancellationToken ct)
     {
+        if (shared is not null) return await PostSharedAsync(userId, score, swordLevel, ct);
         bool applied = false;
         double? before = null;
         try
@@ -77,6 +90,18 @@ public sealed class RankingService
         }
     }
 
+    private async Task<bool> PostSharedAsync(string userId, double score, int? swordLevel, CancellationToken ct)
+    {
+        bool improved = false;
+        bool known = await store.PostScoreAsync(userId, score, swordLevel, clock.NowMs, (_, _) => improved = true, ct);
+        if (!improved) return known;
+        // After the commit and before the reply: once the player hears "1", every process ranks the new best.
+        await shared.RecordAsync(userId, score);
+        IReadOnlyList<RankingEntry> top = topShared?.Item2;
+        if (top is null || top.Count < TopSize || score >= top[^1].Score) await shared.BumpTopVersionAsync();
+        return known;
+    }
+
     private void InvalidateTopIfReached(double score)
     {
         IReadOnlyList<RankingEntry> top = topCache;
@@ -91,6 +116,7 @@ public sealed class RankingService
     /// <summary>The top list, best first.</summary>
     public async Task<IReadOnlyList<RankingEntry>> TopAsync(CancellationToken ct)
     {
+        if (shared is not null) return await TopSharedAsync(ct);
         IReadOnlyList<RankingEntry> top = topCache;
         if (top is not null) return top;
         long version;
@@ -101,12 +127,28 @@ public sealed class RankingService
         return top;
     }
 
-    /// <summary>The share of players at or above <paramref name="score"/> as a whole percentage from 1 to 100 (rounded up).</summary>
-    public int Percent(double score)
+    /// <summary>The list is kept while no process reported a score reaching it (the shared version is unchanged).</summary>
+    private async Task<IReadOnlyList<RankingEntry>> TopSharedAsync(CancellationToken ct)
     {
-        int total = index.Count;
+        long version = await shared.TopVersionAsync();
+        Tuple<long, IReadOnlyList<RankingEntry>> kept = topShared;
+        if (kept is not null && kept.Item1 == version) return kept.Item2;
+        IReadOnlyList<RankingEntry> top = await store.GetTopAsync(TopSize, ct);
+        topShared = Tuple.Create(version, top);
+        return top;
+    }
+
+    /// <summary>The share of players at or above <paramref name="score"/> as a whole percentage from 1 to 100 (rounded up).</summary>
+    public async ValueTask<int> PercentAsync(double score)
+    {
+        long total, atOrAbove;
+        if (shared is null)
+        {
+            total = index.Count;
+            atOrAbove = total == 0 ? 0 : index.CountAtOrAbove(score);
+        }
+        else (atOrAbove, total) = await shared.CountAtOrAboveAsync(score);
         if (total == 0) return 1;
-        long atOrAbove = index.CountAtOrAbove(score);
         long pct = (atOrAbove * 100 + total - 1) / total;
         return (int)Math.Clamp(pct, 1, 100);
     }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 using Kestrin.Server.Game;
+using Kestrin.Server.Shared;
 using Kestrin.Server.Storage;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -29,11 +30,16 @@ internal static partial class ServerApp
         X509Certificate2 certificate = https ? LoadCertificate(options) : null;
 
         IGameStore store = GameStoreFactory.Create(options);
+        RedisLink redis = null;
         try
         {
             await store.InitializeAsync(ct);
-            ServerServices services = new(options, store);
-            await services.Ranking.InitializeAsync(ct);
+            if (!string.IsNullOrWhiteSpace(options.RedisConnection))
+            {
+                if (store is SqliteGameStore)
+                    throw new InvalidOperationException("RedisConnection is for several server processes over one PostgreSQL store; set PostgresConnectionString too.");
+                redis = await RedisLink.ConnectAsync(options.RedisConnection, options.RedisKeyPrefix);
+            }
 
             builder.WebHost.ConfigureKestrel(k =>
             {
@@ -59,6 +65,9 @@ internal static partial class ServerApp
             builder.Logging.AddFilter("Microsoft.AspNetCore.Routing", LogLevel.Warning);
 
             WebApplication app = builder.Build();
+            ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
+            ServerServices services = new(options, store, redis, startup);
+            await services.Ranking.InitializeAsync(ct);
             ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server.Requests");
             app.Use(async (ctx, next) =>
             {
@@ -67,18 +76,22 @@ internal static partial class ServerApp
                 await next(ctx);
             });
             GameEndpoints.Map(app, services);
-            app.Lifetime.ApplicationStopped.Register(() => store.DisposeAsync().AsTask().GetAwaiter().GetResult());
+            app.Lifetime.ApplicationStopped.Register(() =>
+            {
+                store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                redis?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            });
 
-            ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
-            services.Log = startup;
             if (options.RealtimeTicketSecret == GameServerOptions.DevelopmentRealtimeTicketSecret && !IPAddress.IsLoopback(ip))
                 startup.LogWarning("RealtimeTicketSecret still has its development value; set your own before players connect.");
-            startup.LogInformation("Store: {Store}", store is SqliteGameStore sq ? "SQLite " + sq.DatabasePath : "PostgreSQL");
+            startup.LogInformation("Store: {Store}{Shared}", store is SqliteGameStore sq ? "SQLite " + sq.DatabasePath : "PostgreSQL",
+                redis is null ? "" : ", shared state in Redis");
             return (app, services);
         }
         catch
         {
             await store.DisposeAsync();
+            if (redis is not null) await redis.DisposeAsync();
             throw;
         }
     }

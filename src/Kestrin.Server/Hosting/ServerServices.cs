@@ -1,5 +1,6 @@
 using Kestrin.Server.Game;
 using Kestrin.Server.Security;
+using Kestrin.Server.Shared;
 using Kestrin.Server.Storage;
 
 namespace Kestrin.Server.Hosting;
@@ -7,22 +8,38 @@ namespace Kestrin.Server.Hosting;
 /// <summary>The parts one running server is made of.</summary>
 internal sealed class ServerServices
 {
-    public ServerServices(GameServerOptions options, IGameStore store)
+    public ServerServices(GameServerOptions options, IGameStore store, RedisLink redis = null, ILogger log = null)
     {
         Options = options;
         Store = store;
+        Redis = redis;
+        Log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         TimeProvider time = options.TimeProvider ?? TimeProvider.System;
         Clock = new ServerClock(time, options.TimeZoneId);
-        Gate = new AccountGate(store, options);
-        Ranking = new RankingService(store, Clock, options.TopListSize);
+        if (redis is null)
+        {
+            Gate = new AccountGate(store, options);
+            Ranking = new RankingService(store, Clock, options.TopListSize);
+        }
+        else
+        {
+            // Several processes serve the same players: what one process learns about logins and scores, all must know.
+            Gate = new AccountGate(store, options,
+                new RedisFailureCounter(redis, "account", options.AccountFailureLimit, options.AccountLockSeconds, time),
+                new RedisFailureCounter(redis, "address", options.AddressFailureLimit, options.AddressLockSeconds, time),
+                new RedisCredentialCache(redis, options.RealtimeTicketSecret, options.CredentialCacheSeconds, time));
+            Ranking = new RankingService(store, Clock, options.TopListSize, new RedisStandings(redis, store, Log));
+        }
         Daily = new DailyRewardService(store, Clock, options.DailyRewardMailDays);
         Coupons = new CouponService(store, Clock);
         Tickets = new RealtimeTicketIssuer(options.RealtimeTicketSecret, options.RealtimeTicketLifetimeSeconds, time);
     }
 
     public GameServerOptions Options { get; }
-    /// <summary>The server's own log (set once the application's logging is built).</summary>
-    public ILogger Log { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    /// <summary>The server's own log.</summary>
+    public ILogger Log { get; }
+    /// <summary>The shared state of several server processes; null for one process on its own.</summary>
+    public RedisLink Redis { get; }
     public IGameStore Store { get; }
     public ServerClock Clock { get; }
     public AccountGate Gate { get; }

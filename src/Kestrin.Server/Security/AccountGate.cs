@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
 using System.Text;
 using Kestrin.Server.Storage;
 
@@ -11,22 +9,29 @@ public sealed class AccountGate
 {
     private readonly IGameStore store;
     private readonly PasswordHasher hasher;
-    private readonly FailureLimiter accountFailures;
-    private readonly FailureLimiter addressFailures;
+    private readonly IFailureCounter accountFailures;
+    private readonly IFailureCounter addressFailures;
+    private readonly ICredentialCache verified;
     private readonly TimeProvider time;
-    private readonly long cacheMs;
-    private readonly byte[] cacheKey = RandomNumberGenerator.GetBytes(32);
-    private readonly ConcurrentDictionary<string, (byte[] Tag, long Until)> verified = new(StringComparer.Ordinal);
 
-    /// <summary>Builds the gate over <paramref name="store"/> with the limits of <paramref name="options"/>.</summary>
+    /// <summary>Builds the gate over <paramref name="store"/> with the limits of <paramref name="options"/>, counting in this process's memory.</summary>
     public AccountGate(IGameStore store, GameServerOptions options)
+        : this(store, options,
+            new FailureLimiter(options.AccountFailureLimit, options.AccountLockSeconds, options.TimeProvider ?? TimeProvider.System),
+            new FailureLimiter(options.AddressFailureLimit, options.AddressLockSeconds, options.TimeProvider ?? TimeProvider.System),
+            new LocalCredentialCache(options.CredentialCacheSeconds, options.TimeProvider ?? TimeProvider.System))
+    {
+    }
+
+    /// <summary>Builds the gate with the given failure counters and cache (shared ones when several processes serve the same players).</summary>
+    public AccountGate(IGameStore store, GameServerOptions options, IFailureCounter accountFailures, IFailureCounter addressFailures, ICredentialCache verified)
     {
         this.store = store;
         time = options.TimeProvider ?? TimeProvider.System;
         hasher = new PasswordHasher(options.PasswordHashIterations);
-        accountFailures = new FailureLimiter(options.AccountFailureLimit, options.AccountLockSeconds, time);
-        addressFailures = new FailureLimiter(options.AddressFailureLimit, options.AddressLockSeconds, time);
-        cacheMs = Math.Max(0, options.CredentialCacheSeconds) * 1000L;
+        this.accountFailures = accountFailures;
+        this.addressFailures = addressFailures;
+        this.verified = verified;
     }
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -34,26 +39,26 @@ public sealed class AccountGate
     /// <summary>Creates an account for <paramref name="id"/> with the password digest <paramref name="pw"/>.</summary>
     public async Task<RegisterOutcome> RegisterAsync(string id, string pw, string address, CancellationToken ct)
     {
-        if (addressFailures.IsLocked(address)) return RegisterOutcome.Locked;
+        if (await addressFailures.IsLockedAsync(address)) return RegisterOutcome.Locked;
         if (!IdPolicy.IsValid(id))
         {
-            addressFailures.RecordFailure(address);
+            await addressFailures.RecordFailureAsync(address);
             return RegisterOutcome.BadId;
         }
         if (!PasswordHasher.IsDigestForm(pw)) return RegisterOutcome.BadPassword;
         // A cheap look first, so a taken id costs no slow hash.
         if (await store.GetCredentialAsync(id, ct) is not null)
         {
-            addressFailures.RecordFailure(address);
+            await addressFailures.RecordFailureAsync(address);
             return RegisterOutcome.Exists;
         }
         StoredCredential credential = await hasher.HashAsync(id, pw, ct);
         if (!await store.CreateAccountAsync(credential, Now, ct))
         {
-            addressFailures.RecordFailure(address);
+            await addressFailures.RecordFailureAsync(address);
             return RegisterOutcome.Exists;
         }
-        Remember(id, pw);
+        await verified.RememberAsync(id, pw);
         return RegisterOutcome.Created;
     }
 
@@ -62,17 +67,17 @@ public sealed class AccountGate
     {
         if (id is null || pw is null) return LoginOutcome.Refused;
         // A lock refuses every login until it expires, even one whose credential was verified a moment ago.
-        if (addressFailures.IsLocked(address) || accountFailures.IsLocked(id)) return LoginOutcome.Locked;
-        if (IsRemembered(id, pw)) return LoginOutcome.Accepted;
+        if (await addressFailures.IsLockedAsync(address) || await accountFailures.IsLockedAsync(id)) return LoginOutcome.Locked;
+        if (await verified.IsRememberedAsync(id, pw)) return LoginOutcome.Accepted;
         StoredCredential stored = IdPolicy.IsValid(id) && PasswordHasher.IsDigestForm(pw) ? await store.GetCredentialAsync(id, ct) : null;
         if (stored is null || !await hasher.VerifyAsync(pw, stored, ct))
         {
-            addressFailures.RecordFailure(address);
-            if (IdPolicy.IsValid(id)) accountFailures.RecordFailure(id);
+            await addressFailures.RecordFailureAsync(address);
+            if (IdPolicy.IsValid(id)) await accountFailures.RecordFailureAsync(id);
             return LoginOutcome.Refused;
         }
-        accountFailures.Reset(id);
-        Remember(id, pw);
+        await accountFailures.ResetAsync(id);
+        await verified.RememberAsync(id, pw);
         return LoginOutcome.Accepted;
     }
 
@@ -104,23 +109,5 @@ public sealed class AccountGate
         id = text[..colon];
         pw = text[(colon + 1)..];
         return true;
-    }
-
-    private byte[] Tag(string id, string pw) => HMACSHA256.HashData(cacheKey, Encoding.UTF8.GetBytes(id + "\n" + pw));
-
-    private bool IsRemembered(string id, string pw)
-    {
-        if (cacheMs == 0 || !verified.TryGetValue(id, out (byte[] Tag, long Until) entry) || entry.Until <= Now) return false;
-        return CryptographicOperations.FixedTimeEquals(entry.Tag, Tag(id, pw));
-    }
-
-    private void Remember(string id, string pw)
-    {
-        if (cacheMs == 0) return;
-        long now = Now;
-        if (verified.Count > 200_000)
-            foreach (KeyValuePair<string, (byte[] Tag, long Until)> kv in verified)
-                if (kv.Value.Until <= now) verified.TryRemove(kv.Key, out _);
-        verified[id] = (Tag(id, pw), now + cacheMs);
     }
 }

@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 
 namespace Kestrin.Server.Security;
 
-/// <summary>Counts failed attempts per key (an account or an address) and locks the key for a while after too many.</summary>
-public sealed class FailureLimiter
+/// <summary>Counts failed attempts per key in this process's memory (one server process).</summary>
+public sealed class FailureLimiter : IFailureCounter
 {
     private sealed class Entry
     {
@@ -62,6 +62,20 @@ public sealed class FailureLimiter
         if (entries.TryGetValue(key, out Entry e))
             lock (e)
                 if (e.LockedUntil <= Now) entries.TryRemove(key, out _);
+    }
+
+    ValueTask<bool> IFailureCounter.IsLockedAsync(string key) => ValueTask.FromResult(IsLocked(key));
+
+    ValueTask IFailureCounter.RecordFailureAsync(string key)
+    {
+        RecordFailure(key);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask IFailureCounter.ResetAsync(string key)
+    {
+        Reset(key);
+        return ValueTask.CompletedTask;
     }
 
     private void Prune(long now)

@@ -267,6 +267,14 @@ public abstract class SqlGameStore : IGameStore
         return list;
     }
 
+    public async IAsyncEnumerable<(string UserId, double Score)> ReadAllBestScoresAsync([System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct = default)
+    {
+        await using DbConnection c = await OpenReadAsync(ct);
+        await using DbCommand cmd = Make(c, "SELECT user_id, best_score FROM accounts WHERE score_at IS NOT NULL");
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) yield return (S(r, 0), D(r, 1));
+    }
+
     public async Task PingAsync(CancellationToken ct = default)
     {
         await using DbConnection c = await OpenReadAsync(ct);

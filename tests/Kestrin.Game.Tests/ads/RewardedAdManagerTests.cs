@@ -2,6 +2,7 @@ using Kestrin.Engine.Localization;
 using Kestrin.Engine.Platform;
 using Kestrin.Game.Ads;
 using Kestrin.Game.Menus;
+using Kestrin.Game.Scenes;
 using Kestrin.Game.Tests.Menus;
 
 namespace Kestrin.Game.Tests.Ads;
@@ -129,12 +130,40 @@ public class RewardedAdManagerTests
         Assert.False(scene.Popups.IsOpen(objectIndex.fakeAdsPopup));
     }
 
-    [Fact]
-    public void Attribution_and_social_start_up_write_one_line_each_on_the_desktop()
+    private sealed class FakeAttribution : IAttributionSdk
     {
-        using var scene = new MenuScene();
-        var log = scene.Host.Runtime.Log.Recent;
-        Assert.Single(log, l => l.Contains("Attribution:"));
-        Assert.Single(log, l => l.Contains("Social:"));
+        public readonly List<string> calls = new();
+        public void SetDevKey(string devKey) => calls.Add("key");
+        public void SetAppId(string appId) => calls.Add("app");
+        public void InitSdk(string devKey, string callbackObjectName) => calls.Add("init " + callbackObjectName);
+    }
+
+    private sealed class FakeSocial : ISocialSdk
+    {
+        public readonly List<string> calls = new();
+        public bool IsInitialized { get; private set; }
+        public void Init(Action onInitComplete) { calls.Add("init"); IsInitialized = true; onInitComplete(); }
+        public void ActivateApp() => calls.Add("activate");
+    }
+
+    [Fact]
+    public void The_menus_start_the_attribution_and_social_services_the_host_hands_them_and_skip_absent_ones()
+    {
+        var attribution = new FakeAttribution();
+        var social = new FakeSocial();
+        var ads = new FakeAdsSdk();
+        var services = GameServices.Offline();
+        services.Attribution = attribution;
+        services.Social = social;
+        services.Ads = ads;
+        using (var scene = new MenuScene(services: services, beforeMenus: c => c.Runtime.Platform.platform = RuntimePlatform.Android))
+        {
+            Assert.Equal(new[] { "key", "app", "init AttributionSystem" }, attribution.calls);
+            Assert.Equal(new[] { "init", "activate" }, social.calls);
+            Assert.Equal(1, ads.loads); // the ads service reached the ads manager through the same root
+        }
+
+        using var bare = new MenuScene();
+        Assert.DoesNotContain(bare.Host.Runtime.Log.Recent, l => l.Contains("Attribution") || l.Contains("Social"));
     }
 }

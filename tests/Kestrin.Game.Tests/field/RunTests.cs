@@ -1,3 +1,4 @@
+using Kestrin.Game.Tests.Save;
 using Kestrin.Engine.Objects;
 using Kestrin.Game.Field;
 using Kestrin.Game.Save;
@@ -134,7 +135,7 @@ public class RunTests
         Assert.Equal(1, game.Spawner.enemyList[0].hp);
         Assert.Equal(38, game.Data.realMoney.Value);
         Assert.Equal(0, game.Data.realScore.Value);
-        Assert.Equal(38, new SaveFileStore(game.Host.Runtime.Platform.persistentDataPath, SaveSettings.Load()).Load(SaveRecordJson.Deserialize<MainSave>).Record.realMoney.Value);
+        Assert.Equal(38, SavedRecord.OnDisk(game.Host.Runtime.Platform.persistentDataPath, SaveSettings.Load()).realMoney.Value);
         Assert.Single(game.Host.Runtime.Scenes.Persistent.RootObjects, o => o.GetComponent<SaveManager>() != null);
 
         // The next run plays the same way, and the best score is not beaten by an equal one.

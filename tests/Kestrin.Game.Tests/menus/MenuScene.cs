@@ -23,7 +23,7 @@ internal sealed class MenuScene : IDisposable
 {
     public const string Name = "MainScene";
 
-    public MenuScene(Action<MainSave> prepareSave = null, Action<MainSceneContext> beforeMenus = null)
+    public MenuScene(Action<MainSave> prepareSave = null, Action<MainSceneContext> beforeMenus = null, GameServices services = null)
     {
         ResetProcessState();
         Save = new MainSave();
@@ -41,7 +41,7 @@ internal sealed class MenuScene : IDisposable
             Loads++;
             rt.CreateObject("ExecutionOrderManager").AddComponent<ExecutionOrderManager>();
             rt.CreateObject("Player").AddComponent<SpriteRenderer>();
-            var context = new MainSceneContext(rt, scene);
+            var context = new MainSceneContext(rt, scene, services);
             beforeMenus?.Invoke(context);
             MainMenuBuilder.Build(context);
             Context = context;

@@ -1,3 +1,4 @@
+using Kestrin.Game.Tests.Save;
 using System.Numerics;
 using Kestrin.Engine.Localization;
 using Kestrin.Engine.UI;
@@ -23,7 +24,7 @@ public class AccountTests(GameServerFixture fixture) : IClassFixture<GameServerF
         Assert.Equal(id, (string)game.Data.onlineId);
         Assert.Equal(OnlineManager.SHA256Hash("secret"), (string)game.Data.onlinePw);
         // The record on the device holds the account as well.
-        var onDisk = new SaveFileStore(game.Runtime.Platform.persistentDataPath, SaveSettings.Default).Load(SaveRecordJson.Deserialize<MainSave>).Record;
+        var onDisk = SavedRecord.OnDisk(game.Runtime.Platform.persistentDataPath);
         Assert.Equal(id, (string)onDisk.onlineId);
     }
 

@@ -1,3 +1,4 @@
+using Kestrin.Game.Tests.Save;
 using Kestrin.Game.Online;
 using Kestrin.Game.Save;
 
@@ -71,7 +72,7 @@ public class BackupTests(GameServerFixture fixture) : IClassFixture<GameServerFi
         Assert.False(game.Data.rollBack);
         Assert.True(game.LogContains("Message: LoadCloudSuccess restartScene"));
         // Written to the device as well.
-        var onDisk = new SaveFileStore(game.Runtime.Platform.persistentDataPath, SaveSettings.Default).Load(SaveRecordJson.Deserialize<MainSave>).Record;
+        var onDisk = SavedRecord.OnDisk(game.Runtime.Platform.persistentDataPath);
         Assert.Equal(1234, (int)onDisk.cristal);
     }
 

@@ -102,4 +102,17 @@ public class ChatClientTests : IClassFixture<ClientCluster>
             Assert.True(peer.LogContains("closed by the server"));
         }
     }
+
+    [Fact]
+    public void Quitting_the_game_closes_the_load_balancer_and_chat_connections_once()
+    {
+        var peer = new GamePeer(_f.Host, _f.Port, "quitterQ", ClientCluster.Secret, 600, 7);
+        using (peer)
+        {
+            PeerLoop.StepUntil(PeerLoop.When(() => peer.ChatConnectionOpen), "the chat connection opened", peer);
+            peer.Host.Runtime.NotifyApplicationQuitting();
+            Assert.False(peer.Client.client.enable, "the load balancer connection is closed");
+            Assert.False(peer.Client.realClient.enable, "the chat connection is closed");
+        }
+    }
 }

@@ -64,6 +64,9 @@ public sealed class SaveManagerHarness : IDisposable, IGameSetup
     /// <summary>Whether the scene's save manager gets the fake server; off to test the lookup among components.</summary>
     public bool AssignOnline { get; set; } = true;
 
+    /// <summary>The save manager's file operations (null: the real disk).</summary>
+    public SaveDisk Disk { get; set; }
+
     /// <summary>More objects for the main scene.</summary>
     public Action<GameRuntime> BuildExtra { get; set; }
 
@@ -73,6 +76,7 @@ public sealed class SaveManagerHarness : IDisposable, IGameSetup
         {
             var manager = rt.CreateObject("SaveManager").AddComponent<SaveManager>();
             manager.settings = SaveSettings.Default;
+            manager.disk = Disk;
             manager.jumpState = Jump;
             if (AssignOnline) manager.onlineServices = Online;
             BuildExtra?.Invoke(rt);
@@ -97,10 +101,10 @@ public sealed class SaveManagerHarness : IDisposable, IGameSetup
         store.Write(json);
     }
 
+    /// <summary>The record on the disk once the saves handed to the writer so far are written.</summary>
     public MainSave ReadFile()
     {
-        var result = new SaveFileStore(DataPath, SaveSettings.Default).Load(SaveRecordJson.Deserialize<MainSave>);
-        return result.Record;
+        return SavedRecord.OnDisk(DataPath);
     }
 
     public int SaveManagersAlive()

@@ -18,12 +18,12 @@ public class SaveManagerTests
         Assert.Equal(60, game.Host.Runtime.Time.targetFrameRate);
 
         // The first start repairs the record once and saves it at once.
-        var firstWrites = SaveManager.singletone.Store.WriteCount;
+        var firstWrites = SaveManager.singletone.Writer.HandedIn;
         game.Seconds(9.8f);
-        Assert.Equal(firstWrites, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(firstWrites, SaveManager.singletone.Writer.HandedIn);
         SaveManager.PlayerData.cristal = 42;
         game.Seconds(0.4f);
-        Assert.Equal(firstWrites + 1, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(firstWrites + 1, SaveManager.singletone.Writer.HandedIn);
         Assert.Equal(42, game.ReadFile().cristal.Value);
     }
 
@@ -32,15 +32,15 @@ public class SaveManagerTests
     {
         using var game = new SaveManagerHarness(online: false);
         game.Start();
-        var writes = SaveManager.singletone.Store.WriteCount;
+        var writes = SaveManager.singletone.Writer.HandedIn;
         game.Jump.jumping = true;
         game.Seconds(10.2f);
-        Assert.Equal(writes, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(writes, SaveManager.singletone.Writer.HandedIn);
         game.Jump.jumping = false;
         game.Seconds(9.6f);
-        Assert.Equal(writes, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(writes, SaveManager.singletone.Writer.HandedIn);
         game.Seconds(0.4f);
-        Assert.Equal(writes + 1, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(writes + 1, SaveManager.singletone.Writer.HandedIn);
     }
 
     private sealed class AttackStandIn : Component, IHeroJumpState
@@ -59,12 +59,12 @@ public class SaveManagerTests
         SaveManager.singletone.jumpState = null;
         game.ReloadScene();
         attack.isJumped = true;
-        var writes = SaveManager.singletone.Store.WriteCount;
+        var writes = SaveManager.singletone.Writer.HandedIn;
         game.Seconds(10.5f);
-        Assert.Equal(writes, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(writes, SaveManager.singletone.Writer.HandedIn);
         attack.isJumped = false;
         game.Seconds(10f);
-        Assert.Equal(writes + 1, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(writes + 1, SaveManager.singletone.Writer.HandedIn);
     }
 
     [Fact]
@@ -72,12 +72,12 @@ public class SaveManagerTests
     {
         using var game = new SaveManagerHarness(online: false);
         game.Start();
-        var writes = SaveManager.singletone.Store.WriteCount;
+        var writes = SaveManager.singletone.Writer.HandedIn;
         game.Host.Runtime.Time.timeScale = 0.5f;
         game.Seconds(19.6f);
-        Assert.Equal(writes, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(writes, SaveManager.singletone.Writer.HandedIn);
         game.Seconds(0.6f);
-        Assert.Equal(writes + 1, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(writes + 1, SaveManager.singletone.Writer.HandedIn);
     }
 
     [Fact]
@@ -96,9 +96,9 @@ public class SaveManagerTests
         Assert.Equal(77, SaveManager.PlayerData.cristal.Value);
         Assert.Equal(1, game.SaveManagersAlive());
 
-        var writes = first.Store.WriteCount;
+        var writes = first.Writer.HandedIn;
         game.Seconds(10.5f);
-        Assert.Equal(writes + 1, first.Store.WriteCount);
+        Assert.Equal(writes + 1, first.Writer.HandedIn);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class SaveManagerTests
         Assert.Equal(new[] { 3, 1, 4, 1, 0, 0, 0, 0, 0, 0 }, MaskedArray.Unmask(data.heros));
         Assert.Equal(2, data.bossEntranceSecond.Value);
         Assert.Same(data.jewels[0], data.equippedJewels[3]);
-        Assert.Equal(1, SaveManager.singletone.Store.WriteCount);
+        Assert.Equal(1, SaveManager.singletone.Writer.HandedIn);
 
         var onDisk = game.ReadFile();
         Assert.False(onDisk.bugTwice);
@@ -144,9 +144,13 @@ public class SaveManagerTests
     {
         using var game = new SaveManagerHarness(online: false);
         game.Start();
+        Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(10))); // the first start's save is on the disk
         Directory.CreateDirectory(game.FilePath + SaveFileStore.TempSuffix); // the temporary file cannot be created
         SaveManager.SaveData();
+        Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(10)));
+        game.Host.Step();
         Assert.Contains(game.Host.Runtime.Log.Recent, l => l.Contains("Saving the game failed"));
+        Assert.NotNull(SaveManager.singletone.savingProblem);
     }
 
     [Theory]

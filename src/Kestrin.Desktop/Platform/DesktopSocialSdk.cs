@@ -1,6 +1,7 @@
 using Kestrin.Engine.Platform;
+using Kestrin.Game.Ads;
 
-namespace Kestrin.Game.Ads;
+namespace Kestrin.Desktop.Platform;
 
 /// <summary>The desktop has no social service: initialising writes one log line and never succeeds, so nothing is reported.</summary>
 public sealed class DesktopSocialSdk : ISocialSdk

@@ -1,6 +1,7 @@
 using Kestrin.Engine.Platform;
+using Kestrin.Game.Ads;
 
-namespace Kestrin.Game.Ads;
+namespace Kestrin.Desktop.Platform;
 
 /// <summary>The desktop has no attribution service: starting it writes one log line and nothing else.</summary>
 public sealed class DesktopAttributionSdk : IAttributionSdk

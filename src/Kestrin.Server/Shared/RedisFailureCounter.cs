@@ -1,0 +1,65 @@
+using System.Globalization;
+using Kestrin.Server.Security;
+using StackExchange.Redis;
+
+namespace Kestrin.Server.Shared;
+
+/// <summary>
+/// Failure counters and locks in Redis, so a lock set through one game-server process holds in all of them. The times are the
+/// server's own clock (as in one process); Redis's expiry only clears keys nobody needs any more.
+/// </summary>
+public sealed class RedisFailureCounter : IFailureCounter
+{
+    // KEYS[1] the counter hash {count, start}, KEYS[2] the lock (its value: locked until, in ms); ARGV now, lock ms, limit.
+    private const string RecordScript = """
+        local now = tonumber(ARGV[1])
+        local lockMs = tonumber(ARGV[2])
+        local start = tonumber(redis.call('HGET', KEYS[1], 'start') or '-1')
+        local count
+        if start < 0 or now - start > lockMs then
+          redis.call('HSET', KEYS[1], 'start', now, 'count', 1)
+          count = 1
+        else
+          count = redis.call('HINCRBY', KEYS[1], 'count', 1)
+        end
+        redis.call('PEXPIRE', KEYS[1], lockMs * 2)
+        if count >= tonumber(ARGV[3]) then
+          redis.call('SET', KEYS[2], now + lockMs, 'PX', lockMs * 2)
+          redis.call('DEL', KEYS[1])
+        end
+        return count
+        """;
+
+    private readonly RedisLink redis;
+    private readonly string kind;
+    private readonly int limit;
+    private readonly long lockMs;
+    private readonly TimeProvider time;
+
+    /// <summary><paramref name="limit"/> failures within <paramref name="lockSeconds"/> lock the key for <paramref name="lockSeconds"/>; <paramref name="kind"/> keeps accounts and addresses apart.</summary>
+    public RedisFailureCounter(RedisLink redis, string kind, int limit, int lockSeconds, TimeProvider time)
+    {
+        this.redis = redis;
+        this.kind = kind;
+        this.limit = Math.Max(1, limit);
+        lockMs = Math.Max(1, lockSeconds) * 1000L;
+        this.time = time;
+    }
+
+    private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private RedisKey Counter(string key) => redis.Key("fail:" + kind + ":" + key);
+
+    private RedisKey Lock(string key) => redis.Key("lock:" + kind + ":" + key);
+
+    public async ValueTask<bool> IsLockedAsync(string key)
+    {
+        RedisValue until = await redis.Db.StringGetAsync(Lock(key));
+        return until.HasValue && long.TryParse(until.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms) && ms > Now;
+    }
+
+    public async ValueTask RecordFailureAsync(string key) =>
+        await redis.Db.ScriptEvaluateAsync(RecordScript, [Counter(key), Lock(key)], [Now, lockMs, limit]);
+
+    public async ValueTask ResetAsync(string key) => await redis.Db.KeyDeleteAsync(Counter(key));
+}

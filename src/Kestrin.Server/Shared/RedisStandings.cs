@@ -1,0 +1,141 @@
+using Kestrin.Server.Storage;
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+
+namespace Kestrin.Server.Shared;
+
+/// <summary>
+/// Every player's best score in one Redis sorted set, shared by all game-server processes: the share of players at or above a
+/// score is two counts there. The store stays the record; the set is rebuilt from it whenever Redis lost it (a restart) or this
+/// process could not write a change to it. Scores only rise, so every write is "keep the greater" and writers need no lock.
+/// </summary>
+public sealed class RedisStandings
+{
+    private const int LoadBatch = 10_000;
+    private static readonly TimeSpan LoaderLease = TimeSpan.FromSeconds(60);
+
+    private readonly RedisLink redis;
+    private readonly IGameStore store;
+    private readonly ILogger log;
+    private readonly RedisKey scores, ready, loader, topVersion;
+    private readonly string self = Guid.NewGuid().ToString("N");
+    private int rebuilding;
+    private volatile bool suspect;
+
+    public RedisStandings(RedisLink redis, IGameStore store, ILogger log)
+    {
+        this.redis = redis;
+        this.store = store;
+        this.log = log;
+        scores = redis.Key("scores");
+        ready = redis.Key("scores:ready");
+        loader = redis.Key("scores:loader");
+        topVersion = redis.Key("top:version");
+    }
+
+    /// <summary>Players in the set (for the metrics).</summary>
+    public async Task<long> CountAsync() => await redis.Db.SortedSetLengthAsync(scores);
+
+    /// <summary>Fills the set from the store unless another process did or is doing it; returns once it is complete.</summary>
+    public async Task InitializeAsync(CancellationToken ct)
+    {
+        DateTime until = DateTime.UtcNow + TimeSpan.FromMinutes(10);
+        while (!await redis.Db.KeyExistsAsync(ready))
+        {
+            if (await redis.Db.StringSetAsync(loader, self, LoaderLease, When.NotExists))
+            {
+                await LoadAsync(ct);
+                return;
+            }
+            if (DateTime.UtcNow > until) throw new TimeoutException("Another game server did not finish loading the standings into Redis.");
+            await Task.Delay(200, ct);
+        }
+    }
+
+    private async Task LoadAsync(CancellationToken ct)
+    {
+        IDatabase db = redis.Db;
+        long n = 0;
+        List<SortedSetEntry> batch = new(LoadBatch);
+        await foreach ((string id, double score) in store.ReadAllBestScoresAsync(ct))
+        {
+            batch.Add(new SortedSetEntry(id, score));
+            if (batch.Count == LoadBatch) n += await FlushAsync();
+        }
+        n += await FlushAsync();
+        await db.StringSetAsync(ready, n);
+        await db.KeyDeleteAsync(loader);
+        log.LogInformation("Standings: {Count} players loaded into Redis", n);
+
+        async Task<long> FlushAsync()
+        {
+            if (batch.Count == 0) return 0;
+            // Greater-wins, so a score posted meanwhile by any process is never lowered by the load.
+            await db.SortedSetAddAsync(scores, batch.ToArray(), SortedSetWhen.GreaterThan);
+            await db.KeyExpireAsync(loader, LoaderLease);
+            int count = batch.Count;
+            batch.Clear();
+            return count;
+        }
+    }
+
+    /// <summary>Records an account's new best (after the store committed it).</summary>
+    public async Task RecordAsync(string userId, double score)
+    {
+        try
+        {
+            await redis.Db.SortedSetAddAsync(scores, userId, score, SortedSetWhen.GreaterThan);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // The store has the score; the set does not. Rebuild once Redis answers rather than give a wrong rank.
+            suspect = true;
+            log.LogWarning("Standings: a new best score did not reach Redis ({Error}); they will be rebuilt", e.Message);
+        }
+    }
+
+    /// <summary>How many players have a best at or above <paramref name="score"/>, and how many have one at all.</summary>
+    public async Task<(long AtOrAbove, long Total)> CountAtOrAboveAsync(double score)
+    {
+        await RepairAsync();
+        IBatch b = redis.Db.CreateBatch();
+        Task<long> above = b.SortedSetLengthAsync(scores, score, double.PositiveInfinity);
+        Task<long> total = b.SortedSetLengthAsync(scores);
+        Task<bool> isReady = b.KeyExistsAsync(ready);
+        b.Execute();
+        await Task.WhenAll(above, total, isReady);
+        if (!isReady.Result)
+        {
+            StartRebuild();
+            throw new StandingsUnavailableException("The standings are being rebuilt.");
+        }
+        return (above.Result, total.Result);
+    }
+
+    /// <summary>The top list's version: raised whenever a score reaches it, by any process.</summary>
+    public async Task<long> TopVersionAsync() => (long)await redis.Db.StringGetAsync(topVersion);
+
+    /// <summary>Tells every process that the top list changed.</summary>
+    public Task BumpTopVersionAsync() => redis.Db.StringIncrementAsync(topVersion);
+
+    /// <summary>After a lost write: drops the ready mark (so no process answers from the incomplete set) and rebuilds.</summary>
+    private async Task RepairAsync()
+    {
+        if (!suspect) return;
+        await redis.Db.KeyDeleteAsync(ready);
+        suspect = false;
+        StartRebuild();
+        throw new StandingsUnavailableException("The standings are being rebuilt.");
+    }
+
+    private void StartRebuild()
+    {
+        if (Interlocked.Exchange(ref rebuilding, 1) == 1) return;
+        _ = Task.Run(async () =>
+        {
+            try { await InitializeAsync(CancellationToken.None); }
+            catch (Exception e) { log.LogWarning("Standings: rebuild failed ({Error}); retried on the next request", e.Message); }
+            finally { Volatile.Write(ref rebuilding, 0); }
+        });
+    }
+}
