@@ -167,7 +167,10 @@ public class AchievementPopupTests
     public void A_collected_reward_is_in_the_save_file_after_a_restart()
     {
         using var game = new FieldGame(prepare: d => d.isAchievementsCleard[6] = true);
+        Assert.True(game.Data.isAchievementsCleard[6], "reached");
+        Assert.False(game.Data.isGetAchievementsReward[6], "not collected");
         Assert.True(AchievementPopup.Collect(game.Data, 6, game.Host.Runtime.Random));
+        Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(10)), "the save reached the disk");
         SaveManager.LoadData();
         Assert.True(SaveManager.PlayerData.isGetAchievementsReward[6]);
         Assert.Equal(5, SaveManager.PlayerData.cristal.Value);
