@@ -86,6 +86,9 @@ public class FieldBenchmarks
 
     private int _scoreChanges;
 
+    /// <summary>The runtime being measured.</summary>
+    public GameRuntime Runtime => _host.Runtime;
+
     /// <summary>A quick figure without BenchmarkDotNet: microseconds and bytes per frame over many frames.</summary>
     public static void Quick()
     {

@@ -4,7 +4,7 @@ using Kestrin.Engine.Hosting;
 namespace Kestrin.Benchmarks;
 
 /// <summary>
-/// One headless frame of a busy scene in steady state. Targets: under 0.2 ms and nothing allocated per frame.
+/// One headless frame of a busy scene in steady state, its draw list included. Targets: under 10 µs and nothing allocated per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -41,6 +41,9 @@ public class FrameBenchmarks
     /// <summary>200 sprites, 20 looping tweens and 20 sequences; nobody touches the screen.</summary>
     [Benchmark(Baseline = true)]
     public void Frame() => _idle.Runtime.RunFrame(FrameDelta);
+
+    /// <summary>The scene walk alone, as every frame ends with it.</summary>
+    public void Walk() => _idle.Runtime.Walker.Build();
 
     /// <summary>The same scene while a finger drags the list up and down.</summary>
     [Benchmark]

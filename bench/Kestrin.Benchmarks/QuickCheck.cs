@@ -11,8 +11,15 @@ internal static class QuickCheck
         b.Setup();
         Measure("Frame", b.Frame);
         Measure("FrameWhileScrolling", b.FrameWhileScrolling);
+        Measure("Walk (bench scene)", b.Walk);
         Console.WriteLine(b.Describe());
         b.Cleanup();
+
+        var walk = new DrawListBenchmarks();
+        walk.Setup();
+        Measure("Walk (main scene, fly-up)", walk.Walk);
+        Console.WriteLine(walk.Describe());
+        walk.Cleanup();
     }
 
     private static void Measure(string name, Action frame)

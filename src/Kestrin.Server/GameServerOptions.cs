@@ -88,6 +88,9 @@ public sealed class GameServerOptions
     /// <summary>Allows plain HTTP on a non-loopback address (only behind a TLS-terminating proxy).</summary>
     public bool AllowInsecureHttp { get; set; }
 
+    /// <summary>Path of the Prometheus metrics (requests and latency per kind, store latency, standings size, lock-outs); empty serves none.</summary>
+    public string MetricsPath { get; set; } = "/metrics";
+
     /// <summary>How long "/healthz" waits for the store before it reports it unavailable, in seconds.</summary>
     public int HealthCheckTimeoutSeconds { get; set; } = 3;
 

@@ -91,6 +91,10 @@ public static class PictureCatalog
                 return StylePainter.Recipe(rest.ToString()) ?? UiPainter.Recipe(rest.ToString()) ?? OnlinePainter.Recipe(rest.ToString());
             case "App":
                 return rest.SequenceEqual("Icon") ? AppIconPainter.Icon() : null;
+            case "Rune":
+                return TryIndex(rest, RunePainter.Count + 1, out int rune) && rune >= 1 ? RunePainter.Recipe(rune) : null;
+            case "Power":
+                return PowerPainter.Recipe(rest.ToString());
             case "Plates":
             {
                 var r = rest.ToString();
@@ -102,6 +106,8 @@ public static class PictureCatalog
                 return TryIndex(rest, EnemyCount + 1, out int code) && code >= 1 ? EnemyPainter.Recipe(code) : null;
             case "StoryCartoon":
                 return rest.StartsWith("Story") && TryIndex(rest[5..], StoryChapterCount + 1, out int chapter) ? StoryCartoonPainter.Recipe(chapter) : null;
+            case "Boss":
+                return BossPainter.Recipe(rest.ToString());
         }
         return null;
     }
@@ -144,9 +150,12 @@ public static class PictureCatalog
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
+        for (int i = 1; i <= RunePainter.Count; i++) yield return "Rune/" + i;
+        foreach (var p in PowerPainter.AllSheets()) yield return p;
         foreach (var o in OnlinePainter.Names) yield return "UI/Online/" + o;
         yield return "App/Icon";
         for (int i = 1; i <= StoryChapterCount; i++) yield return "StoryCartoon/Story" + i;
+        foreach (var b in BossPainter.AllSheets()) yield return b;
     }
 
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>

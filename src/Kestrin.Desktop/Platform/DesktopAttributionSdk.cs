@@ -15,6 +15,13 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
     public void SetAppId(string appId) { }
 
     // The key is never written out.
-    public void InitSdk(string devKey, string callbackObjectName) =>
+    public void InitSdk(string devKey, string callbackObjectName)
+    {
+        // Every main scene starts the service again; the log says it once per start of the program.
+        if (_logged) return;
+        _logged = true;
         _log.Log("Attribution: no attribution service on the desktop; start-up skipped.");
+    }
+
+    private bool _logged;
 }

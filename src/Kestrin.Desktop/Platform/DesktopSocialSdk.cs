@@ -14,9 +14,13 @@ public sealed class DesktopSocialSdk : ISocialSdk
 
     public void Init(Action onInitComplete)
     {
-        _log.Log("Social: no social service on the desktop; start-up skipped.");
+        // Every main scene starts the service again; the log says it once per start of the program.
+        if (!_logged) _log.Log("Social: no social service on the desktop; start-up skipped.");
+        _logged = true;
         onInitComplete?.Invoke();
     }
 
     public void ActivateApp() { }
+
+    private bool _logged;
 }

@@ -29,7 +29,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
 
     private const int RlQuads = 0x0007;
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-    private const float PressedScale = 0.95f;
 
     private const string MaskWriterSource = """
         #version 330
@@ -63,17 +62,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private readonly GpuTexture _particle;
     private readonly List<EngineTexture> _uploaded = new();
     private readonly List<EngineFont> _fonts = new();
-    private readonly Vector2[] _trailPoints = new Vector2[TrailRenderer.MaxPoints + 1];
-    private readonly float[] _trailFractions = new float[TrailRenderer.MaxPoints + 1];
-    private Matrix3x2 _uiView;
     private bool _missingFontLogged, _missingPixelsLogged;
 
     // Per-frame drawing state.
     private RenderTexture2D _target, _targetMask;
     private float _k; // target pixels per screen pixel
     private int _pxW, _pxH;
-    private Matrix3x2 _view;
-    private float _viewScale;
+    private Matrix3x2 _toTarget;
     private float _time;
     private ShaderProgram _program;
     private Material _material;
@@ -183,13 +178,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         _pxW = target.Texture.Width;
         _pxH = target.Texture.Height;
         _k = _pxW / (float)ScreenWidth;
-        _uiView = Matrix3x2.CreateScale(_k, -_k) * Matrix3x2.CreateTranslation(0, _pxH);
+        // Screen pixels (y up) to render-target pixels (rows from the top).
+        _toTarget = Matrix3x2.CreateScale(_k, -_k) * Matrix3x2.CreateTranslation(0, _pxH);
         _time = (float)runtime.Time.time;
         _program = null;
         _material = null;
-        var camera = runtime.Rendering.MainCamera;
-        if (camera != null && !SetView(camera)) camera = null;
-        if (camera != null) PrepareMasks(runtime);
+        var list = runtime.Walker.List;
+        if (list.HasCamera) PrepareMasks(list);
+        else _maskSetCount = 0;
 
         Raylib.BeginTextureMode(_target);
         _scissor = ClipRect.Screen;
@@ -197,19 +193,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         BeginBlending();
         Rlgl.DisableBackfaceCulling();
 
-        var bg = camera?.backgroundColor ?? EngineColor.Black;
-        bg.a = 1f;
         if (_maskSetCount > 0)
         {
             // Sample the fresh mask once while this frame is still empty: a software renderer finishes the mask
             // here, instead of stalling on everything drawn so far when the first masked sprite samples it.
-            Quad(_targetMask.Texture.Id, Matrix3x2.Identity, 0, 0, 1, 1, 0, 1, 0, 1, RlColor.White);
+            Quad(_targetMask.Texture.Id, new Vector2(0, 1), Vector2.Zero, new Vector2(1, 0), Vector2.One, UvRect.Whole, RlColor.White, RlColor.White);
             Rlgl.DrawRenderBatchActive();
         }
-        Raylib.ClearBackground(ToRaylib(bg));
-        if (camera != null) DrawWorld(runtime);
-        UseProgram(null, null);
-        DrawCanvases(runtime);
+        Raylib.ClearBackground(ToRaylib(list.Background));
+        DrawItems(list);
         UseProgram(null, null);
         SetScissor(ClipRect.Screen);
 
@@ -322,84 +314,54 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    // ---------------------------------------------------------------- world
+    // ---------------------------------------------------------------- items
 
-    /// <summary>World to render-texture pixels through the camera; false when the camera sees nothing.</summary>
-    private bool SetView(Camera camera)
+    private void DrawItems(DrawList list)
     {
-        var c = camera.transform.Position;
-        float upp = camera.UnitsPerPixel;
-        if (upp <= 0) return false;
-        _view = Matrix3x2.CreateTranslation(-c.X, -c.Y)
-                * Matrix3x2.CreateRotation(-camera.transform.Rotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad)
-                * Matrix3x2.CreateScale(1f / upp, -1f / upp)
-                * Matrix3x2.CreateTranslation(ScreenWidth / 2f, ScreenHeight / 2f)
-                * Matrix3x2.CreateScale(_k);
-        _viewScale = _k / upp;
-        return true;
-    }
-
-    private void DrawWorld(GameRuntime runtime)
-    {
-        var renderers = runtime.Rendering.SortedRenderers();
-        for (int i = 0; i < renderers.Count; i++)
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
-            var r = renderers[i];
-            if (!r.isActiveAndEnabled) continue;
-            switch (r)
+            ref readonly var item = ref items[i];
+            SetScissor(item.Clip);
+            if (item.Kind == DrawKind.Text)
             {
-                case SpriteRenderer s: DrawSprite(s); break;
-                case TrailRenderer t: DrawTrail(t); break;
-                case ParticleSystem p: DrawParticles(p); break;
+                if (item.Source is Text text) DrawText(text, item.Transform * _toTarget, item.ColorA, item.Material);
+                continue;
+            }
+            uint texId = item.Texture != null ? Upload(item.Texture).Id : item.Kind == DrawKind.Particle ? _particle.Id : _white.Id;
+            if (item.Kind == DrawKind.Sprite && item.MaskInteraction != SpriteMaskInteraction.None)
+            {
+                var channel = MaskChannelFor(list, item.SortingOrder);
+                var program = ProgramFor(item.Material, true);
+                UseProgram(program, item.Material);
+                program?.BindMask(_targetMask.Texture, channel, _maskRegion, item.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask);
+                Quad(texId, item);
+                Count(ref _stats.SpritePixels, _lastQuadPixels);
+                // The mask texture stays bound only for this batch.
+                Rlgl.DrawRenderBatchActive();
+                continue;
+            }
+            UseProgram(ProgramFor(item.Material, false), item.Material);
+            Quad(texId, item);
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite: Count(ref _stats.SpritePixels, _lastQuadPixels); break;
+                case DrawKind.Trail: Count(ref _stats.TrailPixels, _lastQuadPixels); break;
+                case DrawKind.Particle: Count(ref _stats.ParticlePixels, _lastQuadPixels); break;
+                default: Count(ref _stats.ImagePixels, _lastQuadPixels); break;
             }
         }
     }
 
-    private void DrawSprite(SpriteRenderer s)
-    {
-        var sprite = s.sprite;
-        if (sprite?.texture == null || sprite.pixelsPerUnit <= 0) return;
-        var color = s.color;
-        if (color.a <= 0) return;
-        var tex = Upload(sprite.texture);
-        var m = s.transform.LocalToWorld * _view;
-
-        float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
-        float x0 = -sprite.pivot.X * w, y0 = -sprite.pivot.Y * h, x1 = x0 + w, y1 = y0 + h;
-        float uL = sprite.rect.x / tex.Width, uR = sprite.rect.xMax / tex.Width;
-        float vT = sprite.rect.y / tex.Height, vB = sprite.rect.yMax / tex.Height;
-        if (s.flipX) (uL, uR) = (uR, uL);
-        if (s.flipY) (vT, vB) = (vB, vT);
-
-        var material = s.sharedMaterial;
-        bool masked = s.maskInteraction != SpriteMaskInteraction.None;
-        if (masked)
-        {
-            var channel = MaskChannelFor(s.sortingOrder);
-            var program = ProgramFor(material, true);
-            UseProgram(program, material);
-            program?.BindMask(_targetMask.Texture, channel, _maskRegion, s.maskInteraction == SpriteMaskInteraction.VisibleInsideMask);
-            Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
-            Count(ref _stats.SpritePixels, _lastQuadPixels);
-            // The mask texture stays bound only for this batch.
-            Rlgl.DrawRenderBatchActive();
-            return;
-        }
-        UseProgram(ProgramFor(material, false), material);
-        Quad(tex.Id, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
-        Count(ref _stats.SpritePixels, _lastQuadPixels);
-    }
+    // ---------------------------------------------------------------- sprite masks
 
     /// <summary>The masks (as bits of the mask list) that affect a sorting order.</summary>
-    private ulong MaskSetFor(int sortingOrder)
+    private static ulong MaskSetFor(DrawList list, int sortingOrder)
     {
-        var masks = _runtime.Rendering.Masks;
+        var masks = list.Masks;
         ulong set = 0;
-        for (int i = 0; i < masks.Count && i < 64; i++)
-        {
-            var mask = masks[i];
-            if (mask.isActiveAndEnabled && mask.sprite?.texture != null && mask.sprite.pixelsPerUnit > 0 && mask.Affects(sortingOrder)) set |= 1UL << i;
-        }
+        for (int i = 0; i < masks.Length && i < 64; i++)
+            if (masks[i].Active && masks[i].Mask.Affects(sortingOrder)) set |= 1UL << i;
         return set;
     }
 
@@ -415,17 +377,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     /// Before the frame is drawn, paints each distinct set of masks that masked sprites will need into one
     /// channel of the mask picture, so drawing never has to switch render targets midway (costly in software).
     /// </summary>
-    private void PrepareMasks(GameRuntime runtime)
+    private void PrepareMasks(DrawList list)
     {
         _maskSetCount = 0;
         _prepassIntact = true;
         _midFrameValid = false;
-        if (runtime.Rendering.Masks.Count == 0) return;
-        var renderers = runtime.Rendering.SortedRenderers();
-        for (int i = 0; i < renderers.Count; i++)
+        if (list.MaskCount == 0) return;
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
         {
-            if (renderers[i] is not SpriteRenderer s || s.maskInteraction == SpriteMaskInteraction.None || !s.isActiveAndEnabled || s.sprite == null) continue;
-            ulong set = MaskSetFor(s.sortingOrder);
+            if (items[i].Kind != DrawKind.Sprite || items[i].MaskInteraction == SpriteMaskInteraction.None) continue;
+            ulong set = MaskSetFor(list, items[i].SortingOrder);
             if (set == 0 || Array.IndexOf(_maskSets, set, 0, _maskSetCount) >= 0) continue;
             if (_maskSetCount == _maskSets.Length)
             {
@@ -439,9 +401,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         ulong all = 0;
         for (int k = 0; k < _maskSetCount; k++) all |= _maskSets[k];
         Raylib.BeginTextureMode(_targetMask);
-        BeginMaskRegion(all);
+        BeginMaskRegion(list, all);
         BeginMaskWriting();
-        for (int k = 0; k < _maskSetCount; k++) DrawMaskSet(_maskSets[k], Channel(k));
+        for (int k = 0; k < _maskSetCount; k++) DrawMaskSet(list, _maskSets[k], Channel(k));
         EndMaskWriting();
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
@@ -451,23 +413,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     /// Limits the mask picture to the masks' bounding box: only that region is cleared and drawn, and masked
     /// shaders treat everything outside it as outside every mask.
     /// </summary>
-    private void BeginMaskRegion(ulong set)
+    private void BeginMaskRegion(DrawList list, ulong set)
     {
-        var masks = _runtime.Rendering.Masks;
+        var masks = list.Masks;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < masks.Count && i < 64; i++)
+        for (int i = 0; i < masks.Length && i < 64; i++)
         {
             if ((set & (1UL << i)) == 0) continue;
-            var sprite = masks[i].sprite;
-            var m = masks[i].transform.LocalToWorld * _view;
-            float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
-            float lx = -sprite.pivot.X * w, ly = -sprite.pivot.Y * h;
+            ref readonly var mask = ref masks[i];
             for (int c = 0; c < 4; c++)
             {
-                var p = Vector2.Transform(new Vector2(c % 2 == 0 ? lx : lx + w, c < 2 ? ly : ly + h), m);
-                // Render-texture pixels count rows from the top, the framebuffer from the bottom.
-                float fy = _pxH - p.Y;
-                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                var corner = c == 0 ? mask.A : c == 1 ? mask.B : c == 2 ? mask.C : mask.D;
+                // Framebuffer rows count from the bottom, like screen pixels.
+                float fx = corner.X * _k, fy = corner.Y * _k;
+                x0 = MathF.Min(x0, fx); x1 = MathF.Max(x1, fx);
                 y0 = MathF.Min(y0, fy); y1 = MathF.Max(y1, fy);
             }
         }
@@ -482,29 +441,29 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     }
 
     /// <summary>Which channel of the mask picture holds a sorting order's masks (zero: no mask affects it).</summary>
-    private Vector4 MaskChannelFor(int sortingOrder)
+    private Vector4 MaskChannelFor(DrawList list, int sortingOrder)
     {
-        ulong set = MaskSetFor(sortingOrder);
+        ulong set = MaskSetFor(list, sortingOrder);
         if (set == 0) return Vector4.Zero;
         if (_prepassIntact)
         {
             int slot = Array.IndexOf(_maskSets, set, 0, _maskSetCount);
             if (slot >= 0) return Channel(slot);
         }
-        if (!_midFrameValid || _midFrameSet != set) RedrawMaskMidFrame(set);
+        if (!_midFrameValid || _midFrameSet != set) RedrawMaskMidFrame(list, set);
         return Channel(0);
     }
 
-    private void RedrawMaskMidFrame(ulong set)
+    private void RedrawMaskMidFrame(DrawList list, ulong set)
     {
         UseProgram(null, null);
         var scissor = _scissor;
         SetScissor(ClipRect.Screen);
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(_targetMask);
-        BeginMaskRegion(set);
+        BeginMaskRegion(list, set);
         BeginMaskWriting();
-        DrawMaskSet(set, Channel(0));
+        DrawMaskSet(list, set, Channel(0));
         EndMaskWriting();
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
@@ -530,265 +489,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.EndBlendMode();
     }
 
-    private void DrawMaskSet(ulong set, Vector4 channel)
+    private void DrawMaskSet(DrawList list, ulong set, Vector4 channel)
     {
-        var masks = _runtime.Rendering.Masks;
+        var masks = list.Masks;
         Raylib.SetShaderValue(_maskWriter, _maskChannelLocation, channel, ShaderUniformDataType.Vec4);
-        for (int i = 0; i < masks.Count && i < 64; i++)
+        for (int i = 0; i < masks.Length && i < 64; i++)
         {
             if ((set & (1UL << i)) == 0) continue;
-            var mask = masks[i];
-            var sprite = mask.sprite;
-            var tex = Upload(sprite.texture);
-            Raylib.SetShaderValue(_maskWriter, _maskCutoffLocation, mask.alphaCutoff, ShaderUniformDataType.Float);
-            var m = mask.transform.LocalToWorld * _view;
-            float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
-            float x0 = -sprite.pivot.X * w, y0 = -sprite.pivot.Y * h;
-            Quad(tex.Id, m, x0, y0, x0 + w, y0 + h, sprite.rect.x / tex.Width, sprite.rect.xMax / tex.Width,
-                sprite.rect.y / tex.Height, sprite.rect.yMax / tex.Height, RlColor.White);
+            ref readonly var mask = ref masks[i];
+            var tex = Upload(mask.Texture);
+            Raylib.SetShaderValue(_maskWriter, _maskCutoffLocation, mask.Cutoff, ShaderUniformDataType.Float);
+            Quad(tex.Id, mask.A, mask.B, mask.C, mask.D, mask.Uv, RlColor.White, RlColor.White);
             _stats.MaskPixels += _lastQuadPixels;
             Rlgl.DrawRenderBatchActive(); // each mask has its own cutoff
         }
     }
 
-    private void DrawTrail(TrailRenderer t)
-    {
-        int n = t.positionCount;
-        if (n == 0 || t.time <= 0) return;
-        int count = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var p = t.GetPosition(i);
-            _trailPoints[count] = Vector2.Transform(new Vector2(p.X, p.Y), _view);
-            _trailFractions[count] = Math.Clamp(t.GetAge(i) / t.time, 0f, 1f);
-            count++;
-        }
-        // The ribbon reaches the object itself, not just the last recorded point.
-        var head = Vector2.Transform(new Vector2(t.transform.Position.X, t.transform.Position.Y), _view);
-        if (t.emitting && Vector2.DistanceSquared(head, _trailPoints[count - 1]) > 0.25f)
-        {
-            _trailPoints[count] = head;
-            _trailFractions[count] = 0f;
-            count++;
-        }
-        if (count < 2) return;
+    // ---------------------------------------------------------------- texts
 
-        uint texId = _white.Id;
-        float uL = 0, uR = 1, vT = 0, vB = 1;
-        if (t.sprite?.texture != null)
-        {
-            var tex = Upload(t.sprite.texture);
-            texId = tex.Id;
-            uL = t.sprite.rect.x / tex.Width; uR = t.sprite.rect.xMax / tex.Width;
-            vT = t.sprite.rect.y / tex.Height; vB = t.sprite.rect.yMax / tex.Height;
-        }
-        var material = t.sharedMaterial;
-        UseProgram(ProgramFor(material, false), material);
 
-        Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlQuads);
-        for (int i = 0; i < count - 1; i++)
-        {
-            var a = _trailPoints[i];
-            var b = _trailPoints[i + 1];
-            var na = Normal(i, count);
-            var nb = Normal(i + 1, count);
-            float fa = _trailFractions[i], fb = _trailFractions[i + 1];
-            float wa = Lerp(t.startWidth, t.endWidth, fa) * _viewScale / 2f;
-            float wb = Lerp(t.startWidth, t.endWidth, fb) * _viewScale / 2f;
-            var ca = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fa));
-            var cb = ToRaylib(EngineColor.Lerp(t.startColor, t.endColor, fb));
-            float ua = Lerp(uL, uR, i / (float)(count - 1)), ub = Lerp(uL, uR, (i + 1) / (float)(count - 1));
-            _stats.Quads++;
-            Count(ref _stats.TrailPixels, Vector2.Distance(a, b) * (wa + wb));
-            Vertex(a + na * wa, ua, vT, ca);
-            Vertex(a - na * wa, ua, vB, ca);
-            Vertex(b - nb * wb, ub, vB, cb);
-            Vertex(b + nb * wb, ub, vT, cb);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private Vector2 Normal(int i, int count)
-    {
-        var d = _trailPoints[Math.Min(i + 1, count - 1)] - _trailPoints[Math.Max(i - 1, 0)];
-        float len = d.Length();
-        if (len < 1e-4f) return new Vector2(0, 1);
-        d /= len;
-        return new Vector2(-d.Y, d.X);
-    }
-
-    private void DrawParticles(ParticleSystem ps)
-    {
-        var particles = ps.Particles;
-        if (particles.Length == 0) return;
-        uint texId = _particle.Id;
-        float uL = 0, uR = 1, vT = 0, vB = 1;
-        if (ps.sprite?.texture != null)
-        {
-            var tex = Upload(ps.sprite.texture);
-            texId = tex.Id;
-            uL = ps.sprite.rect.x / tex.Width; uR = ps.sprite.rect.xMax / tex.Width;
-            vT = ps.sprite.rect.y / tex.Height; vB = ps.sprite.rect.yMax / tex.Height;
-        }
-        var material = ps.sharedMaterial;
-        UseProgram(ProgramFor(material, false), material);
-        var m = ps.worldSpace ? _view : ps.transform.LocalToWorld * _view;
-        float scale = new Vector2(m.M11, m.M12).Length();
-
-        Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlQuads);
-        for (int i = 0; i < particles.Length; i++)
-        {
-            ref readonly var p = ref particles[i];
-            float f = p.lifetime > 0 ? Math.Clamp(p.age / p.lifetime, 0f, 1f) : 1f;
-            float half = p.size * Lerp(1f, ps.endSizeFactor, f) * scale / 2f;
-            if (half <= 0) continue;
-            var color = ToRaylib(EngineColor.Lerp(p.color, ps.endColor, f));
-            _stats.Quads++;
-            Count(ref _stats.ParticlePixels, 4 * half * half);
-            var centre = Vector2.Transform(new Vector2(p.position.X, p.position.Y), m);
-            float rad = p.rotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad;
-            var ax = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * half;
-            var ay = new Vector2(-ax.Y, ax.X);
-            Vertex(centre - ax - ay, uL, vT, color);
-            Vertex(centre - ax + ay, uL, vB, color);
-            Vertex(centre + ax + ay, uR, vB, color);
-            Vertex(centre + ax - ay, uR, vT, color);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    // ---------------------------------------------------------------- canvases
-
-    private void DrawCanvases(GameRuntime runtime)
-    {
-        var canvases = runtime.Rendering.SortedCanvases();
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled) continue;
-            var root = canvas.gameObject;
-            DrawNode(root, root.transform.LocalToWorld, Matrix3x2.Identity, ClipRect.Screen, true, null);
-        }
-    }
-
-    private void DrawNode(GameObject o, in Matrix3x2 world, in Matrix3x2 press, ClipRect clip, bool isCanvasRoot, Button button)
-    {
-        if (!o.activeSelf || o.IsDestroying) return;
-        if (!isCanvasRoot && o.GetComponent<Canvas>() != null) return; // nested canvases draw in their own turn
-        var rt = o.GetComponent<RectTransform>();
-        var pressed = press;
-
-        var b = o.GetComponent<Button>();
-        if (b != null && b.isActiveAndEnabled)
-        {
-            button = b;
-            if (b.pressScale && b.IsPressed && rt != null)
-            {
-                var centre = Vector2.Transform(rt.rect.center, world);
-                pressed = Matrix3x2.CreateScale(PressedScale, centre) * press;
-            }
-        }
-
-        var rectMask = o.GetComponent<RectMask2D>();
-        if (rectMask != null && rectMask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, world));
-
-        var g = o.GetComponent<Graphic>();
-        if (g != null && g.isActiveAndEnabled && !clip.IsEmpty)
-        {
-            SetScissor(clip);
-            var tint = button != null && button.targetGraphic == g ? button.StateTint : EngineColor.White;
-            var m = world * pressed * _uiView;
-            switch (g)
-            {
-                case Text text: DrawText(text, m, tint); break;
-                case Image image: DrawImage(image, m, tint); break;
-            }
-        }
-
-        var children = o.transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            var childWorld = LocalMatrix(child) * world;
-            DrawNode(child.gameObject, childWorld, pressed, clip, false, button);
-        }
-    }
-
-    private static Matrix3x2 LocalMatrix(Transform t)
-    {
-        var s = t.LocalScale;
-        var p = t.LocalPosition;
-        return Matrix3x2.CreateScale(s.X, s.Y)
-               * Matrix3x2.CreateRotation(t.LocalRotation * Kestrin.Engine.Mathematics.MathUtil.Deg2Rad)
-               * Matrix3x2.CreateTranslation(p.X, p.Y);
-    }
-
-    private static ClipRect Bounds(RectTransform rt, in Matrix3x2 world)
-    {
-        var r = rt.rect;
-        var a = Vector2.Transform(new Vector2(r.x, r.y), world);
-        var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), world);
-        var c = Vector2.Transform(new Vector2(r.x, r.yMax), world);
-        var d = Vector2.Transform(new Vector2(r.xMax, r.y), world);
-        return new ClipRect(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
-            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
-    }
-
-    private void DrawImage(Image img, in Matrix3x2 m, EngineColor tint)
-    {
-        var color = img.color * tint;
-        if (color.a <= 0) return;
-        var r = img.rectTransform.rect;
-        float x0 = r.x, y0 = r.y, x1 = r.xMax, y1 = r.yMax;
-        uint texId = _white.Id;
-        float uL = 0, uR = 1, vT = 0, vB = 1;
-        var sprite = img.sprite;
-        if (sprite?.texture != null)
-        {
-            var tex = Upload(sprite.texture);
-            texId = tex.Id;
-            uL = sprite.rect.x / tex.Width; uR = sprite.rect.xMax / tex.Width;
-            vT = sprite.rect.y / tex.Height; vB = sprite.rect.yMax / tex.Height;
-            if (img.preserveAspect && sprite.rect.height > 0 && r.height > 0)
-            {
-                float aspect = sprite.rect.width / sprite.rect.height;
-                if (r.width / r.height > aspect)
-                {
-                    float w = r.height * aspect;
-                    x0 = r.x + (r.width - w) / 2f; x1 = x0 + w;
-                }
-                else
-                {
-                    float h = r.width / aspect;
-                    y0 = r.y + (r.height - h) / 2f; y1 = y0 + h;
-                }
-            }
-        }
-        if (img.type == ImageType.Filled)
-        {
-            float f = img.fillAmount;
-            if (f <= 0) return;
-            if (img.fillMethod == FillMethod.Horizontal)
-            {
-                if (img.fillOrigin) { x1 = x0 + (x1 - x0) * f; uR = uL + (uR - uL) * f; }
-                else { x0 = x1 - (x1 - x0) * f; uL = uR - (uR - uL) * f; }
-            }
-            else
-            {
-                if (img.fillOrigin) { y1 = y0 + (y1 - y0) * f; vT = vB + (vT - vB) * f; }
-                else { y0 = y1 - (y1 - y0) * f; vB = vT + (vB - vT) * f; }
-            }
-        }
-        UseProgram(ProgramFor(img.material, false), img.material);
-        Quad(texId, m, x0, y0, x1, y1, uL, uR, vT, vB, ToRaylib(color));
-        Count(ref _stats.ImagePixels, _lastQuadPixels);
-    }
-
-    private void DrawText(Text t, in Matrix3x2 m, EngineColor tint)
+    private void DrawText(Text t, in Matrix3x2 m, EngineColor color, Material material)
     {
         var font = t.EffectiveFont;
         if (font == null)
@@ -797,9 +517,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             _missingFontLogged = true;
             return;
         }
-        var color = t.color * tint;
         int fontSize = t.fontSize;
-        if (color.a <= 0 || fontSize <= 0 || t.text.Length == 0) return;
 
         float emHeight = font.Ascent(fontSize) - font.Descent(fontSize);
         float scale = new Vector2(m.M11, m.M12).Length();
@@ -811,7 +529,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         if (!drawable) return;
         float k = emHeight / raster.BaseSize;
 
-        UseProgram(ProgramFor(t.material, false), t.material);
+        UseProgram(ProgramFor(material, false), material);
         if (t.shadow)
         {
             float d = MathF.Max(2f, fontSize * 0.06f);
@@ -925,21 +643,26 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    /// <summary>A textured rectangle from local corners through a matrix to render-texture pixels.</summary>
-    private void Quad(uint texId, in Matrix3x2 m, float x0, float y0, float x1, float y1, float uL, float uR, float vT, float vB, RlColor color)
+    /// <summary>A draw item's quad, from screen pixels to the render target.</summary>
+    private void Quad(uint texId, in DrawItem item) =>
+        Quad(texId, item.A, item.B, item.C, item.D, item.Uv, ToRaylib(item.ColorA), ToRaylib(item.ColorB));
+
+    /// <summary>A textured quad from screen-pixel corners (top-left, bottom-left, bottom-right, top-right).</summary>
+    private void Quad(uint texId, Vector2 sa, Vector2 sb, Vector2 sc, Vector2 sd, UvRect uv, RlColor left, RlColor right)
     {
         _stats.Quads++;
-        var a = Vector2.Transform(new Vector2(x0, y1), m);
-        var b = Vector2.Transform(new Vector2(x0, y0), m);
-        var c = Vector2.Transform(new Vector2(x1, y0), m);
-        var d = Vector2.Transform(new Vector2(x1, y1), m);
-        _lastQuadPixels = OnTargetPixels(a, b, c, d, MathF.Abs((m.M11 * m.M22 - m.M12 * m.M21) * (x1 - x0) * (y1 - y0)));
+        var a = Vector2.Transform(sa, _toTarget);
+        var b = Vector2.Transform(sb, _toTarget);
+        var c = Vector2.Transform(sc, _toTarget);
+        var d = Vector2.Transform(sd, _toTarget);
+        float area = MathF.Abs((b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X));
+        _lastQuadPixels = OnTargetPixels(a, b, c, d, area);
         Rlgl.SetTexture(texId);
         Rlgl.Begin(RlQuads);
-        Vertex(a, uL, vT, color);
-        Vertex(b, uL, vB, color);
-        Vertex(c, uR, vB, color);
-        Vertex(d, uR, vT, color);
+        Vertex(a, uv.U0, uv.V0, left);
+        Vertex(b, uv.U0, uv.V1, left);
+        Vertex(c, uv.U1, uv.V1, right);
+        Vertex(d, uv.U1, uv.V0, right);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -968,8 +691,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     private static RlColor ToRaylib(EngineColor c) => new(
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),

@@ -37,7 +37,8 @@ public sealed class GameRuntime : IDisposable
         Coroutines = new CoroutineScheduler(Time, (owner, e) => ReportException(owner, "sequence", e));
         Input = new InputState();
         Rendering = new RenderRegistry();
-        Events = new EventSystem(Rendering);
+        Walker = new SceneWalker(Rendering, Time);
+        Events = new EventSystem(Walker);
         Tweens = new TweenManager();
         Audio = new AudioSystem();
         Resources = new ResourceLibrary(Log, ReportFault);
@@ -54,6 +55,9 @@ public sealed class GameRuntime : IDisposable
     public InputState Input { get; }
     public RenderRegistry Rendering { get; }
     public EventSystem Events { get; }
+
+    /// <summary>Turns the scene into the frame's draw list and pointer targets at the end of every frame.</summary>
+    public SceneWalker Walker { get; }
     public TweenManager Tweens { get; }
     public AudioSystem Audio { get; }
     public ResourceLibrary Resources { get; }
@@ -277,6 +281,7 @@ public sealed class GameRuntime : IDisposable
         Audio.Update(Time.unscaledDeltaTime);
         Scenes.StepAsync();
         EndOfFrame();
+        Walker.Build();
     }
 
     private void RunStarts()

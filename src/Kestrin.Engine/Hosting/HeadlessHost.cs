@@ -48,12 +48,25 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Draws each frame after it runs, as a window would (none by default).</summary>
+    public IRenderBackend Backend { get; set; }
+
+    /// <summary>Records every frame from now on, for tests that look at what is drawn.</summary>
+    public Rendering.RecordingBackend Record()
+    {
+        var recorder = new Rendering.RecordingBackend();
+        Backend = recorder;
+        if (Runtime.Walker.List.Frame >= 0) recorder.Render(Runtime);
+        return recorder;
+    }
+
     /// <summary>Runs frames.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             Runtime.RunFrame(FrameDelta);
+            Backend?.Render(Runtime);
             ThrowNewFaults();
         }
     }
@@ -138,6 +151,10 @@ public sealed class HeadlessHost : IDisposable
             // A quit step that throws fails the test like a frame would.
             ThrowNewFaults();
         }
-        finally { Runtime.Dispose(); }
+        finally
+        {
+            Backend?.Dispose();
+            Runtime.Dispose();
+        }
     }
 }

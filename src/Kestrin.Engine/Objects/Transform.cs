@@ -50,10 +50,22 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                        * Matrix3x2.CreateRotation(_localRotation * MathUtil.Deg2Rad)
-                        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+            var local = LocalMatrix;
             return Parent == null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>Local-to-parent matrix of the xy plane: scale, then rotation, then position.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            // Most objects are not turned: that case needs no sine and cosine.
+            if (_localRotation == 0)
+                return new Matrix3x2(_localScale.X, 0, 0, _localScale.Y, _localPosition.X, _localPosition.Y);
+            return Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+                   * Matrix3x2.CreateRotation(_localRotation * MathUtil.Deg2Rad)
+                   * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
         }
     }
 

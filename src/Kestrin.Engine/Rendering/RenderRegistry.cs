@@ -72,14 +72,44 @@ public sealed class RenderRegistry
     /// <summary>World renderers, back to front. Sorted in place; no allocation.</summary>
     public IReadOnlyList<Renderer> SortedRenderers()
     {
-        _renderers.Sort(ByOrder);
+        InsertionSort(_renderers, ByOrder);
         return _renderers;
     }
 
     /// <summary>Canvases, back to front.</summary>
     public IReadOnlyList<Canvas> SortedCanvases()
     {
-        _canvases.Sort(ByCanvasOrder);
+        InsertionSort(_canvases, ByCanvasOrder);
         return _canvases;
+    }
+
+    internal List<Renderer> SortedRendererList()
+    {
+        InsertionSort(_renderers, ByOrder);
+        return _renderers;
+    }
+
+    internal List<Canvas> SortedCanvasList()
+    {
+        InsertionSort(_canvases, ByCanvasOrder);
+        return _canvases;
+    }
+
+    // Sorted every frame and nearly always in order already: an insertion sort then costs one comparison an item.
+    // The orders are total (creation order breaks ties), so the result is the one any sort would give.
+    private static void InsertionSort<T>(List<T> list, Comparison<T> compare)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (compare(list[i - 1], item) <= 0) continue;
+            int j = i - 1;
+            while (j >= 0 && compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 }

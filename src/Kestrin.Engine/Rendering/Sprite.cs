@@ -30,6 +30,9 @@ public sealed class Sprite
 
     public float pixelsPerUnit { get; }
 
+    /// <summary>Whether the region is wholly opaque: 0 not known yet, 1 opaque, -1 see-through.</summary>
+    internal int OpaqueState;
+
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 }

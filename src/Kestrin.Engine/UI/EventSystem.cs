@@ -14,12 +14,15 @@ public sealed class EventSystem
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
-    private readonly RenderRegistry _rendering;
+    private readonly SceneWalker _walker;
     private readonly PointerEventData _data = new();
     private GameObject _pressTarget, _clickTarget, _dragTarget, _exitTarget;
     private bool _eligibleForClick, _dragging, _pressOnUI, _insidePress;
 
-    public EventSystem(RenderRegistry rendering) { _rendering = rendering; }
+    /// <summary>Hit-tests against what the walker finds drawn, so a tap lands on the picture under the finger.</summary>
+    public EventSystem(SceneWalker walker) { _walker = walker; }
+
+    public EventSystem(RenderRegistry rendering) : this(new SceneWalker(rendering, new Timing.GameTime())) { }
 
     /// <summary>The element that has the keyboard focus (a text field), or null.</summary>
     public GameObject currentSelected { get; private set; }
@@ -84,8 +87,7 @@ public sealed class EventSystem
         if (_dragging && _data.delta != Vector2.Zero) Send<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
         if (_exitTarget != null && _pressTarget != null)
         {
-            var rt = _exitTarget.GetComponent<RectTransform>();
-            bool inside = rt != null && rt.Contains(pos);
+            bool inside = IsOver(_exitTarget, pos);
             if (inside != _insidePress)
             {
                 _insidePress = inside;
@@ -130,30 +132,27 @@ public sealed class EventSystem
         return null;
     }
 
-    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    /// <summary>The topmost raycast target under a screen point, or null: the last one drawn there.</summary>
     public GameObject Raycast(Vector2 pos)
     {
-        var canvases = _rendering.SortedCanvases();
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            var c = canvases[i];
-            if (!c.isActiveAndEnabled) continue;
-            GameObject best = null;
-            Walk(c.gameObject, pos, true, ref best);
-            if (best != null) return best;
-        }
+        // Walked afresh: anything changed since the last frame was drawn (a test building its screen) counts too.
+        _walker.BuildHits();
+        var hits = _walker.List.Hits;
+        for (int i = hits.Length - 1; i >= 0; i--)
+            if (hits[i].Contains(pos)) return hits[i].Target;
         return null;
     }
 
-    private static void Walk(GameObject o, Vector2 pos, bool isCanvasRoot, ref GameObject best)
+    /// <summary>Whether the pointer is over an element as last drawn (its own rectangle when it catches nothing itself).</summary>
+    private bool IsOver(GameObject o, Vector2 pos)
     {
-        if (!o.activeSelf || o.IsDestroying) return;
-        if (!isCanvasRoot && o.GetComponent<Canvas>() != null) return; // nested canvases are walked on their own
+        var hits = _walker.List.Hits;
+        for (int i = 0; i < hits.Length; i++)
+            if (hits[i].Target == o) return hits[i].Contains(pos);
         var rt = o.GetComponent<RectTransform>();
-        if (o.GetComponent<RectMask2D>() != null && rt != null && !rt.Contains(pos)) return;
-        var g = o.GetComponent<Graphic>();
-        if (g != null && g.raycastTarget && g.isActiveAndEnabled && g.rectTransform.Contains(pos)) best = o;
-        var children = o.transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, pos, false, ref best);
+        if (rt == null) return false;
+        var r = rt.rect;
+        QuadMath.Corners(o.transform.LocalToWorld, r.x, r.y, r.xMax, r.yMax, out var a, out var b, out var c, out var d);
+        return QuadMath.Contains(a, b, c, d, pos);
     }
 }

@@ -130,6 +130,8 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
     private X509Certificate2 LoadCertificate(string path)
     {
         if (path.EndsWith('/')) return null;
+        // A certificate pins an HTTPS server; plain HTTP (allowed only to this machine) has none to look for.
+        if (settings != null && OnlineSettings.NormalizeBase(settings.ServerAddress).StartsWith("http://", StringComparison.OrdinalIgnoreCase)) return null;
         var asset = Runtime.Resources.Load<TextAsset>(path);
         if (asset == null) return null;
         try

@@ -58,7 +58,7 @@ public static class MainMenuBarBuilder
             var tab = ui.Button(TabName(category), holder.transform, x, BarHeight / 2 - 960 + 2, TabWidth, TabHeight, "UI/Button/Blue", onTab);
             ui.Image(TabName(category) + "Icon", tab.transform, -82, 6, 78, 78, entries.Length == 1 ? entries[0].Icon : CategoryIcons[(int)category]);
             var caption = ui.Term(TabName(category) + "Caption", tab.transform, 38, 6, 168, 80, entries.Length == 1 ? entries[0].Term : CategoryTerms[(int)category], 36);
-            FitOneLine(caption, 22);
+            PowerWidgets.FitOneLine(caption, 22);
             if (entries.Length > 1) groups[i] = BuildGroup(ui, holder.transform, category, entries, x, bar);
         }
         bar.groups = groups;
@@ -80,16 +80,8 @@ public static class MainMenuBarBuilder
             var button = ui.Button(entry.ButtonName, group.transform, ex, 34, 150, 150, "UI/Button/Round", () => { bar.CloseGroup(); entry.Open(); });
             ui.Image(entry.ButtonName + "Icon", button.transform, 0, 8, 96, 96, entry.Icon);
             var caption = ui.Term(entry.ButtonName + "Caption", group.transform, ex, -84, pitch - 8, 50, entry.Term, 32);
-            FitOneLine(caption, 20);
+            PowerWidgets.FitOneLine(caption, 20);
         }
         return group.gameObject;
-    }
-
-    // Shrinks a one-line caption until it fits its box, so a longer translation never runs into its neighbours.
-    private static void FitOneLine(Text text, int smallest)
-    {
-        text.wrap = false;
-        float room = text.rectTransform.sizeDelta.X;
-        while (text.fontSize > smallest && text.preferredWidth > room) text.fontSize--;
     }
 }

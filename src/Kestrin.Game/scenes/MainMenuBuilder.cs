@@ -39,12 +39,18 @@ public static class MainMenuBuilder
         var store = BuildStore(ui);
         BuildSideMenu(ui, downUi.transform, store);
         MainMenuBarBuilder.Build(ui, downUi.transform);
+        BossMenuBuilder.Build(ui, downUi.transform);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
-        var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
         back.transform.LocalScale = Vector3.Zero;
 
         var popups = context.PopupObjects;
+        // The screens first: the shared popups (money, messages, the countdown) open in front of them.
+        JewelScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        AbilityScreensBuilder.Build(ui, popupCanvas.transform, popups);
+        ElementScreenBuilder.Build(ui, popupCanvas.transform, popups);
+        SubHeroScreensBuilder.Build(ui, popupCanvas.transform, popups, aboveUi);
         popups[(int)objectIndex.getMoneyPopup] = BuildMoneyPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.confirmPopup] = BuildConfirmPopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform, context.Services.NoticeView);
@@ -122,7 +128,7 @@ public static class MainMenuBuilder
     private static StorePanel BuildStore(MenuWidgets ui)
     {
         var canvas = ui.Canvas("StoreCanvas", StoreOrder, 100f);
-        var shade = ui.Image("StorePanel", canvas.transform, 0, 0, 1080, 1920, null, new Color(0.03f, 0.02f, 0.08f, 0.72f), catchesPointer: true);
+        var shade = ui.Image("StorePanel", canvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
         var panel = ui.Image("StoreBody", shade.transform, 0, 40, 900, 1200, "UI/Panel", catchesPointer: true).transform;
         var ribbon = ui.Image("StoreHeader", panel, 0, 590, 700, 120, "UI/Panel/Header");
         ui.Term("StoreTitle", ribbon.transform, 0, 6, 620, 100, "ExchangeTitle", 54, MenuWidgets.Gold);

@@ -24,5 +24,8 @@ public static class MainMenuEntries
         new(MenuCategory.Online, "MenuMail", "UI/Icon/Mail", objectIndex.mailPopup),
         new(MenuCategory.Online, "MenuRanking", "UI/Icon/Ranking", objectIndex.rankingPopup),
         new(MenuCategory.Online, "MenuDailyReward", "UI/Icon/Gift", objectIndex.dailyrewardPopup),
+        new(MenuCategory.Boss, "MenuBossFight", "UI/Icon/Boss", () => Boss.GoBossSceneButton.instance?.GoBossScene()),
+        new(MenuCategory.Boss, "MenuBossTicket", "UI/Icon/Ticket", () => Boss.PurchaseBossTicketButton.instance?.Purchase()),
+        new(MenuCategory.Boss, "MenuRaid", "UI/Icon/Sword", () => Raid.OnlineBossButton.instance?.ButtonClicked()),
     };
 }

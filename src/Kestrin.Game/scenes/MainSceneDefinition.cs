@@ -124,7 +124,7 @@ public static class MainSceneDefinition
 
     // ---------- camera and backdrop ----------
 
-    private static Camera BuildCamera(GameRuntime runtime)
+    internal static Camera BuildCamera(GameRuntime runtime)
     {
         var o = runtime.CreateObject("Main Camera");
         o.tag = "MainCamera";
@@ -181,7 +181,7 @@ public static class MainSceneDefinition
 
     // ---------- timing bar ----------
 
-    private static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
+    internal static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
     {
         var bar = runtime.CreateObject("TimingBar");
         bar.transform.LocalPosition = new Vector3(0, BarY, 0);
@@ -264,7 +264,7 @@ public static class MainSceneDefinition
         return ui.Readout(name, pill.transform, 22, 0, 230, 70, "0", 44);
     }
 
-    private static GameObject BuildBlackCanvas(MenuWidgets ui)
+    internal static GameObject BuildBlackCanvas(MenuWidgets ui)
     {
         var o = ui.Canvas("BlackCanvas", SortingOrders.BlackCanvas);
         ui.Image("Darkening", o.transform, 0, 0, 1080, 1920, "UI/White", Palette.FieldDim);
@@ -286,7 +286,7 @@ public static class MainSceneDefinition
 
     // ---------- effects ----------
 
-    private static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
+    internal static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
         float life, float size, float rate = 0, bool loop = false, float gravity = 0, float radius = 0)
     {
         var o = runtime.CreateObject(name, parent);
@@ -359,7 +359,13 @@ public static class MainSceneDefinition
             burst.GetComponent<ParticleSystem>().sortingOrder = SortingOrders.Effect;
             o.AddComponent<DestroyOnTime>().destroyOrReturnToPool = false;
         }));
-        context.PoolTemplates.Add(new Prefab("DamageText", o =>
+        context.PoolTemplates.Add(DamageTextTemplate(ui));
+    }
+
+    /// <summary>The pool's floating damage number with its critical label and decoration (the boss scenes use it too).</summary>
+    internal static Prefab DamageTextTemplate(MenuWidgets ui)
+    {
+        return new Prefab("DamageText", o =>
         {
             var rt = o.AddComponent<RectTransform>();
             rt.sizeDelta = new Vector2(700, 110);
@@ -379,6 +385,6 @@ public static class MainSceneDefinition
             decoration.outlineColor = Palette.Ember;
             decoration.gameObject.SetActive(false);
             o.AddComponent<DamageSkin>();
-        }));
+        });
     }
 }

@@ -22,7 +22,7 @@ internal static class GameEndpoints
         string coupon = Trim(s.Options.CouponBasePath);
 
         void Game(string name, Func<HttpContext, ServerServices, Task> handler) =>
-            app.MapMethods(game + "/" + name, Methods, ctx => Run(ctx, s, handler, true));
+            app.MapMethods(game + "/" + name, Methods, ctx => s.Metrics.TimeRequestAsync(ctx, name, () => Run(ctx, s, handler, true)));
 
         Game("login", Login);
         Game("register", Register);
@@ -39,7 +39,7 @@ internal static class GameEndpoints
         Game("getDate", GetDate);
         Game("getRealtimeTicket", GetRealtimeTicket);
 
-        app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => Run(ctx, s, CheckCoupon, false));
+        app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => s.Metrics.TimeRequestAsync(ctx, "checkCouponNumber", () => Run(ctx, s, CheckCoupon, false)));
         app.MapGet("/healthz", ctx => Health(ctx, s));
         // The process answers, with no work behind it: a liveness probe, and the yardstick of the load tests.
         app.MapGet("/livez", ctx => Reply(ctx, "ok"));
@@ -148,6 +148,7 @@ internal static class GameEndpoints
         }
         LoginOutcome outcome = await s.Gate.AuthorizeAsync(ctx.Request.Headers.Authorization, id, Address(ctx), ctx.RequestAborted);
         if (outcome == LoginOutcome.Accepted) return id;
+        if (outcome == LoginOutcome.Locked) s.Metrics.LockedOut.Inc();
         ctx.Response.Headers.WWWAuthenticate = "Basic realm=\"kestrin\", charset=\"UTF-8\"";
         await Reply(ctx, "-1");
         return null;
@@ -169,6 +170,7 @@ internal static class GameEndpoints
             return;
         }
         LoginOutcome outcome = await s.Gate.LoginAsync(id, pw, Address(ctx), ctx.RequestAborted);
+        if (outcome == LoginOutcome.Locked) s.Metrics.LockedOut.Inc();
         await Reply(ctx, outcome switch { LoginOutcome.Accepted => "1", LoginOutcome.Locked => "2", _ => "-1" });
     }
 

@@ -3,6 +3,7 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 using Kestrin.Server.Game;
 using Kestrin.Server.Shared;
+using Prometheus;
 using Kestrin.Server.Storage;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -66,8 +67,10 @@ internal static partial class ServerApp
 
             WebApplication app = builder.Build();
             ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
-            ServerServices services = new(options, store, redis, startup);
+            ServerMetrics metrics = new();
+            ServerServices services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors), redis, startup, metrics);
             await services.Ranking.InitializeAsync(ct);
+            metrics.Registry.AddBeforeCollectCallback(async _ => metrics.Standings.Set(await services.Ranking.CountAsync()));
             ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server.Requests");
             app.Use(async (ctx, next) =>
             {
@@ -76,6 +79,7 @@ internal static partial class ServerApp
                 await next(ctx);
             });
             GameEndpoints.Map(app, services);
+            if (!string.IsNullOrWhiteSpace(options.MetricsPath)) app.MapMetrics(options.MetricsPath, metrics.Registry);
             app.Lifetime.ApplicationStopped.Register(() =>
             {
                 store.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -8,8 +8,9 @@ namespace Kestrin.Server.Hosting;
 /// <summary>The parts one running server is made of.</summary>
 internal sealed class ServerServices
 {
-    public ServerServices(GameServerOptions options, IGameStore store, RedisLink redis = null, ILogger log = null)
+    public ServerServices(GameServerOptions options, IGameStore store, RedisLink redis = null, ILogger log = null, ServerMetrics metrics = null)
     {
+        Metrics = metrics ?? new ServerMetrics();
         Options = options;
         Store = store;
         Redis = redis;
@@ -36,6 +37,7 @@ internal sealed class ServerServices
     }
 
     public GameServerOptions Options { get; }
+    public ServerMetrics Metrics { get; }
     /// <summary>The server's own log.</summary>
     public ILogger Log { get; }
     /// <summary>The shared state of several server processes; null for one process on its own.</summary>

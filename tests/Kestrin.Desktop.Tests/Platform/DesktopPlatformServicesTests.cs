@@ -9,7 +9,7 @@ namespace Kestrin.Desktop.Tests.Platform;
 public class DesktopPlatformServicesTests
 {
     [Fact]
-    public void On_the_desktop_there_are_no_ads_and_the_attribution_and_social_start_ups_write_one_line_each()
+    public void On_the_desktop_there_are_no_ads_and_the_attribution_and_social_start_ups_write_one_line_each_per_start()
     {
         using var host = new HeadlessHost();
         var services = GameServices.Offline();
@@ -21,8 +21,12 @@ public class DesktopPlatformServicesTests
             rt.CreateObject("AttributionSystem").AddComponent<AttributionSystem>().sdk = services.Attribution;
             rt.CreateObject("SocialSystem").AddComponent<SocialSystem>().sdk = services.Social;
         }));
-        host.Runtime.Scenes.LoadScene("Start-up");
-        host.Step(2);
+        // Every run reloads the scene; the log still says it once per start of the program.
+        for (int run = 0; run < 3; run++)
+        {
+            host.Runtime.Scenes.LoadScene("Start-up");
+            host.Step(2);
+        }
 
         var log = host.Runtime.Log.Recent;
         Assert.Single(log, l => l.Contains("Attribution: no attribution service on the desktop"));

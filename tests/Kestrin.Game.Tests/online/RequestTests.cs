@@ -105,6 +105,8 @@ public class RequestTests
         game.Online.ApplySettings(filled);
         Assert.Equal(server.BaseAddress, game.Online.serverAddress);
         Assert.Equal("20240131", DateOf(game, out _));
+        // Plain HTTP to this machine pins nothing, so no certificate is looked for (nor missed in the log).
+        Assert.False(game.LogContains("Certificate/"));
     }
 
     private static int FreePort()

@@ -61,4 +61,30 @@ public class CompositionTests
             foreach (var (name, value) in saved) Environment.SetEnvironmentVariable(name, value);
         }
     }
+
+    private sealed class RecordingNoticeView : Kestrin.Game.Menus.INoticeView
+    {
+        public readonly List<string> calls = new();
+        public void Init() => calls.Add("init");
+        public void LoadURL(string url) => calls.Add("load " + url);
+        public void SetVisibility(bool visible) => calls.Add(visible ? "show" : "hide");
+        public void SetMargins(int left, int top, int right, int bottom) => calls.Add($"margins {left} {top} {right} {bottom}");
+    }
+
+    [Fact]
+    public void A_notice_opens_in_the_web_view_the_host_provides_instead_of_the_games_own_page()
+    {
+        var view = new RecordingNoticeView();
+        Kestrin.Engine.Objects.GameObject holder = null;
+        var services = GameServices.Offline();
+        services.NoticeView = h => { holder = h; return view; };
+        using var scene = new Kestrin.Game.Tests.Menus.MenuScene(services: services);
+
+        scene.Popups.Popup(Kestrin.Game.Menus.objectIndex.webviewPopup, new[] { "https://example.org/notice" }, true);
+        scene.Host.Step(2);
+
+        Assert.Equal("WebViewObject", holder?.name);
+        Assert.Equal(new[] { "init", "load https://example.org/notice", "show", "margins 50 250 50 50" }, view.calls);
+        Assert.Null(scene.Host.Find("WebViewArea")); // the game's own page is not built
+    }
 }

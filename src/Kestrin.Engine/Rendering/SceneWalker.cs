@@ -1,0 +1,394 @@
+using System.Numerics;
+using Kestrin.Engine.Mathematics;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Timing;
+using Kestrin.Engine.UI;
+
+namespace Kestrin.Engine.Rendering;
+
+/// <summary>
+/// Walks the scene once a frame into a <see cref="DrawList"/>: the world through the main camera in sorting order,
+/// then the canvases back to front, every quad in screen pixels with its clip; and, from the same matrices and
+/// clips, the interface elements that catch the pointer. Drawing and hit-testing both read this one answer.
+/// Items hidden behind an opaque item in front, or off the screen, are left out.
+/// </summary>
+public sealed class SceneWalker
+{
+    /// <summary>A pressed button is drawn (and hit) this much smaller about its centre.</summary>
+    public const float PressedScale = 0.95f;
+
+    private const int MaxCovers = 4;
+
+    private readonly RenderRegistry _registry;
+    private readonly GameTime _time;
+    private readonly Vector2[] _trailPoints = new Vector2[TrailRenderer.MaxPoints + 1];
+    private readonly float[] _trailFractions = new float[TrailRenderer.MaxPoints + 1];
+    private readonly ClipRect[] _covers = new ClipRect[MaxCovers];
+    private bool[] _culled = new bool[256];
+    private Matrix3x2 _view;
+    private float _viewScale;
+
+    public SceneWalker(RenderRegistry registry, GameTime time)
+    {
+        _registry = registry;
+        _time = time;
+    }
+
+    /// <summary>The latest frame's list.</summary>
+    public DrawList List { get; } = new();
+
+    /// <summary>Leave out what an opaque item in front hides (on by default; tests of raw order may turn it off).</summary>
+    public bool CullHidden { get; set; } = true;
+
+    /// <summary>World units to screen pixels through the main camera, as of the latest build.</summary>
+    public Matrix3x2 View => _view;
+
+    /// <summary>Walks the whole scene: draw items, masks and pointer targets.</summary>
+    public void Build()
+    {
+        var list = List;
+        list.Clear();
+        list.Frame = _time.frameCount;
+        var camera = _registry.MainCamera;
+        list.HasCamera = camera != null && SetView(camera);
+        var bg = list.HasCamera ? camera.backgroundColor : Color.Black;
+        bg.a = 1f;
+        list.Background = bg;
+        if (list.HasCamera)
+        {
+            AddMasks(list);
+            var renderers = _registry.SortedRendererList();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.isActiveAndEnabled) continue;
+                switch (r)
+                {
+                    case SpriteRenderer s: AddSprite(list, s); break;
+                    case TrailRenderer t: AddTrail(list, t); break;
+                    case ParticleSystem p: AddParticles(list, p); break;
+                }
+            }
+        }
+        WalkCanvases(list, true);
+        if (CullHidden) Cull(list);
+        list.EndBuild();
+    }
+
+    /// <summary>Walks the canvases again for the pointer targets alone (the draw items stay as they are).</summary>
+    public void BuildHits()
+    {
+        List.ClearHits();
+        WalkCanvases(List, false);
+        List.EndBuild();
+    }
+
+    // ---------------------------------------------------------------- world
+
+    private bool SetView(Camera camera)
+    {
+        var c = camera.transform.Position;
+        float upp = camera.UnitsPerPixel;
+        if (upp <= 0) return false;
+        _view = Matrix3x2.CreateTranslation(-c.X, -c.Y)
+                * Matrix3x2.CreateRotation(-camera.transform.Rotation * MathUtil.Deg2Rad)
+                * Matrix3x2.CreateScale(1f / upp)
+                * Matrix3x2.CreateTranslation(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f);
+        _viewScale = 1f / upp;
+        return true;
+    }
+
+    private void AddMasks(DrawList list)
+    {
+        var masks = _registry.Masks;
+        for (int i = 0; i < masks.Count; i++)
+        {
+            var mask = masks[i];
+            ref var item = ref list.AddMask();
+            item.Mask = mask;
+            var sprite = mask.sprite;
+            item.Active = mask.isActiveAndEnabled && sprite?.texture != null && sprite.pixelsPerUnit > 0;
+            if (!item.Active) continue;
+            var q = SpriteGeometry.LocalQuad(sprite);
+            QuadMath.Corners(mask.transform.LocalToWorld * _view, q.x, q.y, q.xMax, q.yMax, out item.A, out item.B, out item.C, out item.D);
+            item.Texture = sprite.texture;
+            item.Uv = SpriteGeometry.Uv(sprite);
+            item.Cutoff = mask.alphaCutoff;
+        }
+    }
+
+    private void AddSprite(DrawList list, SpriteRenderer s)
+    {
+        var sprite = s.sprite;
+        if (sprite?.texture == null || sprite.pixelsPerUnit <= 0) return;
+        var color = s.color;
+        if (color.a <= 0) return;
+        var m = s.transform.LocalToWorld * _view;
+        var q = SpriteGeometry.LocalQuad(sprite);
+        ref var item = ref list.Add();
+        item.Kind = DrawKind.Sprite;
+        item.Texture = sprite.texture;
+        QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out item.A, out item.B, out item.C, out item.D);
+        item.Uv = SpriteGeometry.Uv(sprite, s.flipX, s.flipY);
+        item.ColorA = item.ColorB = color;
+        item.Material = s.sharedMaterial;
+        item.Clip = ClipRect.Screen;
+        item.MaskInteraction = s.maskInteraction;
+        item.SortingOrder = s.sortingOrder;
+        item.Source = s;
+        item.Transform = m;
+        item.Opaque = color.a >= 1f && IsPlain(item.Material) && s.maskInteraction == SpriteMaskInteraction.None && SpriteGeometry.IsOpaque(sprite);
+    }
+
+    private void AddTrail(DrawList list, TrailRenderer t)
+    {
+        int n = TrailGeometry.Points(t, _view, _trailPoints, _trailFractions);
+        if (n < 2) return;
+        var points = new ReadOnlySpan<Vector2>(_trailPoints, 0, n);
+        var uv = t.sprite?.texture != null ? SpriteGeometry.Uv(t.sprite) : UvRect.Whole;
+        var material = t.sharedMaterial;
+        for (int i = 0; i < n - 1; i++)
+        {
+            float fa = _trailFractions[i], fb = _trailFractions[i + 1];
+            float wa = TrailGeometry.HalfWidth(t.startWidth, t.endWidth, fa) * _viewScale;
+            float wb = TrailGeometry.HalfWidth(t.startWidth, t.endWidth, fb) * _viewScale;
+            ref var item = ref list.Add();
+            item.Kind = DrawKind.Trail;
+            item.Texture = t.sprite?.texture;
+            TrailGeometry.Segment(points, i, wa, wb, out item.A, out item.B, out item.C, out item.D);
+            float ua = uv.U0 + (uv.U1 - uv.U0) * (i / (float)(n - 1)), ub = uv.U0 + (uv.U1 - uv.U0) * ((i + 1) / (float)(n - 1));
+            item.Uv = new UvRect(ua, uv.V0, ub, uv.V1);
+            item.ColorA = TrailGeometry.ColorAt(t.startColor, t.endColor, fa);
+            item.ColorB = TrailGeometry.ColorAt(t.startColor, t.endColor, fb);
+            item.Material = material;
+            item.Clip = ClipRect.Screen;
+            item.SortingOrder = t.sortingOrder;
+            item.Source = t;
+            item.Transform = _view;
+        }
+    }
+
+    private void AddParticles(DrawList list, ParticleSystem ps)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return;
+        var uv = ps.sprite?.texture != null ? SpriteGeometry.Uv(ps.sprite) : UvRect.Whole;
+        var m = ps.worldSpace ? _view : ps.transform.LocalToWorld * _view;
+        float scale = new Vector2(m.M11, m.M12).Length();
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float half = ParticleGeometry.HalfSize(p, ps.endSizeFactor, scale);
+            if (half <= 0) continue;
+            ref var item = ref list.Add();
+            item.Kind = DrawKind.Particle;
+            item.Texture = ps.sprite?.texture;
+            var centre = Vector2.Transform(new Vector2(p.position.X, p.position.Y), m);
+            ParticleGeometry.Corners(centre, half, p.rotation, out item.A, out item.B, out item.C, out item.D);
+            item.Uv = uv;
+            item.ColorA = item.ColorB = ParticleGeometry.ColorOf(p, ps.endColor);
+            item.Material = ps.sharedMaterial;
+            item.Clip = ClipRect.Screen;
+            item.SortingOrder = ps.sortingOrder;
+            item.Source = ps;
+            item.Transform = m;
+        }
+    }
+
+    // ---------------------------------------------------------------- canvases
+
+    private void WalkCanvases(DrawList list, bool draw)
+    {
+        var canvases = _registry.SortedCanvasList();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled) continue;
+            var root = canvas.gameObject;
+            var clip = canvas.parentCanvas != null && !canvas.overrideSorting ? AncestorClip(root.transform) : ClipRect.Screen;
+            Node(list, draw, root, root.transform.LocalToWorld, Matrix3x2.Identity, clip, true, null);
+        }
+    }
+
+    /// <summary>A nested canvas that draws with its parent is clipped by the masks above it, like any other child.</summary>
+    private static ClipRect AncestorClip(Transform t)
+    {
+        var clip = ClipRect.Screen;
+        for (var p = t.Parent; p != null; p = p.Parent)
+        {
+            var o = p.gameObject;
+            var mask = o.GetComponent<RectMask2D>();
+            var rt = o.GetComponent<RectTransform>();
+            if (mask != null && mask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, p.LocalToWorld));
+        }
+        return clip;
+    }
+
+    private void Node(DrawList list, bool draw, GameObject o, in Matrix3x2 world, in Matrix3x2 press, ClipRect clip, bool isCanvasRoot, Button button)
+    {
+        if (!o.activeSelf || o.IsDestroying) return;
+        // One pass over the components finds all this walk needs of them.
+        RectTransform rt = null;
+        Button b = null;
+        RectMask2D rectMask = null;
+        Graphic g = null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroying) continue;
+            switch (c)
+            {
+                case RectTransform r: rt ??= r; break;
+                case Graphic gr: g ??= gr; break;
+                case Button bt: b ??= bt; break;
+                case RectMask2D rm: rectMask ??= rm; break;
+                case Canvas when !isCanvasRoot: return; // nested canvases have their own turn
+            }
+        }
+        var pressed = press;
+
+        if (b != null && b.isActiveAndEnabled)
+        {
+            button = b;
+            if (b.pressScale && b.IsPressed && rt != null)
+            {
+                var centre = Vector2.Transform(rt.rect.center, world);
+                pressed = Matrix3x2.CreateScale(PressedScale, centre) * press;
+            }
+        }
+        var m = world * pressed;
+
+        // A disabled mask clips nothing, neither the picture nor the pointer.
+        if (rectMask != null && rectMask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, m));
+
+        if (g != null && g.isActiveAndEnabled && !clip.IsEmpty)
+        {
+            var tint = button != null && button.targetGraphic == g ? button.StateTint : Color.White;
+            if (draw)
+            {
+                switch (g)
+                {
+                    case Text text: AddText(list, text, m, clip, tint); break;
+                    case Image image: AddImage(list, image, m, clip, tint); break;
+                }
+            }
+            if (g.raycastTarget)
+            {
+                var r = g.rectTransform.rect;
+                ref var hit = ref list.AddHit();
+                hit.Target = o;
+                hit.Graphic = g;
+                QuadMath.Corners(m, r.x, r.y, r.xMax, r.yMax, out hit.A, out hit.B, out hit.C, out hit.D);
+                hit.Clip = clip;
+            }
+        }
+
+        var children = o.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Node(list, draw, child.gameObject, child.LocalMatrix * world, pressed, clip, false, button);
+        }
+    }
+
+    private static void AddImage(DrawList list, Image img, in Matrix3x2 m, ClipRect clip, Color tint)
+    {
+        var color = img.color * tint;
+        if (color.a <= 0) return;
+        if (!ImageGeometry.Layout(img.rectTransform.rect, img.sprite, img.preserveAspect, img.type, img.fillMethod, img.fillOrigin, img.fillAmount, out var q, out var uv)) return;
+        var sprite = img.sprite;
+        ref var item = ref list.Add();
+        item.Kind = DrawKind.Image;
+        item.Texture = sprite?.texture;
+        QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out item.A, out item.B, out item.C, out item.D);
+        item.Uv = uv;
+        item.ColorA = item.ColorB = color;
+        item.Material = img.material;
+        item.Clip = clip;
+        item.Source = img;
+        item.Transform = m;
+        item.Opaque = color.a >= 1f && IsPlain(img.material) && (item.Texture == null || SpriteGeometry.IsOpaque(sprite));
+    }
+
+    private static void AddText(DrawList list, Text text, in Matrix3x2 m, ClipRect clip, Color tint)
+    {
+        var color = text.color * tint;
+        if (color.a <= 0 || text.fontSize <= 0 || string.IsNullOrEmpty(text.text)) return;
+        var r = text.rectTransform.rect;
+        ref var item = ref list.Add();
+        item.Kind = DrawKind.Text;
+        QuadMath.Corners(m, r.x, r.y, r.xMax, r.yMax, out item.A, out item.B, out item.C, out item.D);
+        item.Uv = UvRect.Whole;
+        item.ColorA = item.ColorB = color;
+        item.Material = text.material;
+        item.Clip = clip;
+        item.Source = text;
+        item.Transform = m;
+    }
+
+    /// <summary>A rectangle's screen bounding box: a rotated mask clips to the box around it.</summary>
+    private static ClipRect Bounds(RectTransform rt, in Matrix3x2 world)
+    {
+        var r = rt.rect;
+        QuadMath.Corners(world, r.x, r.y, r.xMax, r.yMax, out var a, out var b, out var c, out var d);
+        return ClipRect.Around(a, b, c, d);
+    }
+
+    private static bool IsPlain(Material m) => m == null || m.shaderName == BuiltinShaders.Default;
+
+    // ---------------------------------------------------------------- culling
+
+    /// <summary>
+    /// From the front back: an item whose box lies inside the box of an opaque, upright item drawn after it is never
+    /// seen, nor is one that lands off the screen. Texts are always kept (their glyphs may spill out of their box).
+    /// </summary>
+    private void Cull(DrawList list)
+    {
+        int count = list.Count;
+        if (count == 0) return;
+        if (_culled.Length < count) _culled = new bool[Math.Max(count, _culled.Length * 2)];
+        int covers = 0, smallest = 0;
+        float smallestArea = 0;
+        bool any = false;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref list[i];
+            _culled[i] = false;
+            if (item.Kind == DrawKind.Text) continue;
+            var box = item.Bounds.Intersect(ClipRect.Screen);
+            bool hidden = box.IsEmpty;
+            for (int k = 0; k < covers && !hidden; k++) hidden = _covers[k].Covers(box);
+            if (hidden)
+            {
+                _culled[i] = true;
+                any = true;
+                continue;
+            }
+            if (!item.Opaque || !Upright(item)) continue;
+            // Edge pixels are sampled between texels: only the inside counts as covered.
+            var inner = new ClipRect(box.X0 + 1, box.Y0 + 1, box.X1 - 1, box.Y1 - 1);
+            float area = inner.Area;
+            if (area <= 0) continue;
+            if (covers < MaxCovers) _covers[covers++] = inner;
+            else if (area > smallestArea) _covers[smallest] = inner;
+            else continue;
+            // The smallest cover is the one a larger newcomer replaces.
+            smallest = 0;
+            smallestArea = _covers[0].Area;
+            for (int k = 1; k < covers; k++)
+            {
+                float a = _covers[k].Area;
+                if (a < smallestArea) { smallest = k; smallestArea = a; }
+            }
+        }
+        if (any) list.RemoveCulled(_culled);
+    }
+
+    private static bool Upright(in DrawItem item)
+    {
+        const float Eps = 0.01f;
+        return MathF.Abs(item.A.X - item.B.X) < Eps && MathF.Abs(item.C.X - item.D.X) < Eps
+               && MathF.Abs(item.A.Y - item.D.Y) < Eps && MathF.Abs(item.B.Y - item.C.Y) < Eps;
+    }
+}

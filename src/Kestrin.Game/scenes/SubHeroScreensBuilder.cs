@@ -1,0 +1,165 @@
+using System.Numerics;
+using Kestrin.Engine.Mathematics;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Menus;
+
+namespace Kestrin.Game.Scenes;
+
+/// <summary>
+/// Builds the sub-hero panel (the hero grid with its three draws and their result panels, and the pet shop on a second
+/// tab) and the sub-hero information popup.
+/// </summary>
+internal static class SubHeroScreensBuilder
+{
+    /// <summary>The pets on sale: id, price, and whether the price is in gold (else cristal).</summary>
+    public static readonly (int pet, ulong price, bool gold)[] PetPrices =
+    {
+        (0, 300, false), (1, 200, false), (2, 500, false), (3, 400, false), (4, 50_000, true), (5, 300, false), (6, 300, false),
+        (7, 500, false), (8, 1_000_000, true), (9, 300, false), (10, 5_000_000, true), (11, 400, false), (12, 10_000_000, true), (13, 1000, false),
+    };
+
+    public static void Build(MenuWidgets ui, Transform parent, GameObject[] popups, GameObject aboveUi)
+    {
+        const float w = 1000, h = 1640;
+        var popup = ui.Popup("SubHeroPopup", parent, w, h, "MenuSubHeroes", -60);
+        var t = popup.transform;
+        var panel = popup.AddComponent<SubHeroPanel>();
+        panel.aboveIndicator = aboveUi?.GetComponent<Canvas>();
+        panel.portrait = PowerWidgets.Cached(ui, "SubHeroes/", 0, 10);
+        panel.removeRewardPet = ui.Picture("Pets/0");
+        PowerWidgets.CloseButton(ui, "SubHeroCloseButton", t, w, h, panel.Close);
+
+        var heroPage = ui.Element("SubHeroPage", t, 0, -40, w, h - 200);
+        var petPage = ui.Element("PetPage", t, 0, -40, w, h - 200);
+        var heroTab = ui.Button("SubHeroTabButton", t, -200, 660, 360, 100, "UI/Button/Blue", null, "MenuSubHeroes", 40);
+        var petTab = ui.Button("PetTabButton", t, 200, 660, 360, 100, "UI/Button/Blue", null, "SubHeroPets", 40);
+        void Show(bool heroes)
+        {
+            heroPage.SetActive(heroes);
+            petPage.SetActive(!heroes);
+            heroTab.GetComponent<Image>().color = heroes ? new Color(0.5f, 0.5f, 0.5f, 1) : Color.White;
+            petTab.GetComponent<Image>().color = heroes ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1);
+        }
+        heroTab.onClick.AddListener(() => Show(true));
+        petTab.onClick.AddListener(() => Show(false));
+        Show(true);
+
+        BuildHeroPage(ui, heroPage.transform, panel);
+        BuildPetPage(ui, petPage.transform);
+        BuildResults(ui, t, panel, w, h);
+        popups[(int)objectIndex.subheroPopup] = popup;
+        popups[(int)objectIndex.subheroInformationPopup] = BuildInformation(ui, parent);
+    }
+
+    private static void BuildHeroPage(MenuWidgets ui, Transform page, SubHeroPanel panel)
+    {
+        PowerWidgets.Inset(ui, "SubHeroGridBack", page, 0, 130, 940, 1010);
+        var view = ui.Element("SubHeroGridView", page, 0, 130, 940, 990);
+        view.AddComponent<Image>().color = new Color(1, 1, 1, 0);
+        view.AddComponent<RectMask2D>();
+        var content = ui.Element("SubHeroGrid", view.transform, 0, 495, 940, 1320);
+        var rect = RectTransform.Of(content);
+        rect.pivot = new Vector2(0.5f, 1f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = rect;
+        scroll.horizontal = false;
+        panel.gridContent = rect;
+        panel.subHeroContent = new Prefab("SubHeroContent", o =>
+        {
+            RectTransform.Of(o).sizeDelta = new Vector2(300, 316);
+            var back = o.AddComponent<Image>();
+            back.sprite = ui.Picture("UI/Panel/Small");
+            var button = o.AddComponent<Button>();
+            button.targetGraphic = back;
+            var hero = o.AddComponent<SubHeroContentButton>();
+            hero.portrait = panel.portrait;
+            hero.portraitImage = ui.Image("SubHeroPortrait", o.transform, 0, 24, 230, 230, null);
+            ui.Image("SubHeroLevelBack", o.transform, 0, -118, 200, 56, "UI/Indicator");
+            hero.levelText = ui.Label("SubHeroLevel", o.transform, 0, -118, 200, 52, "Lv 0", 36);
+            button.onClick.AddListener(hero.Click);
+        });
+
+        // The three draws: one for 10 cristal, eleven for 100, and the free one per video.
+        var single = ui.Button("GachaButton", page, -300, -500, 290, 150, "UI/Button/Green", panel.Gacha, "SubHeroDraw", 38);
+        Price(ui, single.transform, "UI/Icon/Crystal", "10");
+        var multi = ui.Button("MultiGachaButton", page, 0, -500, 290, 150, "UI/Button/Blue", panel.MultiGacha, "SubHeroDraw11", 38);
+        Price(ui, multi.transform, "UI/Icon/Crystal", "100");
+        var free = ui.Button("FreeGachaButton", page, 300, -500, 290, 150, "UI/Button/Upgrade", panel.FreeGacha, "SubHeroFreeDraw", 34);
+        ui.Image("FreeGachaVideoImage", free.transform, -80, -36, 56, 56, "UI/Icon/Video");
+        ui.Label("FreeGachaCounter", free.transform, 40, -36, 140, 50, "3/3", 36);
+        RectTransform.Of(free.transform.GetChild(0).gameObject).anchoredPosition = new Vector2(0, 30);
+        panel.freeGachaButton = free.gameObject;
+        ui.Term("SubHeroDrawHint", page, 0, -625, 880, 50, "SubHeroDrawHint", 30);
+    }
+
+    private static void Price(MenuWidgets ui, Transform button, string icon, string amount)
+    {
+        RectTransform.Of(button.GetChild(0).gameObject).anchoredPosition = new Vector2(0, 30);
+        ui.Image(button.gameObject.name + "PriceIcon", button, -40, -36, 50, 50, icon);
+        ui.Label(button.gameObject.name + "Price", button, 30, -36, 120, 50, amount, 38);
+    }
+
+    private static void BuildPetPage(MenuWidgets ui, Transform page)
+    {
+        for (int i = 0; i < PetPrices.Length; i++)
+        {
+            var (pet, price, gold) = PetPrices[i];
+            float x = i % 2 == 0 ? -240 : 240, y = 530 - (i / 2) * 176;
+            var card = ui.Image("PetCard" + pet, page, x, y, 470, 168, "UI/Panel/Small").transform;
+            ui.Image("PetPortrait" + pet, card, -165, 0, 130, 130, "Pets/" + pet);
+            PowerWidgets.FitOneLine(ui.Term("PetName" + pet, card, 60, 48, 300, 44, "PetName" + pet, 30, MenuWidgets.Gold, TextAnchor.MiddleLeft), 20);
+            PowerWidgets.FitOneLine(ui.Term("PetBuff" + pet, card, 60, 8, 300, 40, "PetBuffText" + pet, 26, MenuWidgets.Cream, TextAnchor.MiddleLeft), 18);
+            var buy = ui.Button("PetBuyButton" + pet, card, 60, -46, 260, 62, "UI/Button/Green", null);
+            ui.Term("PetBuyCaption" + pet, buy.transform, -60, 2, 110, 50, "PetBuy", 28);
+            var priceBox = ui.Element("PetPrice" + pet, buy.transform, 50, 2, 150, 50);
+            ui.Image("PetPriceIcon" + pet, priceBox.transform, -46, 0, 40, 40, gold ? "UI/Icon/Gold" : "UI/Icon/Crystal");
+            ui.Label("PetPriceText" + pet, priceBox.transform, 20, 0, 110, 46, Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit(price), 28);
+            var shop = buy.gameObject.AddComponent<PetBuyButton>();
+            shop.petId = pet;
+            shop.price = price;
+            shop.isCoin = gold;
+            shop.button = buy;
+            buy.onClick.AddListener(shop.Purchase);
+        }
+    }
+
+    private static void BuildResults(MenuWidgets ui, Transform t, SubHeroPanel panel, float w, float h)
+    {
+        var one = ui.Image("DirectingPanel", t, 0, 0, w, h, null, new Color(0.03f, 0.02f, 0.08f, 0.85f), catchesPointer: true).gameObject;
+        ui.Image("DirectingImage", one.transform, 0, 80, 460, 460, null);
+        ui.Label("DirectingName", one.transform, 0, -230, 800, 90, "", 60, MenuWidgets.Gold);
+        ui.Term("DirectingHint", one.transform, 0, -600, 800, 60, "TapToContinue", 36);
+        one.AddComponent<DirectingPanelHide>();
+        one.SetActive(false);
+        panel.directingPanel = one;
+
+        var eleven = ui.Image("DirectingPanel10", t, 0, 0, w, h, null, new Color(0.03f, 0.02f, 0.08f, 0.85f), catchesPointer: true).gameObject;
+        for (int k = 0; k < SubHeroPanel.MultiDraws; k++)
+        {
+            float x = (k % 4 - 1.5f) * 230, y = 420 - (k / 4) * 330;
+            if (k >= 8) x = (k - 8 - 1) * 230;
+            var cell = ui.Element("DirectingCell" + k, eleven.transform, x, y, 220, 320);
+            ui.Image("DirectingCellImage" + k, cell.transform, 0, 30, 210, 210, null);
+            ui.Label("DirectingCellName" + k, cell.transform, 0, -110, 224, 80, "", 28, MenuWidgets.Gold);
+        }
+        ui.Term("DirectingHint10", eleven.transform, 0, -650, 800, 60, "TapToContinue", 36);
+        eleven.AddComponent<DirectingPanelHide>();
+        eleven.SetActive(false);
+        panel.directingPanel10 = eleven;
+    }
+
+    private static GameObject BuildInformation(MenuWidgets ui, Transform parent)
+    {
+        const float w = 800, h = 960;
+        var popup = ui.Popup("SubHeroInformationPopup", parent, w, h, null);
+        var t = popup.transform;
+        var info = popup.AddComponent<SubHeroInformationPopupScript>();
+        PowerWidgets.CloseButton(ui, "SubHeroInfoCloseButton", t, w, h, info.Close);
+        info.heroImage = ui.Image("SubHeroInfoImage", t, 0, 150, 400, 400, null);
+        info.levelNameText = ui.Label("SubHeroInfoName", t, 0, -110, 700, 80, "", 52, MenuWidgets.Gold);
+        info.informationText = ui.Term("SubHeroInfoBuff", t, 0, -230, 700, 110, "", 42);
+        ui.Button("SubHeroInfoOKButton", t, 0, -370, 300, 120, "UI/Button/Green", info.Close, "OK");
+        return popup;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Kestrin.Engine.Hosting;
+using Kestrin.Engine.Mathematics;
+using Kestrin.Engine.Rendering;
+using Kestrin.Engine.Tests.Support;
+using Kestrin.Engine.UI;
+
+namespace Kestrin.Engine.Tests.Rendering;
+
+/// <summary>What the walker puts in a frame's draw list, and in which order, as the recording backend sees it.</summary>
+public class SceneWalkerTests
+{
+    private static readonly Texture2D Opaque = Texture2D.Solid(100, 100, Color.White, "opaque");
+    private static readonly Texture2D SeeThrough = Texture2D.Solid(100, 100, new Color(1, 1, 1, 0.5f), "see-through");
+
+    /// <summary>A camera showing 10 units of height (192 screen pixels a unit) centred on the origin.</summary>
+    private static void AddCamera(HeadlessHost host)
+    {
+        var cam = host.Runtime.CreateObject("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>().orthographicSize = 5;
+    }
+
+    private static SpriteRenderer Sprite(HeadlessHost host, string name, Texture2D texture, int order, float scale, float x = 0)
+    {
+        var o = host.Runtime.CreateObject(name);
+        o.transform.LocalPosition = new Vector3(x, 0, 0);
+        o.transform.LocalScale = new Vector3(scale, scale, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = Kestrin.Engine.Rendering.Sprite.Create(texture, 100);
+        r.sortingOrder = order;
+        return r;
+    }
+
+    private static string Names(RecordingBackend recorder)
+    {
+        var names = new List<string>();
+        foreach (var item in recorder.Items) names.Add(item.Source.gameObject.name);
+        return string.Join(" ", names);
+    }
+
+    [Fact]
+    public void The_world_draws_in_sorting_order_then_the_canvases_back_to_front_with_nested_ones_after_their_parent()
+    {
+        using var host = TestGame.Start();
+        var recorder = host.Record();
+        AddCamera(host);
+        Sprite(host, "Front", SeeThrough, 5, 1);
+        Sprite(host, "Back", SeeThrough, -5, 1);
+        var top = host.Canvas("Top", 10).transform;
+        host.Panel("TopPanel", top, 0, 0, 10, 10);
+        var nested = host.Runtime.CreateObject("Nested", top);
+        nested.AddComponent<RectTransform>();
+        nested.AddComponent<Canvas>();
+        host.Panel("NestedPanel", nested.transform, 0, 0, 10, 10);
+        host.Panel("LowPanel", host.Canvas("Low", 1).transform, 0, 0, 10, 10);
+        host.Step();
+        Assert.Equal("Back Front LowPanel TopPanel NestedPanel", Names(recorder));
+    }
+
+    [Theory]
+    [InlineData(true, 20f, "Top")]          // an opaque picture over the whole screen hides what lies behind it
+    [InlineData(false, 20f, "Behind Top")]  // a see-through one does not
+    [InlineData(true, 1f, "Behind Top")]    // nor one that covers only part of it
+    public void What_an_opaque_picture_covers_is_left_out(bool opaque, float topScale, string expected)
+    {
+        using var host = TestGame.Start();
+        var recorder = host.Record();
+        AddCamera(host);
+        Sprite(host, "Behind", SeeThrough, 0, 2);
+        Sprite(host, "Top", opaque ? Opaque : SeeThrough, 1, topScale);
+        host.Step();
+        Assert.Equal(expected, Names(recorder));
+    }
+
+    [Fact]
+    public void Pictures_off_the_screen_are_left_out_and_a_faded_layer_covers_nothing()
+    {
+        using var host = TestGame.Start();
+        var recorder = host.Record();
+        AddCamera(host);
+        Sprite(host, "Behind", SeeThrough, 0, 2);
+        Sprite(host, "Away", SeeThrough, 0, 1, x: 20);
+        var top = Sprite(host, "Top", Opaque, 1, 20);
+        top.color = new Color(1, 1, 1, 0.9f);
+        host.Step();
+        Assert.Equal("Behind Top", Names(recorder));
+        Assert.Equal(2, recorder.CountOf(DrawKind.Sprite));
+    }
+
+    [Fact]
+    public void A_sprite_is_drawn_in_screen_pixels_through_the_camera()
+    {
+        using var host = TestGame.Start();
+        var recorder = host.Record();
+        AddCamera(host);
+        var r = Sprite(host, "Sprite", SeeThrough, 0, 1, x: 1);  // one unit wide, one unit right of the centre
+        r.flipX = true;
+        host.Step();
+        Assert.True(recorder.TryFind(r, out var item));
+        Assert.Equal(new Vector2(540 + 96, 960 + 96), item.A);   // top-left
+        Assert.Equal(new Vector2(540 + 288, 960 - 96), item.C);  // bottom-right
+        Assert.Equal(new UvRect(1, 0, 0, 1), item.Uv);
+        Assert.Equal(r, recorder.TopmostAt(new Vector2(540 + 192, 960)));
+        Assert.Null(recorder.TopmostAt(new Vector2(540, 960)));
+    }
+
+    [Fact]
+    public void Texts_are_drawn_in_their_rectangle_and_let_taps_through()
+    {
+        using var host = TestGame.Start();
+        var recorder = host.Record();
+        var canvas = host.Canvas().transform;
+        var under = host.Button("Under", canvas, 0, 0);
+        int clicks = 0;
+        under.onClick.AddListener(() => clicks++);
+        var label = host.Runtime.CreateObject("Label", canvas).AddComponent<Text>();
+        label.text = "Hello";
+        host.Step();
+        Assert.True(recorder.TryFind(label, out var item));
+        Assert.Equal(DrawKind.Text, item.Kind);
+        Assert.Equal(label, recorder.TopmostAt(new Vector2(540, 960)));
+        host.Tap(540, 960);
+        Assert.Equal(1, clicks);
+    }
+}
