@@ -50,6 +50,7 @@ public static class MainSceneDefinition
         // Survives scene loads; the copy a reload builds destroys itself.
         var save = runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
         save.settings = context.Services.Save;
+        save.disk = context.Services.SaveDisk;
         save.onlineServices = context.Services.OnlineClient;
         runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
