@@ -30,6 +30,34 @@ public class PictureTests
     }
 
     [Fact]
+    public void EverySwordLevelLooksDifferentFromTheNextOneAtAGlance()
+    {
+        // Every purchase must show a new sword: a few changed pixels (a blade 0.4 px longer) do not count, only a
+        // part of the picture that visibly changed colour does.
+        var swords = new Texture2D[PictureCatalog.SwordCount];
+        Parallel.For(0, swords.Length, level => swords[level] = Render("Swords/" + level)[0]);
+        var alike = new List<string>();
+        for (int level = 0; level + 1 < swords.Length; level++)
+        {
+            double changed = VisiblyChangedShare(swords[level], swords[level + 1]);
+            if (changed < 0.004) alike.Add($"{level} and {level + 1}: {changed:P2} changed");
+        }
+        Assert.Empty(alike);
+    }
+
+    private static double VisiblyChangedShare(Texture2D a, Texture2D b)
+    {
+        int changed = 0, n = a.Pixels.Length / 4;
+        for (int i = 0; i < a.Pixels.Length; i += 4)
+        {
+            int d = 0;
+            for (int c = 0; c < 4; c++) d = Math.Max(d, Math.Abs(a.Pixels[i + c] - b.Pixels[i + c]));
+            if (d > 24) changed++;
+        }
+        return changed / (double)n;
+    }
+
+    [Fact]
     public void EveryCataloguedSheetPaintsSomethingColourful()
     {
         var sheets = PictureCatalog.AllSheets().ToArray();

@@ -5,7 +5,9 @@ namespace Kestrin.Content.Pictures;
 /// <summary>
 /// The 501 swords. Eleven tiers of about 46 levels each change the metal and the blade's form (bronze, iron, steel,
 /// silver, gold, jade, crimson, ice, amethyst, obsidian, celestial); within the whole range the blade grows longer and
-/// wider, guards grow, gems are added, and from level 250 on the blade glows ever brighter.
+/// wider, guards grow, gems are added, and from level 250 on the blade glows ever brighter. Every level also differs
+/// from its neighbours by small steps within its tier: engraved runes on the blade, the blade's hue, the gems' colour
+/// and the guard's shape, so each purchase shows a new sword.
 /// </summary>
 internal static class SwordPainter
 {
@@ -66,6 +68,15 @@ internal static class SwordPainter
         if (tierIndex == 0 && inTier < 0.5f) gems = 0;
         float glow = level < 250 ? 0 : 0.35f + 0.65f * (level - 250) / 250f;
 
+        // The small steps within a tier: one more rune each level (four to a cycle), a hue nudge over three
+        // levels, a new gem colour and guard shape every few levels.
+        int step = level - tierStart;
+        int runes = step % 4;
+        float hueNudge = (step % 3 - 1) * 9f;
+        var gemColour = Rotate(tier.Gem, (step / 4 % 4) * 70f);
+        int guardStyle = step / 2 % 3;
+        tier = new Tier(tier.Form, (uint)Rotate(tier.Blade, hueNudge), (uint)tier.Guard, (uint)tier.Grip, (uint)gemColour, (uint)tier.Glow);
+
         using var blade = BladePath(tier.Form, bladeLen, bladeW, rng);
         var bladeColor = tier.Blade;
 
@@ -106,7 +117,8 @@ internal static class SwordPainter
         }
         using (var o = Ink.Stroke(Ink.Outline, 3f)) c.DrawPath(blade, o);
 
-        Guard(c, tier, tierIndex, guardW, gems, rng);
+        Runes(c, tier, runes, bladeLen);
+        Guard(c, tier, tierIndex, guardW, gems, guardStyle);
         Grip(c, tier, p);
         Pommel(c, tier, tierIndex, level, rng);
 
@@ -200,11 +212,10 @@ internal static class SwordPainter
         c.Restore();
     }
 
-    private static void Guard(SKCanvas c, Tier tier, int tierIndex, float w, int gems, SeededRandom rng)
+    private static void Guard(SKCanvas c, Tier tier, int tierIndex, float w, int gems, int style)
     {
         float h = 14 + tierIndex * 0.8f;
         float y = GuardY - h / 2 + 2;
-        int style = rng.Range(0, 3);
         if (tierIndex == 10)
         {
             // Wings of light on the celestial blades.
@@ -240,6 +251,27 @@ internal static class SwordPainter
         if (gems >= 3)
             for (int side = -1; side <= 1; side += 2)
                 Ink.Gem(c, Cx + side * w / 2, y + h / 2 + lift * 0.8f, 5.5f, tier.Gem, 1.6f);
+    }
+
+    /// <summary>Glowing runes engraved up the middle of the blade, in the colour of the sword's gems.</summary>
+    private static void Runes(SKCanvas c, Tier tier, int count, float bladeLen)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float y = GuardY - 4 - bladeLen * (0.2f + 0.17f * i);
+            using var rune = Ink.Polygon(new SKPoint(Cx, y - 11), new SKPoint(Cx + 6, y), new SKPoint(Cx, y + 11), new SKPoint(Cx - 6, y));
+            Ink.Glow(c, rune, Ink.Alpha(Ink.Light(tier.Gem, 0.3f), 0.9f), 4);
+            using var fill = Ink.Fill(Ink.Light(tier.Gem, 0.45f));
+            Ink.Shape(c, rune, fill, 1.6f);
+        }
+    }
+
+    /// <summary>The colour turned around the colour wheel by some degrees, keeping its lightness and strength.</summary>
+    private static SKColor Rotate(SKColor colour, float degrees)
+    {
+        if (degrees == 0) return colour;
+        colour.ToHsv(out float h, out float sat, out float v);
+        return Ink.Hsv(h + degrees, sat / 100f, v / 100f, colour.Alpha / 255f);
     }
 
     private static void Grip(SKCanvas c, Tier tier, float p)

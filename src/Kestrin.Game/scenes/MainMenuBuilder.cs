@@ -39,6 +39,7 @@ public static class MainMenuBuilder
         var store = BuildStore(ui);
         BuildSideMenu(ui, downUi.transform, store);
         MainMenuBarBuilder.Build(ui, downUi.transform);
+        BossMenuBuilder.Build(ui, downUi.transform);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
         var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);
@@ -55,6 +56,9 @@ public static class MainMenuBuilder
         popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform, context.Services.NoticeView);
         popups[(int)objectIndex.messagePopup] = BuildMessagePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.fakeAdsPopup] = BuildFakeAdsPopup(ui, popupCanvas.transform, aboveUi, context.ScoreCanvas);
+        CosmeticScreensBuilder.Build(ui, context, popupCanvas.transform);
+        StoryScreenBuilder.Build(ui, context, popupCanvas.transform);
+        AchievementScreenBuilder.Build(ui, context, popupCanvas.transform);
         OnlineScreensBuilder.Build(context, popupCanvas.transform, downUi.transform);
 
         var manager = popupCanvas.AddComponent<PopupManager>();

@@ -50,6 +50,7 @@ public static class MainSceneDefinition
         // Survives scene loads; the copy a reload builds destroys itself.
         var save = runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
         save.settings = context.Services.Save;
+        save.disk = context.Services.SaveDisk;
         save.onlineServices = context.Services.OnlineClient;
         runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
@@ -94,6 +95,8 @@ public static class MainSceneDefinition
         attack.scoreCanvas = scoreCanvas;
         attack.timing100Particle = timing100;
         attack.blackCanvas = blackCanvas;
+        attack.chargeHint = BuildChargeHint(ui, damageCanvas.transform);
+        attack.perfectWord = BuildPerfectWord(ui, damageCanvas.transform);
         // The save manager that survives a reload keeps asking the new scene's attack system about the dash.
         save.jumpState = attack;
         if (SaveManager.singletone != null) SaveManager.singletone.jumpState = attack;
@@ -124,7 +127,7 @@ public static class MainSceneDefinition
 
     // ---------- camera and backdrop ----------
 
-    private static Camera BuildCamera(GameRuntime runtime)
+    internal static Camera BuildCamera(GameRuntime runtime)
     {
         var o = runtime.CreateObject("Main Camera");
         o.tag = "MainCamera";
@@ -181,7 +184,7 @@ public static class MainSceneDefinition
 
     // ---------- timing bar ----------
 
-    private static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
+    internal static (GameObject bar, GameObject mask) BuildTimingBar(GameRuntime runtime)
     {
         var bar = runtime.CreateObject("TimingBar");
         bar.transform.LocalPosition = new Vector3(0, BarY, 0);
@@ -244,6 +247,28 @@ public static class MainSceneDefinition
         return (o, banner);
     }
 
+    // Between the bar and the hero, where a new player looks; hidden until the save says it is wanted.
+    private static GameObject BuildChargeHint(MenuWidgets ui, Transform canvas)
+    {
+        var hint = ui.Element("ChargeHint", canvas, 0, -250, 900, 110);
+        ui.Image("ChargeHintBack", hint.transform, 0, 0, 860, 100, "UI/Panel/Small", Palette.Ink.WithAlpha(0.75f));
+        var text = ui.Term("ChargeHintText", hint.transform, 0, 0, 820, 90, "HoldToCharge", 46, Palette.Highlight);
+        text.outlineWidth = 3;
+        hint.SetActive(false);
+        return hint;
+    }
+
+    // Above the bar, where the eye is at the release.
+    private static GameObject BuildPerfectWord(MenuWidgets ui, Transform canvas)
+    {
+        var word = ui.Element("PerfectWord", canvas, 0, 160, 900, 200);
+        var text = ui.Term("PerfectWordText", word.transform, 0, 0, 900, 200, "PerfectTiming", 132, Palette.Gold);
+        text.outlineWidth = 9;
+        text.outlineColor = Palette.Ember;
+        word.SetActive(false);
+        return word;
+    }
+
     // Gold, crystals and the best score along the top edge, where taps never charge the bar.
     private static void BuildIndicators(MenuWidgets ui, GameObject layer)
     {
@@ -264,7 +289,7 @@ public static class MainSceneDefinition
         return ui.Readout(name, pill.transform, 22, 0, 230, 70, "0", 44);
     }
 
-    private static GameObject BuildBlackCanvas(MenuWidgets ui)
+    internal static GameObject BuildBlackCanvas(MenuWidgets ui)
     {
         var o = ui.Canvas("BlackCanvas", SortingOrders.BlackCanvas);
         ui.Image("Darkening", o.transform, 0, 0, 1080, 1920, "UI/White", Palette.FieldDim);
@@ -286,7 +311,7 @@ public static class MainSceneDefinition
 
     // ---------- effects ----------
 
-    private static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
+    internal static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
         float life, float size, float rate = 0, bool loop = false, float gravity = 0, float radius = 0)
     {
         var o = runtime.CreateObject(name, parent);
@@ -359,7 +384,13 @@ public static class MainSceneDefinition
             burst.GetComponent<ParticleSystem>().sortingOrder = SortingOrders.Effect;
             o.AddComponent<DestroyOnTime>().destroyOrReturnToPool = false;
         }));
-        context.PoolTemplates.Add(new Prefab("DamageText", o =>
+        context.PoolTemplates.Add(DamageTextTemplate(ui));
+    }
+
+    /// <summary>The pool's floating damage number with its critical label and decoration (the boss scenes use it too).</summary>
+    internal static Prefab DamageTextTemplate(MenuWidgets ui)
+    {
+        return new Prefab("DamageText", o =>
         {
             var rt = o.AddComponent<RectTransform>();
             rt.sizeDelta = new Vector2(700, 110);
@@ -379,6 +410,6 @@ public static class MainSceneDefinition
             decoration.outlineColor = Palette.Ember;
             decoration.gameObject.SetActive(false);
             o.AddComponent<DamageSkin>();
-        }));
+        });
     }
 }

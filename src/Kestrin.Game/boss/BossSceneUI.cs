@@ -1,0 +1,68 @@
+using System.Numerics;
+using Kestrin.Engine.Localization;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Tweening;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Frame;
+
+namespace Kestrin.Game.Boss;
+
+/// <summary>The boss's hit points, name and attacks left, on "BossCanvas"; both boss scenes use it.</summary>
+public class BossSceneUI : Component
+{
+    public const string CanvasName = "BossCanvas";
+
+    /// <summary>The bar's fill, scaled along x by the share of hit points left.</summary>
+    public GameObject innerBar;
+    public Text hpText;
+    public Text nameText;
+    public Text attackCount;
+
+    public double maxHp;
+    public double hp;
+
+    // The text is rebuilt only when a value changes, so the per-frame read-out allocates nothing.
+    private double _shownHp = double.NaN, _shownMax = double.NaN;
+
+    /// <summary>Sets both the maximum and the current hit points.</summary>
+    public void SetHp(double maxHp)
+    {
+        this.maxHp = maxHp;
+        hp = maxHp;
+        SetBar(1f);
+    }
+
+    public void SetName(string term) => nameText?.GetComponent<Localize>()?.SetTerm(term);
+
+    public void SetCount(int count) =>
+        attackCount?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("count", count.ToString(), false);
+
+    /// <summary>Lowers the shown hit points (never below 0) and sets the bar in whole percents.</summary>
+    public void Damage(double damage)
+    {
+        hp = hp < damage ? 0 : hp - damage;
+        SetBar(BarRatio(hp, maxHp));
+    }
+
+    /// <summary>The bar's share for hit points left: whole percents, rounded down.</summary>
+    public static float BarRatio(double hp, double maxHp)
+    {
+        if (maxHp <= 0) return 0;
+        return (float)(Math.Floor(hp * 100 / maxHp) / 100);
+    }
+
+    public void SetBar(float ratio)
+    {
+        if (innerBar == null) return;
+        innerBar.transform.KillTweens();
+        innerBar.transform.ScaleTo(new Vector3(ratio, 1, 1), 0.5f, Ease.OutQuart);
+    }
+
+    protected override void Update()
+    {
+        if (hpText == null || (hp == _shownHp && maxHp == _shownMax)) return;
+        _shownHp = hp;
+        _shownMax = maxHp;
+        hpText.text = ToStringWithUnit.GetValueWithUnit2(hp) + " / " + ToStringWithUnit.GetValueWithUnit2(maxHp);
+    }
+}
