@@ -14,6 +14,11 @@ if (args.Length > 0 && args[0] == "quick-style")
     Kestrin.Benchmarks.StyleBenchmarks.Quick();
     return;
 }
+if (args.Length > 0 && args[0] == "quick-power")
+{
+    Kestrin.Benchmarks.PowerScreensBenchmarks.Quick();
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Kestrin.Benchmarks.QuickCheck.Run();
