@@ -12,7 +12,7 @@ public static class GameContent
     /// <summary>
     /// Adds the picture and sound providers and the localisation tables to the runtime, picks the language, and
     /// starts preparing what the main scene needs in the background (cached on disk under
-    /// "ContentCache/v{version}" of the data folder, so later starts only read PNG and WAV files).
+    /// "ContentCache/{build identity}" of the data folder, so later starts only read PNG and WAV files).
     /// </summary>
     /// <summary>Names a folder whose content cache is used instead of the data folder's (test runs share one).</summary>
     public const string CacheFolderVariable = "KESTRIN_CONTENT_CACHE";

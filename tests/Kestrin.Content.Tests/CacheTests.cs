@@ -29,7 +29,7 @@ public sealed class CacheTests : IDisposable
         c1.Flush();
         Assert.Equal(2, c1.Stats.GeneratedCount);
         Assert.True(File.Exists(c1.Disk.FileFor("Enemy/3", ".png")));
-        Assert.StartsWith(Path.Combine(_dir, "ContentCache", "v" + ContentVersion.Current), c1.Disk.FileFor("Enemy/3", ".png"));
+        Assert.StartsWith(Path.Combine(_dir, "ContentCache", ContentVersion.Current), c1.Disk.FileFor("Enemy/3", ".png"));
 
         var (h2, c2) = Start();
         var warm = h2.Runtime.Resources.Load<Sprite>("Enemy/3/idle/2").texture.Pixels;
@@ -55,6 +55,37 @@ public sealed class CacheTests : IDisposable
         content.Flush();
         Assert.NotNull(PictureRenderer.DecodeSheet("Swords/7", PictureCatalog.GetRecipe("Swords/7"), File.ReadAllBytes(disk.FileFor("Swords/7", ".png"))));
         host.Dispose();
+    }
+
+    [Fact]
+    public void PicturesCachedByAnotherBuildOfTheGeneratorsAreNeverServed()
+    {
+        // What an older painter left under its own build identity: a different picture under the same name.
+        var (h1, c1) = Start();
+        h1.Runtime.Resources.Load<Sprite>("Swords/1");
+        c1.Flush();
+        var older = new ContentDiskCache(_dir, "0123456789abcdef");
+        Directory.CreateDirectory(older.Folder);
+        File.Copy(c1.Disk.FileFor("Swords/1", ".png"), older.FileFor("Swords/7", ".png"));
+        h1.Dispose();
+
+        var (h2, c2) = Start();
+        var sword = h2.Runtime.Resources.Load<Sprite>("Swords/7");
+        Assert.NotNull(sword);
+        Assert.Equal(1, c2.Stats.GeneratedCount);
+        Assert.Equal(0, c2.Stats.CacheHitCount);
+        h2.Dispose();
+    }
+
+    [Fact]
+    public void TheBuildIdentityFollowsTheAssembliesItIsTakenFrom()
+    {
+        var content = typeof(ContentVersion).Assembly;
+        var engine = typeof(HeadlessHost).Assembly;
+        Assert.Equal(ContentVersion.Of(content, typeof(SkiaSharp.SKBitmap).Assembly), ContentVersion.Current);
+        Assert.NotEqual(ContentVersion.Of(content), ContentVersion.Of(engine));
+        Assert.NotEqual(ContentVersion.Of(content, engine), ContentVersion.Of(engine, content));
+        Assert.Matches("^[0-9a-f]{16}$", ContentVersion.Current);
     }
 
     [Fact]

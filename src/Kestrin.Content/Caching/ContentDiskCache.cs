@@ -3,17 +3,20 @@ using System.Collections.Concurrent;
 namespace Kestrin.Content.Caching;
 
 /// <summary>
-/// Generated files on disk under "ContentCache/v{version}" of the data folder. Writes happen in the background
+/// Generated files on disk under "ContentCache/{version}" of the data folder, the version being the generators'
+/// build identity. Writes happen in the background
 /// through a temporary file and a rename, so a crash never leaves a half-written picture that later loads.
 /// </summary>
 public sealed class ContentDiskCache
 {
     private readonly ConcurrentDictionary<Task, byte> _pending = new();
 
-    public ContentDiskCache(string dataFolder, int version)
+    public ContentDiskCache(string dataFolder, string version)
     {
+        if (string.IsNullOrEmpty(version) || version.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || version.Contains('.'))
+            throw new ArgumentException("The content version must be a plain folder name.", nameof(version));
         Root = Path.Combine(dataFolder, "ContentCache");
-        Folder = Path.Combine(Root, "v" + version);
+        Folder = Path.Combine(Root, version);
     }
 
     public string Root { get; }

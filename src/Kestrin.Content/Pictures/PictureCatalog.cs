@@ -9,6 +9,9 @@ public static class PictureCatalog
     public const int SwordCount = 501, EnemyCount = 17, ThemeCount = 12, SubHeroCount = 10, PetCount = 14, CloudPlateCount = 10,
         SkyLayerCount = 4, CloudCount = 6;
 
+    /// <summary>Chapters of the story comic, "StoryCartoon/Story1" … .</summary>
+    public static int StoryChapterCount => StoryCartoonPainter.ChapterCount;
+
     /// <summary>Particle sprites under "Particles/".</summary>
     public static readonly string[] ParticleNames = { "Charging", "CorrectTiming", "Death", "EnemyDeath", "Rebirth", "NewHighscore", "FireFly", "FireFlyBlue", "Spark" };
 
@@ -85,7 +88,7 @@ public static class PictureCatalog
             case "Effects":
                 return ScenePainter.Effect(rest.ToString());
             case "UI":
-                return UiPainter.Recipe(rest.ToString()) ?? OnlinePainter.Recipe(rest.ToString());
+                return StylePainter.Recipe(rest.ToString()) ?? UiPainter.Recipe(rest.ToString()) ?? OnlinePainter.Recipe(rest.ToString());
             case "App":
                 return rest.SequenceEqual("Icon") ? AppIconPainter.Icon() : null;
             case "Rune":
@@ -101,6 +104,8 @@ public static class PictureCatalog
             }
             case "Enemy":
                 return TryIndex(rest, EnemyCount + 1, out int code) && code >= 1 ? EnemyPainter.Recipe(code) : null;
+            case "StoryCartoon":
+                return rest.StartsWith("Story") && TryIndex(rest[5..], StoryChapterCount + 1, out int chapter) ? StoryCartoonPainter.Recipe(chapter) : null;
             case "Boss":
                 return BossPainter.Recipe(rest.ToString());
         }
@@ -141,6 +146,7 @@ public static class PictureCatalog
         for (int i = 0; i < PetCount; i++) yield return "Pets/" + i;
         foreach (var u in UiNames) yield return "UI/" + u;
         foreach (var w in WidgetPainter.Names) yield return "UI/" + w;
+        foreach (var n in StylePainter.Names) yield return "UI/" + n;
         foreach (var b in UiPainter.Buttons) yield return "UI/Button/" + b;
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
@@ -148,6 +154,7 @@ public static class PictureCatalog
         foreach (var p in PowerPainter.AllSheets()) yield return p;
         foreach (var o in OnlinePainter.Names) yield return "UI/Online/" + o;
         yield return "App/Icon";
+        for (int i = 1; i <= StoryChapterCount; i++) yield return "StoryCartoon/Story" + i;
         foreach (var b in BossPainter.AllSheets()) yield return b;
     }
 

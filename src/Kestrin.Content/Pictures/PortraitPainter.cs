@@ -48,11 +48,18 @@ internal static class PortraitPainter
         c.DrawCircle(X, Y, 117, o);
     }
 
-    private static void PaintHero(SKCanvas c, int i, SeededRandom rng)
+    /// <summary>A sub-hero or pet without its badge, in the 256 × 256 box, for pictures that stage them (the story comics).</summary>
+    public static void Figure(SKCanvas c, bool pet, int i, SeededRandom rng)
+    {
+        if (pet) PaintPet(c, i, rng, badge: false);
+        else PaintHero(c, i, rng, badge: false);
+    }
+
+    private static void PaintHero(SKCanvas c, int i, SeededRandom rng, bool badge = true)
     {
         var (gear, hairU, armourU, badgeU, eyeU) = Heroes[i];
         SKColor hair = new(hairU), armour = new(armourU), skin = new SKColor(0xFFFFD9B8);
-        Badge(c, new SKColor(badgeU));
+        if (badge) Badge(c, new SKColor(badgeU));
         using var disc = Ink.Circle(X, Y, 112);
         c.Save();
         c.ClipPath(disc, antialias: true);
@@ -216,11 +223,11 @@ internal static class PortraitPainter
         (Ears.Horn,   0xFFFF5C3A, 0xFFFFD84A, 0xFFFFE066, true, false),   // phoenix
     };
 
-    private static void PaintPet(SKCanvas c, int i, SeededRandom rng)
+    private static void PaintPet(SKCanvas c, int i, SeededRandom rng, bool badge = true)
     {
         var (ears, bodyU, bellyU, badgeU, beak, stripes) = Pets[i];
         SKColor body = new(bodyU), belly = new(bellyU);
-        Badge(c, new SKColor(badgeU));
+        if (badge) Badge(c, new SKColor(badgeU));
         float y = Y + 14;
         if (i == 12)
         {

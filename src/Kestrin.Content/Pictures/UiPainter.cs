@@ -151,10 +151,17 @@ internal static class UiPainter
     private static void BarFill(SKCanvas c, float w, float h, bool timing)
     {
         using var body = Ink.RoundRect(0, 0, w, h, h / 2);
-        var colours = timing
-            ? new[] { new SKColor(0xFF4AE08A), new SKColor(0xFFFFE04A), new SKColor(0xFFFF8A2A), new SKColor(0xFFFF3A5A) }
-            : new[] { new SKColor(0xFF5CC8FF), new SKColor(0xFF8A6AFF) };
-        using (var f = Ink.Linear(new SKPoint(0, 0), new SKPoint(w, 0), colours)) c.DrawPath(body, f);
+        // The timing bar's fill is white with a light shading: the game tints all of it by the bar's level.
+        if (timing)
+        {
+            using var shade = Ink.Linear(new SKPoint(0, 0), new SKPoint(0, h), SKColors.White, new SKColor(0xFFD8D8E0));
+            c.DrawPath(body, shade);
+        }
+        else
+        {
+            using var f = Ink.Linear(new SKPoint(0, 0), new SKPoint(w, 0), new SKColor(0xFF5CC8FF), new SKColor(0xFF8A6AFF));
+            c.DrawPath(body, f);
+        }
         using var gloss = Ink.RoundRect(h * 0.3f, 4, w - h * 0.6f, h * 0.35f, h * 0.17f);
         using var gp = Ink.Fill(Ink.Alpha(SKColors.White, 0.45f));
         c.DrawPath(gloss, gp);

@@ -51,5 +51,10 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    public void Dispose() => _stream?.Dispose();
+    public void Dispose()
+    {
+        // The holder's line may still wait in the buffer on a full disk; closing must not crash the game's exit.
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -4,6 +4,7 @@ using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Rendering;
 using Kestrin.Engine.Timing;
+using Kestrin.Engine.Tweening;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Menus;
 using Kestrin.Game.Save;
@@ -51,6 +52,12 @@ public class AttackSystem : Component, IHeroJumpState
 
     /// <summary>Enemies fought one by one at the end of the dash.</summary>
     public int killSlowCount = 30;
+
+    /// <summary>The first-time hint over the field, shown to a player who has never finished a run until the release.</summary>
+    public GameObject chargeHint;
+
+    /// <summary>The word a correct release shows with its flash.</summary>
+    public GameObject perfectWord;
 
     public Masked<double> myDamage;
     public Masked<double> enemyHpDebuff = 100d;
@@ -102,7 +109,62 @@ public class AttackSystem : Component, IHeroJumpState
     }
 
     /// <summary>Per-frame phase <c>UpdateInput</c>.</summary>
-    public void UpdateInput() => GetMouseInput();
+    public void UpdateInput()
+    {
+        ShowHintOnce();
+        // A popup that opens over the charge (the quit question, say) takes the finger: the charge is called off, so
+        // a release under the popup cannot be lost and leave the bar running with no finger down.
+        if (IsCharging && !isJumped && PopupManager.instance != null && PopupManager.instance.PopupActiveCount() > 0) CancelCharge();
+        GetMouseInput();
+        GetKeyInput();
+    }
+
+    private bool _hintShown, _keyHeld;
+
+    private void ShowHintOnce()
+    {
+        if (_hintShown || chargeHint == null || !SaveManager.isLoaded || Data == null) return;
+        _hintShown = true;
+        chargeHint.SetActive(Data.realHighscore.Value <= 0 && !isJumped);
+    }
+
+    /// <summary>Space and Enter are a finger on the desktop: held they charge, let go they release; on the field only.</summary>
+    private void GetKeyInput()
+    {
+        var input = Runtime.Input;
+        bool held = input.GetKey(Engine.Input.KeyCode.Space) || input.GetKey(Engine.Input.KeyCode.Return);
+        if (!_keyHeld)
+        {
+            if (!held || isJumped || !canGetMouseInput || input.PointerHeld || input.PointerDown) return;
+            if (PopupManager.instance != null && PopupManager.instance.PopupActiveCount() > 0) return;
+            // Typing a space into a text field is not a charge.
+            if (Runtime.Events.currentSelected?.GetComponent<Engine.UI.InputField>() is { isFocused: true }) return;
+            _keyHeld = true;
+            Press();
+        }
+        else if (!held)
+        {
+            _keyHeld = false;
+            if (!isJumped && canGetMouseInput) GetMouseButtionUpFunction();
+        }
+    }
+
+    /// <summary>Calls off a charge without a dash: the bar, the zoom and the menus return to how they were before the press.</summary>
+    public void CancelCharge()
+    {
+        if (!IsCharging) return;
+        _timingCoroutine.Stop();
+        _keyHeld = false;
+        tempTiming = 0;
+        timingAdd = true;
+        if (_graph != null) _graph.timing = 0;
+        if (timingBar != null) timingBar.transform.LocalScale = new Vector3(1, 0, 0);
+        playerChargingParticle?.SetActive(false);
+        CameraManager.instance?.CameraZoomOut(ChargeSeconds);
+        downUi?.SetActive(true);
+        aboveUi?.SetActive(true);
+        scoreCanvas?.SetActive(false);
+    }
 
     /// <summary>The per-frame input: press starts the charge, release fixes the bar.</summary>
     public void GetMouseInput()
@@ -181,6 +243,7 @@ public class AttackSystem : Component, IHeroJumpState
     public void GetMouseButtionUpFunction()
     {
         if (!IsCharging) return;
+        chargeHint?.SetActive(false);
         var subHeroes = SubHeroSystem.instance;
         int kinds = Data?.subHeroesCount ?? 10;
         if (subHeroes != null)
@@ -371,11 +434,24 @@ public class AttackSystem : Component, IHeroJumpState
     {
         EffectSoundManager.instance?.PlaySoundCharged();
         timing100Particle?.SetActive(true);
+        ShowPerfectWord();
         Time.timeScale = 0.3f;
         yield return new WaitForSecondsRealtime(1f);
         timing100Particle?.SetActive(false);
         Time.timeScale = 1f;
         StartAttack();
+    }
+
+    // The word pops up and fades in real time, since the flash slows the game to 0.3.
+    private void ShowPerfectWord()
+    {
+        if (perfectWord == null) return;
+        var t = perfectWord.transform;
+        perfectWord.SetActive(true);
+        t.LocalScale = new Vector3(0.4f, 0.4f, 1);
+        t.ScaleTo(1.15f, 0.25f, Ease.OutBack).SetUpdate(true)
+            .Then(t.ScaleTo(1f, 0.55f, Ease.Linear).SetUpdate(true))
+            .Then(t.ScaleTo(0f, 0.2f, Ease.InQuad).SetUpdate(true).OnComplete(() => perfectWord?.SetActive(false)));
     }
 
     /// <summary>Starts the dash: a fast fly-up when the damage reaches past the one-by-one fights, else the fights at once.</summary>

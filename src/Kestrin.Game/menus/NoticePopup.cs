@@ -23,7 +23,8 @@ public class NoticePopup : PopupObjectParent
     {
         View()?.SetVisibility(false);
         PopupManager.instance.HidePopup(objectIndex.webviewPopup, true);
-        // The mailbox's "taking" flag is cleared here once the mailbox screen is part of the game.
+        // A notice opened from the mailbox blocks other takes until its page is closed.
+        Kestrin.Game.Online.MailBoxPopup.NoticeClosed();
     }
 
     private INoticeView View()

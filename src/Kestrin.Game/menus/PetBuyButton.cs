@@ -76,8 +76,8 @@ public class PetBuyButton : Component
         CheckIsEquipped();
         SaveManager.SaveData();
         // The other buttons' affordability changed with the price paid.
-        var parent = transform.Parent;
-        if (parent != null)
-            foreach (var sibling in parent.gameObject.GetComponentsInChildren<PetBuyButton>()) if (sibling != this) sibling.UpdateStatusCanBuy();
+        var shop = gameObject.GetComponentInParent<PopupObjectParent>()?.gameObject ?? transform.Parent?.gameObject;
+        if (shop != null)
+            foreach (var other in shop.GetComponentsInChildren<PetBuyButton>()) if (other != this) other.UpdateStatusCanBuy();
     }
 }

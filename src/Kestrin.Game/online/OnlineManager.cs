@@ -760,6 +760,9 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
         if (!answered()) onNoAnswer?.Invoke();
     }
 
+    /// <summary>Opens the message popup with a term.</summary>
+    public void ShowMessageTerm(string term) => ShowMessage(term);
+
     /// <summary>Opens the message popup with the term of a request that got no answer.</summary>
     public void ShowRequestFailed() => ShowMessage(RequestFailedTerm);
 

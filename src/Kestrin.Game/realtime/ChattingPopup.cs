@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.UI;
+using Kestrin.Game.Field;
+using Kestrin.Game.Menus;
 using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Realtime;
@@ -9,9 +11,10 @@ namespace Kestrin.Game.Realtime;
 /// <summary>
 /// The global chat's history and queue. Messages arrive on the chat connection's thread through <see cref="AddMessage"/>
 /// and are shown one per frame while this popup's object is active, split into display lines of at most about
-/// 1000 pixels; continuation lines start with seven spaces.
+/// 1000 pixels; continuation lines start with seven spaces. As a popup it shows the history on the recycling list
+/// (newest at the bottom), with the input field and the send button.
 /// </summary>
-public sealed class ChattingPopup : Component
+public sealed class ChattingPopup : PopupObjectParent
 {
     /// <summary>The start of every display line after a message's first.</summary>
     public const string ContinuationIndent = "       ";
@@ -55,6 +58,68 @@ public sealed class ChattingPopup : Component
     /// <summary>The list view's rebuild while the popup is open: the new line count and the scroll to apply.</summary>
     public Action<int, Vector2> onListChanged;
 
+    /// <summary>The history's list view (rows run upward from the bottom, one display line each).</summary>
+    public GameObject myChattingScrollView;
+
+    /// <summary>The input field.</summary>
+    public InputField chattingTextBox;
+
+    /// <summary>The send button.</summary>
+    public Button chatButton;
+
+    /// <summary>Longest line the chat server passes on, in characters; a longer typed line is cut to it before sending.</summary>
+    public const int MaxSendLength = 200;
+
+    public ListItemManagerScript List => myChattingScrollView?.GetComponent<ListItemManagerScript>();
+
+    /// <summary>Opens the chat popup (the chat bar's tap).</summary>
+    public void Popup() => PopupManager.instance?.Popup(objectIndex.chattingPopup, Array.Empty<string>(), true);
+
+    /// <summary>Closes it with its animation.</summary>
+    public void HidePopup() => PopupManager.instance?.HidePopup(objectIndex.chattingPopup, true);
+
+    public override void PopupStart()
+    {
+        base.PopupStart();
+        isPopupOpen = true;
+        AttackSystem.canGetMouseInput = false;
+        string blocked = InputBlockedText();
+        if (chattingTextBox != null)
+        {
+            chattingTextBox.text = blocked ?? "";
+            chattingTextBox.interactable = blocked == null;
+        }
+        if (chatButton != null) chatButton.interactable = blocked == null;
+        var list = List;
+        if (list != null)
+        {
+            onListChanged ??= (count, scroll) => List?.ReInit(count, false, scroll);
+            list.Init(chattingMessages?.Count ?? 0, false);
+        }
+    }
+
+    public override void PopupDestoryed()
+    {
+        base.PopupDestoryed();
+        isPopupOpen = false;
+        AttackSystem.canGetMouseInput = true;
+    }
+
+    /// <summary>The send button (and Return in the field): sends the typed line and clears the field.</summary>
+    public void SendChatting()
+    {
+        if (chattingTextBox == null || !chattingTextBox.interactable) return;
+        var text = chattingTextBox.text;
+        if (text.Length > MaxSendLength)
+        {
+            // Never cut a character in two.
+            int cut = char.IsHighSurrogate(text[MaxSendLength - 1]) ? MaxSendLength - 1 : MaxSendLength;
+            text = text.Substring(0, cut);
+        }
+        SendChatting(text);
+        chattingTextBox.text = "";
+    }
+
     /// <summary>Queues a message from any thread; dropped when its sender is ignored.</summary>
     public static void AddMessage(string from, string content)
     {
@@ -66,7 +131,10 @@ public sealed class ChattingPopup : Component
         }
     }
 
-    protected override void Update()
+    protected override void Update() => ShowNextQueued();
+
+    /// <summary>Takes at most one queued message into the history (the chat bar calls it while this popup is closed).</summary>
+    public void ShowNextQueued()
     {
         string next = null;
         lock (chatLock)

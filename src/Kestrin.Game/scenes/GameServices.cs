@@ -35,6 +35,9 @@ public sealed class GameServices
     /// <summary>The save file's pass phrase.</summary>
     public SaveSettings Save => _save ??= SaveSettings.Default;
 
+    /// <summary>The file operations of the save file store; null: the real disk (tests hand one that fails on cue).</summary>
+    public SaveDisk SaveDisk { get; set; }
+
     /// <summary>The mobile ads service; null where there is none (the game's own countdown popup stands in for videos).</summary>
     public IMobileAdsSdk Ads { get; set; }
 

@@ -56,6 +56,9 @@ public static class MainMenuBuilder
         popups[(int)objectIndex.webviewPopup] = BuildNoticePopup(ui, popupCanvas.transform, context.Services.NoticeView);
         popups[(int)objectIndex.messagePopup] = BuildMessagePopup(ui, popupCanvas.transform);
         popups[(int)objectIndex.fakeAdsPopup] = BuildFakeAdsPopup(ui, popupCanvas.transform, aboveUi, context.ScoreCanvas);
+        CosmeticScreensBuilder.Build(ui, context, popupCanvas.transform);
+        StoryScreenBuilder.Build(ui, context, popupCanvas.transform);
+        AchievementScreenBuilder.Build(ui, context, popupCanvas.transform);
         OnlineScreensBuilder.Build(context, popupCanvas.transform, downUi.transform);
 
         var manager = popupCanvas.AddComponent<PopupManager>();

@@ -50,6 +50,7 @@ public static class MainSceneDefinition
         // Survives scene loads; the copy a reload builds destroys itself.
         var save = runtime.CreateObject("SaveManager").AddComponent<SaveManager>();
         save.settings = context.Services.Save;
+        save.disk = context.Services.SaveDisk;
         save.onlineServices = context.Services.OnlineClient;
         runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
@@ -94,6 +95,8 @@ public static class MainSceneDefinition
         attack.scoreCanvas = scoreCanvas;
         attack.timing100Particle = timing100;
         attack.blackCanvas = blackCanvas;
+        attack.chargeHint = BuildChargeHint(ui, damageCanvas.transform);
+        attack.perfectWord = BuildPerfectWord(ui, damageCanvas.transform);
         // The save manager that survives a reload keeps asking the new scene's attack system about the dash.
         save.jumpState = attack;
         if (SaveManager.singletone != null) SaveManager.singletone.jumpState = attack;
@@ -242,6 +245,28 @@ public static class MainSceneDefinition
         bannerText.outlineColor = Palette.Ember;
         o.SetActive(false);
         return (o, banner);
+    }
+
+    // Between the bar and the hero, where a new player looks; hidden until the save says it is wanted.
+    private static GameObject BuildChargeHint(MenuWidgets ui, Transform canvas)
+    {
+        var hint = ui.Element("ChargeHint", canvas, 0, -250, 900, 110);
+        ui.Image("ChargeHintBack", hint.transform, 0, 0, 860, 100, "UI/Panel/Small", Palette.Ink.WithAlpha(0.75f));
+        var text = ui.Term("ChargeHintText", hint.transform, 0, 0, 820, 90, "HoldToCharge", 46, Palette.Highlight);
+        text.outlineWidth = 3;
+        hint.SetActive(false);
+        return hint;
+    }
+
+    // Above the bar, where the eye is at the release.
+    private static GameObject BuildPerfectWord(MenuWidgets ui, Transform canvas)
+    {
+        var word = ui.Element("PerfectWord", canvas, 0, 160, 900, 200);
+        var text = ui.Term("PerfectWordText", word.transform, 0, 0, 900, 200, "PerfectTiming", 132, Palette.Gold);
+        text.outlineWidth = 9;
+        text.outlineColor = Palette.Ember;
+        word.SetActive(false);
+        return word;
     }
 
     // Gold, crystals and the best score along the top edge, where taps never charge the bar.

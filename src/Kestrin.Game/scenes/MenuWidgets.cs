@@ -16,14 +16,18 @@ namespace Kestrin.Game.Scenes;
 /// </summary>
 internal sealed class MenuWidgets
 {
+    /// <summary>The palette's body text colour (<see cref="Palette.Cream"/>).</summary>
     public static readonly Color Cream = Palette.Cream;
+    /// <summary>The palette's title and amount colour (<see cref="Palette.Gold"/>).</summary>
     public static readonly Color Gold = Palette.Gold;
+    /// <summary>The palette's outline colour (<see cref="Palette.Ink"/>).</summary>
     public static readonly Color Ink = Palette.Ink;
 
     private readonly GameRuntime _runtime;
 
     public MenuWidgets(GameRuntime runtime) { _runtime = runtime; }
 
+    /// <summary>The runtime the elements are made in.</summary>
     public GameRuntime Runtime => _runtime;
 
     /// <summary>A generated picture by its path ("UI/Panel", "UI/Icon/Gold").</summary>

@@ -27,6 +27,7 @@ public static class OnlineScreensBuilder
         var settings = BuildSettingPopup(ui, popupLayer);
         popups[(int)objectIndex.settingPopup] = settings.gameObject;
         popups[(int)objectIndex.dailyrewardPopup] = BuildDailyRewardPopup(ui, popupLayer, settings);
+        OnlineListScreensBuilder.Build(ui, context, popupLayer, downUi);
         // The coupon forms lie over every popup, the settings popup that opens them included.
         var coupons = BuildCouponForms(ui, popupLayer);
         settings.transform.Find("CouponButton")?.gameObject.GetComponent<Button>()?.onClick.AddListener(() => coupons.OpenCodeInput(null));

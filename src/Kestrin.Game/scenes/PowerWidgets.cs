@@ -16,12 +16,8 @@ internal static class PowerWidgets
     public static readonly Color[] RankColours = { RankGrey, RankGreen, RankBlue, RankPurple, RankGold };
 
     /// <summary>The red round close button at a panel's top right.</summary>
-    public static Button CloseButton(MenuWidgets ui, string name, Transform panel, float width, float height, Action onClick)
-    {
-        var button = ui.Button(name, panel, width / 2 - 70, height / 2 - 60, 110, 110, "UI/Button/Red", onClick);
-        ui.Image(name + "Icon", button.transform, 0, 0, 80, 80, "UI/Icon/Close");
-        return button;
-    }
+    public static Button CloseButton(MenuWidgets ui, string name, Transform panel, float width, float height, Action onClick) =>
+        ui.CloseButton(name, panel, width / 2 - 70, height / 2 - 60, onClick);
 
     public static Sprite[] Pictures(MenuWidgets ui, string prefix, int count)
     {

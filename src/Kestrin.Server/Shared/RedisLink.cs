@@ -20,6 +20,10 @@ public sealed class RedisLink : IAsyncDisposable
         ConfigurationOptions o = ConfigurationOptions.Parse(configuration);
         // Keep reconnecting in the background after a restart of Redis; requests meanwhile fail cleanly.
         o.AbortOnConnectFail = false;
+        // Try again every second rather than backing off for longer: Redis coming back is what every request waits for.
+        o.ReconnectRetryPolicy = new LinearRetry(1000);
+        // While it is away a command fails at once instead of waiting in a queue: the request is refused quickly and cleanly.
+        o.BacklogPolicy = BacklogPolicy.FailFast;
         ConnectionMultiplexer c = await ConnectionMultiplexer.ConnectAsync(o);
         if (!c.IsConnected)
         {

@@ -79,6 +79,27 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_tour_of_the_looks_screens_the_story_with_a_comic_chapter_and_the_achievements_plays_in_the_window()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "tour-style.script");
+        var data = Path.Combine(_dir, "data");
+        var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+
+        string[] expected = { "style-02-inventory", "style-04-trails", "style-05-backgrounds", "style-06-story", "style-07-comic", "style-08-achievements" };
+        foreach (var name in expected)
+        {
+            var shot = Path.Combine(_dir, "shots", name + ".png");
+            Assert.True(File.Exists(shot), $"The tour did not reach the screenshot '{name}'.\n{run.Output}");
+            using var bitmap = SKBitmap.Decode(shot);
+            int colours = DistinctColours(bitmap);
+            Assert.True(colours > 200, $"'{name}' has only {colours} distinct colours: it looks blank.");
+        }
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.DoesNotContain("Error:", log);
+    }
+
+    [Fact]
     public void A_bad_script_line_stops_the_program_with_exit_code_2_before_any_window_opens()
     {
         var script = Path.Combine(_dir, "bad.txt");

@@ -27,8 +27,8 @@ internal sealed class PowerGame : IDisposable
     public MainSave Data => SaveManager.PlayerData;
     public PopupManager Popups => PopupManager.instance;
 
-    /// <summary>How many times the save file was written.</summary>
-    public int Saves => SaveManager.singletone.Store.WriteCount;
+    /// <summary>How many records were handed to the save file's writer.</summary>
+    public int Saves => SaveManager.singletone.Writer.HandedIn;
 
     /// <summary>Opens a screen from the bottom bar's Power group and lets its opening finish.</summary>
     public void OpenPower(string entryButton)
@@ -69,6 +69,7 @@ internal sealed class PowerGame : IDisposable
     /// <summary>Quits and starts again: the record is read back from the save file and the main scene loads anew.</summary>
     public void Restart()
     {
+        Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(10)), "the save reached the disk");
         SaveManager.LoadData();
         Host.Runtime.Scenes.LoadScene(MainSceneDefinition.Name);
         Host.Step(3);

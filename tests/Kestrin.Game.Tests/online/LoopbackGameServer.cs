@@ -80,6 +80,16 @@ public sealed class LoopbackGameServer : IAsyncDisposable
         return await res.Content.ReadAsStringAsync();
     }
 
+    /// <summary>Stops the server, keeping its store (a player's requests fail until it starts again).</summary>
+    public async Task StopAsync()
+    {
+        if (Host != null) await Host.DisposeAsync();
+        Host = null;
+    }
+
+    /// <summary>Starts the stopped server again on its store (on a new port).</summary>
+    public async Task StartAgainAsync() => Host = await GameServerHost.StartAsync(Options);
+
     public async ValueTask DisposeAsync()
     {
         _http.Dispose();

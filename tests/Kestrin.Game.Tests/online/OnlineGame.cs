@@ -117,6 +117,13 @@ public sealed class OnlineGame : IDisposable, IGameSetup
         Host.Step();
     }
 
+    /// <summary>Taps the centre of one element (rows of a list share their names).</summary>
+    public void Tap(GameObject element)
+    {
+        var c = RectTransform.Of(element).ScreenRect.center;
+        Host.Tap(c.X, c.Y);
+    }
+
     /// <summary>Taps a text field and types into it.</summary>
     public void TypeInto(string field, string text)
     {

@@ -28,7 +28,20 @@ public sealed class BossHandlerTests : IDisposable
         _boss.Dispose();
     }
 
+    // How long a message the client must not send is waited for.
     private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(150);
+
+    private static int MainThreadActions()
+    {
+        var queue = KestrinClient.mainThreadFunctions;
+        lock (queue) return queue.Count;
+    }
+
+    private static double? QueuedAttack(string player)
+    {
+        var queue = KestrinClient.attackFunctionQueue;
+        lock (queue) return queue.TryGetValue(player, out double hp) ? hp : null;
+    }
 
     /// <summary>Matching up to "selectCh" with "ch" 12 and "rId" 777 sent as numbers.</summary>
     private FakeConnection Join()
@@ -112,7 +125,7 @@ public sealed class BossHandlerTests : IDisposable
         Assert.Matches(@"^SettingPlayerData 2 \d+ 900 bot1$", slots[2]);
 
         c.Send("{\"type\":\"gameStart2\",\"bossHp\":5000}");
-        Thread.Sleep(Settle);
+        PeerLoop.WaitFor(() => MainThreadActions() >= 3, "the three start steps are queued for the main thread");
         int frame = _peer.Frame;
         _peer.Step(3);
         Assert.Equal(frame + 1, _peer.Hooks.FrameOf("HidePopupAll"));
@@ -129,7 +142,7 @@ public sealed class BossHandlerTests : IDisposable
         string three = "{\"type\":\"attack\",\"id\":\"me\",\"bossHp\":4000}{\"type\":\"attack\",\"id\":\"p2\",\"bossHp\":4500}{\"type\":\"attack\",\"id\":\"p2\",\"bossHp\":4200}{\"type\":\"att";
         c.Send(three);
         c.Send("ack\",\"id\":\"bot1\",\"bossHp\":4100}");
-        Thread.Sleep(Settle);
+        PeerLoop.WaitFor(() => QueuedAttack("p2") == 4200 && QueuedAttack("bot1") == 4100, "every attack is queued for the next frame");
         _peer.Step(1);
         string[] attacks = _peer.Calls().Where(x => x.StartsWith("StartAttack")).ToArray();
         Assert.Equal(["StartAttack p2 4200", "StartAttack bot1 4100"], attacks);

@@ -18,6 +18,17 @@ public static class PeerLoop
     public static void StepUntil(Func<bool> condition, string description, params object[] peers)
         => StepUntil(condition, description, TimeSpan.FromSeconds(8), peers);
 
+    /// <summary>
+    /// Waits, without running a frame, until the connections' threads have done something (a message is queued for
+    /// the main thread); the frames after it can then be counted exactly. Fails with the description after the timeout.
+    /// </summary>
+    public static void WaitFor(Func<bool> condition, string description, TimeSpan? timeout = null)
+    {
+        var bound = timeout ?? TimeSpan.FromSeconds(8);
+        if (!SpinWait.SpinUntil(condition, bound))
+            throw new TimeoutException($"Waited {bound.TotalSeconds:0.#} s until {description}, and it never happened.");
+    }
+
     /// <summary>A condition as a plain delegate, so it can go along with dynamic peers.</summary>
     public static Func<bool> When(Func<bool> condition) => condition;
 

@@ -102,7 +102,7 @@ public class RaidWithBotsTests : IClassFixture<BotRaidCluster>
         using (peer)
         {
             peer.JoinRaid("Boss1");
-            peer.Step(5);
+            PeerLoop.StepUntil(() => peer.BossRejectDue != null, "the raid is refused for want of a ticket", peer);
             Assert.Equal("noTicket", peer.BossRejectDue);
             Assert.Null(peer.Client.modeClient);
         }

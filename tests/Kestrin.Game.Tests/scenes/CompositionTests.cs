@@ -21,6 +21,17 @@ public class CompositionTests
         (RealtimeSettings.LoadBalancerVariable, "read-by-the-game.invalid:7000"),
     };
 
+    private sealed class CountingDisk : SaveDisk
+    {
+        public int writes;
+
+        public override void WriteFlushed(string path, byte[] bytes)
+        {
+            Interlocked.Increment(ref writes);
+            base.WriteFlushed(path, bytes);
+        }
+    }
+
     [Fact]
     public void The_game_runs_on_the_services_the_host_hands_it_and_reads_no_setting_itself()
     {
@@ -30,10 +41,12 @@ public class CompositionTests
         {
             foreach (var (name, value) in Poisoned) Environment.SetEnvironmentVariable(name, value);
             SaveManager.ResetProcessState();
+            var disk = new CountingDisk();
             var services = new GameServices(
                 new OnlineSettings { ServerAddress = "http://127.0.0.1:9/game/", RequestTimeoutSeconds = 1 },
                 new RealtimeSettings { LoadBalancerHost = "127.0.0.1", LoadBalancerPort = 9 },
-                new SaveSettings("Test-phrase-14"));
+                new SaveSettings("Test-phrase-14"))
+            { SaveDisk = disk };
             var host = new HeadlessHost(dataPath: folder.Path);
             host.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
             host.Start(new KestrinGame(services));
@@ -55,6 +68,7 @@ public class CompositionTests
             var onDisk = new SaveFileStore(folder.Path, services.Save).Load(SaveRecordJson.Deserialize<MainSave>);
             Assert.Equal(SaveLoadOutcome.Loaded, onDisk.Outcome);
             Assert.Equal(1234, onDisk.Record.realMoney.Value);
+            Assert.True(disk.writes > 0, "the save went through the disk handed in");
         }
         finally
         {

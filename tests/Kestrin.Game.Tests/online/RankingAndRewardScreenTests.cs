@@ -1,0 +1,175 @@
+using System.Numerics;
+using Kestrin.Engine.Localization;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Menus;
+using Kestrin.Game.Online;
+
+namespace Kestrin.Game.Tests.Online;
+
+/// <summary>The ranking, the daily reward campaign and the coupon forms, played through their buttons against the real servers.</summary>
+public class RankingAndRewardScreenTests
+{
+    private static double[] Descending(int count, double top) => Enumerable.Range(0, count).Select(i => top - 10 * i).ToArray();
+
+    private static rankingPopupScript Ranking(OnlineGame game) => game.Popups.popupObjects[(int)objectIndex.rankingPopup].GetComponent<rankingPopupScript>();
+
+    private static DailyRewardPopup Daily(OnlineGame game) => game.Popups.popupObjects[(int)objectIndex.dailyrewardPopup].GetComponent<DailyRewardPopup>();
+
+    private static void OpenRanking(OnlineGame game)
+    {
+        game.OpenMenu("MenuRanking");
+        game.StepUntil(() => !Ranking(game).loadingText.gameObject.activeSelf, "the ranking arrives");
+        game.Settle();
+    }
+
+    private static RankingItemScript Row(OnlineGame game, int id)
+    {
+        foreach (var item in Ranking(game).List.myScrollContents)
+            if (item.myId == id && item.transform.LocalScale != Vector3.Zero) return (RankingItemScript)item;
+        throw new InvalidOperationException($"No live row shows rank {id + 1}.");
+    }
+
+    [Fact]
+    public async Task The_ranking_shows_the_top_list_and_the_own_rank_after_a_run_and_hands_it_to_the_achievements()
+    {
+        await using var server = await LoopbackGameServer.StartAsync(o => o.TopListSize = 50, LoopbackGameServer.Scores("s", Descending(60, 10_000)));
+        var (game, id) = MailBoxScreenTests.LoggedIn(server, "me");
+        using var _ = game;
+        // The best score of a run: between the 6th and the 7th seeded player.
+        game.Data.realHighscore = 9_945;
+        string achieved = null;
+        rankingPopupScript.CheckRankingAchieves = rank => achieved = rank;
+        try { OpenRanking(game); }
+        finally { rankingPopupScript.CheckRankingAchieves = null; }
+
+        Assert.Equal(50, rankingPopupScript.rankingId.Length);
+        Assert.Equal("7 th", Ranking(game).myRankText.text);
+        Assert.Equal("7 th", achieved);
+        Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }, Enumerable.Range(0, 4).Select(i => Row(game, i).rankingText.text));
+        Assert.Equal("s0", Row(game, 0).rankingIdText.text);
+        var own = Row(game, 6);
+        Assert.Equal(id, own.rankingIdText.text);
+        Assert.Same(own.ownRowImage, own.plate.sprite);
+        Assert.Same(Row(game, 5).rowImage, Row(game, 5).plate.sprite);
+    }
+
+    [Fact]
+    public async Task A_player_outside_the_top_list_sees_a_standing_and_a_due_daily_backup_is_uploaded_once()
+    {
+        await using var server = await LoopbackGameServer.StartAsync(o => o.TopListSize = 5, LoopbackGameServer.Scores("s", Descending(9, 10_000)));
+        var (game, id) = MailBoxScreenTests.LoggedIn(server, "low");
+        using var _ = game;
+        game.Data.realHighscore = 5;
+        game.Data.realMoney = 4321;
+        game.Data.isSaveUpdate = true;
+        OpenRanking(game);
+        Assert.Equal("100%", Ranking(game).myRankText.text);
+        Assert.Equal(5, rankingPopupScript.rankingId.Length);
+        Assert.False(game.Data.isSaveUpdate);
+        Assert.NotEqual("-1", await server.GetAsync("getSave?id=" + id, id, "pw-" + id));
+
+        game.Click("RankingCloseButton");
+        OpenRanking(game);
+        Assert.Single(game.Runtime.Log.Recent, l => l.Contains("uploadSavePostSecure"));
+    }
+
+    [Fact]
+    public async Task With_the_server_stopped_the_ranking_says_so()
+    {
+        await using var server = await LoopbackGameServer.StartAsync();
+        var (game, _) = MailBoxScreenTests.LoggedIn(server, "offline");
+        using var __ = game;
+        await server.StopAsync();
+        game.OpenMenu("MenuRanking");
+        game.StepUntil(() => Ranking(game).loadingText.GetComponent<Localize>().Term == OnlineManager.RequestFailedTerm, "the failure is shown");
+    }
+
+    [Fact]
+    public async Task The_daily_reward_opens_by_itself_once_on_a_new_server_day_with_its_days_and_reached_marks()
+    {
+        await using var server = await LoopbackGameServer.StartAsync();
+        await server.Admin("campaign", "set", "--title", "출석|Attendance", "--end", "20240207",
+            "--rewards", "cristal/10,money/100,none,boss/2,hero/1,none,cristal/50");
+        var (game, _) = MailBoxScreenTests.LoggedIn(server, "daily");
+        using var __ = game;
+        // The first start of the account's device already had its day: the next start on the same day opens nothing.
+        game.Restart();
+        Assert.False(game.IsOpen(objectIndex.dailyrewardPopup));
+
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        game.Restart();
+        game.StepUntil(() => game.IsOpen(objectIndex.dailyrewardPopup), "the daily reward opens by itself");
+        game.StepUntil(() => Daily(game).mainPanel.activeSelf, "the campaign arrives");
+        var daily = Daily(game);
+        Assert.Equal("Attendance", daily.titleText.text);
+        Assert.Equal("~2024.02.07", daily.dueText.text);
+        string[] terms = daily.rewardPanel.Select(s => s.transform.GetChild(0).gameObject.GetComponent<Localize>().Term).ToArray();
+        Assert.Equal(new[] { "loc_cristal", "loc_money", "loc_", "loc_boss", "loc_hero", "loc_", "loc_cristal" }, terms);
+        Assert.Equal("x2", daily.rewardPanel[3].transform.GetChild(2).gameObject.GetComponent<Text>().text);
+        Assert.Same(daily.rewardImages[3], daily.rewardPanel[3].transform.GetChild(1).gameObject.GetComponent<Image>().sprite);
+        Assert.Same(daily.rewardImages[0], daily.rewardPanel[2].transform.GetChild(1).gameObject.GetComponent<Image>().sprite);
+        int reached = daily.rewardPanel.Count(s => s.transform.GetChild(3).LocalScale.X == 1);
+        Assert.InRange(reached, 1, 7);
+        Assert.Equal(1, daily.rewardPanel[0].transform.GetChild(3).LocalScale.X);
+
+        game.Restart();
+        game.Host.Step(30);
+        Assert.False(game.IsOpen(objectIndex.dailyrewardPopup));
+    }
+
+    [Fact]
+    public async Task Without_a_campaign_the_daily_reward_says_so()
+    {
+        await using var server = await LoopbackGameServer.StartAsync();
+        var (game, _) = MailBoxScreenTests.LoggedIn(server, "nocampaign");
+        using var __ = game;
+        game.OpenMenu("MenuDailyReward");
+        game.StepUntil(() => Daily(game).titleText.text == DailyRewardPopup.NoCampaignTitle, "the title says there is none");
+        Assert.False(Daily(game).mainPanel.activeSelf);
+    }
+
+    private static void Redeem(OnlineGame game, string code)
+    {
+        if (!game.IsOpen(objectIndex.settingPopup)) game.OpenMenu("MenuSettings");
+        game.Click("CouponButton");
+        game.TypeInto("CouponInput", code);
+        game.Click("CouponConfirmButton");
+        game.Settle();
+        game.Host.FinishAnimations();
+    }
+
+    private static bool Shown(OnlineGame game, string form) => game.Find(form).transform.LocalScale == Vector3.One;
+
+    [Fact]
+    public async Task A_coupon_pays_once_then_shows_the_invalid_form_and_a_stopped_server_gets_a_message()
+    {
+        await using var server = await LoopbackGameServer.StartAsync();
+        await server.Admin("coupon", "add", "GOLD5000", "--kind", "m", "--amount", "5000", "--expires", "20240301", "--limit", "1");
+        await server.Admin("coupon", "add", "OLD", "--kind", "c", "--amount", "30", "--expires", "20240130");
+        using var game = new OnlineGame(server.BaseAddress, server.CouponBaseAddress);
+        double gold = game.Data.realMoney;
+
+        Redeem(game, "GOLD5000");
+        Assert.True(Shown(game, "ValidCouponForm"));
+        Assert.Equal("5000 coin", game.TextOf("CouponReward"));
+        Assert.Equal(gold + 5000, (double)game.Data.realMoney);
+        game.Click("ValidCouponOKButton");
+
+        Redeem(game, "GOLD5000");
+        Assert.True(Shown(game, "InvalidCouponForm"));
+        Assert.Equal(gold + 5000, (double)game.Data.realMoney);
+        game.Click("InvalidCouponOKButton");
+        Redeem(game, "OLD");
+        Assert.True(Shown(game, "InvalidCouponForm"));
+        game.Click("InvalidCouponOKButton");
+
+        game.Restart();
+        Assert.Equal(gold + 5000, (double)game.Data.realMoney);
+
+        await server.StopAsync();
+        Redeem(game, "ANY");
+        game.WaitForMessage(couponSystem.RequestFailedTerm);
+        Assert.False(Shown(game, "InvalidCouponForm"));
+        Assert.False(Shown(game, "ValidCouponForm"));
+    }
+}

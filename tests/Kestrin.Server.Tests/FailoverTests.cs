@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using Kestrin.Server.Game;
+using Kestrin.Server.Storage;
+
+namespace Kestrin.Server.Tests;
+
+/// <summary>Game servers in processes of their own under load, with one of them killed or Redis restarted on the way.</summary>
+public class FailoverTests
+{
+    [SkippableFact]
+    public async Task Killing_one_of_three_server_processes_mid_load_loses_no_acknowledged_score_and_the_others_keep_serving()
+    {
+        // The in-process server owns the schema and the keys; the three processes share them.
+        await using TestServer owner = await TestServer.StartAsync(StoreKind.PostgresRedis);
+        List<ServerProcess> servers = [];
+        try
+        {
+            for (int i = 0; i < 3; i++) servers.Add(await ServerProcess.StartAsync(owner.Options));
+            const int Players = 24;
+            AuthenticationHeaderValue[] auth = new AuthenticationHeaderValue[Players];
+            for (int p = 0; p < Players; p++) auth[p] = await servers[p % 3].Client.NewAccountAsync("p" + p);
+
+            ConcurrentDictionary<int, long> acknowledged = new();
+            int killedAfter = 0;
+            long failuresOnSurvivors = 0;
+            using CancellationTokenSource stop = new(TimeSpan.FromSeconds(4));
+            Task[] load = [.. Enumerable.Range(0, Players).Select(p => Task.Run(async () =>
+            {
+                for (long n = 1; !stop.IsCancellationRequested; n++)
+                {
+                    int s = (int)((p + n) % 3);
+                    bool afterKill = Volatile.Read(ref killedAfter) == 1;
+                    try
+                    {
+                        string reply = await servers[s].Client.PostScoreAsync("p" + p, n.ToString(CultureInfo.InvariantCulture), auth[p]);
+                        if (reply == "1") acknowledged.AddOrUpdate(p, n, (_, old) => Math.Max(old, n));
+                        else if (afterKill && s != 1) Interlocked.Increment(ref failuresOnSurvivors);
+                    }
+                    catch (HttpRequestException) when (s == 1 && afterKill) { }
+                    catch (HttpRequestException) { Interlocked.Increment(ref failuresOnSurvivors); }
+                }
+            }))];
+            await Task.Delay(1500);
+            Volatile.Write(ref killedAfter, 1);
+            servers[1].Kill();
+            await Task.WhenAll(load);
+
+            Assert.Equal(0, Interlocked.Read(ref failuresOnSurvivors));
+            await using IGameStore store = await owner.OpenStoreAsync();
+            Dictionary<string, double> stored = [];
+            await foreach ((string id, double score) in store.ReadAllBestScoresAsync()) stored[id] = score;
+            for (int p = 0; p < Players; p++)
+                Assert.True(stored["p" + p] >= acknowledged[p], $"p{p}: stored {stored["p" + p]}, acknowledged {acknowledged[p]}");
+
+            // The survivors agree with the store.
+            List<string> expectedTop = [.. (await store.GetTopAsync(50)).Select(e => e.UserId)];
+            foreach (int s in new[] { 0, 2 })
+                Assert.Equal(expectedTop, ClientReading.Top(await servers[s].Client.TopAsync()).Select(e => e.Id).ToList());
+        }
+        finally
+        {
+            foreach (ServerProcess s in servers) await s.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
+    public async Task While_redis_restarts_requests_fail_cleanly_and_ranks_are_right_again_once_it_is_back()
+    {
+        using RedisProcess redis = await RedisProcess.StartAsync();
+        await using TestServer first = await TestServer.StartAsync(StoreKind.PostgresRedis, c => c.RedisConnection = redis.Configuration);
+        await using GameServerHost second = await GameServerHost.StartAsync(first.Options);
+        using GameClient other = new(second.BaseAddress, second.CouponBaseAddress);
+        GameClient[] clients = [first.Client, other];
+
+        Dictionary<string, double> best = [];
+        AuthenticationHeaderValue[] auth = new AuthenticationHeaderValue[12];
+        for (int p = 0; p < auth.Length; p++)
+        {
+            auth[p] = await clients[p % 2].NewAccountAsync("p" + p);
+            Assert.Equal("1", await clients[p % 2].PostScoreAsync("p" + p, (p * 10).ToString(CultureInfo.InvariantCulture), auth[p]));
+            best["p" + p] = p * 10;
+        }
+        long mailId;
+        await using (IGameStore store = await first.OpenStoreAsync())
+            mailId = (await store.AddMailAsync("p3", new NewMail(MailText.Encode("Gift"), MailText.Encode("Body"), "cristal/300", 20240301), 1)).Value;
+        string Truth(double score) => Math.Clamp((int)Math.Ceiling(100.0 * best.Values.Count(v => v >= score) / best.Count), 1, 100).ToString(CultureInfo.InvariantCulture);
+
+        redis.Stop();
+        foreach (GameClient c in clients)
+        {
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), await c.SendAsync(HttpMethod.Get, "getRanking?score=50"));
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), await c.SendAsync(HttpMethod.Get, "postScoreSecure?id=p1&score=1000", auth[1]));
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), await c.SendAsync(HttpMethod.Get, $"getItemFromMailBox?id=p3&mail_id={mailId}", auth[3]));
+            using HttpClient http = new() { BaseAddress = c == first.Client ? first.Host.RootAddress : second.RootAddress };
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("healthz")).StatusCode);
+        }
+
+        // Back, empty: until the standings are rebuilt from the store no rank is given, and then only right ones.
+        await redis.StartAgainAsync();
+        foreach (GameClient c in clients)
+        {
+            DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (true)
+            {
+                (HttpStatusCode status, string text) = await c.SendAsync(HttpMethod.Get, "getRanking?score=50");
+                if (status == HttpStatusCode.OK)
+                {
+                    Assert.Equal(Truth(50), text);
+                    break;
+                }
+                Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), (status, text));
+                Assert.True(DateTime.UtcNow < until, "ranks did not come back after Redis returned");
+                await Task.Delay(100);
+            }
+        }
+        Assert.Equal("1", await other.PostScoreAsync("p1", "1000", auth[1]));
+        best["p1"] = 1000;
+        foreach (GameClient c in clients)
+        {
+            Assert.Equal(Truth(1000), await c.RankingAsync("1000"));
+            Assert.Equal("p1", ClientReading.Top(await c.TopAsync())[0].Id);
+        }
+        string[] claims = await Task.WhenAll(clients.Select(c => c.TakeMailAsync("p3", mailId.ToString(CultureInfo.InvariantCulture), auth[3])));
+        Assert.Single(claims, r => r == "1");
+    }
+}
