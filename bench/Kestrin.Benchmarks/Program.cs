@@ -8,6 +8,11 @@ if (args.Length > 0 && args[0] == "quick-field")
     Kestrin.Benchmarks.FieldBenchmarks.Quick();
     return;
 }
+if (args.Length > 0 && args[0] == "quick-power")
+{
+    Kestrin.Benchmarks.PowerScreensBenchmarks.Quick();
+    return;
+}
 if (args.Length > 0 && args[0] == "quick")
 {
     Kestrin.Benchmarks.QuickCheck.Run();

@@ -169,7 +169,7 @@ public sealed class DesktopHost
 
             runtime.RunFrame(runner != null ? 1f / 60f : realDelta);
             long updated = Stopwatch.GetTimestamp();
-            renderer.SetResolution(letterbox.Scale);
+            renderer.SetResolution(letterbox);
             renderer.Render(runtime);
             long drawn = Stopwatch.GetTimestamp();
             renderer.Present(letterbox);

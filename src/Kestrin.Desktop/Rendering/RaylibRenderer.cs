@@ -82,6 +82,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private ClipRect _scissor;
     private RenderStats _stats;
     private Kestrin.Engine.Scenes.Scene _preparedScene;
+    private bool _direct, _toWindow;
     private float _lastQuadPixels;
 
     public RaylibRenderer(GameRuntime runtime)
@@ -147,6 +148,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         _maskTarget = LoadColorTarget(w, h);
     }
 
+    /// <summary>
+    /// Sets the resolution for a window, and whether frames go straight into the window: when the drawn screen fills
+    /// it exactly (no bars), copying a finished picture across would cost the software renderer a whole screen more.
+    /// </summary>
+    public void SetResolution(Letterbox letterbox)
+    {
+        SetResolution(letterbox.Scale);
+        _direct = letterbox.Offset == Vector2.Zero && letterbox.WindowWidth == _screen.Texture.Width && letterbox.WindowHeight == _screen.Texture.Height
+                  && Raylib.GetRenderWidth() == letterbox.WindowWidth && Raylib.GetRenderHeight() == letterbox.WindowHeight;
+    }
+
+    /// <summary>Whether the last frame was drawn straight into the window.</summary>
+    public bool DrawsToWindow => _direct;
+
     /// <summary>The drawn screen at the window's resolution (stored upside down, as OpenGL keeps render textures).</summary>
     public RenderTexture2D Screen => _screen;
 
@@ -167,8 +182,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             _preparedScene = runtime.Scenes.ActiveScene;
             PrepareScene(runtime);
         }
+        if (_direct)
+        {
+            // The frame stays open until Present shows it.
+            Raylib.BeginDrawing();
+            _toWindow = true;
+        }
         RenderInto(runtime, _screen, _maskTarget);
+        _toWindow = false;
         LastFrame = _stats;
+    }
+
+    private void BeginTarget()
+    {
+        if (!_toWindow) Raylib.BeginTextureMode(_target);
+    }
+
+    private void EndTarget()
+    {
+        if (!_toWindow) Raylib.EndTextureMode();
     }
 
     private void RenderInto(GameRuntime runtime, RenderTexture2D target, RenderTexture2D mask)
@@ -187,7 +219,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         if (list.HasCamera) PrepareMasks(list);
         else _maskSetCount = 0;
 
-        Raylib.BeginTextureMode(_target);
+        BeginTarget();
         _scissor = ClipRect.Screen;
         Rlgl.DisableScissorTest();
         BeginBlending();
@@ -206,12 +238,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         SetScissor(ClipRect.Screen);
 
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        EndTarget();
     }
 
-    /// <summary>Shows the screen texture in the window, scaled and centred with bars.</summary>
+    /// <summary>Shows the screen texture in the window, scaled and centred with bars (or the frame drawn into it).</summary>
     public void Present(Letterbox letterbox)
     {
+        if (_direct)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         if (letterbox.Scale > 0)
@@ -233,9 +270,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var source = _screen;
-        if (_screen.Texture.Width != ScreenWidth || _screen.Texture.Height != ScreenHeight)
+        if (_direct || _screen.Texture.Width != ScreenWidth || _screen.Texture.Height != ScreenHeight)
         {
-            // The window draws smaller: draw the same state once more at full size.
+            // The window draws smaller, or into itself: draw the same state once more at full size.
             if (_fullScreen.Id == 0)
             {
                 _fullScreen = LoadColorTarget(ScreenWidth, ScreenHeight);
@@ -459,7 +496,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         UseProgram(null, null);
         var scissor = _scissor;
         SetScissor(ClipRect.Screen);
-        Raylib.EndTextureMode();
+        EndTarget();
         Raylib.BeginTextureMode(_targetMask);
         BeginMaskRegion(list, set);
         BeginMaskWriting();
@@ -467,7 +504,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         EndMaskWriting();
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(_target);
+        BeginTarget();
         BeginBlending();
         SetScissor(scissor);
         _prepassIntact = false;

@@ -39,7 +39,9 @@ public sealed class PlatformServices
     public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Only the path: the host creates the folder and says so when it cannot (a home the user may not write to
+        // must not stop the program before it can tell the player).
+        var root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "kestrin-user");
         return Path.Combine(root, "Kestrin");
     }

@@ -88,17 +88,17 @@ public sealed class DrawList
         return ref mask;
     }
 
-    /// <summary>Keeps the items that pass, in order.</summary>
-    internal void RemoveCulled(bool[] culled)
+    /// <summary>Takes a rewritten list of items and hands back the old array for the next rewrite.</summary>
+    internal DrawItem[] ReplaceItems(DrawItem[] items, int count, int dropped)
     {
-        int w = 0;
-        for (int i = 0; i < Count; i++)
-        {
-            if (culled[i]) continue;
-            if (w != i) _items[w] = _items[i];
-            w++;
-        }
-        Culled += Count - w;
-        Count = w;
+        // The old array is emptied now; the new one was emptied when it was handed back last time.
+        var old = _items;
+        Array.Clear(old, 0, Math.Min(old.Length, Math.Max(Count, _lastCount)));
+        _items = items;
+        Culled += dropped;
+        Count = count;
+        _lastCount = count;
+        return old;
     }
+
 }

@@ -26,5 +26,26 @@ public static class QuadMath
         d = Vector2.Transform(new Vector2(x1, y1), m);
     }
 
+    /// <summary>
+    /// An upright item cut down to a screen box inside it: the corners move to the box and the texture
+    /// coordinates follow them, so what remains shows exactly the pixels it showed before.
+    /// </summary>
+    public static DrawItem CropUpright(in DrawItem item, ClipRect box)
+    {
+        var result = item;
+        float ax = item.A.X, dx = item.D.X, ay = item.A.Y, by = item.B.Y;
+        float nax = ax < dx ? box.X0 : box.X1, ndx = ax < dx ? box.X1 : box.X0;
+        float nay = ay > by ? box.Y1 : box.Y0, nby = ay > by ? box.Y0 : box.Y1;
+        var uv = item.Uv;
+        float U(float x) => dx == ax ? uv.U0 : uv.U0 + (x - ax) / (dx - ax) * (uv.U1 - uv.U0);
+        float V(float y) => by == ay ? uv.V0 : uv.V0 + (y - ay) / (by - ay) * (uv.V1 - uv.V0);
+        result.A = new Vector2(nax, nay);
+        result.B = new Vector2(nax, nby);
+        result.C = new Vector2(ndx, nby);
+        result.D = new Vector2(ndx, nay);
+        result.Uv = new UvRect(U(nax), V(nay), U(ndx), V(nby));
+        return result;
+    }
+
     private static float Cross(Vector2 o, Vector2 e, Vector2 p) => (e.X - o.X) * (p.Y - o.Y) - (e.Y - o.Y) * (p.X - o.X);
 }

@@ -10,21 +10,19 @@ namespace Kestrin.Engine.Rendering;
 /// Walks the scene once a frame into a <see cref="DrawList"/>: the world through the main camera in sorting order,
 /// then the canvases back to front, every quad in screen pixels with its clip; and, from the same matrices and
 /// clips, the interface elements that catch the pointer. Drawing and hit-testing both read this one answer.
-/// Items hidden behind an opaque item in front, or off the screen, are left out.
+/// What an opaque item in front hides, and what lies off the screen, is left out (<see cref="OcclusionCuller"/>).
 /// </summary>
 public sealed class SceneWalker
 {
     /// <summary>A pressed button is drawn (and hit) this much smaller about its centre.</summary>
     public const float PressedScale = 0.95f;
 
-    private const int MaxCovers = 4;
 
     private readonly RenderRegistry _registry;
     private readonly GameTime _time;
     private readonly Vector2[] _trailPoints = new Vector2[TrailRenderer.MaxPoints + 1];
     private readonly float[] _trailFractions = new float[TrailRenderer.MaxPoints + 1];
-    private readonly ClipRect[] _covers = new ClipRect[MaxCovers];
-    private bool[] _culled = new bool[256];
+    private readonly OcclusionCuller _culler = new();
     private Matrix3x2 _view;
     private float _viewScale;
 
@@ -71,7 +69,7 @@ public sealed class SceneWalker
             }
         }
         WalkCanvases(list, true);
-        if (CullHidden) Cull(list);
+        if (CullHidden) _culler.Run(list);
         list.EndBuild();
     }
 
@@ -336,59 +334,4 @@ public sealed class SceneWalker
     }
 
     private static bool IsPlain(Material m) => m == null || m.shaderName == BuiltinShaders.Default;
-
-    // ---------------------------------------------------------------- culling
-
-    /// <summary>
-    /// From the front back: an item whose box lies inside the box of an opaque, upright item drawn after it is never
-    /// seen, nor is one that lands off the screen. Texts are always kept (their glyphs may spill out of their box).
-    /// </summary>
-    private void Cull(DrawList list)
-    {
-        int count = list.Count;
-        if (count == 0) return;
-        if (_culled.Length < count) _culled = new bool[Math.Max(count, _culled.Length * 2)];
-        int covers = 0, smallest = 0;
-        float smallestArea = 0;
-        bool any = false;
-        for (int i = count - 1; i >= 0; i--)
-        {
-            ref readonly var item = ref list[i];
-            _culled[i] = false;
-            if (item.Kind == DrawKind.Text) continue;
-            var box = item.Bounds.Intersect(ClipRect.Screen);
-            bool hidden = box.IsEmpty;
-            for (int k = 0; k < covers && !hidden; k++) hidden = _covers[k].Covers(box);
-            if (hidden)
-            {
-                _culled[i] = true;
-                any = true;
-                continue;
-            }
-            if (!item.Opaque || !Upright(item)) continue;
-            // Edge pixels are sampled between texels: only the inside counts as covered.
-            var inner = new ClipRect(box.X0 + 1, box.Y0 + 1, box.X1 - 1, box.Y1 - 1);
-            float area = inner.Area;
-            if (area <= 0) continue;
-            if (covers < MaxCovers) _covers[covers++] = inner;
-            else if (area > smallestArea) _covers[smallest] = inner;
-            else continue;
-            // The smallest cover is the one a larger newcomer replaces.
-            smallest = 0;
-            smallestArea = _covers[0].Area;
-            for (int k = 1; k < covers; k++)
-            {
-                float a = _covers[k].Area;
-                if (a < smallestArea) { smallest = k; smallestArea = a; }
-            }
-        }
-        if (any) list.RemoveCulled(_culled);
-    }
-
-    private static bool Upright(in DrawItem item)
-    {
-        const float Eps = 0.01f;
-        return MathF.Abs(item.A.X - item.B.X) < Eps && MathF.Abs(item.C.X - item.D.X) < Eps
-               && MathF.Abs(item.A.Y - item.D.Y) < Eps && MathF.Abs(item.B.Y - item.C.Y) < Eps;
-    }
 }

@@ -48,12 +48,12 @@ public class SceneWalkerTests
         Sprite(host, "Front", SeeThrough, 5, 1);
         Sprite(host, "Back", SeeThrough, -5, 1);
         var top = host.Canvas("Top", 10).transform;
-        host.Panel("TopPanel", top, 0, 0, 10, 10);
+        host.Panel("TopPanel", top, -100, 0, 10, 10);
         var nested = host.Runtime.CreateObject("Nested", top);
         nested.AddComponent<RectTransform>();
         nested.AddComponent<Canvas>();
         host.Panel("NestedPanel", nested.transform, 0, 0, 10, 10);
-        host.Panel("LowPanel", host.Canvas("Low", 1).transform, 0, 0, 10, 10);
+        host.Panel("LowPanel", host.Canvas("Low", 1).transform, 100, 0, 10, 10);
         host.Step();
         Assert.Equal("Back Front LowPanel TopPanel NestedPanel", Names(recorder));
     }
@@ -122,5 +122,34 @@ public class SceneWalkerTests
         Assert.Equal(label, recorder.TopmostAt(new Vector2(540, 960)));
         host.Tap(540, 960);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_backdrop_behind_the_tower_is_drawn_only_beside_it()
+    {
+        using var host = TestGame.Start();
+        var recorder = host.Record();
+        AddCamera(host);
+        var backdrop = Sprite(host, "Backdrop", SeeThrough, 0, 20);
+        // Two opaque walls, one above the other, make one column down the middle of the screen.
+        var low = Sprite(host, "Wall", Opaque, 1, 3);
+        low.transform.LocalPosition = new Vector3(0, -2.5f, 0);
+        low.transform.LocalScale = new Vector3(3, 5, 1);
+        var high = Sprite(host, "Wall", Opaque, 1, 3);
+        high.transform.LocalPosition = new Vector3(0, 2.5f, 0);
+        high.transform.LocalScale = new Vector3(3, 5, 1);
+        host.Step();
+
+        Assert.Equal("Backdrop Backdrop Wall Wall", Names(recorder));
+        var left = recorder.Items[0];
+        var right = recorder.Items[1];
+        // The column spans x 540 ± 288; each piece keeps a pixel under it and shows the same texels as before.
+        Assert.Equal(0f, left.A.X, 2);
+        Assert.Equal(540 - 288 + 1, left.D.X, 2);
+        Assert.Equal(540 + 288 - 1, right.A.X, 2);
+        float u(float x) => (x - (540 - 1920)) / 3840f; // the backdrop spans 3840 pixels of screen, centred
+        Assert.Equal(u(left.D.X), left.Uv.U1, 4);
+        Assert.Equal(u(right.A.X), right.Uv.U0, 4);
+        Assert.Equal(backdrop, recorder.TopmostAt(new Vector2(100, 960)));
     }
 }

@@ -1,0 +1,157 @@
+namespace Kestrin.Engine.Rendering;
+
+/// <summary>
+/// Leaves out of a draw list what nobody would see, working from the front back: items off the screen, items
+/// wholly behind an opaque upright picture drawn after them, and the parts of plain pictures that such a picture
+/// hides along a whole side (a full-screen backdrop behind the tower is drawn only beside it). A software renderer
+/// pays for every pixel it fills, so this is where a frame's time is saved.
+/// </summary>
+internal sealed class OcclusionCuller
+{
+    private const int MaxCovers = 8;
+    private const byte Keep = 0, Drop = 1, Crop = 2, Split = 3;
+
+    private readonly ClipRect[] _covers = new ClipRect[MaxCovers];
+    private byte[] _action = new byte[256];
+    private ClipRect[] _first = new ClipRect[256], _second = new ClipRect[256];
+    private DrawItem[] _output = new DrawItem[256];
+    private int _covered;
+
+    public void Run(DrawList list)
+    {
+        int count = list.Count;
+        if (count == 0) return;
+        if (_action.Length < count)
+        {
+            int n = Math.Max(count, _action.Length * 2);
+            _action = new byte[n];
+            _first = new ClipRect[n];
+            _second = new ClipRect[n];
+        }
+        _covered = 0;
+        bool changed = false;
+        int extra = 0;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref list[i];
+            byte action = Decide(item, i);
+            _action[i] = action;
+            if (action != Keep) changed = true;
+            if (action == Split) extra++;
+            if (action == Drop || item.Kind == DrawKind.Text || !item.Opaque || !Upright(item)) continue;
+            AddCover(item);
+        }
+        if (!changed) return;
+
+        if (_output.Length < count + extra) _output = new DrawItem[Math.Max(count + extra, _output.Length * 2)];
+        int w = 0, dropped = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var item = ref list[i];
+            switch (_action[i])
+            {
+                case Drop: dropped++; break;
+                case Keep: _output[w++] = item; break;
+                case Crop: _output[w++] = QuadMath.CropUpright(item, _first[i]); break;
+                case Split:
+                    _output[w++] = QuadMath.CropUpright(item, _first[i]);
+                    _output[w++] = QuadMath.CropUpright(item, _second[i]);
+                    break;
+            }
+        }
+        _output = list.ReplaceItems(_output, w, dropped);
+    }
+
+    private byte Decide(in DrawItem item, int i)
+    {
+        var box = item.Bounds.Intersect(ClipRect.Screen);
+        if (item.Kind == DrawKind.Text)
+        {
+            // Glyphs may spill out of a text's box, so a text goes only when it is flat or far off the screen.
+            var m = item.Transform;
+            if (MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21) < 1e-8f) return Drop;
+            var full = ClipRect.Around(item.A, item.B, item.C, item.D);
+            float reach = MathF.Max(full.X1 - full.X0, full.Y1 - full.Y0);
+            var near = new ClipRect(full.X0 - reach, full.Y0 - reach, full.X1 + reach, full.Y1 + reach).Intersect(item.Clip).Intersect(ClipRect.Screen);
+            return near.IsEmpty ? Drop : Keep;
+        }
+        if (box.IsEmpty) return Drop;
+        for (int k = 0; k < _covered; k++) if (_covers[k].Covers(box)) return Drop;
+        if (!Croppable(item)) return Keep;
+        for (int k = 0; k < _covered; k++)
+        {
+            // The piece left keeps a pixel under the cover, so no seam can open between them.
+            var c = _covers[k];
+            if (c.Y0 <= box.Y0 && c.Y1 >= box.Y1 && c.X0 + 1 < box.X1 && c.X1 - 1 > box.X0 && c.X1 - c.X0 > 2)
+            {
+                c = new ClipRect(c.X0 + 1, c.Y0, c.X1 - 1, c.Y1);
+                bool left = c.X0 > box.X0, right = c.X1 < box.X1;
+                if (left && right)
+                {
+                    _first[i] = new ClipRect(box.X0, box.Y0, c.X0, box.Y1);
+                    _second[i] = new ClipRect(c.X1, box.Y0, box.X1, box.Y1);
+                    return Split;
+                }
+                _first[i] = left ? new ClipRect(box.X0, box.Y0, c.X0, box.Y1) : new ClipRect(c.X1, box.Y0, box.X1, box.Y1);
+                return Crop;
+            }
+            if (c.X0 <= box.X0 && c.X1 >= box.X1 && c.Y0 + 1 < box.Y1 && c.Y1 - 1 > box.Y0 && c.Y1 - c.Y0 > 2)
+            {
+                c = new ClipRect(c.X0, c.Y0 + 1, c.X1, c.Y1 - 1);
+                bool below = c.Y0 > box.Y0, above = c.Y1 < box.Y1;
+                if (below && above)
+                {
+                    _first[i] = new ClipRect(box.X0, box.Y0, box.X1, c.Y0);
+                    _second[i] = new ClipRect(box.X0, c.Y1, box.X1, box.Y1);
+                    return Split;
+                }
+                _first[i] = below ? new ClipRect(box.X0, box.Y0, box.X1, c.Y0) : new ClipRect(box.X0, c.Y1, box.X1, box.Y1);
+                return Crop;
+            }
+        }
+        return Keep;
+    }
+
+    /// <summary>Adds an opaque item's box to the covers, joined with a cover it continues (the tower's stacked walls make one).</summary>
+    private void AddCover(in DrawItem item)
+    {
+        var box = item.Bounds.Intersect(ClipRect.Screen);
+        // Inside a texture atlas the edge pixels blend with the neighbours': only the inside of such a picture covers.
+        if (!WholeTexture(item.Uv)) box = new ClipRect(box.X0 + 1, box.Y0 + 1, box.X1 - 1, box.Y1 - 1);
+        if (box.IsEmpty) return;
+        const float Touch = 0.5f;
+        for (int k = 0; k < _covered; k++)
+        {
+            var c = _covers[k];
+            bool sameColumn = MathF.Abs(c.X0 - box.X0) < Touch && MathF.Abs(c.X1 - box.X1) < Touch && box.Y0 <= c.Y1 + Touch && box.Y1 >= c.Y0 - Touch;
+            bool sameRow = MathF.Abs(c.Y0 - box.Y0) < Touch && MathF.Abs(c.Y1 - box.Y1) < Touch && box.X0 <= c.X1 + Touch && box.X1 >= c.X0 - Touch;
+            if (!sameColumn && !sameRow) continue;
+            _covers[k] = new ClipRect(MathF.Max(c.X0, box.X0), MathF.Min(c.Y0, box.Y0), MathF.Min(c.X1, box.X1), MathF.Max(c.Y1, box.Y1));
+            if (sameRow) _covers[k] = new ClipRect(MathF.Min(c.X0, box.X0), MathF.Max(c.Y0, box.Y0), MathF.Max(c.X1, box.X1), MathF.Min(c.Y1, box.Y1));
+            return;
+        }
+        if (_covered < MaxCovers)
+        {
+            _covers[_covered++] = box;
+            return;
+        }
+        int smallest = 0;
+        for (int k = 1; k < MaxCovers; k++) if (_covers[k].Area < _covers[smallest].Area) smallest = k;
+        if (_covers[smallest].Area < box.Area) _covers[smallest] = box;
+    }
+
+    private static bool WholeTexture(UvRect uv) =>
+        MathF.Min(uv.U0, uv.U1) <= 0 && MathF.Max(uv.U0, uv.U1) >= 1 && MathF.Min(uv.V0, uv.V1) <= 0 && MathF.Max(uv.V0, uv.V1) >= 1;
+
+    /// <summary>Plain upright pictures can lose a strip: their texture maps straight onto the screen.</summary>
+    private static bool Croppable(in DrawItem item) =>
+        (item.Kind == DrawKind.Sprite || item.Kind == DrawKind.Image) && item.MaskInteraction == SpriteMaskInteraction.None
+        && (item.Material == null || item.Material.shaderName == BuiltinShaders.Default) && Upright(item);
+
+    internal static bool Upright(in DrawItem item)
+    {
+        const float Eps = 0.01f;
+        return MathF.Abs(item.A.X - item.B.X) < Eps && MathF.Abs(item.C.X - item.D.X) < Eps
+               && MathF.Abs(item.A.Y - item.D.Y) < Eps && MathF.Abs(item.B.Y - item.C.Y) < Eps;
+    }
+}
