@@ -189,8 +189,10 @@ public class AbilityAndElementScreensTests
         game.OpenPower("MenuAbilitiesButton");
         Assert.Equal(1, game.Host.Runtime.Log.Recent.Count(l => l.Contains("ability slots of the save record are out of range")));
 
-        // A roll replaces the damaged slots with real ones.
+        // A roll replaces the damaged slots with real ones (the stored rank 9 counts as above 2: it asks first).
         game.Click("AbilityRollButton");
+        game.Settle();
+        game.Click("ReallyRollOKButton");
         Assert.All(game.Data.abilityIndex, a => Assert.InRange(a.Value, 0, 16));
     }
 }
