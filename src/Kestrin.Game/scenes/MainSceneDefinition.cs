@@ -54,6 +54,7 @@ public static class MainSceneDefinition
         save.onlineServices = context.Services.OnlineClient;
         runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
+        int fieldRoots = scene.RootObjects.Count;
         var camera = BuildCamera(runtime);
         context.MainCamera = camera.gameObject;
 
@@ -105,6 +106,8 @@ public static class MainSceneDefinition
 
         // The other parts of the scene: ambience, sound and companions; menus, popups and ads.
         FieldAmbienceBuilder.Build(context);
+        // Everything built so far is the field, which stands still under the quit question.
+        RunPause.MarkField(scene, fieldRoots);
         MainMenuBuilder.Build(context);
         // The tower drifts the one mountain range the background manager themes.
         background.backgroundMountain = context.BackgroundMountain;
@@ -119,10 +122,14 @@ public static class MainSceneDefinition
 
         var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = context.PoolTemplates.ToArray();
+        pool.gameObject.StopsWhenPaused = true;
+        var poolGroup = runtime.Scenes.Find(ObjectPooler.GroupName);
+        if (poolGroup != null) poolGroup.StopsWhenPaused = true;
 
         // The popups in index order; slots of screens this scene does not have stay empty.
         var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
         popups.popupObjects = context.PopupObjects;
+        popups.gameObject.AddComponent<RunPause>().Listen(popups);
     }
 
     // ---------- camera and backdrop ----------
