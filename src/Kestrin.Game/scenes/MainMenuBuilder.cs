@@ -84,7 +84,9 @@ public static class MainMenuBuilder
         var name = ui.Term("UpgradeName", t, 60, 8, 540, 64, "SwordName1", 40, MenuWidgets.Gold, TextAnchor.MiddleLeft);
         ui.Image("CostIcon", t, -180 + 20, -68, 64, 64, "UI/Icon/Gold");
         var cost = ui.Label("DamageCost", t, 110, -68, 420, 64, "0", 48, MenuWidgets.Cream, TextAnchor.MiddleLeft);
-        ui.Term("UpgradeCaption", t, 300, 72, 170, 60, "Upgrade", 38, MenuWidgets.Cream, TextAnchor.MiddleRight);
+        // Inside the button's rim, clear of the level on its left.
+        var caption = ui.Term("UpgradeCaption", t, 262, 72, 170, 60, "Upgrade", 38, MenuWidgets.Cream, TextAnchor.MiddleRight);
+        FitOneLine(caption, 26);
 
         var upgrade = button.gameObject.AddComponent<WeaponUpgradeButton>();
         upgrade.damageLevel = level;
@@ -262,7 +264,9 @@ public static class MainMenuBuilder
         fake.exitText = countdown;
         fake.aboveIndicator = aboveUi.GetComponent<Canvas>();
         fake.scoreCanvas = scoreCanvas;
-        EscapeButton.Mark(ui.Button("FakeAdsExitButton", t, 0, -360, 360, 130, "UI/Button/Red", fake.ExitButton, "FakeAdsSkip"));
+        // Closing early pays nothing: the button says so, so it is never a surprise.
+        var exit = EscapeButton.Mark(ui.Button("FakeAdsExitButton", t, 0, -360, 620, 130, "UI/Button/Red", fake.ExitButton, "FakeAdsSkipLoseReward", 44));
+        FitOneLine(exit.transform.Find("FakeAdsExitButtonCaption")?.gameObject.GetComponent<Text>(), 28);
         return popup;
     }
 }

@@ -310,7 +310,9 @@ public static class MainSceneDefinition
         ui.Image("UpgradeShadeTop", o.transform, 0, 760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         var bottom = ui.Image("UpgradeShadeBottom", o.transform, 0, -760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         bottom.transform.LocalScale = new Vector3(1, -1, 1);
-        ui.Readout("UpgradeTitle", o.transform, 0, 700, 1000, 140, "SWORD UP!", 96, Gold);
+        ui.Readout("UpgradeTitle", o.transform, 0, 760, 1000, 130, "SWORD UP!", 96, Gold);
+        ui.Readout(WeaponUpgradeButton.ShowLevelName, o.transform, 0, 655, 1000, 90, "", 64);
+        ui.Readout(WeaponUpgradeButton.ShowSwordName, o.transform, 0, 570, 1000, 90, "", 72, Palette.Highlight);
         ui.Readout("UpgradeHint", o.transform, 0, -720, 1000, 80, "Tap to continue", 48);
         o.SetActive(false);
         return o;
