@@ -3,9 +3,20 @@ using BenchmarkDotNet.Running;
 // Full run: dotnet run -c Release --project bench/Kestrin.Benchmarks -- --filter '*' --job short
 // Quick look (no BenchmarkDotNet): dotnet run -c Release --project bench/Kestrin.Benchmarks -- quick
 // Quick look at the field's fly-up frame, naming the types allocated: ... -- quick-field
+// Quick look at the achievement popup and the comics: ... -- quick-style
 if (args.Length > 0 && args[0] == "quick-field")
 {
     Kestrin.Benchmarks.FieldBenchmarks.Quick();
+    return;
+}
+if (args.Length > 0 && args[0] == "quick-style")
+{
+    Kestrin.Benchmarks.StyleBenchmarks.Quick();
+    return;
+}
+if (args.Length > 0 && args[0] == "quick-power")
+{
+    Kestrin.Benchmarks.PowerScreensBenchmarks.Quick();
     return;
 }
 if (args.Length > 0 && args[0] == "quick")

@@ -6,7 +6,10 @@ using Kestrin.Game.Save;
 
 namespace Kestrin.Save.Benchmarks;
 
-/// <summary>Cloud packing of a full record, and one save of it to disk through the save manager (temp file, flush to disk, replace).</summary>
+/// <summary>
+/// Cloud packing of a full record; what a save costs the game's thread (snapshot and encryption, handed to the
+/// writer); and the disk work the writer thread does for one save (temp file, flush, backup, replace).
+/// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
@@ -14,6 +17,8 @@ public class SaveBenchmarks
     private string _packed;
     private HeadlessHost _host;
     private string _folder;
+    private SaveFileStore _store;
+    private byte[] _encoded;
 
     [GlobalSetup]
     public void Setup()
@@ -31,6 +36,8 @@ public class SaveBenchmarks
         _host.Runtime.Scenes.LoadScene("MainScene");
         _host.Step();
         SaveManager.PlayerData = _record;
+        _store = new SaveFileStore(Path.Combine(_folder, "direct"), SaveSettings.Default);
+        _encoded = _store.Encode(SaveRecordJson.Serialize(_record));
     }
 
     [GlobalCleanup]
@@ -47,7 +54,10 @@ public class SaveBenchmarks
     public MainSave Unpack() => ClassPackager.GetClassFromStringOrNull<MainSave>(_packed);
 
     [Benchmark]
-    public void SaveDataToDisk() => SaveManager.SaveData();
+    public void SaveDataOnTheGameThread() => SaveManager.SaveData();
+
+    [Benchmark]
+    public void WriteOnTheWriterThread() => _store.WriteEncoded(_encoded);
 
     [Benchmark]
     public string SaveJsonOnly() => SaveRecordJson.Serialize(_record);

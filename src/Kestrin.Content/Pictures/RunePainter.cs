@@ -105,9 +105,13 @@ internal static class RunePainter
                 path.AddRect(new SKRect(x - s * 0.14f, y - s * 1.25f, x + s * 0.14f, y + s * 1.25f));
                 path.AddRect(new SKRect(x - s * 1.25f, y - s * 0.14f, x + s * 1.25f, y + s * 0.14f));
                 break;
-            case 7: // flame
-                path.MoveTo(x, y - s * 1.2f); path.CubicTo(x + s * 1.2f, y - s * 0.2f, x + s * 0.9f, y + s, x, y + s);
-                path.CubicTo(x - s * 0.9f, y + s, x - s * 1.2f, y - s * 0.2f, x, y - s * 1.2f); path.Close();
+            case 7: // flame: a tall tongue with a small one at its side
+                path.MoveTo(x, y + s);
+                path.CubicTo(x - s, y + s, x - s, y - s * 0.1f, x - s * 0.4f, y - s * 0.6f);
+                path.QuadTo(x - s * 0.4f, y - s * 0.05f, x - s * 0.05f, y + s * 0.05f);
+                path.CubicTo(x - s * 0.15f, y - s * 0.6f, x + s * 0.2f, y - s * 0.9f, x + s * 0.1f, y - s * 1.3f);
+                path.CubicTo(x + s * 1.15f, y - s * 0.5f, x + s * 1.05f, y + s, x, y + s);
+                path.Close();
                 break;
             default: // prism
                 path.AddPath(Ink.Polygon(new SKPoint(x, y - s * 1.1f), new SKPoint(x + s, y + s * 0.8f), new SKPoint(x - s, y + s * 0.8f)));

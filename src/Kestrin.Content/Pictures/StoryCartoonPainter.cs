@@ -132,6 +132,24 @@ internal static class StoryCartoonPainter
             return this;
         }
 
+        /// <summary>Boss <paramref name="kind"/> of the boss fights (1 golem, 2 wraith, 3 drake, 4 glitch), its body centred at (u, v).</summary>
+        public Shot Boss(int kind, float u, float v, float size, bool flip = false, float angle = 0)
+        {
+            float h = H(size), x = X(u), y = Y(v);
+            _c.Save();
+            _c.RotateDegrees(angle, x, y);
+            if (kind == 1)
+            {
+                Box(BossPainter.Recipe("1/LeftHand"), 0, x - h * 0.7f, y + h * 0.2f, h * 0.55f, 0, flip);
+                Box(BossPainter.Recipe("1/RightHand"), 0, x + h * 0.7f, y + h * 0.2f, h * 0.55f, 0, flip);
+            }
+            if (kind == 2) Box(BossPainter.Recipe("2/Light"), 0, x, y, h * 1.2f, 0, flip);
+            Box(BossPainter.Recipe(kind + "/Body"), 0, x, y, h, 0, flip);
+            if (kind == 3) Box(BossPainter.Recipe("3/Head"), 0, x, y - h * 0.5f, h * 0.7f, 0, flip);
+            _c.Restore();
+            return this;
+        }
+
         /// <summary>Kestrin, the living sword, at a sword level's look, tilted by angle degrees (0 points up).</summary>
         public Shot Blade(int level, float u, float v, float size, float angle = 0, bool glow = true)
         {
@@ -463,10 +481,10 @@ internal static class StoryCartoonPainter
         }),
         (1, new Action<Shot>[] // 14. The dragon stirs
         {
-            s => s.Place(11, 0.6f).Tint(0xFF3A1326, 0.35f).Foe(17, 4, 0.5f, 0.55f, 0.8f).Shout("ROAR!", 0.5f, 0.12f, 0.12f, -6, 0xFFFF5C5C),
-            s => s.Place(4, 0.5f).Foe(17, 0, 0.5f, 0.6f, 0.8f).Say("Who dares climb MY tower?", 0.5f, 0.15f, 0.5f, 0.35f, 0.95f),
+            s => s.Place(11, 0.6f).Tint(0xFF3A1326, 0.35f).Boss(3, 0.5f, 0.62f, 0.5f).Shout("ROAR!", 0.5f, 0.12f, 0.12f, -6, 0xFFFF5C5C),
+            s => s.Place(4, 0.5f).Boss(3, 0.5f, 0.72f, 0.45f).Say("Who dares climb MY tower?", 0.5f, 0.15f, 0.5f, 0.35f, 0.95f),
             s => s.Place(11, 0.5f).Hero(8, 0.5f, 0.74f, 1f).Say("We do.", 0.5f, 0.18f, 0.5f, 0.4f, 0.6f),
-            s => s.Place(4).Foe(17, 4, 0.72f, 0.5f, 0.75f, true).Blade(420, 0.25f, 0.5f, 0.6f, 60).Burst(0.48f, 0.5f, 0.35f, 0xFFFF9A3D).Caption("Fire met steel.", bottom: true),
+            s => s.Place(4).Boss(3, 0.72f, 0.62f, 0.5f, true).Blade(420, 0.25f, 0.5f, 0.6f, 60).Burst(0.48f, 0.5f, 0.35f, 0xFFFF9A3D).Caption("Fire met steel.", bottom: true),
         }),
         (0, new Action<Shot>[] // 15. All together
         {
@@ -479,7 +497,7 @@ internal static class StoryCartoonPainter
         }),
         (2, new Action<Shot>[] // 16. The endless climb
         {
-            s => s.Place(11).Lines(0.5f, 0.5f, 0xFFFFE066).Foe(17, 3, 0.5f, 0.6f, 0.8f).Burst(0.5f, 0.4f, 0.5f).Shout("KA-BOOM!", 0.5f, 0.15f, 0.18f, -5),
+            s => s.Place(11).Lines(0.5f, 0.5f, 0xFFFFE066).Boss(3, 0.5f, 0.72f, 0.5f, angle: 25).Tint(0xFF070824, 0.25f).Burst(0.5f, 0.45f, 0.5f).Shout("KA-BOOM!", 0.5f, 0.15f, 0.18f, -5),
             s => s.Place(0).Glow(0.8f, 0.3f, 0.3f, 0xFFFFF2A8).Hero(1, 0.2f, 0.8f, 0.62f).Hero(2, 0.5f, 0.84f, 0.62f).Hero(4, 0.8f, 0.8f, 0.62f, true)
                   .Caption("The dragon fell, and morning came to Green Meadow."),
             s => s.Place(0).Tower(0, 0.5f, 1.02f, 1.1f).Sparkles(0.5f, 0.1f, 0.2f, 8).Caption("But the tower... kept on growing."),

@@ -69,7 +69,8 @@ public sealed class LocalizationManager
     public string GetTranslation(string term)
     {
         if (TryGet(term, out var text)) return text;
-        if (term != null && _reported.Add(term)) _log.LogWarning($"Localisation term '{term}' is missing.");
+        // An empty term is a text left blank on purpose (filled in later), not a missing one.
+        if (!string.IsNullOrEmpty(term) && _reported.Add(term)) _log.LogWarning($"Localisation term '{term}' is missing.");
         return null;
     }
 

@@ -13,6 +13,13 @@ internal static class PowerTexts
     {
         if (text == null) return;
         var localize = text.GetComponent<Localize>() ?? text.gameObject.AddComponent<Localize>();
+        if (string.IsNullOrEmpty(term))
+        {
+            // Nothing to say: a blank line rather than a missing term.
+            localize.SetTerm(null);
+            text.text = "";
+            return;
+        }
         localize.SetTerm(term);
     }
 

@@ -68,9 +68,15 @@ public sealed class SaveFileStore
             _blockedReason = $"the save file {FilePath} is there but {problem}";
             throw new IOException("Saving is stopped: " + _blockedReason);
         }
-
         _disk.CreateFolder(Folder);
         _disk.WriteFlushed(TempPath, bytes);
+        ReplaceWithTemp(current, currentBytes);
+        WriteCount++;
+    }
+
+    // The second half of a write: the whole temporary file becomes the save file, the current one the backup.
+    private void ReplaceWithTemp(SaveFileAccess current, byte[] currentBytes)
+    {
         if (current == SaveFileAccess.Read)
         {
             // The backup is replaced by a rename, never deleted first: a kill at any step leaves one.
@@ -83,7 +89,6 @@ public sealed class SaveFileStore
             KeepAside(FilePath);
         }
         _disk.Move(TempPath, FilePath, overwrite: true);
-        WriteCount++;
     }
 
     /// <summary>
@@ -106,8 +111,12 @@ public sealed class SaveFileStore
         var stop = blocked != null ? "; it is left as it is and nothing is saved until it can be opened" : "";
 
         if (temp == SaveFileAccess.Read)
+        {
+            // Finished at once: the next write starts by overwriting the temporary file, and a kill then would lose it.
+            var finished = blocked == null && FinishUnfinishedWrite();
             return new SaveLoadResult<T>(tempRecord, SaveLoadOutcome.LoadedUnfinishedWrite,
-                $"Loaded {TempPath}, a whole save that a write left before it could replace the save file{MainNote(main, mainProblem, mainAside)}{stop}.", blocked);
+                $"Loaded {TempPath}, a whole save that a write left before it could replace the save file{MainNote(main, mainProblem, mainAside)}{stop}{(finished ? "; it is now the save file" : "")}.", blocked);
+        }
         if (main == SaveFileAccess.Read)
             return new SaveLoadResult<T>(mainRecord, SaveLoadOutcome.Loaded, $"Loaded the save file {FilePath}.");
 
@@ -124,6 +133,16 @@ public sealed class SaveFileStore
                 $"The save file could not be read ({mainProblem}){AsideNote(mainAside)}{stop} and there is no backup; starting a new record.", blocked);
         return new SaveLoadResult<T>(null, SaveLoadOutcome.StartedNew,
             $"Neither the save file ({mainProblem}){AsideNote(mainAside)} nor its backup ({backupProblem}){AsideNote(backupAside)} could be read{stop}; starting a new record.", blocked);
+    }
+
+    private bool FinishUnfinishedWrite()
+    {
+        try
+        {
+            ReplaceWithTemp(Examine(FilePath, out var currentBytes, out _, out _), currentBytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private static string MainNote(SaveFileAccess main, string problem, string aside) => main switch

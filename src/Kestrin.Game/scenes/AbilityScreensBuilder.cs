@@ -31,7 +31,7 @@ internal static class AbilityScreensBuilder
             s.abilityPicture = icons;
             s.abilityIcon = ui.Image("AbilityIcon" + i, card.transform, -330, 0, 150, 150, null);
             s.rankText = ui.Term("AbilityRankText" + i, card.transform, 40, 48, 480, 60, "AbilityRank0", 40, null, TextAnchor.MiddleLeft);
-            s.effectText = ui.Term("AbilityEffectText" + i, card.transform, 40, -34, 500, 100, "", 36, MenuWidgets.Cream, TextAnchor.MiddleLeft);
+            s.effectText = ui.Term("AbilityEffectText" + i, card.transform, 40, -34, 500, 100, null, 36, MenuWidgets.Cream, TextAnchor.MiddleLeft);
             var lockButton = ui.Button("AbilityLockButton" + i, card.transform, 340, 0, 130, 130, "UI/Button/Round", () => screen.ProtectIndex(slot));
             ui.Image("AbilityLockOpenIcon" + i, lockButton.transform, 0, 6, 70, 70, "UI/Icon/Lock", new Color(1, 1, 1, 0.35f));
             s.protectImage = ui.Image("AbilityLockIcon" + i, lockButton.transform, 0, 6, 86, 86, "UI/Icon/Lock").gameObject;

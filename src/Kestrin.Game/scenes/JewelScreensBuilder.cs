@@ -62,7 +62,7 @@ internal static class JewelScreensBuilder
         var effects = ListItemManagerScript.CreateScrollView(t.gameObject.Runtime, "JewelEffectList", t, 0, -200, 800, 360, new Kestrin.Engine.Objects.Prefab("JewelEffectItem", o =>
         {
             RectTransform.Of(o).sizeDelta = new Vector2(760, 64);
-            var text = ui.Term("JewelEffectText", o.transform, 0, 0, 740, 60, "", 40, MenuWidgets.Cream, TextAnchor.MiddleLeft);
+            var text = ui.Term("JewelEffectText", o.transform, 0, 0, 740, 60, null, 40, MenuWidgets.Cream, TextAnchor.MiddleLeft);
             o.AddComponent<JewelEffectListItem>().myText = text;
         }));
         screen.effectTextPanel = effects;
@@ -107,7 +107,7 @@ internal static class JewelScreensBuilder
             item.rankOutLine = ui.Image("JewelEquipItemFrame", o.transform, -305, 10, 170, 170, null);
             item.levelText = ui.Label("JewelEquipItemLevel", o.transform, -305, -72, 170, 44, "", 32);
             for (int i = 0; i < 3; i++)
-                item.effectText[i] = ui.Term("JewelEquipItemEffect" + i, o.transform, 90, 52 - i * 52, 560, 50, "", 34,
+                item.effectText[i] = ui.Term("JewelEquipItemEffect" + i, o.transform, 90, 52 - i * 52, 560, 50, null, 34,
                     i == 2 ? Color.FromHex("#FF8A7A") : MenuWidgets.Cream, TextAnchor.MiddleLeft);
             var cover = ui.Image("JewelEquipItemCover", o.transform, 0, 0, EquipItemWidth - 40, EquipItemHeight - 40, null, new Color(0.03f, 0.02f, 0.08f, 0.6f)).gameObject;
             ui.Term("JewelEquipItemCoverText", cover.transform, 200, 0, 300, 60, "JewelInThisSet", 36, MenuWidgets.Gold);
@@ -170,7 +170,7 @@ internal static class JewelScreensBuilder
         info.levelText = ui.Label("JewelInfoLevel", t, 0, 110, 400, 70, "Lv.1", 50, MenuWidgets.Gold);
         PowerWidgets.Inset(ui, "JewelInfoEffectsBack", t, 0, -70, 760, 250);
         for (int i = 0; i < 3; i++)
-            info.effectText[i] = ui.Term("JewelInfoEffect" + i, t, 0, 10 - i * 76, 700, 70, "", 42, i == 2 ? Color.FromHex("#FF8A7A") : MenuWidgets.Cream);
+            info.effectText[i] = ui.Term("JewelInfoEffect" + i, t, 0, 10 - i * 76, 700, 70, null, 42, i == 2 ? Color.FromHex("#FF8A7A") : MenuWidgets.Cream);
         info.extractButton = ui.Button("JewelInfoExtractButton", t, -200, -380, 360, 130, "UI/Button/Red", info.Grinding, "JewelExtractValue", 38);
         ui.Button("JewelInfoUpgradeButton", t, 200, -380, 360, 130, "UI/Button/Green", info.Upgrade, "JewelUpgrade", 42);
 
@@ -207,10 +207,12 @@ internal static class JewelScreensBuilder
         for (int i = 0; i < 6; i++)
         {
             float x = i < 3 ? -200 : 200, y = 0 - (i % 3) * 86;
-            upgrade.effectText[i] = ui.Term("JewelUpgradeEffect" + i, t, x, y, 360, 76, "", 34, i % 3 == 2 ? Color.FromHex("#FF8A7A") : i >= 3 ? Color.FromHex("#9AF08A") : MenuWidgets.Cream);
+            upgrade.effectText[i] = ui.Term("JewelUpgradeEffect" + i, t, x, y, 340, 76, null, 30, i % 3 == 2 ? Color.FromHex("#FF8A7A") : i >= 3 ? Color.FromHex("#9AF08A") : MenuWidgets.Cream);
         }
         var button = ui.Button("JewelUpgradeButton", t, 0, -380, 460, 140, "UI/Button/Green", upgrade.Upgrade, "JewelUpgrade", 40);
-        RectTransform.Of(button.transform.GetChild(0).gameObject).anchoredPosition = new Vector2(-60, 4);
+        var caption = RectTransform.Of(button.transform.GetChild(0).gameObject);
+        caption.anchoredPosition = new Vector2(-90, 4);
+        caption.sizeDelta = new Vector2(220, 110);
         ui.Label("JewelUpgradePrice", button.transform, 130, 4, 150, 80, "0", 44, MenuWidgets.Gold);
         ui.Image("JewelUpgradePriceIcon", button.transform, 50, 4, 60, 60, "Power/Powder");
         upgrade.upgradeButton = button;

@@ -64,15 +64,16 @@ public static class StoryScreenBuilder
 
     private static GameObject BuildViewer(MenuWidgets ui, Transform parent)
     {
-        var popup = ui.Popup("StoryCartoonPanel", parent, 1040, 1700, null, -70);
+        // Tall enough to cover the story screen behind it, header included.
+        var popup = ui.Popup("StoryCartoonPanel", parent, 1060, 1860, null, -20);
         var t = popup.transform;
         var viewer = popup.AddComponent<StoryCartoonPanel>();
-        var ribbon = ui.Image("StoryCartoonHeader", t, 0, 790, 760, 120, "UI/Panel/Header");
+        var ribbon = ui.Image("StoryCartoonHeader", t, 0, 840, 760, 120, "UI/Panel/Header");
         viewer.titleText = ui.Label("StoryCartoonTitle", ribbon.transform, 0, 6, 700, 100, "", 44, Palette.Gold);
         viewer.cartoonPivot = ui.Element("CartoonPivot", t, 0, -20, 960, 1440);
         viewer.pageWidth = 960;
         viewer.pageHeight = 1440;
-        ui.CloseButton("StoryCartoonCloseButton", t, 450, 790, viewer.HidePopup);
+        ui.CloseButton("StoryCartoonCloseButton", t, 460, 840, viewer.HidePopup);
         return popup;
     }
 

@@ -158,7 +158,7 @@ internal static class SubHeroScreensBuilder
         PowerWidgets.CloseButton(ui, "SubHeroInfoCloseButton", t, w, h, info.Close);
         info.heroImage = ui.Image("SubHeroInfoImage", t, 0, 150, 400, 400, null);
         info.levelNameText = ui.Label("SubHeroInfoName", t, 0, -110, 700, 80, "", 52, MenuWidgets.Gold);
-        info.informationText = ui.Term("SubHeroInfoBuff", t, 0, -230, 700, 110, "", 42);
+        info.informationText = ui.Term("SubHeroInfoBuff", t, 0, -230, 700, 110, null, 42);
         ui.Button("SubHeroInfoOKButton", t, 0, -370, 300, 120, "UI/Button/Green", info.Close, "OK");
         return popup;
     }

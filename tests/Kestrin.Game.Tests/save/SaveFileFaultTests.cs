@@ -54,7 +54,7 @@ public class SaveFileFaultTests : IDisposable
         // The next run's saves go on from there and keep a backup of what was loaded.
         restarted.Write(Json(4));
         Assert.Equal(4, Load(Store()).Record.cristal.Value);
-        Assert.Equal(killAt == 0 ? 3 : 2, Decoded(restarted.BackupPath));
+        Assert.Equal(loaded, Decoded(restarted.BackupPath));
     }
 
     [Fact]
@@ -67,6 +67,23 @@ public class SaveFileFaultTests : IDisposable
         Assert.Equal(SaveLoadOutcome.LoadedUnfinishedWrite, result.Outcome);
         Assert.Equal(2, result.Record.cristal.Value);
         Assert.Null(result.BlockedReason);
+        // The interrupted write is finished at once, so a kill during the next write cannot lose that record.
+        Assert.False(File.Exists(store.TempPath));
+        Assert.Equal(2, Decoded(store.FilePath));
+        Assert.Equal(1, Decoded(store.BackupPath));
+    }
+
+    [Fact]
+    public void A_record_loaded_from_a_killed_write_survives_a_kill_during_the_next_write()
+    {
+        Store().Write(Json(1));
+        Store().Write(Json(2));
+        Assert.Throws<FaultyDisk.Killed>(() => Store(new FaultyDisk { KillAtStep = 2 }).Write(Json(3)));
+        Assert.Equal(3, Load(Store()).Record.cristal.Value);
+
+        // The next run dies while writing its first temporary file.
+        Assert.Throws<FaultyDisk.Killed>(() => Store(new FaultyDisk { KillAtStep = 1, TearWrite = true }).Write(Json(4)));
+        Assert.Equal(3, Load(Store()).Record.cristal.Value);
     }
 
     [Fact]
