@@ -40,8 +40,11 @@ public sealed class GameRuntime : IDisposable
         Rendering = new RenderRegistry();
         Walker = new SceneWalker(Rendering, Time);
         Events = new EventSystem(Walker);
-        Tweens = new TweenManager();
-        Tweens.Held = static owner => owner.IsHeldByPause;
+        Tweens = new TweenManager
+        {
+            CallbackFailed = (t, e) => ReportFault(new ComponentFault("Tween", "OnComplete", t.Owner?.name, e)),
+            Held = static owner => owner.IsHeldByPause,
+        };
         Audio = new AudioSystem();
         Resources = new ResourceLibrary(Log, ReportFault);
         Localization = new LocalizationManager(Log);
