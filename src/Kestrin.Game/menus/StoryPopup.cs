@@ -30,6 +30,9 @@ public class StoryPopup : PopupObjectParent
     /// <summary>The damage bonus caption (parameter "multi").</summary>
     public Text multishotText;
 
+    /// <summary>The scroll view of the chapter entries; back at its top at each opening.</summary>
+    public ScrollRect chapterScroll;
+
     private static readonly Color LockedColour = new(0, 0, 0, 1), OpenColour = new(0.3f, 0.3f, 0.3f, 1);
 
     private static MainSave Save => SaveManager.PlayerData;
@@ -105,6 +108,11 @@ public class StoryPopup : PopupObjectParent
 
         if (content == null) return;
         content.transform.LocalPosition = Vector3.Zero;
+        if (chapterScroll != null)
+        {
+            chapterScroll.StopMovement();
+            chapterScroll.verticalNormalizedPosition = 1;
+        }
         for (int k = 1; k <= content.transform.ChildCount; k++)
         {
             var entry = content.transform.GetChild(k - 1);
