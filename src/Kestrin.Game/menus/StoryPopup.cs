@@ -33,6 +33,8 @@ public class StoryPopup : PopupObjectParent
     /// <summary>The scroll view of the chapter entries; back at its top at each opening.</summary>
     public ScrollRect chapterScroll;
 
+    private System.Numerics.Vector2? _restPosition;
+
     private static readonly Color LockedColour = new(0, 0, 0, 1), OpenColour = new(0.3f, 0.3f, 0.3f, 1);
 
     private static MainSave Save => SaveManager.PlayerData;
@@ -108,10 +110,12 @@ public class StoryPopup : PopupObjectParent
 
         if (content == null) return;
         content.transform.LocalPosition = Vector3.Zero;
-        if (chapterScroll != null)
+        if (chapterScroll?.content != null)
         {
+            // The first opening finds the entries at rest; later openings bring them back there.
+            _restPosition ??= chapterScroll.content.anchoredPosition;
             chapterScroll.StopMovement();
-            chapterScroll.verticalNormalizedPosition = 1;
+            chapterScroll.content.anchoredPosition = _restPosition.Value;
         }
         for (int k = 1; k <= content.transform.ChildCount; k++)
         {
