@@ -11,15 +11,27 @@ internal static class ChatLoad
 {
     private static readonly byte[] MsgMarker = Encoding.UTF8.GetBytes("\"msg\":\"");
 
-    public static async Task<int> RunAsync(int clientCount, int linesPerSecond, int seconds)
+    /// <summary><paramref name="serverCount"/> above 1 runs that many chat servers as one room through the Redis of KESTRIN_TEST_REDIS, clients spread over them.</summary>
+    public static async Task<int> RunAsync(int clientCount, int linesPerSecond, int seconds, int serverCount = 1)
     {
         const string secret = "bench-secret";
         const int senders = 10;
-        using ServerProcess server = ServerProcess.Start("chat",
-            "--TicketSecret", secret, "--ChatLinesPerSecond", "100", "--ChatBurst", "200", "--MessagesPerSecond", "200",
-            "--MessageBurst", "400", "--MaxConnectionsPerServer", "20000", "--HandshakeTimeout", "00:01:00",
-            "--MaxQueuedMessages", "4096", "--DataFolder", Path.Combine(Path.GetTempPath(), "kestrin-chat-bench"));
-        Console.WriteLine($"chat server pid {server.Pid} port {server.Port}; {clientCount} clients, {linesPerSecond} lines/s for {seconds} s");
+        string redis = Environment.GetEnvironmentVariable("KESTRIN_TEST_REDIS");
+        if (serverCount > 1 && string.IsNullOrWhiteSpace(redis))
+        {
+            Console.WriteLine("several chat servers need KESTRIN_TEST_REDIS (scripts/start-redis.sh)");
+            return 1;
+        }
+        string prefix = "bench-" + Guid.NewGuid().ToString("N") + ":";
+        var servers = new ServerProcess[serverCount];
+        for (int k = 0; k < serverCount; k++)
+            servers[k] = ServerProcess.Start("chat",
+                "--TicketSecret", secret, "--ChatLinesPerSecond", "100", "--ChatBurst", "200", "--MessagesPerSecond", "200",
+                "--MessageBurst", "400", "--MaxConnectionsPerServer", "20000", "--HandshakeTimeout", "00:01:00",
+                "--MaxQueuedMessages", "4096", "--DataFolder", Path.Combine(Path.GetTempPath(), "kestrin-chat-bench"),
+                "--RedisConnection", serverCount > 1 ? redis : "", "--RedisKeyPrefix", prefix);
+        ServerProcess server = servers[0];
+        Console.WriteLine($"{serverCount} chat server(s), pids {string.Join(", ", servers.Select(x => x.Pid))}; {clientCount} clients, {linesPerSecond} lines/s for {seconds} s");
 
         var latency = new Histogram();
         long delivered = 0;
@@ -35,7 +47,7 @@ internal static class ChatLoad
         {
             await gate.WaitAsync();
             LoadClient c;
-            try { c = await LoadClient.ConnectAsync(server.Port); }
+            try { c = await LoadClient.ConnectAsync(servers[i % serverCount].Port); }
             finally { gate.Release(); }
             clients[i] = c;
             string id = "c" + i;
@@ -97,13 +109,13 @@ internal static class ChatLoad
         }
 
         await Send(false, 3);
-        double cpuStart = server.CpuSeconds();
+        double cpuStart = servers.Sum(x => x.CpuSeconds());
         var wall = Stopwatch.StartNew();
         await Send(true, seconds);
         await Task.Delay(500);
-        double cpu = server.CpuSeconds() - cpuStart;
+        double cpu = servers.Sum(x => x.CpuSeconds()) - cpuStart;
         double elapsed = wall.Elapsed.TotalSeconds;
-        var mem = server.MemoryMiB();
+        var mem = (Peak: servers.Sum(x => x.MemoryMiB().Peak), Now: servers.Sum(x => x.MemoryMiB().Now));
         stop.Cancel();
         foreach (LoadClient c in clients) c?.Dispose();
         try { await Task.WhenAll(tasks); } catch { }
@@ -111,7 +123,8 @@ internal static class ChatLoad
         long expected = (long)seconds * linesPerSecond * clientCount;
         Console.WriteLine($"delivered {Interlocked.Read(ref delivered):N0} of {expected:N0} line copies");
         Console.WriteLine($"delivery latency: {latency}");
-        Console.WriteLine($"server CPU: {cpu:F1} s over {elapsed:F1} s = {cpu / elapsed * 100:F0}% of one core; RSS now {mem.Now:F0} MiB, peak {mem.Peak:F0} MiB");
+        Console.WriteLine($"server CPU (all servers): {cpu:F1} s over {elapsed:F1} s = {cpu / elapsed * 100:F0}% of one core; RSS now {mem.Now:F0} MiB, peak {mem.Peak:F0} MiB; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        foreach (ServerProcess x in servers) x.Dispose();
         bool ok = latency.Percentile(0.99) < 50 && Interlocked.Read(ref delivered) == expected;
         Console.WriteLine(ok ? "PASS: p99 under 50 ms, every line delivered" : "FAIL");
         return ok ? 0 : 1;

@@ -11,14 +11,14 @@ switch (args.FirstOrDefault())
     case "boss":
         return await BossLoad.RunAsync(Arg(1, 1000), Arg(2, 60));
     case "chat":
-        return await ChatLoad.RunAsync(Arg(1, 2000), Arg(2, 100), Arg(3, 20));
+        return await ChatLoad.RunAsync(Arg(1, 2000), Arg(2, 100), Arg(3, 20), Arg(4, 1));
     case "framing":
         BenchmarkRunner.Run<FramingBenchmarks>(DefaultConfig.Instance.AddJob(Job.ShortRun));
         return 0;
     case "host":
         return await HostAsync(args[1], args.Skip(2).ToArray());
     default:
-        Console.WriteLine("usage: boss [rooms=1000] [raidSeconds=60] | chat [clients=2000] [linesPerSecond=100] [seconds=20] | framing");
+        Console.WriteLine("usage: boss [rooms=1000] [raidSeconds=60] | chat [clients=2000] [linesPerSecond=100] [seconds=20] [servers=1] | framing");
         return 1;
 }
 

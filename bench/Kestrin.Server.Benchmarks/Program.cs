@@ -10,6 +10,7 @@ using Npgsql;
 
 // Load test of the game server over loopback: bounded in size and time, stops by itself.
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- [--store sqlite|postgres|both] [--accounts N] [--seconds S]
+//   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- scale [--accounts N] [--seconds S]   (1 vs 3 processes, PostgreSQL + Redis)
 // PostgreSQL runs use KESTRIN_TEST_POSTGRES (scripts/start-postgres.sh) in a schema of their own, dropped afterwards.
 
 string Arg(string name, string fallback)
@@ -17,6 +18,10 @@ string Arg(string name, string fallback)
     int i = Array.IndexOf(args, "--" + name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
 }
+
+if (args.Length > 0 && args[0] == "scale")
+    return await ScaleRun.RunAsync(int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture),
+        TimeSpan.FromSeconds(double.Parse(Arg("seconds", "5"), CultureInfo.InvariantCulture)));
 
 string storeArg = Arg("store", "both");
 int accounts = int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture);

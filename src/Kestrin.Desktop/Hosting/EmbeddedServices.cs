@@ -49,6 +49,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
             {
                 DataFolder = Path.Combine(dataFolder, "realtime"),
                 TicketSecret = secret,
+                // The raid bosses' hit points are the game's authored balance.
+                BossHitPoints = Kestrin.Content.BossBalance.RaidHitPoints(),
             }, l => l.AddProvider(new DebugLogLoggerProvider(log, "Realtime: ")));
         if (game != null)
         {

@@ -83,6 +83,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private RenderStats _stats;
     private Kestrin.Engine.Scenes.Scene _preparedScene;
     private bool _direct, _toWindow;
+    private readonly StaticLayer _static = new();
+    private RenderTexture2D _layer;
     private float _lastQuadPixels;
 
     public RaylibRenderer(GameRuntime runtime)
@@ -188,7 +190,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             Raylib.BeginDrawing();
             _toWindow = true;
         }
-        RenderInto(runtime, _screen, _maskTarget);
+        RenderInto(runtime, _screen, _maskTarget, true);
         _toWindow = false;
         LastFrame = _stats;
     }
@@ -203,7 +205,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         if (!_toWindow) Raylib.EndTextureMode();
     }
 
-    private void RenderInto(GameRuntime runtime, RenderTexture2D target, RenderTexture2D mask)
+    private void RenderInto(GameRuntime runtime, RenderTexture2D target, RenderTexture2D mask, bool useLayer)
     {
         _target = target;
         _targetMask = mask;
@@ -218,6 +220,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         var list = runtime.Walker.List;
         if (list.HasCamera) PrepareMasks(list);
         else _maskSetCount = 0;
+        int fromLayer = useLayer ? PrepareLayer(list) : 0;
 
         BeginTarget();
         _scissor = ClipRect.Screen;
@@ -233,7 +236,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             Rlgl.DrawRenderBatchActive();
         }
         Raylib.ClearBackground(ToRaylib(list.Background));
-        DrawItems(list);
+        if (fromLayer > 0) CopyLayer();
+        DrawItems(list, fromLayer, list.Count);
         UseProgram(null, null);
         SetScissor(ClipRect.Screen);
 
@@ -278,7 +282,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
                 _fullScreen = LoadColorTarget(ScreenWidth, ScreenHeight);
                 _fullMask = LoadColorTarget(ScreenWidth, ScreenHeight);
             }
-            RenderInto(_runtime, _fullScreen, _fullMask);
+            RenderInto(_runtime, _fullScreen, _fullMask, false);
             source = _fullScreen;
         }
         var image = Raylib.LoadImageFromTexture(source.Texture);
@@ -353,10 +357,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
 
     // ---------------------------------------------------------------- items
 
-    private void DrawItems(DrawList list)
+    private void DrawItems(DrawList list, int from, int to)
     {
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly var item = ref items[i];
             SetScissor(item.Clip);
@@ -387,6 +391,55 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
                 case DrawKind.Particle: Count(ref _stats.ParticlePixels, _lastQuadPixels); break;
                 default: Count(ref _stats.ImagePixels, _lastQuadPixels); break;
             }
+        }
+    }
+
+    // ---------------------------------------------------------------- static layer
+
+    /// <summary>
+    /// Paints the frame's unchanging back layers into the layer picture when they have just settled; returns how
+    /// many items the copy of that picture stands for.
+    /// </summary>
+    private int PrepareLayer(DrawList list)
+    {
+        if (!list.HasCamera)
+        {
+            _static.Invalidate();
+            return 0;
+        }
+        if (_layer.Id == 0 || _layer.Texture.Width != _pxW || _layer.Texture.Height != _pxH)
+        {
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+            _layer = LoadColorTarget(_pxW, _pxH);
+            _static.Invalidate();
+        }
+        int count = _static.Update(list.Items, list.Background, out bool rebuild);
+        if (count == 0 || !rebuild) return count;
+        var target = _target;
+        _target = _layer;
+        Raylib.BeginTextureMode(_layer);
+        _scissor = ClipRect.Screen;
+        Rlgl.DisableScissorTest();
+        BeginBlending();
+        Raylib.ClearBackground(ToRaylib(list.Background));
+        DrawItems(list, 0, count);
+        UseProgram(null, null);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _target = target;
+        return count;
+    }
+
+    /// <summary>Copies the layer picture where its items drew (render textures keep their rows bottom up).</summary>
+    private void CopyLayer()
+    {
+        var boxes = _static.Boxes;
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var b = boxes[i];
+            var uv = new UvRect(b.X0 / ScreenWidth, b.Y1 / ScreenHeight, b.X1 / ScreenWidth, b.Y0 / ScreenHeight);
+            Quad(_layer.Texture.Id, new Vector2(b.X0, b.Y1), new Vector2(b.X0, b.Y0), new Vector2(b.X1, b.Y0), new Vector2(b.X1, b.Y1), uv, RlColor.White, RlColor.White);
+            Count(ref _stats.SpritePixels, _lastQuadPixels);
         }
     }
 
@@ -789,6 +842,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.UnloadTexture(_particle.Texture);
         Raylib.UnloadRenderTexture(_maskTarget);
         Raylib.UnloadRenderTexture(_screen);
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
         if (_fullScreen.Id != 0)
         {
             Raylib.UnloadRenderTexture(_fullScreen);

@@ -21,6 +21,9 @@ public class BossSceneUI : Component
     public double maxHp;
     public double hp;
 
+    /// <summary>The read-outs' holder, hidden until a boss gives its hit points.</summary>
+    public GameObject content;
+
     // The text is rebuilt only when a value changes, so the per-frame read-out allocates nothing.
     private double _shownHp = double.NaN, _shownMax = double.NaN;
 
@@ -29,6 +32,7 @@ public class BossSceneUI : Component
     {
         this.maxHp = maxHp;
         hp = maxHp;
+        content?.SetActive(true);
         SetBar(1f);
     }
 

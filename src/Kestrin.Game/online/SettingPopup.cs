@@ -168,6 +168,7 @@ public class SettingPopup : PopupObjectParent
         {
             HideNow(loginButton);
             HideNow(registerButton);
+            HideNow(orText?.gameObject);
             SetAlpha(underUiObject, 0);
             SetAlpha(userIdText?.gameObject, 1);
             userIdText?.gameObject.SetActive(true);
@@ -352,6 +353,8 @@ public class SettingPopup : PopupObjectParent
         StartCoroutine(FadeFrames(underUiObject, 30, fadeIn: false, deactivate: false));
         StartCoroutine(FadeFrames(loginButton, 30, fadeIn: false, deactivate: true));
         StartCoroutine(FadeFrames(registerButton, 30, fadeIn: false, deactivate: true));
+        // The line that recommends the other choice has nothing left to recommend.
+        if (orText != null && orText.gameObject.activeSelf) StartCoroutine(FadeFrames(orText.gameObject, 30, fadeIn: false, deactivate: true));
         if (userIdText != null)
         {
             userIdText.text = "ID : " + (Data?.onlineId.Value ?? "");

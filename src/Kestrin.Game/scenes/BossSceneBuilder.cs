@@ -104,7 +104,8 @@ internal static class BossSceneBuilder
         GameObject canvas;
         if (parent == null) canvas = ui.Canvas(BossSceneUI.CanvasName, SortingOrders.DownUi);
         else canvas = ui.Element(BossSceneUI.CanvasName, parent, 0, 0, 1080, 1920);
-        var t = canvas.transform;
+        var holder = ui.Element("BossHpContent", canvas.transform, 0, 0, 1080, 1920);
+        var t = holder.transform;
         var name = ui.Term("BossNameText", t, 0, 860, 900, 80, "Boss1", 60, Palette.Gold);
         var frame = ui.Image("BossHpFrame", t, 0, 775, 900, 70, "UI/LoadingBar/Frame");
         // The fill grows from the bar's left edge: its pivot sits there.
@@ -117,6 +118,8 @@ internal static class BossSceneBuilder
         script.hpText = hp;
         script.nameText = name;
         script.attackCount = count;
+        script.content = holder;
+        holder.SetActive(false);
         return script;
     }
 

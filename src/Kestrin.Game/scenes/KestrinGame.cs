@@ -30,6 +30,7 @@ public sealed class KestrinGame : IGameSetup
         runtime.Scenes.Register(LoadingScene.Create());
         if (!runtime.Scenes.IsRegistered(MainSceneDefinition.Name)) runtime.Scenes.Register(MainSceneDefinition.Create(_services));
         if (!runtime.Scenes.IsRegistered(BossSceneDefinition.Name)) runtime.Scenes.Register(BossSceneDefinition.Create(_services));
+        if (!runtime.Scenes.IsRegistered(OnlineBossSceneDefinition.Name)) runtime.Scenes.Register(OnlineBossSceneDefinition.Create(_services));
         CreateServiceClients(runtime, _services);
         return LoadingSceneName;
     }

@@ -61,10 +61,11 @@ public static class OnlineListScreensBuilder
             var r = o.transform;
             ui.Image("MailPlate", r, 0, 0, 880, 230, "UI/Online/Row");
             item.attachmentImage = ui.Image("MailAttachment", r, -355, 10, 130, 130, null);
-            item.title = ui.Label("MailTitle", r, 10, 68, 560, 60, "", 40, Palette.Gold, TextAnchor.MiddleLeft);
+            // The texts keep left of the take button.
+            item.title = ui.Label("MailTitle", r, -20, 68, 500, 60, "", 40, Palette.Gold, TextAnchor.MiddleLeft);
             item.title.wrap = false;
-            item.content = ui.Label("MailText", r, 10, 0, 560, 76, "", 30, Palette.Cream, TextAnchor.MiddleLeft);
-            item.duration = ui.Label("MailDue", r, 10, -76, 560, 44, "", 28, Palette.Frost, TextAnchor.MiddleLeft);
+            item.content = ui.Label("MailText", r, -20, 0, 500, 76, "", 30, Palette.Cream, TextAnchor.MiddleLeft);
+            item.duration = ui.Label("MailDue", r, -20, -76, 500, 44, "", 28, Palette.Frost, TextAnchor.MiddleLeft);
             item.button = ui.Button("MailTakeButton", r, 340, -10, 170, 110, "UI/Button/Green", item.TakeMyMail, TakeTerm(), 36);
             item.buttonText = r.Find("MailTakeButton").Find("MailTakeButtonCaption").gameObject.GetComponent<Text>();
         });
@@ -164,7 +165,7 @@ public static class OnlineListScreensBuilder
             var button = o.AddComponent<Button>();
             button.targetGraphic = plate;
             button.onClick.AddListener(line.Report);
-            line.targetText = ui.Label("ChatLineText", o.transform, 0, 0, ChatLineWidth - 40, ChatLineHeight - 10, "", ChatFontSize, Palette.Cream, TextAnchor.MiddleLeft);
+            line.targetText = ui.Label("ChatLineText", o.transform, 14, 0, ChatLineWidth - 60, ChatLineHeight - 10, "", ChatFontSize, Palette.Cream, TextAnchor.MiddleLeft);
             line.targetText.wrap = false;
             line.targetText.outlineWidth = 3;
             ui.Image("ChatLineReport", o.transform, ChatLineWidth / 2 - 30, 0, 44, 44, "UI/Online/Report");

@@ -28,7 +28,8 @@ public sealed class JsonObjectStreamReader
     {
         if (maxObjectBytes < 2) throw new ArgumentOutOfRangeException(nameof(maxObjectBytes));
         MaxObjectBytes = maxObjectBytes;
-        _buffer = new byte[Math.Min(maxObjectBytes, 4096)];
+        // Small to start (most messages are short, and a server holds thousands of readers); grows up to the limit.
+        _buffer = new byte[Math.Min(maxObjectBytes, 512)];
     }
 
     /// <summary>The largest object, in bytes, this reader accepts.</summary>

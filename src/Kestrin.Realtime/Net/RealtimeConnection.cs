@@ -73,12 +73,15 @@ internal sealed class RealtimeConnection
     {
         Task writer = WriteLoopAsync();
         if (_limits.HandshakeTimeout > TimeSpan.Zero) _ = CloseUnlessIdentifiedAsync();
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
         var framer = new JsonObjectStreamReader(_limits.MaxMessageBytes);
+        byte[] buffer = null;
         try
         {
             while (!IsClosed)
             {
+                // Wait for data holding no buffer, then borrow one only while reading: thousands of quiet connections cost no read memory.
+                await _socket.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, _cts.Token).ConfigureAwait(false);
+                buffer = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
                 int read = await _socket.ReceiveAsync(buffer.AsMemory(0, ReadBufferBytes), SocketFlags.None, _cts.Token).ConfigureAwait(false);
                 if (read == 0) break;
                 if (!_byteRate.TryTake(read))
@@ -102,6 +105,8 @@ internal sealed class RealtimeConnection
                     _log.LogInformation("{Server} conn {Connection} {Peer}: closed, message over {Limit} bytes", _server, Id, RemoteEndPoint, _limits.MaxMessageBytes);
                     break;
                 }
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = null;
             }
         }
         catch (OperationCanceledException) { }
@@ -109,7 +114,7 @@ internal sealed class RealtimeConnection
         catch (ObjectDisposedException) { }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
             if (!_closing) Close();
         }
         try { await writer.ConfigureAwait(false); } catch { }
@@ -170,13 +175,25 @@ internal sealed class RealtimeConnection
 
     private async Task WriteLoopAsync()
     {
-        byte[] batch = ArrayPool<byte>.Shared.Rent(WriteBatchBytes);
+        byte[] batch = null;
         ChannelReader<byte[]> reader = _outgoing.Reader;
         try
         {
             while (await reader.WaitToReadAsync(_cts.Token).ConfigureAwait(false))
             {
-                int used = 0;
+                // One message alone goes out as it is; a batch buffer is borrowed only while several are copied together.
+                if (reader.TryRead(out byte[] first))
+                {
+                    if (!reader.TryPeek(out _) || first.Length > WriteBatchBytes)
+                    {
+                        await WriteAsync(first).ConfigureAwait(false);
+                        continue;
+                    }
+                }
+                else continue;
+                batch = ArrayPool<byte>.Shared.Rent(WriteBatchBytes);
+                first.CopyTo(batch, 0);
+                int used = first.Length;
                 while (reader.TryPeek(out byte[] next))
                 {
                     if (used > 0 && used + next.Length > WriteBatchBytes) break;
@@ -190,6 +207,8 @@ internal sealed class RealtimeConnection
                     used += next.Length;
                 }
                 if (used > 0) await WriteAsync(batch.AsMemory(0, used)).ConfigureAwait(false);
+                ArrayPool<byte>.Shared.Return(batch);
+                batch = null;
             }
             // Completed by SendAndClose: everything queued has been written.
             try { _socket.Shutdown(SocketShutdown.Send); } catch { }
@@ -200,7 +219,7 @@ internal sealed class RealtimeConnection
         catch (ChannelClosedException) { }
         finally
         {
-            ArrayPool<byte>.Shared.Return(batch);
+            if (batch != null) ArrayPool<byte>.Shared.Return(batch);
             Close();
         }
     }

@@ -96,9 +96,10 @@ public sealed class RankingService
         bool known = await store.PostScoreAsync(userId, score, swordLevel, clock.NowMs, (_, _) => improved = true, ct);
         if (!improved) return known;
         // After the commit and before the reply: once the player hears "1", every process ranks the new best.
-        await shared.RecordAsync(userId, score);
         IReadOnlyList<RankingEntry> top = topShared?.Item2;
-        if (top is null || top.Count < TopSize || score >= top[^1].Score) await shared.BumpTopVersionAsync();
+        Task bump = top is null || top.Count < TopSize || score >= top[^1].Score ? shared.BumpTopVersionAsync() : Task.CompletedTask;
+        await shared.RecordAsync(userId, score);
+        await bump;
         return known;
     }
 

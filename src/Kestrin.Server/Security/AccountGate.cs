@@ -66,9 +66,15 @@ public sealed class AccountGate
     public async Task<LoginOutcome> LoginAsync(string id, string pw, string address, CancellationToken ct)
     {
         if (id is null || pw is null) return LoginOutcome.Refused;
+        // Asked together: with Redis the three questions travel in one round trip.
+        ValueTask<bool> addressLocked = addressFailures.IsLockedAsync(address);
+        ValueTask<bool> accountLocked = accountFailures.IsLockedAsync(id);
+        ValueTask<bool> remembered = verified.IsRememberedAsync(id, pw);
+        bool locked = await addressLocked | await accountLocked;
+        bool known = await remembered;
         // A lock refuses every login until it expires, even one whose credential was verified a moment ago.
-        if (await addressFailures.IsLockedAsync(address) || await accountFailures.IsLockedAsync(id)) return LoginOutcome.Locked;
-        if (await verified.IsRememberedAsync(id, pw)) return LoginOutcome.Accepted;
+        if (locked) return LoginOutcome.Locked;
+        if (known) return LoginOutcome.Accepted;
         StoredCredential stored = IdPolicy.IsValid(id) && PasswordHasher.IsDigestForm(pw) ? await store.GetCredentialAsync(id, ct) : null;
         if (stored is null || !await hasher.VerifyAsync(pw, stored, ct))
         {

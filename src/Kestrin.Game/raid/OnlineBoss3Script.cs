@@ -1,0 +1,28 @@
+using Kestrin.Engine.Objects;
+using Kestrin.Game.Boss;
+
+namespace Kestrin.Game.Raid;
+
+/// <summary>Raid boss 3: a body with a head; its skill hardens the scales, own hits deal 85 %.</summary>
+public class OnlineBoss3Script : OnlineBossParent
+{
+    public GameObject body, head, deathEffect;
+    public float headShake = 0.5f;
+
+    /// <summary>The sequences of this boss (those of its single-player twin).</summary>
+    public Boss3Moves moves;
+
+    protected override void Start()
+    {
+        moves = new Boss3Moves(this, body, head, deathEffect, headShake);
+        moves.RecordRest();
+        base.Start();
+    }
+
+    public override void StopIdleAnimation() => moves?.StopIdle();
+    public override void StopAttackedAnimation() => moves?.StopAttacked();
+    public override void CallIdleAnimation() => moves?.CallIdle();
+    public override void CallAttackedAnimation() => moves?.CallAttacked();
+    public override void CallDeadAnimation() => moves?.CallDead();
+    public override void CallAttackAnimation() => moves?.CallAttack();
+}

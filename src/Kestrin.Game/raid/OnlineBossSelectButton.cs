@@ -1,0 +1,54 @@
+using Kestrin.Content;
+using Kestrin.Engine.Localization;
+using Kestrin.Engine.Objects;
+using Kestrin.Engine.Rendering;
+using Kestrin.Engine.UI;
+using Kestrin.Game.Frame;
+using Kestrin.Game.Menus;
+using Kestrin.Game.Realtime;
+using Kestrin.Game.Save;
+
+namespace Kestrin.Game.Raid;
+
+/// <summary>A raid boss on the selection popup: shows its name, hit points and attacks, and starts the matching (two tickets needed).</summary>
+public class OnlineBossSelectButton : Component
+{
+    public static bool isSelected;
+
+    /// <summary>The raid boss's template; it carries <see cref="OnlineBossParent"/>.</summary>
+    public Prefab bossObject;
+
+    /// <summary>The raid boss's authored values (the same table its template is built from).</summary>
+    public RaidStats bossValues;
+
+    public Text nameText, hpText, attackText;
+
+    /// <summary>The raid scene's background while this boss is fought.</summary>
+    public Sprite backgroundImage;
+
+    private bool _shown;
+
+    protected override void OnEnable() => isSelected = false;
+
+    protected override void Update()
+    {
+        if (_shown || bossValues == null) return;
+        _shown = true;
+        nameText?.GetComponent<Localize>()?.SetTerm(bossObject?.Name);
+        hpText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", ToStringWithUnit.GetValueWithUnit2(bossValues.HitPoints), false);
+        attackText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", bossValues.Attacks.ToString(), false);
+    }
+
+    /// <summary>Starts the matching for this boss; no ticket is spent until the raid begins.</summary>
+    public void OnClicked()
+    {
+        var save = SaveManager.PlayerData;
+        if (isSelected || save == null || save.bossEntranceSecond < BossBalance.RaidTicketCost || bossObject == null) return;
+        KestrinClient.targetBossName = bossObject.Name;
+        PopupManager.instance?.Popup((int)bossSceneIndex.bossMatchingPopup, null, true);
+        var raid = OnlineBossAttackSystem.instance;
+        if (raid != null) raid.targetBossObject = bossObject;
+        Runtime.Scenes.Find("BackgroundImage")?.GetComponent<BackgroundSwap>()?.ChangeTo(backgroundImage);
+        isSelected = true;
+    }
+}
