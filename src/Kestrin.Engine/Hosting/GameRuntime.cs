@@ -39,7 +39,10 @@ public sealed class GameRuntime : IDisposable
         Rendering = new RenderRegistry();
         Walker = new SceneWalker(Rendering, Time);
         Events = new EventSystem(Walker);
-        Tweens = new TweenManager();
+        Tweens = new TweenManager
+        {
+            CallbackFailed = (t, e) => ReportFault(new ComponentFault("Tween", "OnComplete", t.Owner?.name, e)),
+        };
         Audio = new AudioSystem();
         Resources = new ResourceLibrary(Log, ReportFault);
         Localization = new LocalizationManager(Log);

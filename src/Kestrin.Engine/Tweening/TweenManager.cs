@@ -12,6 +12,9 @@ public sealed class TweenManager
 
     public int Count => _active.Count + _added.Count;
 
+    /// <summary>Hears a completion callback that threw (the runtime reports it as a fault and the frame goes on); without it the exception propagates.</summary>
+    public Action<Tween, Exception> CallbackFailed { get; set; }
+
     /// <summary>Adds a tween; it starts moving on the next update.</summary>
     public T Add<T>(T tween, GameObject owner = null) where T : Tween
     {
