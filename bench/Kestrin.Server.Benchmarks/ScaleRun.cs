@@ -137,7 +137,8 @@ public static class ScaleRun
             ProcessStartInfo start = new("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrin.Server.dll"));
             start.Environment["Kestrin__ListenUrl"] = "http://127.0.0.1:0";
-            start.Environment["DOTNET_gcServer"] = "1";
+            // Several servers share the machine: each keeps a few GC heaps instead of one per core.
+            start.Environment["DOTNET_GCHeapCount"] = Environment.GetEnvironmentVariable("KESTRIN_BENCH_GC_HEAPS") ?? "4";
             foreach ((string k, string v) in settings) start.Environment["Kestrin__" + k] = v;
             Child c = new() { process = Process.Start(start)! };
             TaskCompletionSource<Uri> up = new();

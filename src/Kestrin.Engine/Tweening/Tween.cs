@@ -124,7 +124,14 @@ public abstract class Tween
     {
         IsComplete = true;
         IsActive = false;
-        _onComplete?.Invoke();
+        var failed = Manager?.CallbackFailed;
+        if (failed == null) _onComplete?.Invoke();
+        else
+        {
+            // A failing callback must not stop the followers, the other tweens or the frame.
+            try { _onComplete?.Invoke(); }
+            catch (Exception e) { failed(this, e); }
+        }
         for (int i = 0; i < _then.Count; i++)
         {
             var t = _then[i];

@@ -117,7 +117,12 @@ public sealed class EventSystem
         if (target == null || target.IsDestroying || !target.activeInHierarchy) return;
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T h && comps[i].isActiveAndEnabled) call(h, _data);
+        {
+            if (comps[i] is not T h || !comps[i].isActiveAndEnabled) continue;
+            // A faulty button is reported like any component's fault; the other handlers and the frame go on.
+            try { call(h, _data); }
+            catch (Exception e) { comps[i].Runtime.ReportException(comps[i], typeof(T).Name, e); }
+        }
     }
 
     /// <summary>The nearest object from the hit upward that has an enabled component of that kind.</summary>

@@ -25,7 +25,8 @@ public class AbilityButtonScript : Component
     {
         var save = SaveManager.PlayerData;
         if (save == null || myIndex >= save.abilityRank.Length || myIndex >= save.abilityIndex.Length) return;
-        int k = Math.Clamp((int)save.abilityRank[myIndex], 0, RankMultipliers.Length - 1);
+        int k = save.abilityRank[myIndex];
+        if (k < 0 || k >= RankMultipliers.Length) k = 0;
         int a = save.abilityIndex[myIndex];
         var image = GetComponent<Image>();
         if (image != null && k < backgroundImages.Length) image.sprite = backgroundImages[k];

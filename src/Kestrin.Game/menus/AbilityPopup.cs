@@ -31,6 +31,7 @@ public class AbilityPopup : PopupObjectParent
     public override void PopupStart()
     {
         base.PopupStart();
+        ReportDamagedSlots();
         for (int i = 0; i < abilityButtons.Length; i++)
         {
             if (i < protectedIndex.Length) protectedIndex[i] = false;
@@ -39,6 +40,25 @@ public class AbilityPopup : PopupObjectParent
         }
         CalcPrice();
         AttackSystem.canGetMouseInput = false;
+    }
+
+    private bool _reported;
+
+    // An older or damaged record may name an ability or rank this game does not have: the slot shows what it can.
+    private void ReportDamagedSlots()
+    {
+        var save = SaveManager.PlayerData;
+        if (_reported || save?.abilityIndex == null || save.abilityRank == null) return;
+        _reported = true;
+        int damaged = 0;
+        for (int i = 0; i < save.abilityIndex.Length; i++)
+        {
+            bool ability = save.abilityIndex[i] >= 0 && save.abilityValues != null && save.abilityIndex[i] < save.abilityValues.Length;
+            bool rank = i < save.abilityRank.Length && save.abilityRank[i] >= 0 && save.abilityRank[i] < AbilityButtonScript.RankMultipliers.Length;
+            if (!ability || !rank) damaged++;
+        }
+        if (damaged > 0)
+            Runtime.Log.LogWarning($"Ability screen: {damaged} ability slots of the save record are out of range; they show rank 0 or no ability until rolled.");
     }
 
     public override void PopupDestoryed()

@@ -19,7 +19,7 @@ public sealed class PowerTourTests : IDisposable
     }
 
     /// <summary>A player some way into the game: a bag of jewels, crystals, gold, powder and an Epic ability.</summary>
-    internal static void SeedSave(string dataFolder)
+    internal static void SeedSave(string dataFolder, int jewelCount = 14)
     {
         var save = new MainSave();
         save.Init();
@@ -34,11 +34,11 @@ public sealed class PowerTourTests : IDisposable
         save.abilityIndex[1] = 16; save.abilityRank[1] = 1;
         save.abilityIndex[2] = 2; save.abilityRank[2] = 0;
         string[] keys = { "dmg", "cc", "cd", "money", "re", "dmg_boss", "cc_boss", "cd_boss" };
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < jewelCount; i++)
         {
             var jewel = new JsonObject
             {
-                ["level"] = 1 + i * 2, ["rank"] = i % 5, ["new"] = i < 4 ? 1 : 0, ["equip"] = -1, ["equip1"] = -1, ["equip2"] = -1, ["image"] = 1 + i * 6,
+                ["level"] = 1 + i * 2 % 29, ["rank"] = i % 5, ["new"] = i < 4 ? 1 : 0, ["equip"] = -1, ["equip1"] = -1, ["equip2"] = -1, ["image"] = 1 + i * 6 % 81,
                 [keys[i % 8]] = 2.5f + i % 5, [keys[(i + 3) % 8]] = 1.2f + i % 3,
             };
             if (i % 3 == 0) jewel[keys[(i + 5) % 8]] = -1f - i % 5;

@@ -86,7 +86,7 @@ public sealed class WindowTests : IDisposable
         var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
 
-        string[] expected = { "style-02-inventory", "style-04-trails", "style-05-backgrounds", "style-06-story", "style-07-comic", "style-08-achievements" };
+        string[] expected = { "style-02-inventory", "style-04-trails", "style-05-backgrounds", "style-06-story", "style-07-comic", "style-08-achievements", "style-09-collected" };
         foreach (var name in expected)
         {
             var shot = Path.Combine(_dir, "shots", name + ".png");

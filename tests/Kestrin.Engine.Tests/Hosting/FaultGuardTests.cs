@@ -2,6 +2,8 @@ using System.Collections;
 using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Tests.Support;
+using Kestrin.Engine.Tweening;
+using Kestrin.Engine.UI;
 
 namespace Kestrin.Engine.Tests.Hosting;
 
@@ -94,5 +96,31 @@ public class FaultGuardTests
         host.Runtime.Scenes.LoadScene("Broken");
         var e = Assert.Throws<ComponentFaultException>(() => host.Step());
         Assert.Contains("KeyNotFoundException in scene.build on 'Broken': no layout", e.Message);
+    }
+
+    [Fact]
+    public void A_button_whose_click_throws_is_a_fault_and_the_game_goes_on()
+    {
+        using var host = TestGame.Start();
+        var canvas = host.Canvas();
+        var button = host.Button("Buy", canvas.transform, 0, 0);
+        button.onClick.AddListener(() => throw new InvalidOperationException("no shop"));
+        var c = button.GetComponent<RectTransform>().ScreenRect.center;
+        var e = Assert.Throws<ComponentFaultException>(() => host.Tap(c.X, c.Y));
+        Assert.Contains("InvalidOperationException in Button.IPointerClickHandler on 'Buy': no shop", e.Message);
+        host.Step(); // the frame after runs as usual
+    }
+
+    [Fact]
+    public void A_tween_whose_completion_throws_is_a_fault_and_its_followers_still_run()
+    {
+        using var host = TestGame.Start();
+        var thing = host.Runtime.CreateObject("mover");
+        var follower = thing.transform.ScaleTo(new System.Numerics.Vector3(2, 2, 2), 0.1f);
+        thing.transform.MoveTo(new System.Numerics.Vector3(5, 0, 0), 0.1f).OnComplete(() => throw new InvalidOperationException("gone")).Then(follower);
+        host.FailOnFault = false;
+        host.Step(30);
+        Assert.Equal("InvalidOperationException in Tween.OnComplete on 'mover': gone", Assert.Single(host.Faults).ToString());
+        Assert.Equal(new System.Numerics.Vector3(2, 2, 2), thing.transform.LocalScale);
     }
 }

@@ -62,4 +62,28 @@ public class DirectionStackTests
         Assert.Equal("The structure is already empty", Assert.Throws<InvalidOperationException>(() => list.PopFront()).Message);
         Assert.Equal("The structure is already empty", Assert.Throws<InvalidOperationException>(() => list.PopBack()).Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "a", "b", "c" }, true, "b c a")]
+    [InlineData(new[] { "a", "b", "c" }, false, "c a b")]
+    [InlineData(new[] { "a" }, true, "a")]
+    public void Rotating_moves_an_end_item_to_the_other_end_and_keeps_both_walks_linked(string[] values, bool frontToBack, string expected)
+    {
+        var list = Of(values);
+        var moved = frontToBack ? list.RotateFrontToBack() : list.RotateBackToFront();
+        Assert.Equal(frontToBack ? values[0] : values[^1], moved);
+        Assert.Equal(expected, string.Join(" ", list));
+        var backward = new List<string>();
+        for (var item = list.GetLastItem(); item != null; item = item.prevItem) backward.Add(item.myValue);
+        backward.Reverse();
+        Assert.Equal(expected, string.Join(" ", backward));
+        Assert.Equal(values.Length, list.Count);
+    }
+
+    [Fact]
+    public void Rotating_an_empty_list_raises_the_empty_message()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => new DirectionStack<int>().RotateFrontToBack());
+        Assert.Equal(DirectionStack<int>.EmptyMessage, error.Message);
+    }
 }

@@ -177,4 +177,22 @@ public class AbilityAndElementScreensTests
         game.Host.Release();
         game.Host.Step();
     }
+
+    [Fact]
+    public void Ability_slots_out_of_range_open_the_screen_with_a_blank_slot_and_one_log_line()
+    {
+        using var game = AbilityScreen(5, new[] { 40, 3, 1 }, new[] { 0, 9, 0 });
+        Assert.Equal("", game.TextOf("AbilityEffectText0"));
+        Assert.Equal("Common", game.TextOf("AbilityRankText1"));
+        game.Click("AbilityCloseButton");
+        game.Settle();
+        game.OpenPower("MenuAbilitiesButton");
+        Assert.Equal(1, game.Host.Runtime.Log.Recent.Count(l => l.Contains("ability slots of the save record are out of range")));
+
+        // A roll replaces the damaged slots with real ones (the stored rank 9 counts as above 2: it asks first).
+        game.Click("AbilityRollButton");
+        game.Settle();
+        game.Click("ReallyRollOKButton");
+        Assert.All(game.Data.abilityIndex, a => Assert.InRange(a.Value, 0, 16));
+    }
 }

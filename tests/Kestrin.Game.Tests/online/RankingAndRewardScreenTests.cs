@@ -37,14 +37,12 @@ public class RankingAndRewardScreenTests
         using var _ = game;
         // The best score of a run: between the 6th and the 7th seeded player.
         game.Data.realHighscore = 9_945;
-        string achieved = null;
-        rankingPopupScript.CheckRankingAchieves = rank => achieved = rank;
-        try { OpenRanking(game); }
-        finally { rankingPopupScript.CheckRankingAchieves = null; }
+        OpenRanking(game);
 
         Assert.Equal(50, rankingPopupScript.rankingId.Length);
         Assert.Equal("7 th", Ranking(game).myRankText.text);
-        Assert.Equal("7 th", achieved);
+        // A place in the top list reaches the ranking achievements (the first of them at once).
+        Assert.True(game.Data.isAchievementsCleard[AchievementPopup.PercentStart]);
         Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }, Enumerable.Range(0, 4).Select(i => Row(game, i).rankingText.text));
         Assert.Equal("s0", Row(game, 0).rankingIdText.text);
         var own = Row(game, 6);

@@ -82,6 +82,36 @@ public sealed class SharedRealtimeTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task When_one_chat_server_dies_mid_chat_the_other_keeps_its_room()
+    {
+        Skip.If(_options == null, $"{RedisVariable} is not set (run scripts/start-redis.sh).");
+        WireClient here = await JoinAsync(_clusters[0].ChatPort, "stays");
+        WireClient listener = await JoinAsync(_clusters[0].ChatPort, "listens");
+        WireClient there = await JoinAsync(_clusters[1].ChatPort, "goes");
+        try
+        {
+            await there.SendAsync("chat", ("msg", "before"), ("ch", "1"));
+            Assert.Equal("before", (await listener.WaitForAsync("chat")).GetProperty("msg").GetString());
+
+            await _clusters[1].DisposeAsync();
+            _clusters.RemoveAt(1);
+            Assert.True(await there.WaitClosedAsync());
+            for (int n = 0; n < 10; n++) await here.SendAsync("chat", ("msg", "after " + n), ("ch", "1"));
+            for (int n = 0; n < 10; n++) Assert.Equal("after " + n, (await listener.WaitForAsync("chat")).GetProperty("msg").GetString());
+            // A newcomer still joins the room that is left, and the balancer no longer lists the dead server.
+            await (await JoinAsync(_clusters[0].ChatPort, "newcomer")).DisposeAsync();
+            await Eventually.UntilAsync(() => ListChatPorts(_clusters[0].LoadBalancerPort).GetAwaiter().GetResult().SequenceEqual([_clusters[0].ChatPort]),
+                "the balancer listed only the chat server that is left");
+        }
+        finally
+        {
+            await here.DisposeAsync();
+            await listener.DisposeAsync();
+            await there.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
     public async Task A_ban_made_anywhere_rejects_on_every_server_and_silences_open_sessions()
     {
         Skip.If(_options == null, $"{RedisVariable} is not set (run scripts/start-redis.sh).");
