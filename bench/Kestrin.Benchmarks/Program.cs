@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 // Quick look (no BenchmarkDotNet): dotnet run -c Release --project bench/Kestrin.Benchmarks -- quick
 // Quick look at the field's fly-up frame, naming the types allocated: ... -- quick-field
 // Quick look at the achievement popup and the comics: ... -- quick-style
+// Quick look at the online screens (ranking, mailbox, chat, frames with requests in flight): ... -- quick-online
 if (args.Length > 0 && args[0] == "quick-field")
 {
     Kestrin.Benchmarks.FieldBenchmarks.Quick();
@@ -12,6 +13,11 @@ if (args.Length > 0 && args[0] == "quick-field")
 if (args.Length > 0 && args[0] == "quick-style")
 {
     Kestrin.Benchmarks.StyleBenchmarks.Quick();
+    return;
+}
+if (args.Length > 0 && args[0] == "quick-online")
+{
+    Kestrin.Benchmarks.OnlineScreensBenchmarks.Quick();
     return;
 }
 if (args.Length > 0 && args[0] == "quick-power")

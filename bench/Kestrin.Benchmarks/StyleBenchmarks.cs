@@ -116,14 +116,24 @@ public class StyleBenchmarks
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             b.ScrollingFrame();
-            if (GC.GetAllocatedBytesForCurrentThread() != before) { allocating++; if (Environment.GetEnvironmentVariable("KESTRIN_BENCH_TRACE") != null) Console.WriteLine($"  frame {i}: {GC.GetAllocatedBytesForCurrentThread() - before} B at top id {b._list.topId}"); }
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
         }
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"Scrolling frame: {sw.Elapsed.TotalMilliseconds * 1000 / Frames:0.0} µs/frame, {bytes / (double)Frames:0.##} B/frame, {allocating} of {Frames} frames allocated");
         using var sampler = new AllocationSampler();
         for (int i = 0; i < Frames; i++) b.ScrollingFrame();
-        // The same scene with the popup closed, for comparison: the periodic save allocates in a few frames.
+        {
+            // For comparison: the popup open and still, then closed (the periodic save allocates in a few frames).
+            int still = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                b._host.Runtime.RunFrame(FrameDelta);
+                if (GC.GetAllocatedBytesForCurrentThread() != before) still++;
+            }
+            Console.WriteLine($"Popup open, not scrolling: {still} of {Frames} frames allocated");
+        }
         PopupManager.instance.HidePopupAll();
         for (int i = 0; i < 60; i++) b._host.Runtime.RunFrame(FrameDelta);
         int idleAllocating = 0;

@@ -30,6 +30,11 @@ public class StoryPopup : PopupObjectParent
     /// <summary>The damage bonus caption (parameter "multi").</summary>
     public Text multishotText;
 
+    /// <summary>The scroll view of the chapter entries; back at its top at each opening.</summary>
+    public ScrollRect chapterScroll;
+
+    private System.Numerics.Vector2? _restPosition;
+
     private static readonly Color LockedColour = new(0, 0, 0, 1), OpenColour = new(0.3f, 0.3f, 0.3f, 1);
 
     private static MainSave Save => SaveManager.PlayerData;
@@ -105,6 +110,13 @@ public class StoryPopup : PopupObjectParent
 
         if (content == null) return;
         content.transform.LocalPosition = Vector3.Zero;
+        if (chapterScroll?.content != null)
+        {
+            // The first opening finds the entries at rest; later openings bring them back there.
+            _restPosition ??= chapterScroll.content.anchoredPosition;
+            chapterScroll.StopMovement();
+            chapterScroll.content.anchoredPosition = _restPosition.Value;
+        }
         for (int k = 1; k <= content.transform.ChildCount; k++)
         {
             var entry = content.transform.GetChild(k - 1);

@@ -28,12 +28,6 @@ public class rankingPopupScript : PopupObjectParent
     /// <summary>Ids and scores of the listed players, best first.</summary>
     public static string[] rankingId = Array.Empty<string>(), rankingScore = Array.Empty<string>();
 
-    /// <summary>
-    /// The ranking achievements' check, called with the player's rank text whenever the list arrives. The achievements
-    /// screen sets it (to its <c>CheckRankingAchieves</c>); unset, no achievement is checked.
-    /// </summary>
-    public static Action<string> CheckRankingAchieves;
-
     private bool _answered;
 
     public ListItemManagerScript List => myScrollView?.GetComponent<ListItemManagerScript>();
@@ -81,7 +75,7 @@ public class rankingPopupScript : PopupObjectParent
         rankingId = ids ?? Array.Empty<string>();
         rankingScore = scores ?? Array.Empty<string>();
         if (gameObject.activeInHierarchy) List?.Init(rankingId.Length, true);
-        CheckRankingAchieves?.Invoke(myRank);
+        AchievementPopup.CheckRankingAchieves(myRank);
         if (myRankText != null) myRankText.text = myRank ?? "";
         if (myScoreText != null) myScoreText.text = myScore ?? "";
     }

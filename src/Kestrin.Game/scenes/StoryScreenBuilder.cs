@@ -48,6 +48,7 @@ public static class StoryScreenBuilder
         var scroll = ui.ScrollArea("StoryScroll", t, 0, -228, 920, 1100, rows * pitchY + 20);
         var content = ui.Element("StoryContent", scroll.content.transform, 0, 0, 920, 10);
         story.content = content;
+        story.chapterScroll = scroll;
         for (int k = 1; k <= ChapterCount; k++)
         {
             int row = (k - 1) / columns, column = (k - 1) % columns;

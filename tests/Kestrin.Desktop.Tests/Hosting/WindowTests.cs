@@ -86,7 +86,7 @@ public sealed class WindowTests : IDisposable
         var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
 
-        string[] expected = { "style-02-inventory", "style-04-trails", "style-05-backgrounds", "style-06-story", "style-07-comic", "style-08-achievements" };
+        string[] expected = { "style-02-inventory", "style-04-trails", "style-05-backgrounds", "style-06-story", "style-07-comic", "style-08-achievements", "style-09-collected" };
         foreach (var name in expected)
         {
             var shot = Path.Combine(_dir, "shots", name + ".png");
@@ -97,6 +97,31 @@ public sealed class WindowTests : IDisposable
         }
         var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
         Assert.DoesNotContain("Error:", log);
+    }
+
+    [Fact]
+    public void A_boss_fight_plays_in_the_window_from_the_selection_to_the_result()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "play-boss.script");
+        var data = Path.Combine(_dir, "data");
+        BossWindowSave.Seed(data);
+        var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
+        // The shots stay for a look by eye.
+        var keep = Path.Combine(Path.GetTempPath(), "kestrin-boss-shots");
+        Directory.CreateDirectory(keep);
+        foreach (var name in BossWindowSave.Screenshots)
+            if (File.Exists(Path.Combine(_dir, "shots", name + ".png"))) File.Copy(Path.Combine(_dir, "shots", name + ".png"), Path.Combine(keep, name + ".png"), true);
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        foreach (var name in BossWindowSave.Screenshots)
+        {
+            var shot = Path.Combine(_dir, "shots", name + ".png");
+            Assert.True(File.Exists(shot), $"The fight did not reach the screenshot '{name}'.\n{run.Output}");
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.True(DistinctColours(bitmap) > 200, $"'{name}' looks blank.");
+        }
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.DoesNotContain("Error:", log);
+        Assert.Equal(1, BossWindowSave.Read(data).bossWins.Value);
     }
 
     [Fact]

@@ -176,6 +176,49 @@ public class CosmeticScreensTests
             Assert.Equal(0, game.Data.myBackground.Value);
             Assert.Equal(-1, game.Data.swordSkin.Value);
             Assert.Equal("NewBG/0/BG", BackgroundManager.instance.background.sprite.name);
+            Assert.Single(game.Host.Runtime.Log.Recent, l => l.Contains("Saved background 9"));
+            Assert.Single(game.Host.Runtime.Log.Recent, l => l.Contains("Saved sword picture 400"));
         }
+    }
+
+    [Fact]
+    public void A_chosen_sword_and_background_show_at_once_and_come_back_after_a_restart()
+    {
+        using var game = new FieldGame(prepare: d => { d.swordLevel = 30; d.backgroundUnlock[2] = true; });
+        var popups = PopupManager.instance;
+        popups.Popup(objectIndex.inventoryPopup, null, true);
+        game.Step(40);
+        var swords = popups.popupObjects[(int)objectIndex.inventoryPopup].GetComponent<InventoryManager>().myScrollView;
+        TapItem(game, swords, 8);
+        Assert.Equal(7, game.Data.swordSkin.Value);
+        Assert.Equal("Swords/7", game.Hero.GetComponent<SpriteRenderer>().sprite.name);
+        popups.HidePopup(objectIndex.inventoryPopup, true);
+
+        popups.Popup(objectIndex.backgroundPopup, null, true);
+        game.Step(40);
+        var themes = popups.popupObjects[(int)objectIndex.backgroundPopup].GetComponent<BackgroundPopup>().myScrollView;
+        TapItem(game, themes, 5); // locked: refused
+        TapItem(game, themes, 2);
+        Assert.Equal(2, game.Data.myBackground.Value);
+        Assert.Equal("NewBG/2/BG", BackgroundManager.instance.background.sprite.name);
+
+        // The periodic save writes the choices; the next start reads them back.
+        SaveManager.SaveData();
+        Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(10)));
+        SaveManager.LoadData();
+        Assert.Equal(7, SaveManager.PlayerData.swordSkin.Value);
+        Assert.Equal(2, SaveManager.PlayerData.myBackground.Value);
+    }
+
+    private static void TapItem(FieldGame game, ListItemManagerScript list, int id)
+    {
+        foreach (var item in list.myScrollContents)
+        {
+            if (item.myId != id || item.transform.LocalScale.X <= 0) continue;
+            var c = Kestrin.Engine.UI.RectTransform.Of(item.gameObject).ScreenRect.center;
+            game.Host.Tap(c.X, c.Y);
+            return;
+        }
+        throw new InvalidOperationException($"no live item {id}");
     }
 }
