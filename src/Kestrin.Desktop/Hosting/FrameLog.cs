@@ -8,11 +8,11 @@ namespace Kestrin.Desktop.Hosting;
 /// One line per presented frame, for finding where a slow frame's time went: its number, the active scene, the
 /// time since the previous frame was shown, the update, draw and present stages, garbage collections and bytes
 /// allocated during it, then what was drawn: quads, the area filled in whole screens (in all and by kind), textures uploaded and
-/// font sizes rasterised, and time the main thread spent compiling code. Lines are formatted into a reused buffer, so logging itself allocates nothing per frame.
+/// font sizes rasterised, time the main thread spent compiling code, the pictures left out as hidden or off the screen, and those drawn from the unchanging back layer. Lines are formatted into a reused buffer, so logging itself allocates nothing per frame.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "frame\tscene\tframe_ms\tupdate_ms\tdraw_ms\tpresent_ms\tgc0\tgc1\tgc2\tallocated\tquads\tfill\tsprites\tparticles\ttrails\timages\ttexts\tmasks\tshaded\tuploads\tfonts\tjit_ms";
+    public const string Header = "frame\tscene\tframe_ms\tupdate_ms\tdraw_ms\tpresent_ms\tgc0\tgc1\tgc2\tallocated\tquads\tfill\tsprites\tparticles\ttrails\timages\ttexts\tmasks\tshaded\tuploads\tfonts\tjit_ms\tculled\tlayered";
 
     private readonly TextWriter _writer;
     private readonly char[] _line = new char[256];
@@ -79,6 +79,8 @@ public sealed class FrameLog : IDisposable
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         Tab(span, ref n); Append(span, ref n, (jit - _jit).TotalMilliseconds);
         _jit = jit;
+        Tab(span, ref n); Append(span, ref n, drawn.Culled);
+        Tab(span, ref n); Append(span, ref n, drawn.Layered);
         _writer.WriteLine(_line, 0, n);
 
         _lastPresented = presented;

@@ -221,6 +221,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         if (list.HasCamera) PrepareMasks(list);
         else _maskSetCount = 0;
         int fromLayer = useLayer ? PrepareLayer(list) : 0;
+        _stats.Culled = list.Culled;
+        _stats.Layered = fromLayer;
 
         BeginTarget();
         _scissor = ClipRect.Screen;

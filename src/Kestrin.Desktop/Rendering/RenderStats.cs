@@ -8,6 +8,9 @@ public struct RenderStats
 {
     public int Quads;
 
+    /// <summary>Draw items the scene walker left out (hidden behind opaque pictures or off the screen), and items drawn by copying the static layer.</summary>
+    public int Culled, Layered;
+
     /// <summary>Textures sent to the graphics card and font sizes rasterised during the frame (each a stall).</summary>
     public int Uploads, FontRasters;
     public double SpritePixels, ParticlePixels, TrailPixels, ImagePixels, TextPixels, MaskPixels;

@@ -9,6 +9,12 @@ namespace Kestrin.Engine.Rendering;
 internal sealed class OcclusionCuller
 {
     private const int MaxCovers = 8;
+
+    /// <summary>
+    /// Opaque pictures narrower and lower than a quarter of the screen hide too little to be worth checking against
+    /// (a slice of the tower is still as wide as the tower).
+    /// </summary>
+    private const float MinCoverWidth = 1080f / 4f, MinCoverHeight = 1920f / 4f;
     private const byte Keep = 0, Drop = 1, Crop = 2, Split = 3;
 
     private readonly ClipRect[] _covers = new ClipRect[MaxCovers];
@@ -118,7 +124,7 @@ internal sealed class OcclusionCuller
         var box = item.Bounds.Intersect(ClipRect.Screen);
         // Inside a texture atlas the edge pixels blend with the neighbours': only the inside of such a picture covers.
         if (!WholeTexture(item.Uv)) box = new ClipRect(box.X0 + 1, box.Y0 + 1, box.X1 - 1, box.Y1 - 1);
-        if (box.IsEmpty) return;
+        if (box.IsEmpty || (box.X1 - box.X0 < MinCoverWidth && box.Y1 - box.Y0 < MinCoverHeight)) return;
         const float Touch = 0.5f;
         for (int k = 0; k < _covered; k++)
         {
