@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kestrin.Content;
 using Kestrin.Desktop.Audio;
 using Kestrin.Desktop.Rendering;
@@ -46,6 +47,10 @@ public sealed class DesktopHost
     public int Run()
     {
         using var runtime = new GameRuntime();
+        // Ctrl+C, a closed terminal or a log-out end the game the way its own quit does, so the last save is made.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, runtime));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, runtime));
+        using var hangUp = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => QuitOnSignal(c, runtime));
         var data = _options.DataPath ?? PlatformServices.DefaultDataPath();
         string folderProblem = null;
         try { Directory.CreateDirectory(data); }
@@ -117,6 +122,15 @@ public sealed class DesktopHost
             _window.Save();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context, GameRuntime runtime)
+    {
+        // A second signal while the first quit is still under way ends the process at once, as usual.
+        if (runtime.Platform.QuitRequested) return;
+        context.Cancel = true;
+        runtime.Log.Log($"{context.Signal} received: quitting.");
+        runtime.Platform.Quit();
     }
 
     private int Loop(GameRuntime runtime, RaylibRenderer renderer)
