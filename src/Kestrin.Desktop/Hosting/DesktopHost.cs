@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kestrin.Content;
 using Kestrin.Desktop.Audio;
 using Kestrin.Desktop.Rendering;
@@ -29,6 +30,7 @@ public sealed class DesktopHost
     private readonly IGameSetup _game;
     private Task _beforeGame;
     private readonly List<Task> _screenshots = new(); // PNGs still being written
+    private WindowKeeper _window;
 
     /// <summary>Work started as soon as the data folder and log exist (the embedded servers); awaited before the game is configured.</summary>
     public Func<GameRuntime, Task> BeforeGame { get; set; }
@@ -45,6 +47,10 @@ public sealed class DesktopHost
     public int Run()
     {
         using var runtime = new GameRuntime();
+        // Ctrl+C, a closed terminal or a log-out end the game the way its own quit does, so the last save is made.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, runtime));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, runtime));
+        using var hangUp = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => QuitOnSignal(c, runtime));
         var data = _options.DataPath ?? PlatformServices.DefaultDataPath();
         string folderProblem = null;
         try { Directory.CreateDirectory(data); }
@@ -65,13 +71,16 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Kestrin " + BuildInfo.Version);
+        // A played game opens where it was last time; a scripted one keeps the window it is given.
+        _window = new WindowKeeper(_script == null && folderLock != null ? Path.Combine(data, WindowPlacement.FileName) : null, _options, runtime.Log);
+        Raylib.InitWindow(_window.Width, _window.Height, "Kestrin " + BuildInfo.Version);
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.LogError("Could not open a window: no display or no OpenGL 3.3 (under CI run the program through xvfb-run).");
             return ExitFailed;
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        _window.AfterOpen();
         AppIcon.ApplyToWindow(runtime.Log);
         if (folderLock == null)
         {
@@ -110,8 +119,18 @@ public sealed class DesktopHost
             runtime.Audio.Backend = new SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
             renderer?.Dispose();
+            _window.Save();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context, GameRuntime runtime)
+    {
+        // A second signal while the first quit is still under way ends the process at once, as usual.
+        if (runtime.Platform.QuitRequested) return;
+        context.Cancel = true;
+        runtime.Log.Log($"{context.Signal} received: quitting.");
+        runtime.Platform.Quit();
     }
 
     private int Loop(GameRuntime runtime, RaylibRenderer renderer)
@@ -162,6 +181,7 @@ public sealed class DesktopHost
             letterbox.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (runner == null)
             {
+                _window.Poll();
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveUserScreenshot(runtime, renderer);
                 FeedPointer(runtime.Input, letterbox, ref pointerDown);
                 KeyboardBridge.Poll(runtime.Input);

@@ -35,6 +35,7 @@ public sealed class GameRuntime : IDisposable
         Log = new DebugLog();
         Time = new GameTime();
         Coroutines = new CoroutineScheduler(Time, (owner, e) => ReportException(owner, "sequence", e));
+        Coroutines.Held = static owner => owner.gameObject.IsHeldByPause;
         Input = new InputState();
         Rendering = new RenderRegistry();
         Walker = new SceneWalker(Rendering, Time);
@@ -42,6 +43,7 @@ public sealed class GameRuntime : IDisposable
         Tweens = new TweenManager
         {
             CallbackFailed = (t, e) => ReportFault(new ComponentFault("Tween", "OnComplete", t.Owner?.name, e)),
+            Held = static owner => owner.IsHeldByPause,
         };
         Audio = new AudioSystem();
         Resources = new ResourceLibrary(Log, ReportFault);
@@ -72,6 +74,13 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The font texts use when they name none.</summary>
     public Font DefaultFont { get; set; }
+
+    /// <summary>
+    /// While true, objects marked <see cref="GameObject.StopsWhenPaused"/> (and their children) stand still: no fixed
+    /// steps, updates or late updates, their sequences wait (a timed wait is extended by the time spent paused) and
+    /// their tweens do not move. The rest of the game, popups included, runs on.
+    /// </summary>
+    public bool IsPaused { get; set; }
 
     /// <summary>Objects built from templates or scenes wake only once the whole tree exists.</summary>
     public bool IsBuilding => _buildDepth > 0;
@@ -247,6 +256,7 @@ public sealed class GameRuntime : IDisposable
         Input.BeginFrame();
         Events.Process(Input);
 
+        bool paused = IsPaused;
         _fixedAccumulator += Time.deltaTime;
         Input.InFixedStep = true;
         int steps = 0;
@@ -257,7 +267,7 @@ public sealed class GameRuntime : IDisposable
             for (int i = 0; i < _live.Count; i++)
             {
                 var c = _live[i];
-                if (c == null || !c.Started) continue;
+                if (c == null || !c.Started || (paused && c.gameObject.IsHeldByPause)) continue;
                 try { c.FixedUpdate(); } catch (Exception e) { ReportException(c, "FixedUpdate", e); }
             }
             Input.EndFixedStep();
@@ -269,7 +279,7 @@ public sealed class GameRuntime : IDisposable
         for (int i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c == null || !c.Started) continue;
+            if (c == null || !c.Started || (paused && c.gameObject.IsHeldByPause)) continue;
             try { c.Update(); } catch (Exception e) { ReportException(c, "Update", e); }
         }
         Coroutines.Tick();
@@ -277,7 +287,7 @@ public sealed class GameRuntime : IDisposable
         for (int i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            if (c == null || !c.Started) continue;
+            if (c == null || !c.Started || (paused && c.gameObject.IsHeldByPause)) continue;
             try { c.LateUpdate(); } catch (Exception e) { ReportException(c, "LateUpdate", e); }
         }
         Coroutines.Tick(endOfFrame: true);

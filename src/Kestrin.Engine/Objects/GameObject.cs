@@ -44,6 +44,24 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Marks this object and everything under it as part of what stops while the runtime is paused: its components
+    /// get no frame calls, its sequences and its tweens stand still. Everything else (menus, popups) keeps running.
+    /// </summary>
+    public bool StopsWhenPaused { get; set; }
+
+    /// <summary>True while the runtime is paused and this object or one of its parents stops when paused.</summary>
+    public bool IsHeldByPause
+    {
+        get
+        {
+            if (!Runtime.IsPaused) return false;
+            for (var t = transform; t != null; t = t.Parent)
+                if (t.gameObject.StopsWhenPaused) return true;
+            return false;
+        }
+    }
+
     /// <summary>Activates or deactivates the object; components get enable/disable calls as their hierarchy state changes.</summary>
     public void SetActive(bool value)
     {

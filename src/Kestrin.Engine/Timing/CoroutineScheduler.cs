@@ -20,6 +20,9 @@ public sealed class CoroutineScheduler
         _onError = onError;
     }
 
+    /// <summary>Tells whether an owner is held by a pause: its sequences then wait, and timed waits are extended.</summary>
+    public Func<Component, bool> Held { get; set; }
+
     public int Count => _running.Count + _added.Count;
 
     /// <summary>Starts a sequence: it runs to its first yield at once, as a game engine does.</summary>
@@ -67,6 +70,12 @@ public sealed class CoroutineScheduler
             if (isEnd != endOfFrame) continue;
             if (co.Owner != null && (co.Owner.IsDestroying || !co.Owner.isActiveAndEnabled)) { co.IsRunning = false; continue; }
             if (co.LastStepFrame == _time.frameCount && !endOfFrame) continue; // one step per frame
+            if (co.Owner != null && Held != null && Held(co.Owner))
+            {
+                // The paused time does not count towards a wait, whether it waits game or real seconds.
+                if (!endOfFrame) co.WaitUntilTime += co.WaitRealtime ? _time.unscaledDeltaTime : _time.deltaTime;
+                continue;
+            }
             if (!IsDue(co)) continue;
             co.Waiting = null;
             Step(co);

@@ -10,6 +10,9 @@ public sealed class TweenManager
     private readonly List<Tween> _active = new();
     private readonly List<Tween> _added = new();
 
+    /// <summary>Tells whether a tween's owner is held by a pause: its tweens then stand still.</summary>
+    public Func<GameObject, bool> Held { get; set; }
+
     public int Count => _active.Count + _added.Count;
 
     /// <summary>Hears a completion callback that threw (the runtime reports it as a fault and the frame goes on); without it the exception propagates.</summary>
@@ -87,6 +90,7 @@ public sealed class TweenManager
             var t = _active[i];
             if (t.Owner != null && t.Owner.IsDestroying) { t.IsActive = false; continue; }
             if (t.SteppedInUpdate == UpdateNumber) continue;
+            if (t.Owner != null && Held != null && Held(t.Owner)) continue;
             t.SteppedInUpdate = UpdateNumber;
             t.Step(scaledDelta, unscaledDelta);
         }

@@ -26,6 +26,9 @@ public class CameraManager : Component
     public bool isUpgradeDirectionOn;
 
     public GameObject upgradeDirectionCanvas;
+
+    /// <summary>The sword upgrade button, which a tap during the show reaches (found by its name when not set).</summary>
+    public Kestrin.Game.Menus.WeaponUpgradeButton upgradeButton;
     public GameObject upgradeEffect;
 
     private Camera _camera;
@@ -192,6 +195,7 @@ public class CameraManager : Component
     {
         if (!isUpgradeDirectionOn || !Runtime.Input.PointerDown) return;
         UpgradeDirectionEnd();
+        var tapped = Runtime.Input.PointerPosition;
         var data = SaveManager.PlayerData;
         if (data != null && data.swordSkin != -1)
         {
@@ -199,5 +203,8 @@ public class CameraManager : Component
             if (hero != null) hero.sprite = Runtime.Resources.Load<Sprite>("Swords/" + data.swordSkin);
         }
         isUpgradeDirectionOn = false;
+        // The upgrade button is hidden under the show: a tap where it sits buys the next level straight away.
+        upgradeButton ??= Runtime.Scenes.Find("UpButton")?.GetComponent<Kestrin.Game.Menus.WeaponUpgradeButton>();
+        upgradeButton?.TapDuringShow(tapped);
     }
 }

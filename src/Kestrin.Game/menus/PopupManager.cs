@@ -46,6 +46,9 @@ public class PopupManager : Component
 
     public Dictionary<int, bool> tempDictionary = new();
 
+    // Open popups in the order they were opened: the last is the topmost, the one Escape answers.
+    private readonly List<int> _openOrder = new();
+
     // One completion for every close animation: it deactivates the oldest closing popup.
     private Action _closeCompleted;
 
@@ -99,6 +102,8 @@ public class PopupManager : Component
         else target.transform.LocalScale = Vector3.One;
         CallPopupStart(target);
         isPopupObjectsAreOpened[index] = true;
+        _openOrder.Remove(index);
+        _openOrder.Add(index);
     }
 
     public void PopupWithAutoCancel(objectIndex index, string[] _arguments, bool autoDirection) => PopupWithAutoCancel((int)index, _arguments, autoDirection);
@@ -160,6 +165,7 @@ public class PopupManager : Component
             if (pauseTargetList.Count == 0) ResumeEvent?.Invoke();
         }
         isPopupObjectsAreOpened[i] = false;
+        _openOrder.Remove(i);
         var target = popupObjects[i];
         if (target != null) CallPopupDestroy(target);
         if (PopupActiveCount() == 0) SetBackPanel(false);
@@ -184,6 +190,7 @@ public class PopupManager : Component
             }
             isPopupObjectsAreOpened[i] = false;
         }
+        _openOrder.Clear();
         SetBackPanel(false);
         if (pauseTargetList.Count > 0)
         {
@@ -245,27 +252,59 @@ public class PopupManager : Component
 
     // ---------- the Escape key ----------
 
+    // On the desktop Escape is the back key: it answers the topmost popup first (its close or cancel button, or the
+    // screen's own Escape close), then the store, and only with nothing open asks whether to quit; that question
+    // pauses the run, and Escape on it is its Cancel.
     protected override void FixedUpdate()
     {
         if (!Runtime.Input.GetKeyDown(KeyCode.Escape)) return;
-        if (popupStack.Count > 0)
+        int top = TopmostOpen();
+        if (top >= 0)
         {
-            tempDictionary = popupStack.Pop();
-            foreach (var entry in tempDictionary)
-            {
-                targetIndex = entry.Key;
-                HidePopup(entry.Value);
-            }
+            if (TakeAutoCancel(top, out bool animated)) { targetIndex = top; HidePopup(animated); }
+            else EscapeButton.Find(popupObjects[top])?.onClick.Invoke();
+            return;
         }
-        if (PopupActiveCount() == 0 && !IsStoreShown())
-            Popup(objectIndex.messagePopup, new[] { "QuitMessage", "Quit" }, true);
+        // Nothing is open: entries of screens closed by their own buttons are stale.
+        popupStack.Clear();
+        if (StoreShown(out var store)) { store?.Close(); return; }
+        PopupWithPause(objectIndex.messagePopup, new[] { "QuitMessage", "Quit" }, true);
     }
 
-    // The store covers the field with its own first child; while it is shown, Escape does not ask to quit.
-    private bool IsStoreShown()
+    /// <summary>The open popup opened last, or -1 when none is open.</summary>
+    public int TopmostOpen()
     {
+        for (int k = _openOrder.Count - 1; k >= 0; k--)
+            if (IsOpen(_openOrder[k])) return _openOrder[k];
+        return -1;
+    }
+
+    // Takes the popup's entry off the auto-cancel stack, wherever it lies, with the animation it was opened with.
+    private bool TakeAutoCancel(int index, out bool animated)
+    {
+        animated = true;
+        if (popupStack.Count == 0) return false;
+        bool found = false;
+        var kept = new Stack<Dictionary<int, bool>>();
+        while (popupStack.Count > 0)
+        {
+            var entry = popupStack.Pop();
+            if (!found && entry.TryGetValue(index, out animated)) { found = true; tempDictionary = entry; continue; }
+            kept.Push(entry);
+        }
+        while (kept.Count > 0) popupStack.Push(kept.Pop());
+        return found;
+    }
+
+    // The store covers the field with its own first child; while it is shown, Escape closes it instead of asking to quit.
+    private bool StoreShown(out StorePanel panel)
+    {
+        panel = null;
         var store = Runtime.Scenes.Find("StoreCanvas");
         if (store == null || store.transform.ChildCount == 0) return false;
-        return store.transform.GetChild(0).gameObject.activeSelf;
+        var shown = store.transform.GetChild(0).gameObject;
+        if (!shown.activeSelf) return false;
+        panel = shown.GetComponent<StorePanel>();
+        return true;
     }
 }

@@ -33,6 +33,12 @@ public class WeaponUpgradeButton : Component
     /// <summary>The button's picture that shows the three looks (the image on this object when not set).</summary>
     public Image buttonImage;
 
+    /// <summary>Largest and smallest font size of the sword name: a long name shrinks to stay on one line.</summary>
+    public int nameFontSize = 40, nameSmallestFontSize = 22;
+
+    /// <summary>Names of the upgrade show's level and sword-name texts, which a purchase fills in.</summary>
+    public const string ShowLevelName = "UpgradeShowLevel", ShowSwordName = "UpgradeShowSwordName";
+
     private static readonly ulong[] FixedPrices = { 300_000_000, 500_000_000, 800_000_000, 1_200_000_000, 1_600_000_000, 2_200_000_000 };
 
     protected override void Awake()
@@ -73,8 +79,42 @@ public class WeaponUpgradeButton : Component
             upgradeName?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("level", beyond.ToString(), false);
             names?.SetTerm("SwordNameT");
         }
+        FitOneLine(upgradeName, nameFontSize, nameSmallestFontSize);
         var cost = CalcCost();
         if (damageCost != null) damageCost.text = ToStringWithUnit.GetValueWithUnit(cost);
+    }
+
+    /// <summary>Shrinks a text from its largest size until it fits its box on one line.</summary>
+    public static void FitOneLine(Text text, int largest, int smallest)
+    {
+        if (text == null) return;
+        text.wrap = false;
+        text.fontSize = largest;
+        float room = text.rectTransform.sizeDelta.X;
+        while (text.fontSize > smallest && text.preferredWidth > room) text.fontSize--;
+    }
+
+    // The show names what was just bought: the new level and the sword's name, as the button reads them.
+    private void FillShow()
+    {
+        var show = CameraManager.instance?.upgradeDirectionCanvas?.transform;
+        if (show == null) return;
+        var level = show.Find(ShowLevelName)?.gameObject.GetComponent<Text>();
+        if (level != null && damageLevel != null) level.text = damageLevel.text;
+        var name = show.Find(ShowSwordName)?.gameObject.GetComponent<Text>();
+        if (name == null || upgradeName == null) return;
+        name.text = upgradeName.text;
+        FitOneLine(name, 72, 36);
+    }
+
+    /// <summary>
+    /// A tap during the upgrade show ends it; one that lands on this button buys the next level at once, so quick
+    /// taps buy one level each without a tap to dismiss the show in between.
+    /// </summary>
+    public void TapDuringShow(System.Numerics.Vector2 screenPoint)
+    {
+        var rect = RectTransform.Of(gameObject);
+        if (rect != null && rect.Contains(screenPoint)) ButtonClicked();
     }
 
     /// <summary>Price of the next level at the current sword level; also kept in <see cref="upgradeCost"/>.</summary>
@@ -125,6 +165,7 @@ public class WeaponUpgradeButton : Component
         if (player != null) player.sprite = Runtime.Resources.Load<Sprite>("Swords/" + (named ? save.swordLevel - 1 : NamedSwordTop));
 
         UpdateStatus();
+        FillShow();
         EffectSoundManager.instance?.PlaySoundUpgrade();
         CameraManager.instance?.UpgradeDirection();
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Kestrin.Engine.Localization;
+using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
+using Kestrin.Engine.UI;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Save;
 
@@ -15,15 +17,39 @@ public class coinExchangeScript : Component
     /// <summary>Gold paid as this many best scores.</summary>
     public int multiplier = 1;
 
-    private LocalizationParamsManager _parameters;
-    private double _shown = double.NaN;
+    /// <summary>Message terms the button shows when tapped while the trade cannot be made.</summary>
+    public const string NeedCrystalsTerm = "ExchangeNeedCrystals", NeedBestScoreTerm = "ExchangeNeedBestScore";
 
-    protected override void Awake() => _parameters = GetComponent<LocalizationParamsManager>();
+    private static readonly Color Live = Color.White;
+    private static readonly Color Unaffordable = new(0.55f, 0.55f, 0.55f, 0.85f);
+
+    private LocalizationParamsManager _parameters;
+    private Button _button;
+    private double _shown = double.NaN;
+    private int _shownState = -1;
+
+    protected override void Awake()
+    {
+        _parameters = GetComponent<LocalizationParamsManager>();
+        // The caption sits on its button; the button greys out while the trade cannot be made.
+        _button = GetComponent<Button>() ?? transform.Parent?.gameObject.GetComponent<Button>();
+    }
+
+    /// <summary>True when the trade can be made now: enough cristal, and a best score that pays some gold.</summary>
+    public bool CanTrade(MainSave save) => save != null && save.cristal >= cost && save.realHighscore * multiplier > 0;
 
     protected override void Update()
     {
         var save = SaveManager.PlayerData;
-        if (save == null || _parameters == null) return;
+        if (save == null) return;
+        int state = CanTrade(save) ? 1 : 0;
+        if (state != _shownState && _button != null)
+        {
+            // Still tappable, so the tap can say why the trade is not possible.
+            _shownState = state;
+            _button.normalColor = state == 1 ? Live : Unaffordable;
+        }
+        if (_parameters == null) return;
         double quantity = save.realHighscore * multiplier;
         // The caption is rebuilt only when the amount changes, not every frame.
         if (quantity.Equals(_shown)) return;
@@ -31,11 +57,17 @@ public class coinExchangeScript : Component
         _parameters.SetParameterValue("exchangeQuantity", ToStringWithUnit.GetValueWithUnit(quantity), false);
     }
 
-    /// <summary>The button: asks for confirmation when the cristal suffices.</summary>
+    /// <summary>The button: asks for confirmation when the trade can be made, else says why not.</summary>
     public void Exchange()
     {
         var save = SaveManager.PlayerData;
-        if (save == null || save.cristal < cost) return;
+        if (save == null) return;
+        if (!CanTrade(save))
+        {
+            var why = save.cristal < cost ? NeedCrystalsTerm : NeedBestScoreTerm;
+            PopupManager.instance?.Popup(objectIndex.messagePopup, new[] { why }, true);
+            return;
+        }
         PopupManager.instance.Popup(objectIndex.confirmPopup,
             new[] { cost.ToString(CultureInfo.InvariantCulture), multiplier.ToString(CultureInfo.InvariantCulture) }, true);
     }

@@ -37,6 +37,8 @@ public class DailyRewardPopup : PopupObjectParent
     /// <summary>One picture per attachment kind, in the order of <see cref="OnlineManager.attachmentsID"/>.</summary>
     public Sprite[] rewardImages = Array.Empty<Sprite>();
 
+    private bool _answered;
+
     /// <summary>Opens the popup (its button).</summary>
     public void OpenPopup() => PopupManager.instance?.Popup(objectIndex.dailyrewardPopup, Array.Empty<string>(), true);
 
@@ -53,8 +55,15 @@ public class DailyRewardPopup : PopupObjectParent
         var id = SaveManager.PlayerData?.onlineId.Value;
         if (!string.IsNullOrEmpty(id) && OnlineManager.instance != null)
         {
-            OnlineManager.instance.GetDailyReward(DailyRewardCallback, DailyRewardErrorCallback);
+            var online = OnlineManager.instance;
+            _answered = false;
+            var sequence = online.GetDailyReward(DailyRewardCallback, DailyRewardErrorCallback);
             loginPanel?.SetActive(false);
+            // A request that fails on the way gets no reply: the title says so rather than "Loading..." for ever.
+            online.WatchForNoAnswer(sequence, () => _answered, () =>
+            {
+                if (titleText != null) titleText.text = Runtime.Localization.GetTranslation(OnlineManager.RequestFailedTerm);
+            });
         }
         else loginPanel?.SetActive(true);
     }
@@ -69,6 +78,7 @@ public class DailyRewardPopup : PopupObjectParent
     /// <summary>The campaign arrived: ten texts (title, yyyymmdd end date, last reached day, the seven days' rewards).</summary>
     public void DailyRewardCallback(string[] values)
     {
+        _answered = true;
         if (values == null || values.Length < 10) return;
         mainPanel?.SetActive(true);
         if (titleText != null) titleText.text = values[0];
@@ -81,6 +91,7 @@ public class DailyRewardPopup : PopupObjectParent
     /// <summary>No campaign is running.</summary>
     public void DailyRewardErrorCallback()
     {
+        _answered = true;
         if (titleText != null) titleText.text = NoCampaignTitle;
         mainPanel?.SetActive(false);
     }

@@ -581,8 +581,10 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
         var rows = new string[list.Count, 5];
         for (int i = 0; i < list.Count; i++)
         {
-            var text = TextOf(list[i]!["content"]).Replace("\\\"", "\"");
+            var text = TextOf(list[i]!["content"] ?? throw new InvalidOperationException("a mail without content")).Replace("\\\"", "\"");
             var mail = JsonNode.Parse(RemoveDoubleQuote(text))!.AsObject();
+            // A mail without its id or attachment could neither be shown nor claimed rightly.
+            if (mail["mail_id"] == null || mail["attachments"] == null || mail["title"] == null) throw new InvalidOperationException("a mail without its fields");
             rows[i, 0] = GetProperString(DecodeBase64(RemoveDoubleQuote(TextOf(mail["title"]))));
             rows[i, 1] = GetProperString(DecodeBase64(RemoveDoubleQuote(TextOf(mail["contents"]))));
             rows[i, 2] = GetProperString(RemoveDoubleQuote(TextOf(mail["attachments"])));
@@ -680,6 +682,8 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
         try
         {
             var o = JsonNode.Parse(www.text)!.AsObject();
+            // A reply without the campaign's fields is not a campaign: nothing is shown as one.
+            if (o["title"] == null || o["due"] == null || o["user_count"] == null) throw new InvalidOperationException("the campaign's fields are missing");
             values[0] = GetProperString(DecodeBase64(RemoveDoubleQuote(TextOf(o["title"]))));
             values[1] = RemoveDoubleQuote(TextOf(o["due"]));
             values[2] = RemoveDoubleQuote(TextOf(o["user_count"]));

@@ -84,7 +84,9 @@ public static class MainMenuBuilder
         var name = ui.Term("UpgradeName", t, 60, 8, 540, 64, "SwordName1", 40, MenuWidgets.Gold, TextAnchor.MiddleLeft);
         ui.Image("CostIcon", t, -180 + 20, -68, 64, 64, "UI/Icon/Gold");
         var cost = ui.Label("DamageCost", t, 110, -68, 420, 64, "0", 48, MenuWidgets.Cream, TextAnchor.MiddleLeft);
-        ui.Term("UpgradeCaption", t, 300, 72, 170, 60, "Upgrade", 38, MenuWidgets.Cream, TextAnchor.MiddleRight);
+        // Inside the button's rim, clear of the level on its left.
+        var caption = ui.Term("UpgradeCaption", t, 262, 72, 170, 60, "Upgrade", 38, MenuWidgets.Cream, TextAnchor.MiddleRight);
+        FitOneLine(caption, 26);
 
         var upgrade = button.gameObject.AddComponent<WeaponUpgradeButton>();
         upgrade.damageLevel = level;
@@ -179,7 +181,7 @@ public static class MainMenuBuilder
         var money = popup.AddComponent<GetMoneyPopup>();
         money.earningCoinText = earned;
         money.rewardText = reward;
-        ui.Button(GetMoneyPopup.OkButtonName, t, -205, -330, 370, 130, "UI/Button/Green", money.OKButton, "GetMoneyOK");
+        EscapeButton.Mark(ui.Button(GetMoneyPopup.OkButtonName, t, -205, -330, 370, 130, "UI/Button/Green", money.OKButton, "GetMoneyOK"));
         var video = ui.Button("GetMoneyRewardButton", t, 205, -330, 370, 130, "UI/Button/Blue", money.RewardButton, "GetMoneyVideo", 40);
         // The icon sits at the button's left end and the caption keeps to the room right of it, shrunk to fit.
         ui.Image("GetMoneyRewardIcon", video.transform, -135, 4, 64, 64, "UI/Icon/Video");
@@ -208,7 +210,7 @@ public static class MainMenuBuilder
         var confirm = popup.AddComponent<ExchangeConfirmPopup>();
         confirm.questionText = question;
         ui.Button("ExchangeBuyButton", t, -170, -160, 300, 120, "UI/Button/Green", confirm.Buy, "ExchangeBuy");
-        ui.Button("ExchangeCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", confirm.Cancel, "ExchangeCancel");
+        EscapeButton.Mark(ui.Button("ExchangeCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", confirm.Cancel, "ExchangeCancel"));
         return popup;
     }
 
@@ -220,7 +222,7 @@ public static class MainMenuBuilder
         var view = ui.Element("WebViewObject", t, 0, 0, 980, 1620);
         var notice = popup.AddComponent<NoticePopup>();
         notice.webView = platformView?.Invoke(view) ?? BuildAddressView(ui, view);
-        ui.Button("NoticeCloseButton", t, 440, 820, 110, 110, "UI/Button/Red", notice.HidePopup);
+        EscapeButton.Mark(ui.Button("NoticeCloseButton", t, 440, 820, 110, 110, "UI/Button/Red", notice.HidePopup));
         ui.Image("NoticeCloseIcon", t.Find("NoticeCloseButton"), 0, 0, 80, 80, "UI/Icon/Close");
         return popup;
     }
@@ -245,8 +247,8 @@ public static class MainMenuBuilder
         var text = ui.Term("MessageText", t, 0, 70, 700, 260, "QuitMessage", 46);
         var message = popup.AddComponent<MessagePopup>();
         message.myText = text;
-        message.okButton = ui.Button("MessageOKButton", t, -170, -160, 300, 120, "UI/Button/Green", message.HidePopup, "OK").gameObject;
-        message.cancelButton = ui.Button("MessageCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", message.CancelPopup, "Cancel").gameObject;
+        message.okButton = EscapeButton.Mark(ui.Button("MessageOKButton", t, -170, -160, 300, 120, "UI/Button/Green", message.HidePopup, "OK")).gameObject;
+        message.cancelButton = EscapeButton.Mark(ui.Button("MessageCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", message.CancelPopup, "Cancel")).gameObject;
         return popup;
     }
 
@@ -262,7 +264,9 @@ public static class MainMenuBuilder
         fake.exitText = countdown;
         fake.aboveIndicator = aboveUi.GetComponent<Canvas>();
         fake.scoreCanvas = scoreCanvas;
-        ui.Button("FakeAdsExitButton", t, 0, -360, 360, 130, "UI/Button/Red", fake.ExitButton, "FakeAdsSkip");
+        // Closing early pays nothing: the button says so, so it is never a surprise.
+        var exit = EscapeButton.Mark(ui.Button("FakeAdsExitButton", t, 0, -360, 620, 130, "UI/Button/Red", fake.ExitButton, "FakeAdsSkipLoseReward", 44));
+        FitOneLine(exit.transform.Find("FakeAdsExitButtonCaption")?.gameObject.GetComponent<Text>(), 28);
         return popup;
     }
 }

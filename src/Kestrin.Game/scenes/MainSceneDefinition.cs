@@ -54,6 +54,7 @@ public static class MainSceneDefinition
         save.onlineServices = context.Services.OnlineClient;
         runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
 
+        int fieldRoots = scene.RootObjects.Count;
         var camera = BuildCamera(runtime);
         context.MainCamera = camera.gameObject;
 
@@ -105,6 +106,8 @@ public static class MainSceneDefinition
 
         // The other parts of the scene: ambience, sound and companions; menus, popups and ads.
         FieldAmbienceBuilder.Build(context);
+        // Everything built so far is the field, which stands still under the quit question.
+        RunPause.MarkField(scene, fieldRoots);
         MainMenuBuilder.Build(context);
         // The tower drifts the one mountain range the background manager themes.
         background.backgroundMountain = context.BackgroundMountain;
@@ -119,10 +122,14 @@ public static class MainSceneDefinition
 
         var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = context.PoolTemplates.ToArray();
+        pool.gameObject.StopsWhenPaused = true;
+        var poolGroup = runtime.Scenes.Find(ObjectPooler.GroupName);
+        if (poolGroup != null) poolGroup.StopsWhenPaused = true;
 
         // The popups in index order; slots of screens this scene does not have stay empty.
         var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
         popups.popupObjects = context.PopupObjects;
+        popups.gameObject.AddComponent<RunPause>().Listen(popups);
     }
 
     // ---------- camera and backdrop ----------
@@ -303,7 +310,9 @@ public static class MainSceneDefinition
         ui.Image("UpgradeShadeTop", o.transform, 0, 760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         var bottom = ui.Image("UpgradeShadeBottom", o.transform, 0, -760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         bottom.transform.LocalScale = new Vector3(1, -1, 1);
-        ui.Readout("UpgradeTitle", o.transform, 0, 700, 1000, 140, "SWORD UP!", 96, Gold);
+        ui.Readout("UpgradeTitle", o.transform, 0, 760, 1000, 130, "SWORD UP!", 96, Gold);
+        ui.Readout(WeaponUpgradeButton.ShowLevelName, o.transform, 0, 655, 1000, 90, "", 64);
+        ui.Readout(WeaponUpgradeButton.ShowSwordName, o.transform, 0, 570, 1000, 90, "", 72, Palette.Highlight);
         ui.Readout("UpgradeHint", o.transform, 0, -720, 1000, 80, "Tap to continue", 48);
         o.SetActive(false);
         return o;

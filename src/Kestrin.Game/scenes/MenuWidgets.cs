@@ -131,7 +131,7 @@ internal sealed class MenuWidgets
         var button = Button(name, parent, x, y, size, size, "UI/Button/Red", onClick);
         var icon = name.EndsWith("Button", StringComparison.Ordinal) ? name[..^6] + "Icon" : name + "Icon";
         Image(icon, button.transform, 0, 0, size * 0.73f, size * 0.73f, "UI/Icon/Close");
-        return button;
+        return EscapeButton.Mark(button);
     }
 
     /// <summary>

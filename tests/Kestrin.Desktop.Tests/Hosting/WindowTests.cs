@@ -100,6 +100,31 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_boss_fight_plays_in_the_window_from_the_selection_to_the_result()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "play-boss.script");
+        var data = Path.Combine(_dir, "data");
+        BossWindowSave.Seed(data);
+        var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
+        // The shots stay for a look by eye.
+        var keep = Path.Combine(Path.GetTempPath(), "kestrin-boss-shots");
+        Directory.CreateDirectory(keep);
+        foreach (var name in BossWindowSave.Screenshots)
+            if (File.Exists(Path.Combine(_dir, "shots", name + ".png"))) File.Copy(Path.Combine(_dir, "shots", name + ".png"), Path.Combine(keep, name + ".png"), true);
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        foreach (var name in BossWindowSave.Screenshots)
+        {
+            var shot = Path.Combine(_dir, "shots", name + ".png");
+            Assert.True(File.Exists(shot), $"The fight did not reach the screenshot '{name}'.\n{run.Output}");
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.True(DistinctColours(bitmap) > 200, $"'{name}' looks blank.");
+        }
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.DoesNotContain("Error:", log);
+        Assert.Equal(1, BossWindowSave.Read(data).bossWins.Value);
+    }
+
+    [Fact]
     public void A_bad_script_line_stops_the_program_with_exit_code_2_before_any_window_opens()
     {
         var script = Path.Combine(_dir, "bad.txt");
@@ -117,6 +142,25 @@ public sealed class WindowTests : IDisposable
         var run = RunProgram("--demo", "--frames", "40", "--data", data);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
         Assert.Contains("Frame rate:", File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName)));
+    }
+
+    [Fact]
+    public void The_window_opens_with_the_size_and_place_it_had_when_the_game_last_ended()
+    {
+        var data = Path.Combine(_dir, "data");
+        var file = Path.Combine(data, WindowPlacement.FileName);
+        var first = RunProgram("--demo", "--frames", "20", "--data", data);
+        Assert.True(first.ExitCode == 0, $"The program exited with {first.ExitCode}.\n{first.Output}");
+        var kept = WindowPlacement.Read(file);
+        Assert.True(kept != null, "No window placement was kept.");
+        Assert.Equal((540, 960, false), (kept.Width, kept.Height, kept.FullScreen));
+
+        new WindowPlacement(30, 40, 600, 900, false).Write(file);
+        var second = RunProgram("--demo", "--frames", "20", "--data", data);
+        Assert.True(second.ExitCode == 0, $"The program exited with {second.ExitCode}.\n{second.Output}");
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.Contains("Window: 600 x 900 at (30, 40), as last time.", log);
+        Assert.Equal((600, 900), (WindowPlacement.Read(file).Width, WindowPlacement.Read(file).Height));
     }
 
     private static int DistinctColours(SKBitmap bitmap)

@@ -142,4 +142,34 @@ public class GetMoneyPopupTests
         Assert.Equal(9, (int)scene.Save.cristal);
         Assert.False(scene.Popups.IsOpen(objectIndex.confirmPopup));
     }
+
+    // An offer that cannot be made looks disabled, and a tap on it says why instead of doing nothing.
+    [Theory]
+    [InlineData(5000d, 9, coinExchangeScript.NeedCrystalsTerm)]
+    [InlineData(0d, 50, coinExchangeScript.NeedBestScoreTerm)]
+    [InlineData(0d, 0, coinExchangeScript.NeedCrystalsTerm)]
+    [InlineData(5000d, 10, null)]
+    public void An_offer_that_cannot_be_made_is_greyed_and_a_tap_says_why(double best, int cristal, string why)
+    {
+        using var scene = new MenuScene(save => { save.realHighscore = best; save.cristal = cristal; });
+        scene.Click("SideMenuButton");
+        scene.Wait(0.6f);
+        scene.Click("ShopButton");
+        var exchange = scene.Host.Find("ExchangeQuantity0").GetComponent<coinExchangeScript>();
+        exchange.cost = 10;
+        scene.Host.Step();
+        var button = scene.Host.Find("ExchangeButton0").GetComponent<Kestrin.Engine.UI.Button>();
+        Assert.Equal(why == null, button.StateTint.r > 0.9f);
+
+        scene.Click("ExchangeButton0");
+        if (why == null)
+        {
+            Assert.True(scene.Popups.IsOpen(objectIndex.confirmPopup));
+            return;
+        }
+        Assert.False(scene.Popups.IsOpen(objectIndex.confirmPopup));
+        Assert.True(scene.Popups.IsOpen(objectIndex.messagePopup));
+        Assert.Equal(new[] { why }, scene.Popups.arguments);
+        Assert.Equal(cristal, (int)scene.Save.cristal);
+    }
 }

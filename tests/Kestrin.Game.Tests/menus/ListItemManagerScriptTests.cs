@@ -67,7 +67,11 @@ public class ListItemManagerScriptTests
             for (int id = 0; id < List.itemCount; id++)
             {
                 int row = id / List.widthCount;
-                float top = view.yMax + List.ScrollOffset - List.margin.Y * row - (List.margin.Y - List.itemSize.Y);
+                float gap = List.margin.Y - List.itemSize.Y;
+                // Rows run down from the view's top, or (the chat) up from its bottom.
+                float top = List.verticalAlign
+                    ? view.yMax + List.ScrollOffset - List.margin.Y * row - gap
+                    : view.y - List.ScrollOffset + List.margin.Y * row + gap + List.itemSize.Y;
                 float bottom = top - List.itemSize.Y;
                 if (bottom >= view.yMax || top <= view.y) continue;
                 Assert.True(byId.ContainsKey(id), $"id {id} is in the view at scroll {List.ScrollOffset} but no item shows it; shown: {string.Join(",", ShownIds())}");
@@ -257,5 +261,39 @@ public class ListItemManagerScriptTests
         var first = game.List.ContentIndexOf(0) ?? game.List.myScrollContents.First(i => i.myId == 0).gameObject;
         var rect = RectTransform.Of(first).ScreenRect;
         Assert.Equal(view.y + 16, rect.y, 1);
+    }
+
+    [Fact]
+    public void Rows_running_upward_recycle_both_ways_too()
+    {
+        using var game = new ListGame(600, 800, 600, 180);
+        var list = game.List;
+        list.Init(500, false);
+        game.Host.Step();
+        foreach (var offset in new[] { 150f, 900f, 4000f, 3990f, 2500f, 40f, 0f })
+        {
+            list.ScrollOffset = offset;
+            game.Host.Step();
+            game.AssertViewCovered();
+        }
+        Assert.Equal(Enumerable.Range(0, 5).ToList(), game.ShownIds());
+    }
+
+    [Fact]
+    public void A_set_pitch_fills_the_view_with_as_many_rows_as_it_needs()
+    {
+        using var game = new ListGame(600, 800, 600, 80);
+        game.List.autoMargin = false;
+        game.List.inputMargin = new Vector2(600, 90);
+        game.List.Init(300, false);
+        game.Host.Step();
+        Assert.Equal((1, 9), (game.List.widthCount, game.List.heightCount));
+        Assert.Equal(11, game.List.myScrollContents.Count);
+        foreach (var offset in new[] { 95f, 1000f, 20000f, 333f })
+        {
+            game.List.ScrollOffset = offset;
+            game.Host.Step();
+            game.AssertViewCovered();
+        }
     }
 }

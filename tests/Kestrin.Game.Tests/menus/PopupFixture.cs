@@ -71,6 +71,10 @@ internal sealed class PopupFixture : IDisposable
             o.SetActive(false);
             popups[i] = o;
         }
+        // Popup 0 has a close button that Escape presses; 1 and 2 have none.
+        var close = rt.CreateObject("Popup0CloseButton", popups[0].transform).AddComponent<Button>();
+        close.onClick.AddListener(() => PopupManager.instance.HidePopup(0, true));
+        EscapeButton.Mark(close);
         var message = rt.CreateObject("MessagePopup", canvas.transform);
         var text = rt.CreateObject("MessageText", message.transform);
         text.AddComponent<Text>();
@@ -78,12 +82,19 @@ internal sealed class PopupFixture : IDisposable
         text.AddComponent<Localize>();
         Message = message.AddComponent<MessagePopup>();
         Message.myText = text.GetComponent<Text>();
+        var ok = rt.CreateObject("MessageOKButton", message.transform).AddComponent<Button>();
+        ok.onClick.AddListener(Message.HidePopup);
+        Message.okButton = EscapeButton.Mark(ok).gameObject;
+        var cancel = rt.CreateObject("MessageCancelButton", message.transform).AddComponent<Button>();
+        cancel.onClick.AddListener(Message.CancelPopup);
+        Message.cancelButton = EscapeButton.Mark(cancel).gameObject;
         message.SetActive(false);
         popups[(int)objectIndex.messagePopup] = message;
 
         var store = rt.CreateObject("StoreCanvas");
         store.AddComponent<Canvas>();
         Store = rt.CreateObject("StorePanel", store.transform);
+        Store.AddComponent<StorePanel>();
         Store.SetActive(false);
 
         Manager = canvas.AddComponent<PopupManager>();

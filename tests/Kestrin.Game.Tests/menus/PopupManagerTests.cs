@@ -117,20 +117,31 @@ public class PopupManagerTests
     }
 
     [Fact]
-    public void Escape_asks_to_quit_once_and_the_confirm_button_quits()
+    public void Escape_asks_to_quit_with_a_pause_and_a_second_Escape_cancels()
     {
         using var f = new PopupFixture();
+        int pauses = 0, resumes = 0;
+        f.Manager.PauseEvent += () => pauses++;
+        f.Manager.ResumeEvent += () => resumes++;
         f.PressEscape();
 
         Assert.True(f.Manager.isPopupObjectsAreOpened[(int)objectIndex.messagePopup]);
         Assert.Equal(new[] { "QuitMessage", "Quit" }, f.Message.myArgs);
         Assert.False(AttackSystem.canGetMouseInput);
+        Assert.Equal((1, 0), (pauses, resumes));
 
-        var argumentsBefore = f.Manager.arguments;
-        f.PressEscape(); // while a popup is open the key does nothing more
-        Assert.Equal(1, f.Manager.PopupActiveCount());
-        Assert.Same(argumentsBefore, f.Manager.arguments);
+        f.PressEscape(); // Escape on the question is its Cancel
+        Assert.Equal(0, f.Manager.PopupActiveCount());
+        Assert.False(f.Host.Runtime.Platform.QuitRequested);
+        Assert.True(AttackSystem.canGetMouseInput);
+        Assert.Equal((1, 1), (pauses, resumes));
+    }
 
+    [Fact]
+    public void The_quit_questions_confirm_button_quits()
+    {
+        using var f = new PopupFixture();
+        f.PressEscape();
         f.Message.HidePopup();
         Assert.True(f.Host.Runtime.Platform.QuitRequested);
         Assert.True(AttackSystem.canGetMouseInput);
@@ -150,26 +161,51 @@ public class PopupManagerTests
     }
 
     [Fact]
-    public void Escape_while_the_store_is_shown_does_not_ask_to_quit()
+    public void Escape_while_the_store_is_shown_closes_it_and_only_then_asks_to_quit()
     {
         using var f = new PopupFixture();
-        f.Store.SetActive(true);
+        f.Store.GetComponent<StorePanel>().Open();
         f.PressEscape();
+        Assert.False(f.Store.activeSelf);
         Assert.Equal(0, f.Manager.PopupActiveCount());
+        f.PressEscape();
+        Assert.True(f.Manager.IsOpen(objectIndex.messagePopup));
     }
 
+    // Each press answers the topmost popup only: an auto-cancel screen closes, a plain one presses its close button,
+    // a message over them is answered first, and one with no way out stays; the quit question comes last.
     [Fact]
-    public void Escape_closes_an_auto_cancel_popup_and_asks_to_quit_in_the_same_step()
+    public void Escape_closes_popups_topmost_first_and_asks_to_quit_only_when_none_is_left()
     {
         using var f = new PopupFixture();
         f.Manager.PopupWithAutoCancel(1, null, true);
+        f.Manager.Popup(0, null, true);
+        f.Manager.Popup(objectIndex.messagePopup, new[] { "purchased" }, true);
         f.WaitForAnimations();
 
         f.PressEscape();
-
-        Assert.False(f.Manager.isPopupObjectsAreOpened[1]);
-        Assert.True(f.Manager.isPopupObjectsAreOpened[(int)objectIndex.messagePopup]);
+        Assert.False(f.Manager.IsOpen(objectIndex.messagePopup));
+        Assert.True(f.Manager.IsOpen(0) && f.Manager.IsOpen(1));
+        f.PressEscape();
+        Assert.False(f.Manager.IsOpen(0));
+        Assert.True(f.Manager.IsOpen(1));
+        f.PressEscape();
+        Assert.False(f.Manager.IsOpen(1));
         Assert.Empty(f.Manager.popupStack);
+        Assert.Equal(0, f.Manager.PopupActiveCount());
+        f.PressEscape();
+        Assert.True(f.Manager.IsOpen(objectIndex.messagePopup));
+        Assert.Equal(new[] { "QuitMessage", "Quit" }, f.Message.myArgs);
+    }
+
+    [Fact]
+    public void Escape_leaves_a_popup_without_a_way_out_up()
+    {
+        using var f = new PopupFixture();
+        f.Manager.Popup(2, null, true);
+        f.WaitForAnimations();
+        f.PressEscape();
+        Assert.True(f.Manager.IsOpen(2));
         Assert.Equal(1, f.Manager.PopupActiveCount());
     }
 

@@ -204,4 +204,13 @@ public class SubHeroShopTests
         Assert.False(game.Data.pets[4]);
         Assert.Equal(49_999, game.Data.realMoney.Value);
     }
+
+    [Fact]
+    public void With_pet_0_the_free_draw_button_shows_the_pet_instead_of_the_video()
+    {
+        using var game = Shop(save => save.pets[0] = true);
+        var icon = game.Host.Find("FreeGachaVideoImage").GetComponent<Image>();
+        Assert.Equal("Pets/0", icon.sprite.name);
+        Assert.Equal(new Vector2(150, 150), icon.rectTransform.sizeDelta);
+    }
 }

@@ -118,4 +118,20 @@ public class WeaponUpgradeButtonTests
         Assert.Equal(1.5e8, button.upgradeCost);
         Assert.Equal("150.0 m", scene.TextOf("DamageCost").text);
     }
+
+    // The longest names (36 letters) come at the end of the named range; 24 is the first of 26 letters or more.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(24)]
+    [InlineData(30)]
+    [InlineData(486)]
+    public void A_long_sword_name_shrinks_to_one_line_inside_its_box(int level)
+    {
+        using var scene = new MenuScene(save => save.swordLevel = level);
+        var name = scene.TextOf("UpgradeName");
+        Assert.False(name.wrap);
+        Assert.True(name.preferredWidth <= name.rectTransform.sizeDelta.X, $"'{name.text}' is {name.preferredWidth} wide at size {name.fontSize}");
+        Assert.True(name.fontSize >= 22);
+        if (level == 1) Assert.Equal(40, name.fontSize);
+    }
 }

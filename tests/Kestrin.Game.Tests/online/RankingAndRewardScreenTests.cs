@@ -170,4 +170,35 @@ public class RankingAndRewardScreenTests
         Assert.False(Shown(game, "InvalidCouponForm"));
         Assert.False(Shown(game, "ValidCouponForm"));
     }
+
+    [Theory]
+    [InlineData("<html>502 Bad Gateway</html>")]
+    [InlineData("[{\"id\": 3")]
+    [InlineData("{\"unexpected\": true}")]
+    public void Replies_that_cannot_be_read_show_a_failure_on_every_list_screen_and_grant_nothing(string garbage)
+    {
+        using var server = new ScriptedHttpServer(r =>
+            r.Target.Contains("register") ? "1" : r.Target.Contains("getDate") ? "20240131" : garbage);
+        using var game = new OnlineGame(server.BaseAddress);
+        bool ok = false;
+        var sequence = game.Online.Register("reader", "pw", () => ok = true, null);
+        game.StepUntil(() => !sequence.IsRunning, "the registration is answered");
+        Assert.True(ok);
+        var data = (cristal: (int)game.Data.cristal, money: (double)game.Data.realMoney);
+
+        game.OpenMenu("MenuMail");
+        var box = game.Popups.popupObjects[(int)objectIndex.mailPopup].GetComponent<MailBoxPopup>();
+        game.StepUntil(() => box.loadingText.GetComponent<Localize>().Term == OnlineManager.RequestFailedTerm, "the mailbox shows the failure");
+        game.Click("MailCloseButton");
+
+        game.OpenMenu("MenuRanking");
+        game.StepUntil(() => Ranking(game).loadingText.GetComponent<Localize>().Term == OnlineManager.RequestFailedTerm, "the ranking shows the failure");
+        game.Click("RankingCloseButton");
+
+        game.OpenMenu("MenuDailyReward");
+        string failed = game.Runtime.Localization.GetTranslation(OnlineManager.RequestFailedTerm);
+        game.StepUntil(() => Daily(game).titleText.text == failed, "the daily reward shows the failure");
+        Assert.False(Daily(game).mainPanel.activeSelf);
+        Assert.Equal(data, ((int)game.Data.cristal, (double)game.Data.realMoney));
+    }
 }

@@ -185,4 +185,35 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         var setting = other.Popups.popupObjects[(int)objectIndex.settingPopup].GetComponent<SettingPopup>();
         Assert.False(setting.isOnlineRequested);
     }
+
+    [Fact]
+    public void The_account_buttons_trade_places_and_only_a_press_in_the_chosen_mode_with_both_fields_sends()
+    {
+        using var game = new OnlineGame("http://127.0.0.1:9/game/");
+        game.OpenMenu("MenuSettings");
+        var setting = game.Popups.popupObjects[(int)objectIndex.settingPopup].GetComponent<SettingPopup>();
+        float Y(string name) => game.Find(name).transform.LocalPosition.Y;
+        float Scale(string name) => game.Find(name).transform.LocalScale.X;
+
+        game.Click("RegisterButton");
+        Assert.Equal((SettingPopup.FrontButtonY, 1f), (Y("RegisterButton"), Scale("RegisterButton")));
+        Assert.Equal((SettingPopup.BackButtonY, SettingPopup.BackButtonScale), (Y("LoginButton"), Scale("LoginButton")));
+        Assert.Equal("recommendLogin", setting.orText.GetComponent<Kestrin.Engine.Localization.Localize>().Term);
+        Assert.True(setting.idText.interactable);
+
+        // Empty fields: nothing is sent.
+        game.Click("RegisterButton");
+        Assert.False(setting.isOnlineRequested);
+        // Login in register mode only switches the layout.
+        game.TypeInto("IdField", "someone");
+        game.TypeInto("PasswordField", "secret");
+        game.Click("LoginButton");
+        Assert.False(setting.isOnlineRequested);
+        Assert.True(setting.isLoginMode);
+        Assert.Equal((SettingPopup.FrontButtonY, 1f), (Y("LoginButton"), Scale("LoginButton")));
+        Assert.Equal("recommendRegister", setting.orText.GetComponent<Kestrin.Engine.Localization.Localize>().Term);
+        // The password field shows only masks.
+        Assert.Equal("******", game.TextOf("PasswordFieldText"));
+        Assert.DoesNotContain(game.Runtime.Log.Recent, l => l.Contains("login?id="));
+    }
 }
