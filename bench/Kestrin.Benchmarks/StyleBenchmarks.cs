@@ -109,6 +109,8 @@ public class StyleBenchmarks
         Time("Open the achievement popup", 200, b.OpenAchievementPopup);
         PopupManager.instance.Popup(objectIndex.achievementPopup, null, false);
         const int Frames = 5000;
+        // Warm up past the first visits of every row (first layouts, tiered compilation): the steady state is measured.
+        for (int i = 0; i < Frames; i++) b.ScrollingFrame();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int allocating = 0;
         var sw = Stopwatch.StartNew();

@@ -21,7 +21,7 @@ public class PictureTests
         for (int i = 0; i < a.Length; i++) Assert.Equal(a[i].Pixels, b[i].Pixels);
     }
 
-    private static readonly string[] TintedWhite = { "UI/White", "UI/Dim", "UI/TimingBar/Mask", "Effects/Trail", "Effects/Glow", "Effects/Flash", "Particles/Spark", "UI/Gradient" };
+    private static readonly string[] TintedWhite = { "UI/White", "UI/Dim", "UI/TimingBar/Mask", "Effects/Trail", "Effects/Glow", "Effects/Flash", "Particles/Spark", "UI/Gradient", "UI/Trail" };
 
     [Fact]
     public void NeighbouringSwordsDiffer()

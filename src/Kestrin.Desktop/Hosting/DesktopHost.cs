@@ -30,6 +30,7 @@ public sealed class DesktopHost
     private readonly IGameSetup _game;
     private Task _beforeGame;
     private readonly List<Task> _screenshots = new(); // PNGs still being written
+    private WindowKeeper _window;
 
     /// <summary>Work started as soon as the data folder and log exist (the embedded servers); awaited before the game is configured.</summary>
     public Func<GameRuntime, Task> BeforeGame { get; set; }
@@ -70,13 +71,16 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Kestrin " + BuildInfo.Version);
+        // A played game opens where it was last time; a scripted one keeps the window it is given.
+        _window = new WindowKeeper(_script == null && folderLock != null ? Path.Combine(data, WindowPlacement.FileName) : null, _options, runtime.Log);
+        Raylib.InitWindow(_window.Width, _window.Height, "Kestrin " + BuildInfo.Version);
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.LogError("Could not open a window: no display or no OpenGL 3.3 (under CI run the program through xvfb-run).");
             return ExitFailed;
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        _window.AfterOpen();
         AppIcon.ApplyToWindow(runtime.Log);
         if (folderLock == null)
         {
@@ -115,6 +119,7 @@ public sealed class DesktopHost
             runtime.Audio.Backend = new SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
             renderer?.Dispose();
+            _window.Save();
             Raylib.CloseWindow();
         }
     }
@@ -176,6 +181,7 @@ public sealed class DesktopHost
             letterbox.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (runner == null)
             {
+                _window.Poll();
                 if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveUserScreenshot(runtime, renderer);
                 FeedPointer(runtime.Input, letterbox, ref pointerDown);
                 KeyboardBridge.Poll(runtime.Input);

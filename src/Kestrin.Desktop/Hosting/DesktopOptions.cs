@@ -45,6 +45,9 @@ public sealed class DesktopOptions
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
 
+    /// <summary>True when --size chose the window size; otherwise the remembered size wins over the default.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -78,6 +81,7 @@ public sealed class DesktopOptions
                         throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels (at least 100x100), got '{s}'.");
                     o.WindowWidth = w;
                     o.WindowHeight = h;
+                    o.SizeGiven = true;
                     break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;

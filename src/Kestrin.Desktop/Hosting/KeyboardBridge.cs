@@ -29,8 +29,11 @@ public static class KeyboardBridge
     /// <summary>Feeds this frame's real keyboard into the input state.</summary>
     public static void Poll(InputState input)
     {
+        // Alt+Enter belongs to the window (full screen): that Return never reaches the game.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (raylib, key) in Keys)
         {
+            if (alt && key == KeyCode.Return) { input.FeedKey(key, false); continue; }
             bool down = Raylib.IsKeyDown(raylib) || (key == KeyCode.Return && Raylib.IsKeyDown(KeyboardKey.KpEnter));
             input.FeedKey(key, down);
             bool pressed = Raylib.IsKeyPressed(raylib) || (key == KeyCode.Return && Raylib.IsKeyPressed(KeyboardKey.KpEnter));

@@ -1,5 +1,6 @@
 using Kestrin.Engine.Localization;
 using Kestrin.Engine.Mathematics;
+using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
 using Kestrin.Game.Save;
 
@@ -12,6 +13,9 @@ public class TrailPopupPanel : CosmeticItem
 
     /// <summary>The name, with a localisation component.</summary>
     public Text trailText;
+
+    /// <summary>The streak tinted by each colour, and the many-coloured one of the trail that follows the criticals.</summary>
+    public Sprite streak, criticalStreak;
 
     /// <summary>The name term of each item.</summary>
     public static readonly string[] Terms =
@@ -42,7 +46,12 @@ public class TrailPopupPanel : CosmeticItem
             colour = Color.Black;
             term = "???2";
         }
-        if (trailImage != null) trailImage.color = colour;
+        if (trailImage != null)
+        {
+            var face = n == 0 && criticalStreak != null ? criticalStreak : streak;
+            if (face != null) trailImage.sprite = face;
+            trailImage.color = colour;
+        }
         trailText?.gameObject.GetComponent<Localize>()?.SetTerm(term);
         if (chosen) Select();
         else Unselect();

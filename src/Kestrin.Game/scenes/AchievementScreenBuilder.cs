@@ -46,7 +46,7 @@ public static class AchievementScreenBuilder
     {
         RectTransform.Of(root).sizeDelta = new System.Numerics.Vector2(880, 190);
         var face = root.AddComponent<Image>();
-        face.sprite = ui.Picture("UI/Card");
+        face.sprite = ui.Picture("UI/Card/Wide");
         var item = root.AddComponent<AchievementContentScript>();
         item.popup = screen;
         item.showDraws = showDraws;

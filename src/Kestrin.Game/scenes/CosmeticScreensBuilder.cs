@@ -114,7 +114,9 @@ public static class CosmeticScreensBuilder
         var card = Card(ui, root, 280, 320);
         var item = root.AddComponent<TrailPopupPanel>();
         item.screen = screen;
-        item.trailImage = ui.Image("TrailImage", root.transform, 0, 30, 90, 230, "Effects/Trail");
+        item.trailImage = ui.Image("TrailImage", root.transform, 0, 30, 96, 240, "UI/Trail");
+        item.streak = item.trailImage.sprite;
+        item.criticalStreak = ui.Picture("UI/Trail/Criticals");
         item.trailText = ui.Term("TrailText", root.transform, 0, -125, 260, 60, "basicTrail", 30);
         card.onClick.AddListener(item.ButtonClicked);
     }

@@ -86,9 +86,13 @@ internal static class SubHeroScreensBuilder
         var multi = ui.Button("MultiGachaButton", page, 0, -500, 290, 150, "UI/Button/Blue", panel.MultiGacha, "SubHeroDraw11", 38);
         Price(ui, multi.transform, "UI/Icon/Crystal", "100");
         var free = ui.Button("FreeGachaButton", page, 300, -500, 290, 150, "UI/Button/Upgrade", panel.FreeGacha, "SubHeroFreeDraw", 34);
-        ui.Image("FreeGachaVideoImage", free.transform, -80, -36, 56, 56, "UI/Icon/Video");
-        ui.Label("FreeGachaCounter", free.transform, 40, -36, 140, 50, "3/3", 36);
-        RectTransform.Of(free.transform.GetChild(0).gameObject).anchoredPosition = new Vector2(0, 30);
+        // The icon keeps the button's left end: with pet 0 owned it becomes the pet's 150 × 150 portrait.
+        ui.Image("FreeGachaVideoImage", free.transform, -72, 2, 70, 70, "UI/Icon/Video");
+        ui.Label("FreeGachaCounter", free.transform, 66, -36, 150, 50, "3/3", 36);
+        var caption = RectTransform.Of(free.transform.GetChild(0).gameObject);
+        caption.anchoredPosition = new Vector2(66, 30);
+        caption.sizeDelta = new Vector2(150, 60);
+        PowerWidgets.FitOneLine(caption.gameObject.GetComponent<Text>(), 24);
         panel.freeGachaButton = free.gameObject;
         ui.Term("SubHeroDrawHint", page, 0, -625, 880, 50, "SubHeroDrawHint", 30);
     }

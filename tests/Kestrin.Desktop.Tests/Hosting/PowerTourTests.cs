@@ -29,7 +29,7 @@ public sealed class PowerTourTests : IDisposable
         save.freeGacha = 3;
         save.heros[1] = 4;
         save.heros[6] = 1;
-        save.pets[5] = true;
+        save.pets[0] = save.pets[5] = true;
         save.abilityIndex[0] = 8; save.abilityRank[0] = 3;
         save.abilityIndex[1] = 16; save.abilityRank[1] = 1;
         save.abilityIndex[2] = 2; save.abilityRank[2] = 0;

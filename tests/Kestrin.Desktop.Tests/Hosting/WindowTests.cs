@@ -144,6 +144,25 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Frame rate:", File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName)));
     }
 
+    [Fact]
+    public void The_window_opens_with_the_size_and_place_it_had_when_the_game_last_ended()
+    {
+        var data = Path.Combine(_dir, "data");
+        var file = Path.Combine(data, WindowPlacement.FileName);
+        var first = RunProgram("--demo", "--frames", "20", "--data", data);
+        Assert.True(first.ExitCode == 0, $"The program exited with {first.ExitCode}.\n{first.Output}");
+        var kept = WindowPlacement.Read(file);
+        Assert.True(kept != null, "No window placement was kept.");
+        Assert.Equal((540, 960, false), (kept.Width, kept.Height, kept.FullScreen));
+
+        new WindowPlacement(30, 40, 600, 900, false).Write(file);
+        var second = RunProgram("--demo", "--frames", "20", "--data", data);
+        Assert.True(second.ExitCode == 0, $"The program exited with {second.ExitCode}.\n{second.Output}");
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.Contains("Window: 600 x 900 at (30, 40), as last time.", log);
+        Assert.Equal((600, 900), (WindowPlacement.Read(file).Width, WindowPlacement.Read(file).Height));
+    }
+
     private static int DistinctColours(SKBitmap bitmap)
     {
         var seen = new HashSet<uint>();

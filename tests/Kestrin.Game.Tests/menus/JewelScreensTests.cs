@@ -261,4 +261,24 @@ public class JewelScreensTests
         var lines = game.Host.Runtime.Log.Recent.Count(l => l.Contains("jewel entries of the save record are out of range"));
         Assert.Equal(2, lines); // one for the jewel screen, one for the bag, not one per opening
     }
+
+    [Theory]
+    // sword level, jewel dmg, jewel cd, jewel cc, ego level, expected: T = 2B + B·dmg/100 + B·CD·(N + 2)/100, then × (1 + 2E/100)
+    [InlineData(1, 0f, 0f, 0f, 0, 66.0)]
+    [InlineData(1, 50f, 0f, 0f, 0, 71.5)]
+    [InlineData(1, 0f, 100f, 0f, 0, 88.0)]
+    [InlineData(1, 0f, 0f, 95f, 0, 88.0)]
+    [InlineData(4, 0f, 0f, 0f, 10, 864.0 * 1.2)]
+    public void The_expected_damage_previews_one_perfect_hit_at_the_current_totals(int sword, float dmg, float cd, float cc, int ego, double expected)
+    {
+        using var game = new PowerGame(save =>
+        {
+            save.swordLevel = sword;
+            save.egoLevel = (ulong)ego;
+            save.jewels.Add(PowerGame.Jewel(0, 1, ("dmg", dmg), ("cd", cd), ("cc", cc)));
+        });
+        JewelManager.instance.EquipJewel(0, game.Data.jewels[0]);
+        game.OpenPower("MenuJewelsButton");
+        Assert.Equal(expected, game.Screen<JewelPopupScript>(objectIndex.jewelPopup).CalcDamageAndCheckTiming(), 6);
+    }
 }
