@@ -391,8 +391,24 @@ public class OnlineBossAttackSystem : Component
 
     private void CallWin()
     {
-        Boss?.CallDeadAnimation();
+        CallBossDead();
         StopTiming();
+    }
+
+    /// <summary>The raid is won: the win theme and the boss's dead sequence.</summary>
+    public void CallBossDead()
+    {
+        var boss = Boss;
+        if (boss == null) return;
+        boss.Dead();
+        boss.CallDeadAnimation();
+    }
+
+    /// <summary>The raid is lost: the losing theme and the boss's finishing blow.</summary>
+    public void CallBossAttack()
+    {
+        EffectSoundManager.instance?.ChangeBGM(BGMIndexes.bossLose);
+        Boss?.CallAttackAnimation();
     }
 
     /// <summary>The server has said nothing for too long after the raid's time: the raid ends lost, with a message, so the player can leave.</summary>
@@ -404,7 +420,7 @@ public class OnlineBossAttackSystem : Component
         isInGame = false;
         KestrinClient.instance?.modeClient?.Disconnect();
         Runtime.Log.Log("Raid: no end from the boss server " + GraceSeconds + " s after the raid's time; the raid counts as lost.");
-        Boss?.CallAttackAnimation();
+        CallBossAttack();
         StopTiming();
     }
 

@@ -36,7 +36,8 @@ public static class OnlineBossSceneDefinition
         holder.transform.LocalPosition = BossSceneBuilder.BossHolder;
 
         var slots = new GameObject[3];
-        for (int i = 0; i < 3; i++) slots[i] = BossSceneBuilder.BuildSword(rt, "Player" + i, Vector3.Zero, i == 0 ? 0.8f : 0.65f, withCharge: i == 0);
+        // The own slot is "Player", as the camera and the effects know the hero.
+        for (int i = 0; i < 3; i++) slots[i] = BossSceneBuilder.BuildSword(rt, i == 0 ? "Player" : "Player" + i, Vector3.Zero, i == 0 ? 0.8f : 0.65f, withCharge: i == 0);
 
         var (bar, mask) = MainSceneDefinition.BuildTimingBar(rt);
         bar.transform.LocalPosition = new Vector3(0, BossSceneBuilder.BarY, 0);
