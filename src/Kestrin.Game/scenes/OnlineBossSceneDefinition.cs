@@ -85,6 +85,7 @@ public static class OnlineBossSceneDefinition
         attack.timeTextObject = time;
         attack.bossSkillText = skill;
         attack.InGameElements = elements;
+        attack.realtimeClient = services.RealtimeClient;
 
         var popups = new GameObject[4];
         var (_, layer) = BossSceneBuilder.BuildPopupLayer(ui, popups);
@@ -92,6 +93,7 @@ public static class OnlineBossSceneDefinition
         popups[(int)bossSceneIndex.resultPopup] = BuildResultPopup(ui, layer);
         popups[(int)bossSceneIndex.bossSelectPopup] = BuildSelectPopup(ui, layer);
         popups[(int)bossSceneIndex.bossMatchingPopup] = BuildMatchingPopup(ui, layer);
+        popups[(int)bossSceneIndex.bossMatchingPopup].GetComponent<BossMatchingPopup>().realtimeClient = services.RealtimeClient;
 
         var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = new[] { MainSceneDefinition.DamageTextTemplate(ui) };
