@@ -170,6 +170,13 @@ public class RankingAndRewardScreenTests
         Redeem(game, "OLD");
         Assert.True(Shown(game, "InvalidCouponForm"));
         game.Click("InvalidCouponOKButton");
+        // A form left open goes away with the settings popup.
+        game.Click("CouponButton");
+        Assert.True(Shown(game, "CristalCodeForm"));
+        game.Click("SettingCloseButton");
+        Assert.Equal(Vector3.Zero, game.Find("CristalCodeForm")?.transform.LocalScale ?? Vector3.Zero);
+        game.OpenMenu("MenuSettings");
+        Assert.False(Shown(game, "CristalCodeForm"));
 
         game.Restart();
         Assert.Equal(gold + 5000, (double)game.Data.realMoney);
