@@ -23,9 +23,9 @@ public static class BossSceneDefinition
     public const string Name = "BossScene";
 
     /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
-    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, services ?? GameServices.Offline()));
+    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, scene, services ?? GameServices.Offline()));
 
-    private static void Build(GameRuntime rt, GameServices services)
+    private static void Build(GameRuntime rt, Scene scene, GameServices services)
     {
         var ui = new MenuWidgets(rt);
         BossSceneBuilder.BuildWorld(rt, services, "Boss/Arena");
@@ -72,7 +72,11 @@ public static class BossSceneDefinition
         difficultyButtons[2].GetComponent<Button>().onClick.AddListener(selecter.SelectHard);
 
         var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
-        pool.poolTemplates = new[] { MainSceneDefinition.DamageTextTemplate(ui) };
+        // The companions who join a dash join the boss attacks too.
+        var companions = new MainSceneContext(rt, scene, services);
+        FieldAmbienceBuilder.BuildCompanions(companions, ui);
+        companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
+        pool.poolTemplates = companions.PoolTemplates.ToArray();
     }
 
     // ---------- bosses ----------

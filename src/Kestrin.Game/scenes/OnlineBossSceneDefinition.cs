@@ -24,9 +24,9 @@ public static class OnlineBossSceneDefinition
     public const string Name = "OnlineBossScene";
 
     /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
-    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, services ?? GameServices.Offline()));
+    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, scene, services ?? GameServices.Offline()));
 
-    private static void Build(GameRuntime rt, GameServices services)
+    private static void Build(GameRuntime rt, Scene scene, GameServices services)
     {
         var ui = new MenuWidgets(rt);
         var camera = BossSceneBuilder.BuildWorld(rt, services, "Boss/Raid/0");
@@ -96,7 +96,11 @@ public static class OnlineBossSceneDefinition
         popups[(int)bossSceneIndex.bossMatchingPopup].GetComponent<BossMatchingPopup>().realtimeClient = services.RealtimeClient;
 
         var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
-        pool.poolTemplates = new[] { MainSceneDefinition.DamageTextTemplate(ui) };
+        // The companions who join a dash join the boss attacks too.
+        var companions = new MainSceneContext(rt, scene, services);
+        FieldAmbienceBuilder.BuildCompanions(companions, ui);
+        companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
+        pool.poolTemplates = companions.PoolTemplates.ToArray();
     }
 
     /// <summary>The template of raid boss 1 to 4: the single-player boss's parts with the raid behaviour and values.</summary>
