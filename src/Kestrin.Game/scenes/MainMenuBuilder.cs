@@ -159,9 +159,11 @@ public static class MainMenuBuilder
 
     // ---------- popups ----------
 
+    private const float MoneyPopupY = 60;
+
     private static GameObject BuildMoneyPopup(MenuWidgets ui, Transform parent)
     {
-        var popup = ui.Popup("GetMoneyPopup", parent, 900, 1100, "GetMoneyTitle", 60);
+        var popup = ui.Popup("GetMoneyPopup", parent, 900, 1100, "GetMoneyTitle", MoneyPopupY);
         var t = popup.transform;
         ui.Term("EarnedLabel", t, 0, 350, 700, 70, "GetMoneyEarned", 46);
         ui.Image("EarnedIcon", t, -250, 250, 110, 110, "UI/Icon/Gold");
@@ -254,7 +256,8 @@ public static class MainMenuBuilder
 
     private static GameObject BuildFakeAdsPopup(MenuWidgets ui, Transform parent, GameObject aboveUi, GameObject scoreCanvas)
     {
-        var popup = ui.Popup("FakeAdsPopup", parent, 900, 1100, "FakeAdsTitle");
+        // Opened over the money popup: the same frame at the same place covers it whole.
+        var popup = ui.Popup("FakeAdsPopup", parent, 900, 1100, "FakeAdsTitle", MoneyPopupY);
         var t = popup.transform;
         ui.Image("FakeAdsGlow", t, 0, 170, 420, 420, "Effects/Glow");
         ui.Image("FakeAdsIcon", t, 0, 170, 260, 260, "UI/Icon/Video");
