@@ -43,7 +43,7 @@ public class OnlineScreensBenchmarks
     private ListItemManagerScript _chatList;
     private float _scroll, _direction = 1;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = new[] { nameof(RankingReplyWith50Rows), nameof(MailBoxReplyWith200Mails) })]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-online-" + Guid.NewGuid().ToString("N"));
@@ -84,6 +84,15 @@ public class OnlineScreensBenchmarks
         ChattingPopup.chattingMessages = new List<string>();
         for (int i = 0; i < 1000; i++) ChattingPopup.chattingMessages.Add("player" + (i % 17) + " : line number " + i + " of the long evening chat");
         _chatList = popups.popupObjects[(int)objectIndex.chattingPopup].GetComponent<ChattingPopup>().List;
+    }
+
+    /// <summary>The chat's own setup: the popup open over its 1,000 lines, the list warmed up.</summary>
+    [GlobalSetup(Target = nameof(ChatScrollingFrame))]
+    public void SetupChat()
+    {
+        Setup();
+        PopupManager.instance.Popup(objectIndex.chattingPopup, null, false);
+        for (int i = 0; i < 600; i++) ChatScrollingFrame();
     }
 
     [GlobalCleanup]
@@ -134,6 +143,7 @@ public class OnlineScreensBenchmarks
 
         PopupManager.instance.Popup(objectIndex.chattingPopup, null, false);
         for (int i = 0; i < 600; i++) b.ChatScrollingFrame();
+        Console.WriteLine($"Chat list: {b._chatList.myScrollContents.Count} items for {ChattingPopup.chattingMessages.Count} lines");
         const int Frames = 5000;
         int allocating = 0;
         long bytes = GC.GetAllocatedBytesForCurrentThread();

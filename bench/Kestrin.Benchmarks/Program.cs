@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 // Quick look (no BenchmarkDotNet): dotnet run -c Release --project bench/Kestrin.Benchmarks -- quick
 // Quick look at the field's fly-up frame, naming the types allocated: ... -- quick-field
 // Quick look at the achievement popup and the comics: ... -- quick-style
+// Quick look at the boss and raid frames, and 20 fights and raids in a row: ... -- quick-boss
 // Quick look at the online screens (ranking, mailbox, chat, frames with requests in flight): ... -- quick-online
 if (args.Length > 0 && args[0] == "quick-field")
 {
@@ -23,6 +24,11 @@ if (args.Length > 0 && args[0] == "quick-online")
 if (args.Length > 0 && args[0] == "quick-power")
 {
     Kestrin.Benchmarks.PowerScreensBenchmarks.Quick();
+    return;
+}
+if (args.Length > 0 && args[0] == "quick-boss")
+{
+    Kestrin.Benchmarks.BossBenchmarks.Quick();
     return;
 }
 if (args.Length > 0 && args[0] == "quick")

@@ -109,11 +109,27 @@ public static class ScaleRun
                 });
             }
 
+            // Rankings need no store write: they show what more processes give when PostgreSQL is not in the way.
+            async Task<double> Ranking(int servers)
+            {
+                Random q = new(servers);
+                double rps = await LoadRun.ThroughputAsync(Workers, seconds, async (w, n) =>
+                {
+                    using HttpResponseMessage res = await http.GetAsync(new Uri(children[w % servers].BaseAddress,
+                        "getRanking?score=" + Math.Floor(Math.Exp(q.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture)));
+                    res.EnsureSuccessStatusCode();
+                });
+                Console.WriteLine($"getRanking through {servers} server(s): {rps:N0} req/s; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                return rps;
+            }
+
             double one = await Posting(1);
+            double rankOne = await Ranking(1);
             for (int i = 1; i < 3; i++) children.Add(await Child.StartAsync(env));
             double three = await Posting(3);
+            double rankThree = await Ranking(3);
             double oneAgain = await Posting(1);
-            Console.WriteLine($"three servers: {three / ((one + oneAgain) / 2):0.00} x one (one measured before and after)");
+            Console.WriteLine($"three servers: posting {three / ((one + oneAgain) / 2):0.00} x one (one measured before and after), rankings {rankThree / rankOne:0.00} x one");
             return 0;
         }
         finally

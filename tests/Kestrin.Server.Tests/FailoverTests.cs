@@ -67,6 +67,53 @@ public class FailoverTests
     }
 
     [SkippableFact]
+    public async Task Three_server_processes_give_the_same_standings_and_a_lock_through_one_holds_in_all()
+    {
+        await using TestServer owner = await TestServer.StartAsync(StoreKind.PostgresRedis, o => o.AccountFailureLimit = 5);
+        List<ServerProcess> servers = [];
+        try
+        {
+            for (int i = 0; i < 3; i++) servers.Add(await ServerProcess.StartAsync(owner.Options));
+            Random rng = new(3);
+            Dictionary<string, double> best = [];
+            List<AuthenticationHeaderValue> auth = [];
+            for (int p = 0; p < 30; p++) auth.Add(await servers[p % 3].Client.NewAccountAsync("p" + p));
+            for (int n = 0; n < 150; n++)
+            {
+                int p = rng.Next(30);
+                double score = rng.Next(0, 25) * 100.0 + (rng.Next(5) == 0 ? 1e20 : 0);
+                Assert.Equal("1", await servers[n % 3].Client.PostScoreAsync("p" + p, score.ToString("R", CultureInfo.InvariantCulture), auth[p]));
+                if (!best.TryGetValue("p" + p, out double b) || score > b) best["p" + p] = score;
+            }
+            await using (IGameStore store = await owner.OpenStoreAsync())
+            {
+                List<string> expectedTop = [.. (await store.GetTopAsync(50)).Select(e => e.UserId)];
+                Assert.Equal(best.OrderByDescending(kv => kv.Value).Select(kv => kv.Value), (await store.GetTopAsync(50)).Select(e => e.Score));
+                foreach (ServerProcess s in servers)
+                    Assert.Equal(expectedTop, ClientReading.Top(await s.Client.TopAsync()).Select(e => e.Id).ToList());
+            }
+            foreach (double probe in new[] { 0, 100, 1200, 2400, 1e20, 1e20 + 2400 })
+            {
+                string expected = Math.Clamp((int)Math.Ceiling(100.0 * best.Values.Count(v => v >= probe) / best.Count), 1, 100).ToString(CultureInfo.InvariantCulture);
+                foreach (ServerProcess s in servers) Assert.Equal(expected, await s.Client.RankingAsync(probe.ToString("R", CultureInfo.InvariantCulture)));
+            }
+
+            // Five wrong passwords spread over the three processes lock the account in all of them, the fresh credential too.
+            foreach (ServerProcess s in servers) Assert.Equal("1", await s.Client.LoginAsync("p0", "pw-p0"));
+            for (int i = 0; i < 5; i++) Assert.Equal("-1", await servers[i % 3].Client.LoginAsync("p0", "guess" + i));
+            foreach (ServerProcess s in servers)
+            {
+                Assert.Equal("2", await s.Client.LoginAsync("p0", "pw-p0"));
+                Assert.Equal("-1", await s.Client.PostScoreAsync("p0", "9e20", auth[0]));
+            }
+        }
+        finally
+        {
+            foreach (ServerProcess s in servers) await s.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
     public async Task While_redis_restarts_requests_fail_cleanly_and_ranks_are_right_again_once_it_is_back()
     {
         using RedisProcess redis = await RedisProcess.StartAsync();

@@ -192,14 +192,19 @@ internal static class BossPainter
         using (var hood = Ink.Oval(cx, 150, 78, 88)) using (var f = Ink.Radial(new SKPoint(cx, 160), 90, new SKColor(0xFF05030A), new SKColor(0xFF1A1030))) Ink.Shape(c, hood, f, 5f);
         BurningEye(c, cx - 32, 140, 17, Spirit, 18);
         BurningEye(c, cx + 32, 140, 17, Spirit, -18);
-        using (var grin = new SKPath())
+        // A ragged maw of light, full of needle teeth.
+        using (var maw = new SKPath())
         {
-            grin.MoveTo(cx - 42, 188);
-            grin.QuadTo(cx, 222, cx + 42, 188);
-            using var g = Ink.Stroke(Spirit, 5f);
-            g.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Solid, 3);
-            c.DrawPath(grin, g);
+            maw.MoveTo(cx - 48, 182);
+            maw.QuadTo(cx, 168, cx + 48, 182);
+            maw.QuadTo(cx, 238, cx - 48, 182);
+            maw.Close();
+            Ink.Glow(c, maw, Ink.Alpha(Spirit, 0.9f), 8);
+            using var f = Ink.Radial(new SKPoint(cx, 200), 50, new SKColor(0xFF0A1020), new SKColor(0xFF1E3A50));
+            c.DrawPath(maw, f);
         }
+        Fangs(c, cx - 42, cx + 42, 180, 7, 14);
+        Fangs(c, cx - 30, cx + 30, 212, 5, 12, down: false);
         // Skeletal hands clutching at the front.
         using var bone = Ink.Stroke(new SKColor(0xFFE6E0F0), 6f);
         for (int side = -1; side <= 1; side += 2)

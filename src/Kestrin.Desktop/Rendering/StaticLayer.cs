@@ -91,6 +91,10 @@ public sealed class StaticLayer
             bool known = false;
             for (int k = 0; k < _boxCount && !known; k++) known = _boxes[k].Covers(box);
             if (known) continue;
+            // A box that takes in earlier ones replaces them.
+            int w = 0;
+            for (int k = 0; k < _boxCount; k++) if (!box.Covers(_boxes[k])) _boxes[w++] = _boxes[k];
+            _boxCount = w;
             if (_boxCount == MaxBoxes) merged = true;
             else _boxes[_boxCount++] = box;
         }

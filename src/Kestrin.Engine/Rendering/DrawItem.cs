@@ -39,6 +39,12 @@ public struct DrawItem
     /// <summary>Every pixel of the quad covers what lies behind it (an opaque picture, full colour, plain shader).</summary>
     public bool Opaque;
 
+    /// <summary>
+    /// For a picture that is not opaque as a whole but drawn in full colour with the plain shader: the texture rows
+    /// (v from OpaqueV0 to OpaqueV1) that are, which hide what lies behind them; equal when there are none.
+    /// </summary>
+    public float OpaqueV0, OpaqueV1;
+
     /// <summary>The quad's bounding box, cut to the clip.</summary>
     public readonly ClipRect Bounds => ClipRect.Around(A, B, C, D).Intersect(Clip);
 

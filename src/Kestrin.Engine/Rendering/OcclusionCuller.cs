@@ -15,11 +15,14 @@ internal sealed class OcclusionCuller
     /// (a slice of the tower is still as wide as the tower).
     /// </summary>
     private const float MinCoverWidth = 1080f / 4f, MinCoverHeight = 1920f / 4f;
-    private const byte Keep = 0, Drop = 1, Crop = 2, Split = 3;
+    private const byte Keep = 0, Drop = 1, Cut = 2;
+    private const int MaxPieces = 4;
 
     private readonly ClipRect[] _covers = new ClipRect[MaxCovers];
     private byte[] _action = new byte[256];
-    private ClipRect[] _first = new ClipRect[256], _second = new ClipRect[256];
+    private ClipRect[] _pieces = new ClipRect[256 * MaxPieces];
+    private byte[] _pieceCount = new byte[256];
+    private readonly ClipRect[] _work = new ClipRect[MaxPieces * 2], _next = new ClipRect[MaxPieces * 2];
     private DrawItem[] _output = new DrawItem[256];
     private int _covered;
 
@@ -31,8 +34,8 @@ internal sealed class OcclusionCuller
         {
             int n = Math.Max(count, _action.Length * 2);
             _action = new byte[n];
-            _first = new ClipRect[n];
-            _second = new ClipRect[n];
+            _pieces = new ClipRect[n * MaxPieces];
+            _pieceCount = new byte[n];
         }
         _covered = 0;
         bool changed = false;
@@ -43,9 +46,10 @@ internal sealed class OcclusionCuller
             byte action = Decide(item, i);
             _action[i] = action;
             if (action != Keep) changed = true;
-            if (action == Split) extra++;
-            if (action == Drop || item.Kind == DrawKind.Text || !item.Opaque || !Upright(item)) continue;
-            AddCover(item);
+            if (action == Cut) extra += _pieceCount[i] - 1;
+            if (action == Drop || item.Kind == DrawKind.Text || !Upright(item)) continue;
+            if (item.Opaque) AddCover(item, item.Bounds);
+            else if (item.OpaqueV1 > item.OpaqueV0 && item.Uv.V1 != item.Uv.V0) AddCover(item, BandBox(item));
         }
         if (!changed) return;
 
@@ -58,10 +62,8 @@ internal sealed class OcclusionCuller
             {
                 case Drop: dropped++; break;
                 case Keep: _output[w++] = item; break;
-                case Crop: _output[w++] = QuadMath.CropUpright(item, _first[i]); break;
-                case Split:
-                    _output[w++] = QuadMath.CropUpright(item, _first[i]);
-                    _output[w++] = QuadMath.CropUpright(item, _second[i]);
+                case Cut:
+                    for (int p = 0; p < _pieceCount[i]; p++) _output[w++] = QuadMath.CropUpright(item, _pieces[i * MaxPieces + p]);
                     break;
             }
         }
@@ -84,44 +86,77 @@ internal sealed class OcclusionCuller
         if (box.IsEmpty) return Drop;
         for (int k = 0; k < _covered; k++) if (_covers[k].Covers(box)) return Drop;
         if (!Croppable(item)) return Keep;
+        // Cut the box by each cover in turn (a backdrop loses the tower's column and then the ground's rows).
+        int count = 1;
+        _work[0] = box;
+        bool cut = false;
         for (int k = 0; k < _covered; k++)
         {
-            // The piece left keeps a pixel under the cover, so no seam can open between them.
-            var c = _covers[k];
-            if (c.Y0 <= box.Y0 && c.Y1 >= box.Y1 && c.X0 + 1 < box.X1 && c.X1 - 1 > box.X0 && c.X1 - c.X0 > 2)
+            int n = 0;
+            for (int p = 0; p < count; p++)
             {
-                c = new ClipRect(c.X0 + 1, c.Y0, c.X1 - 1, c.Y1);
-                bool left = c.X0 > box.X0, right = c.X1 < box.X1;
-                if (left && right)
-                {
-                    _first[i] = new ClipRect(box.X0, box.Y0, c.X0, box.Y1);
-                    _second[i] = new ClipRect(c.X1, box.Y0, box.X1, box.Y1);
-                    return Split;
-                }
-                _first[i] = left ? new ClipRect(box.X0, box.Y0, c.X0, box.Y1) : new ClipRect(c.X1, box.Y0, box.X1, box.Y1);
-                return Crop;
+                int made = CutBy(_work[p], _covers[k], _next, n);
+                if (made < 0) { _next[n++] = _work[p]; continue; }
+                n += made;
+                cut = true;
             }
-            if (c.X0 <= box.X0 && c.X1 >= box.X1 && c.Y0 + 1 < box.Y1 && c.Y1 - 1 > box.Y0 && c.Y1 - c.Y0 > 2)
-            {
-                c = new ClipRect(c.X0, c.Y0 + 1, c.X1, c.Y1 - 1);
-                bool below = c.Y0 > box.Y0, above = c.Y1 < box.Y1;
-                if (below && above)
-                {
-                    _first[i] = new ClipRect(box.X0, box.Y0, box.X1, c.Y0);
-                    _second[i] = new ClipRect(box.X0, c.Y1, box.X1, box.Y1);
-                    return Split;
-                }
-                _first[i] = below ? new ClipRect(box.X0, box.Y0, box.X1, c.Y0) : new ClipRect(box.X0, c.Y1, box.X1, box.Y1);
-                return Crop;
-            }
+            if (n > MaxPieces) break; // too fragmented to be worth it: keep the pieces so far
+            count = n;
+            for (int p = 0; p < n; p++) _work[p] = _next[p];
+            if (count == 0) return Drop;
         }
-        return Keep;
+        if (!cut) return Keep;
+        for (int p = 0; p < count; p++) _pieces[i * MaxPieces + p] = _work[p];
+        _pieceCount[i] = (byte)count;
+        return Cut;
+    }
+
+    /// <summary>
+    /// What is left of a box beside a cover that spans it along one side: writes 0 to 2 pieces and returns how many,
+    /// or -1 when the cover does not cut it. A piece keeps a pixel under the cover, so no seam can open between them.
+    /// </summary>
+    private static int CutBy(ClipRect box, ClipRect c, ClipRect[] into, int at)
+    {
+        if (c.Covers(box)) return 0;
+        if (c.Y0 <= box.Y0 && c.Y1 >= box.Y1 && c.X0 < box.X1 && c.X1 > box.X0)
+        {
+            bool left = c.X0 > box.X0 + 0.5f, right = c.X1 < box.X1 - 0.5f;
+            var l = new ClipRect(box.X0, box.Y0, MathF.Min(box.X1, c.X0 + 1), box.Y1);
+            var r = new ClipRect(MathF.Max(box.X0, c.X1 - 1), box.Y0, box.X1, box.Y1);
+            if (left && right)
+            {
+                if (l.X1 >= r.X0) return -1;
+                into[at] = l;
+                into[at + 1] = r;
+                return 2;
+            }
+            if (left == right) return 0;
+            into[at] = left ? l : r;
+            return 1;
+        }
+        if (c.X0 <= box.X0 && c.X1 >= box.X1 && c.Y0 < box.Y1 && c.Y1 > box.Y0)
+        {
+            bool below = c.Y0 > box.Y0 + 0.5f, above = c.Y1 < box.Y1 - 0.5f;
+            var lo = new ClipRect(box.X0, box.Y0, box.X1, MathF.Min(box.Y1, c.Y0 + 1));
+            var hi = new ClipRect(box.X0, MathF.Max(box.Y0, c.Y1 - 1), box.X1, box.Y1);
+            if (below && above)
+            {
+                if (lo.Y1 >= hi.Y0) return -1;
+                into[at] = lo;
+                into[at + 1] = hi;
+                return 2;
+            }
+            if (below == above) return 0;
+            into[at] = below ? lo : hi;
+            return 1;
+        }
+        return -1;
     }
 
     /// <summary>Adds an opaque item's box to the covers, joined with a cover it continues (the tower's stacked walls make one).</summary>
-    private void AddCover(in DrawItem item)
+    private void AddCover(in DrawItem item, ClipRect covered)
     {
-        var box = item.Bounds.Intersect(ClipRect.Screen);
+        var box = covered.Intersect(ClipRect.Screen);
         // Inside a texture atlas the edge pixels blend with the neighbours': only the inside of such a picture covers.
         if (!WholeTexture(item.Uv)) box = new ClipRect(box.X0 + 1, box.Y0 + 1, box.X1 - 1, box.Y1 - 1);
         if (box.IsEmpty || (box.X1 - box.X0 < MinCoverWidth && box.Y1 - box.Y0 < MinCoverHeight)) return;
@@ -144,6 +179,21 @@ internal sealed class OcclusionCuller
         int smallest = 0;
         for (int k = 1; k < MaxCovers; k++) if (_covers[k].Area < _covers[smallest].Area) smallest = k;
         if (_covers[smallest].Area < box.Area) _covers[smallest] = box;
+    }
+
+    /// <summary>The screen rows an item's solid band of texture rows lands on (v runs from A down to B).</summary>
+    private static ClipRect BandBox(in DrawItem item)
+    {
+        float ya = item.A.Y, yb = item.B.Y, v0 = item.Uv.V0, v1 = item.Uv.V1;
+        float y0 = ya + (item.OpaqueV0 - v0) / (v1 - v0) * (yb - ya);
+        float y1 = ya + (item.OpaqueV1 - v0) / (v1 - v0) * (yb - ya);
+        // Between two texels of the band's edge the picture blends with the row beyond: keep a pixel inside,
+        // except where the band ends with the picture itself.
+        float lo = MathF.Min(y0, y1), hi = MathF.Max(y0, y1);
+        float bottom = MathF.Min(ya, yb), top = MathF.Max(ya, yb);
+        if (lo > bottom + 0.5f) lo += 1;
+        if (hi < top - 0.5f) hi -= 1;
+        return new ClipRect(item.Bounds.X0, lo, item.Bounds.X1, hi).Intersect(item.Bounds);
     }
 
     private static bool WholeTexture(UvRect uv) =>

@@ -135,7 +135,13 @@ public sealed class SceneWalker
         item.SortingOrder = s.sortingOrder;
         item.Source = s;
         item.Transform = m;
-        item.Opaque = color.a >= 1f && IsPlain(item.Material) && s.maskInteraction == SpriteMaskInteraction.None && SpriteGeometry.IsOpaque(sprite);
+        bool solid = color.a >= 1f && IsPlain(item.Material) && s.maskInteraction == SpriteMaskInteraction.None;
+        item.Opaque = solid && SpriteGeometry.IsOpaque(sprite);
+        if (solid && !item.Opaque && SpriteGeometry.OpaqueBand(sprite, out float v0, out float v1))
+        {
+            item.OpaqueV0 = v0;
+            item.OpaqueV1 = v1;
+        }
     }
 
     private void AddTrail(DrawList list, TrailRenderer t)

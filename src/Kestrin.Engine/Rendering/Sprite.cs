@@ -33,6 +33,9 @@ public sealed class Sprite
     /// <summary>Whether the region is wholly opaque: 0 not known yet, 1 opaque, -1 see-through.</summary>
     internal int OpaqueState;
 
+    /// <summary>The longest run of wholly opaque rows of the region, as texture v coordinates (empty when none).</summary>
+    internal float OpaqueBandV0, OpaqueBandV1;
+
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 }

@@ -27,17 +27,47 @@ public static class SpriteGeometry
     public static bool IsOpaque(Sprite sprite)
     {
         if (sprite?.texture == null) return false;
-        if (sprite.OpaqueState != 0) return sprite.OpaqueState > 0;
+        if (sprite.OpaqueState == 0) Examine(sprite);
+        return sprite.OpaqueState > 0;
+    }
+
+    /// <summary>
+    /// The longest run of wholly opaque rows of a sprite's region, in texture v coordinates (a backdrop whose lower
+    /// part is solid hides that much of what lies behind it); false when there is none.
+    /// </summary>
+    public static bool OpaqueBand(Sprite sprite, out float v0, out float v1)
+    {
+        v0 = v1 = 0;
+        if (sprite?.texture == null) return false;
+        if (sprite.OpaqueState == 0) Examine(sprite);
+        v0 = sprite.OpaqueBandV0;
+        v1 = sprite.OpaqueBandV1;
+        return v1 > v0;
+    }
+
+    private static void Examine(Sprite sprite)
+    {
         var tex = sprite.texture;
         var pixels = tex.Pixels;
-        bool opaque = pixels != null;
+        // Pictures whose pixels are already gone count as see-through, and are asked again later.
+        if (pixels == null || tex.width <= 0 || tex.height <= 0) return;
         int x0 = Math.Max(0, (int)MathF.Floor(sprite.rect.x)), x1 = Math.Min(tex.width, (int)MathF.Ceiling(sprite.rect.xMax));
         int y0 = Math.Max(0, (int)MathF.Floor(sprite.rect.y)), y1 = Math.Min(tex.height, (int)MathF.Ceiling(sprite.rect.yMax));
-        for (int y = y0; opaque && y < y1; y++)
-            for (int x = x0; opaque && x < x1; x++)
-                opaque = pixels[(y * tex.width + x) * 4 + 3] == 255;
-        // Pictures whose pixels are already gone count as see-through, and are asked again later.
-        if (pixels != null) sprite.OpaqueState = opaque ? 1 : -1;
-        return opaque;
+        int run = 0, bestStart = 0, bestLength = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            bool row = true;
+            for (int x = x0; row && x < x1; x++) row = pixels[(y * tex.width + x) * 4 + 3] == 255;
+            run = row ? run + 1 : 0;
+            if (run > bestLength)
+            {
+                bestLength = run;
+                bestStart = y - run + 1;
+            }
+        }
+        bool opaque = bestLength == y1 - y0 && y1 > y0;
+        sprite.OpaqueState = opaque ? 1 : -1;
+        sprite.OpaqueBandV0 = bestStart / (float)tex.height;
+        sprite.OpaqueBandV1 = (bestStart + bestLength) / (float)tex.height;
     }
 }

@@ -98,6 +98,8 @@ public class BossParents : Component, IBossHost
         {
             BossAttackSystem.canGetMouseInput = false;
             hp = 0;
+            // The win theme, as for a win on the last attack.
+            Dead();
             CallDeadAnimation();
             return true;
         }

@@ -268,6 +268,7 @@ public class PopupManager : Component
         // Nothing is open: entries of screens closed by their own buttons are stale.
         popupStack.Clear();
         if (StoreShown(out var store)) { store?.Close(); return; }
+        if (CloseMenus()) return;
         PopupWithPause(objectIndex.messagePopup, new[] { "QuitMessage", "Quit" }, true);
     }
 
@@ -294,6 +295,17 @@ public class PopupManager : Component
         }
         while (kept.Count > 0) popupStack.Push(kept.Pop());
         return found;
+    }
+
+    // The bottom bar's open group of buttons and the slid-out side menu are closed by Escape like a popup, rather
+    // than leaving them open under the quit question.
+    private bool CloseMenus()
+    {
+        var bar = Runtime.Scenes.Find("MenuBar")?.GetComponent<MenuBarScript>();
+        if (bar != null && bar.openGroup >= 0) { bar.CloseGroup(); return true; }
+        var side = Runtime.Scenes.Find("SideMenuButton")?.GetComponent<ButtonOpenPopup>();
+        if (side != null && side.isOpen) { side.ButtonClicked(); return true; }
+        return false;
     }
 
     // The store covers the field with its own first child; while it is shown, Escape closes it instead of asking to quit.

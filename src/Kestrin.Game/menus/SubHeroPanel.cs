@@ -29,6 +29,8 @@ public class SubHeroPanel : PopupObjectParent
     /// <summary>The top indicators, brought in front of the panel while it is open.</summary>
     public Canvas aboveIndicator;
 
+    private float _planeBeforeOpen = 10;
+
     /// <summary>Result of one draw: child 0 an image, child 1 a text.</summary>
     public GameObject directingPanel;
 
@@ -63,7 +65,11 @@ public class SubHeroPanel : PopupObjectParent
     public override void PopupStart()
     {
         CustomStart();
-        if (aboveIndicator != null) aboveIndicator.planeDistance = 10;
+        if (aboveIndicator != null)
+        {
+            _planeBeforeOpen = aboveIndicator.planeDistance;
+            aboveIndicator.planeDistance = 10;
+        }
         AttackSystem.canGetMouseInput = false;
         var save = SaveManager.PlayerData;
         if (save != null && WeaponUpgradeButton.OwnsPet(save, 0))
@@ -80,7 +86,9 @@ public class SubHeroPanel : PopupObjectParent
 
     public override void PopupDestoryed()
     {
-        if (aboveIndicator != null) aboveIndicator.planeDistance = 200;
+        // The counters go back where they were before (in front of the popups on the main screen), so the screens
+        // opened after this one show them as those opened before it do.
+        if (aboveIndicator != null) aboveIndicator.planeDistance = _planeBeforeOpen;
         AttackSystem.canGetMouseInput = true;
     }
 

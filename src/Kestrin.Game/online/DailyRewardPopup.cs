@@ -65,7 +65,12 @@ public class DailyRewardPopup : PopupObjectParent
                 if (titleText != null) titleText.text = Runtime.Localization.GetTranslation(OnlineManager.RequestFailedTerm);
             });
         }
-        else loginPanel?.SetActive(true);
+        else
+        {
+            // Nothing is asked for, so the login request stands alone rather than under "Loading...".
+            if (titleText != null) titleText.text = "";
+            loginPanel?.SetActive(true);
+        }
     }
 
     public override void PopupDestoryed()

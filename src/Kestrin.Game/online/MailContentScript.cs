@@ -55,6 +55,7 @@ public class MailContentScript : ListItemParentScript
         var mails = MailBoxPopup.mails;
         if (mails == null || _myId < 0 || _myId >= mails.GetLength(0)) return;
         SetText(title, mails[_myId, 0]);
+        FitTitle();
         SetText(content, mails[_myId, 1]);
         SetText(duration, mails[_myId, 3]);
         attachmentId = mails[_myId, 2] ?? "";
@@ -78,6 +79,20 @@ public class MailContentScript : ListItemParentScript
             attachmentImage.sprite = picture ?? box?.noticeImage;
             attachmentImage.enabled = attachmentImage.sprite != null;
         }
+    }
+
+    /// <summary>The title's size in the scene; a long title is shrunk to fit its one line, down to <see cref="SmallestTitleSize"/>.</summary>
+    public int titleSize;
+
+    public const int SmallestTitleSize = 24;
+
+    private void FitTitle()
+    {
+        if (title == null) return;
+        if (titleSize == 0) titleSize = title.fontSize;
+        title.fontSize = titleSize;
+        float room = title.rectTransform.sizeDelta.X;
+        while (title.fontSize > SmallestTitleSize && title.preferredWidth > room) title.fontSize--;
     }
 
     private static void SetText(Text t, string value)

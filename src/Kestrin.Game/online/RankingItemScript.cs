@@ -4,7 +4,6 @@ using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Menus;
-using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Online;
 
@@ -31,8 +30,7 @@ public class RankingItemScript : ListItemParentScript
         if (rankingText != null) rankingText.text = GetRankString(_myId + 1);
         if (plate != null)
         {
-            string own = SaveManager.PlayerData?.onlineId;
-            plate.sprite = id.Length > 0 && id == own && ownRowImage != null ? ownRowImage : rowImage;
+            plate.sprite = id.Length > 0 && id == rankingPopupScript.ownId && ownRowImage != null ? ownRowImage : rowImage;
         }
     }
 

@@ -48,6 +48,9 @@ public class SettingPopup : PopupObjectParent
     /// <summary>The cloud-save button, shown only when logged in.</summary>
     public GameObject cloudButton;
 
+    /// <summary>The coupon forms this popup opens; put away when it closes.</summary>
+    public couponSystem coupon;
+
     /// <summary>The account panel has been opened.</summary>
     public bool isExecuteMode;
 
@@ -157,6 +160,7 @@ public class SettingPopup : PopupObjectParent
     {
         base.PopupDestoryed();
         AttackSystem.canGetMouseInput = true;
+        coupon?.HideForms();
     }
 
     private void ShowLoggedIn(bool immediately)

@@ -65,6 +65,17 @@ public sealed class couponSystem : Component
         Grow(invalidCouponForm, Vector3.Zero);
     }
 
+    /// <summary>Puts every form away at once (the screen that holds them closed).</summary>
+    public void HideForms()
+    {
+        foreach (var form in new[] { cristalCodeForm, validCouponForm, invalidCouponForm })
+        {
+            if (form == null) continue;
+            form.transform.KillTweens();
+            form.transform.LocalScale = Vector3.Zero;
+        }
+    }
+
     private static void Grow(GameObject form, Vector3 scale)
     {
         if (form == null) return;

@@ -28,6 +28,9 @@ public class rankingPopupScript : PopupObjectParent
     /// <summary>Ids and scores of the listed players, best first.</summary>
     public static string[] rankingId = Array.Empty<string>(), rankingScore = Array.Empty<string>();
 
+    /// <summary>The player's id when the list arrived (read once: the rows compare against it while scrolling).</summary>
+    public static string ownId = "";
+
     private bool _answered;
 
     public ListItemManagerScript List => myScrollView?.GetComponent<ListItemManagerScript>();
@@ -74,6 +77,7 @@ public class rankingPopupScript : PopupObjectParent
         loginButton?.SetActive(false);
         rankingId = ids ?? Array.Empty<string>();
         rankingScore = scores ?? Array.Empty<string>();
+        ownId = Kestrin.Game.Save.SaveManager.PlayerData?.onlineId.Value ?? "";
         if (gameObject.activeInHierarchy) List?.Init(rankingId.Length, true);
         AchievementPopup.CheckRankingAchieves(myRank);
         if (myRankText != null) myRankText.text = myRank ?? "";

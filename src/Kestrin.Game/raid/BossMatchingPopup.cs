@@ -25,6 +25,11 @@ public class BossMatchingPopup : PopupObjectParent
 
     public Button cancelButton;
 
+    /// <summary>The realtime client the composition root made; the process-wide one when none was handed over.</summary>
+    public KestrinClient realtimeClient;
+
+    private KestrinClient Client => realtimeClient != null && IsAlive(realtimeClient) ? realtimeClient : KestrinClient.instance;
+
     /// <summary>True while the popup says that no raid server answers.</summary>
     public bool noServer;
 
@@ -39,7 +44,7 @@ public class BossMatchingPopup : PopupObjectParent
         ShowSecond();
         SetNoServer(false);
         if (cancelButton != null) cancelButton.interactable = true;
-        var client = KestrinClient.instance;
+        var client = Client;
         if (client != null)
         {
             client.bossRejectDue = null;
@@ -76,7 +81,7 @@ public class BossMatchingPopup : PopupObjectParent
     // No client, no load balancer, a refusal, or no boss connection after a while: nothing will start this raid.
     private bool NoServerNow()
     {
-        var client = KestrinClient.instance;
+        var client = Client;
         if (client == null) return true;
         if (!string.IsNullOrEmpty(client.bossRejectDue)) return true;
         if (client.client == null || !client.client.IsOpen) return waitingSecond >= 3;
@@ -93,7 +98,7 @@ public class BossMatchingPopup : PopupObjectParent
     public void HidePopup()
     {
         if (cancelButton != null && !cancelButton.interactable) return;
-        KestrinClient.instance?.CancelBossServerConnect();
+        Client?.CancelBossServerConnect();
         PopupManager.instance?.HidePopup((int)bossSceneIndex.bossMatchingPopup, true);
     }
 

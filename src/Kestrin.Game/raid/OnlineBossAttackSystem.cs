@@ -66,6 +66,9 @@ public class OnlineBossAttackSystem : Component
     public Vector3[] playerOriginPos = { new(0, -2.23f, 0), new(-1.5f, -2.51f, 0), new(1.5f, -2.51f, 0) };
     public float[] rotationSpeed = new float[3];
 
+    /// <summary>The realtime client the composition root made; the process-wide one when none was handed over.</summary>
+    public KestrinClient realtimeClient;
+
     private volatile bool _isInGame;
 
     /// <summary>The raid runs; only the first end of a raid counts.</summary>
@@ -90,6 +93,8 @@ public class OnlineBossAttackSystem : Component
     private static readonly WaitForSeconds SkillDuration = new(5f);
 
     public bool IsCharging => _timingCoroutine != null && _timingCoroutine.IsRunning;
+
+    private KestrinClient Client => _client != null && IsAlive(_client) ? _client : KestrinClient.instance;
 
     public OnlineBossParent Boss => bossObject != null && !bossObject.IsDestroying ? bossObject.GetComponent<OnlineBossParent>() : null;
 
@@ -119,7 +124,8 @@ public class OnlineBossAttackSystem : Component
     protected override void Start()
     {
         _hooks = new RaidHooks();
-        _client = KestrinClient.instance;
+        _client = realtimeClient != null && IsAlive(realtimeClient) ? realtimeClient : KestrinClient.instance;
+        realtimeClient = _client;
         if (_client != null) _client.raidHooks = _hooks;
         PopupManager.instance?.Popup((int)bossSceneIndex.bossSelectPopup, null, true);
     }
@@ -317,7 +323,7 @@ public class OnlineBossAttackSystem : Component
         timingAdd = true;
         tempTiming = 0;
         rotationSpeed[0] = 28;
-        KestrinClient.instance?.BossAttack(myDamage);
+        Client?.BossAttack(myDamage);
         StartAttack(true, isCorrectTiming, 0, myDamage);
     }
 
@@ -381,7 +387,7 @@ public class OnlineBossAttackSystem : Component
     // The local hit points reached 0 first: the client declares the win itself.
     private void EndByLocalWin()
     {
-        var client = KestrinClient.instance;
+        var client = Client;
         if (client != null) KestrinClient.PostToMainThread(client.CallWinAnimation);
         else CallWin();
         canGetMouseInput = false;
@@ -391,8 +397,24 @@ public class OnlineBossAttackSystem : Component
 
     private void CallWin()
     {
-        Boss?.CallDeadAnimation();
+        CallBossDead();
         StopTiming();
+    }
+
+    /// <summary>The raid is won: the win theme and the boss's dead sequence.</summary>
+    public void CallBossDead()
+    {
+        var boss = Boss;
+        if (boss == null) return;
+        boss.Dead();
+        boss.CallDeadAnimation();
+    }
+
+    /// <summary>The raid is lost: the losing theme and the boss's finishing blow.</summary>
+    public void CallBossAttack()
+    {
+        EffectSoundManager.instance?.ChangeBGM(BGMIndexes.bossLose);
+        Boss?.CallAttackAnimation();
     }
 
     /// <summary>The server has said nothing for too long after the raid's time: the raid ends lost, with a message, so the player can leave.</summary>
@@ -402,9 +424,9 @@ public class OnlineBossAttackSystem : Component
         serverLost = true;
         canGetMouseInput = false;
         isInGame = false;
-        KestrinClient.instance?.modeClient?.Disconnect();
+        Client?.modeClient?.Disconnect();
         Runtime.Log.Log("Raid: no end from the boss server " + GraceSeconds + " s after the raid's time; the raid counts as lost.");
-        Boss?.CallAttackAnimation();
+        CallBossAttack();
         StopTiming();
     }
 

@@ -40,8 +40,8 @@ public sealed class RaidHooks : IOnlineRaidHooks
     public void InitHp() => Raid?.InitHp();
     public void SetTime() { if (Raid is { isInGame: true } raid) raid.SetTime(); }
     public void OnBossSkill() => Raid?.OnBossSkill();
-    public void CallDeadAnimation() => Raid?.Boss?.CallDeadAnimation();
-    public void CallAttackAnimation() => Raid?.Boss?.CallAttackAnimation();
+    public void CallDeadAnimation() => Raid?.CallBossDead();
+    public void CallAttackAnimation() => Raid?.CallBossAttack();
     public void StopTiming() => Raid?.StopTiming();
     public void StartAttack(string playerName, double leftHp) => Raid?.StartAttack(playerName, leftHp);
 }

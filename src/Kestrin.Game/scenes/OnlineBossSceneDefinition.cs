@@ -36,7 +36,8 @@ public static class OnlineBossSceneDefinition
         holder.transform.LocalPosition = BossSceneBuilder.BossHolder;
 
         var slots = new GameObject[3];
-        for (int i = 0; i < 3; i++) slots[i] = BossSceneBuilder.BuildSword(rt, "Player" + i, Vector3.Zero, i == 0 ? 0.8f : 0.65f, withCharge: i == 0);
+        // The own slot is "Player", as the camera and the effects know the hero.
+        for (int i = 0; i < 3; i++) slots[i] = BossSceneBuilder.BuildSword(rt, i == 0 ? "Player" : "Player" + i, Vector3.Zero, i == 0 ? 0.8f : 0.65f, withCharge: i == 0);
 
         var (bar, mask) = MainSceneDefinition.BuildTimingBar(rt);
         bar.transform.LocalPosition = new Vector3(0, BossSceneBuilder.BarY, 0);
@@ -84,6 +85,7 @@ public static class OnlineBossSceneDefinition
         attack.timeTextObject = time;
         attack.bossSkillText = skill;
         attack.InGameElements = elements;
+        attack.realtimeClient = services.RealtimeClient;
 
         var popups = new GameObject[4];
         var (_, layer) = BossSceneBuilder.BuildPopupLayer(ui, popups);
@@ -91,6 +93,7 @@ public static class OnlineBossSceneDefinition
         popups[(int)bossSceneIndex.resultPopup] = BuildResultPopup(ui, layer);
         popups[(int)bossSceneIndex.bossSelectPopup] = BuildSelectPopup(ui, layer);
         popups[(int)bossSceneIndex.bossMatchingPopup] = BuildMatchingPopup(ui, layer);
+        popups[(int)bossSceneIndex.bossMatchingPopup].GetComponent<BossMatchingPopup>().realtimeClient = services.RealtimeClient;
 
         var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = new[] { MainSceneDefinition.DamageTextTemplate(ui) };

@@ -28,8 +28,9 @@ public static class OnlineScreensBuilder
         popups[(int)objectIndex.settingPopup] = settings.gameObject;
         popups[(int)objectIndex.dailyrewardPopup] = BuildDailyRewardPopup(ui, popupLayer, settings);
         OnlineListScreensBuilder.Build(ui, context, popupLayer, downUi);
-        // The coupon forms lie over every popup, the settings popup that opens them included.
-        var coupons = BuildCouponForms(ui, popupLayer);
+        // The coupon forms lie over the settings popup that opens them, and close with it.
+        var coupons = BuildCouponForms(ui, popupLayer, settings.transform);
+        settings.coupon = coupons;
         settings.transform.Find("CouponButton")?.gameObject.GetComponent<Button>()?.onClick.AddListener(() => coupons.OpenCodeInput(null));
         // The save record is loaded once the scene is built: the switches follow it in the scene's first frame.
         Kestrin.Game.Frame.ExecutionOrderManager.Bind(Kestrin.Game.Frame.StartOrders.Init, settings.ApplySavedSwitches);
@@ -117,9 +118,9 @@ public static class OnlineScreensBuilder
 
     // ---------- coupons ----------
 
-    private static couponSystem BuildCouponForms(MenuWidgets ui, Transform parent)
+    private static couponSystem BuildCouponForms(MenuWidgets ui, Transform layer, Transform parent)
     {
-        var holder = ui.Element("CouponSystem", parent, 0, 0, 10, 10);
+        var holder = ui.Element("CouponSystem", layer, 0, 0, 10, 10);
         var coupons = holder.AddComponent<couponSystem>();
 
         var entry = CouponForm(ui, parent, "CristalCodeForm", "CouponTitle", "UI/Online/Coupon");

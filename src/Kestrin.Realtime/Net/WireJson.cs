@@ -35,8 +35,21 @@ internal static class WireJson
         return text;
     }
 
+    // One writer per thread, reset for each message: a busy server builds thousands of messages a second, and only the message itself need be new.
+    [ThreadStatic] private static ArrayBufferWriter<byte> _buffer;
+    [ThreadStatic] private static Utf8JsonWriter _writer;
+    [ThreadStatic] private static bool _building;
+
     /// <summary>Builds one compact message, "type" first.</summary>
     public static byte[] Build(string type, Action<Utf8JsonWriter> members = null)
+    {
+        if (_building) return BuildFresh(type, members); // a message built while building another gets a writer of its own
+        _building = true;
+        try { return BuildShared(type, members); }
+        finally { _building = false; }
+    }
+
+    private static byte[] BuildFresh(string type, Action<Utf8JsonWriter> members)
     {
         var buffer = new ArrayBufferWriter<byte>(128);
         using (var writer = new Utf8JsonWriter(buffer, ObjectArrayCodec.WireWriterOptions))
@@ -47,6 +60,30 @@ internal static class WireJson
             writer.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();
+    }
+
+    private static byte[] BuildShared(string type, Action<Utf8JsonWriter> members)
+    {
+        ArrayBufferWriter<byte> buffer = _buffer ??= new ArrayBufferWriter<byte>(256);
+        Utf8JsonWriter writer = _writer ??= new Utf8JsonWriter(buffer, ObjectArrayCodec.WireWriterOptions);
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        try
+        {
+            writer.WriteStartObject();
+            writer.WriteString("type", type);
+            members?.Invoke(writer);
+            writer.WriteEndObject();
+            writer.Flush();
+            return buffer.WrittenSpan.ToArray();
+        }
+        catch
+        {
+            // A half-written message must not leak into the next one.
+            _writer = null;
+            _buffer = null;
+            throw;
+        }
     }
 
     /// <summary>Builds the compact JSON text of one plain object (for object arrays).</summary>

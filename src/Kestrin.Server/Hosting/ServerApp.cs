@@ -70,7 +70,12 @@ internal static partial class ServerApp
             ServerMetrics metrics = new();
             ServerServices services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors), redis, startup, metrics);
             await services.Ranking.InitializeAsync(ct);
-            metrics.Registry.AddBeforeCollectCallback(async _ => metrics.Standings.Set(await services.Ranking.CountAsync()));
+            metrics.Registry.AddBeforeCollectCallback(async _ =>
+            {
+                // A scrape while Redis is away keeps the last figure rather than failing whole.
+                try { metrics.Standings.Set(await services.Ranking.CountAsync()); }
+                catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { }
+            });
             ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server.Requests");
             app.Use(async (ctx, next) =>
             {

@@ -105,10 +105,12 @@ public sealed class WindowTests : IDisposable
         var script = Path.Combine(AppContext.BaseDirectory, "play-boss.script");
         var data = Path.Combine(_dir, "data");
         BossWindowSave.Seed(data);
-        var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
+        var frames = Path.Combine(_dir, "boss-frames.tsv");
+        var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data, "--frame-log", frames);
         // The shots stay for a look by eye.
         var keep = Path.Combine(Path.GetTempPath(), "kestrin-boss-shots");
         Directory.CreateDirectory(keep);
+        if (File.Exists(frames)) File.Copy(frames, Path.Combine(keep, "boss-frames.tsv"), true);
         foreach (var name in BossWindowSave.Screenshots)
             if (File.Exists(Path.Combine(_dir, "shots", name + ".png"))) File.Copy(Path.Combine(_dir, "shots", name + ".png"), Path.Combine(keep, name + ".png"), true);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");

@@ -152,4 +152,25 @@ public class SceneWalkerTests
         Assert.Equal(u(right.A.X), right.Uv.U0, 4);
         Assert.Equal(backdrop, recorder.TopmostAt(new Vector2(100, 960)));
     }
+
+    [Fact]
+    public void A_backdrop_solid_in_its_lower_half_hides_the_lower_half_of_the_sky()
+    {
+        using var host = TestGame.Start();
+        var recorder = host.Record();
+        AddCamera(host);
+        // 100 × 100 pixels: the top 50 rows see-through, the bottom 50 opaque.
+        var px = new byte[100 * 100 * 4];
+        for (int i = 0; i < 100 * 100; i++) px[i * 4 + 3] = (byte)(i / 100 < 50 ? 128 : 255);
+        var sky = Sprite(host, "Sky", SeeThrough, 0, 10);
+        var backdrop = Sprite(host, "Backdrop", new Texture2D(100, 100, px, "half"), 1, 10);
+        host.Step();
+
+        Assert.Equal("Sky Backdrop", Names(recorder));
+        var skyItem = recorder.Items[0];
+        // The backdrop spans 1920 pixels of height centred on the screen; its solid half is the lower one.
+        Assert.Equal(960 - 1 - 1, skyItem.B.Y, 1); // a pixel under the band's inner edge, a pixel more beneath it
+        Assert.Equal(1920, skyItem.A.Y, 1);
+        Assert.Equal(backdrop, recorder.TopmostAt(new Vector2(540, 1500)));
+    }
 }

@@ -28,6 +28,8 @@ public class BossFightTests
         game.Hit();
         Assert.False(BossAttackSystem.canGetMouseInput, "the killing hit closes the input");
         game.Host.StepUntil(() => game.ResultOpen, "the result popup opens", 900);
+        var sound = EffectSoundManager.instance;
+        Assert.Same(sound.sources[BGMIndexes.bossWin], sound.myAudios[EffectSoundManager.MusicSource].clip);
         Assert.Equal(1, game.Boss.endGameCount);
         Assert.Equal(1, (int)game.Data.bossWins);
         var result = Result(game);
@@ -193,5 +195,19 @@ public class BossFightTests
         Assert.Equal(1, jackpots);
         Assert.Equal("40", popup.rewardText.text);
         Assert.Equal("2", popup.rewardMoneyText.text);
+    }
+
+    [Fact]
+    public void Boss4s_death_noise_grows_but_never_reaches_its_full_strength()
+    {
+        using var game = new BossGame(d => d.swordLevel = 50);
+        game.Choose(4);
+        var boss = (Boss4Script)game.Boss;
+        boss.hp = 1;
+        game.Hit();
+        game.Host.StepUntil(() => game.ResultOpen, "the result popup opens", 900);
+        Assert.Equal(1, boss.endGameCount);
+        Assert.InRange(boss.moves.deathNoisePeak, 0.01f, (Boss4Moves.DeathTicks - 1) / 29f);
+        Assert.False(game.Host.Find("NoiseCanvas").transform.Find("NoiseOverlay").gameObject.activeSelf, "the noise is gone with the boss");
     }
 }

@@ -62,6 +62,50 @@ public class MenuBarTests
     }
 
     [Fact]
+    public void Escape_closes_an_open_group_or_the_side_menu_before_it_asks_to_quit()
+    {
+        using var game = new PowerGame();
+        game.Click(MainMenuBarBuilder.TabName(MenuCategory.Style));
+        var group = game.Host.Find(MainMenuBarBuilder.GroupName(MenuCategory.Style));
+        Assert.True(group.activeSelf);
+        Escape(game);
+        Assert.False(group.activeSelf);
+        Assert.False(game.Popups.IsOpen(objectIndex.messagePopup));
+
+        game.Click("SideMenuButton");
+        var side = game.Host.Find("SideMenuButton").GetComponent<ButtonOpenPopup>();
+        Assert.True(side.isOpen);
+        Escape(game);
+        Assert.False(side.isOpen);
+        Assert.False(game.Popups.IsOpen(objectIndex.messagePopup));
+
+        // With nothing left open, Escape asks.
+        Escape(game);
+        Assert.True(game.Popups.IsOpen(objectIndex.messagePopup));
+    }
+
+    [Fact]
+    public void The_top_counters_stay_in_front_of_the_screens_opened_after_the_heroes_screen()
+    {
+        using var game = new PowerGame();
+        var counters = game.Host.Find("aboveUi").GetComponent<Kestrin.Engine.UI.Canvas>();
+        float before = counters.planeDistance;
+        Assert.True(before < MainMenuBuilder.PopupPlane);
+
+        game.OpenPower("MenuSubHeroesButton");
+        game.Click("SubHeroCloseButton");
+        game.Settle();
+        Assert.Equal(before, counters.planeDistance);
+    }
+
+    private static void Escape(PowerGame game)
+    {
+        game.Host.Runtime.Input.FeedKeyTap(Kestrin.Engine.Input.KeyCode.Escape);
+        game.Host.Step(3);
+        game.Settle();
+    }
+
+    [Fact]
     public void Every_menu_entry_has_a_term_an_icon_and_a_screen_or_an_action()
     {
         Assert.All(MainMenuEntries.All, e =>

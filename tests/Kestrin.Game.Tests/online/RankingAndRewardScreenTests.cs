@@ -126,6 +126,16 @@ public class RankingAndRewardScreenTests
         Assert.False(Daily(game).mainPanel.activeSelf);
     }
 
+    [Fact]
+    public void Without_a_login_the_daily_reward_asks_for_one_and_shows_no_loading_title()
+    {
+        using var game = new OnlineGame("http://127.0.0.1:9/game/");
+        game.OpenMenu("MenuDailyReward");
+        game.Settle();
+        Assert.True(Daily(game).loginPanel.activeSelf);
+        Assert.Equal("", Daily(game).titleText.text);
+    }
+
     private static void Redeem(OnlineGame game, string code)
     {
         if (!game.IsOpen(objectIndex.settingPopup)) game.OpenMenu("MenuSettings");
@@ -160,6 +170,13 @@ public class RankingAndRewardScreenTests
         Redeem(game, "OLD");
         Assert.True(Shown(game, "InvalidCouponForm"));
         game.Click("InvalidCouponOKButton");
+        // A form left open goes away with the settings popup.
+        game.Click("CouponButton");
+        Assert.True(Shown(game, "CristalCodeForm"));
+        game.Click("SettingCloseButton");
+        Assert.Equal(Vector3.Zero, game.Find("CristalCodeForm")?.transform.LocalScale ?? Vector3.Zero);
+        game.OpenMenu("MenuSettings");
+        Assert.False(Shown(game, "CristalCodeForm"));
 
         game.Restart();
         Assert.Equal(gold + 5000, (double)game.Data.realMoney);

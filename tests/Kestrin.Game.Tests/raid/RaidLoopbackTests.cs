@@ -38,6 +38,8 @@ public class RaidWinTests : IClassFixture<WinningRaidCluster>
         Assert.Equal(stats.RewardJewels, game.Data.jewels.Count);
         Assert.All(game.Data.jewels, j => Assert.Equal(result.drawnRank, (int)j["rank"]));
         Assert.Equal(1, game.Raid.Boss.endGameCount);
+        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
+        Assert.Same(sound.sources[Kestrin.Game.Field.BGMIndexes.bossWin], sound.myAudios[Kestrin.Game.Field.EffectSoundManager.MusicSource].clip);
     }
 }
 
@@ -66,6 +68,8 @@ public class RaidLossTests : IClassFixture<LosingRaidCluster>
         Assert.True(game.Data.jewels == null || game.Data.jewels.Count == 0);
         Assert.Equal(0, (int)game.Data.bossEntranceSecond);
         Assert.False(game.Raid.serverLost);
+        var sound = Kestrin.Game.Field.EffectSoundManager.instance;
+        Assert.Same(sound.sources[Kestrin.Game.Field.BGMIndexes.bossLose], sound.myAudios[Kestrin.Game.Field.EffectSoundManager.MusicSource].clip);
     }
 
     [Fact]

@@ -126,4 +126,26 @@ public class RaidSceneTests
         game.Host.StepUntil(() => game.Open(bossSceneIndex.resultPopup), "the result popup opens", 900);
         Assert.Equal("Clear", game.Result.clearText.GetComponent<Localize>().Term);
     }
+
+    [Fact]
+    public void A_matching_without_a_server_says_so_and_counts_on_to_60()
+    {
+        using var game = Offline();
+        game.Choose(3);
+        Assert.True(game.Open(bossSceneIndex.bossMatchingPopup));
+        Assert.Equal(2, (int)game.Data.bossEntranceSecond);
+        var matching = game.Popups.popupObjects[(int)bossSceneIndex.bossMatchingPopup].GetComponent<BossMatchingPopup>();
+        game.Host.StepUntil(() => matching.noServer, "the popup says no server answers", 60 * 12);
+        Assert.Equal("MatchingNoServer", matching.targetText.GetComponent<Localize>().Term);
+        game.Step(60 * 70);
+        Assert.Equal(60, matching.waitingSecond);
+        Assert.Equal("60", matching.targetText.GetComponent<LocalizationParamsManager>().GetParameterValue("second"));
+
+        // Cancelling returns to the selection with nothing spent.
+        game.Host.Click("MatchingCancelButton");
+        game.Step(40);
+        Assert.False(game.Open(bossSceneIndex.bossMatchingPopup));
+        Assert.False(OnlineBossSelectButton.isSelected);
+        Assert.Equal(2, (int)game.Data.bossEntranceSecond);
+    }
 }

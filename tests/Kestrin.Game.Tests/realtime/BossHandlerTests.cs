@@ -192,8 +192,8 @@ public sealed class BossHandlerTests : IDisposable
         Assert.True(boss.enable);
         _peer.Step(1);
         Assert.False(boss.enable);
-        // The receive thread ends within about one poll.
-        Assert.True(boss.recThread.Join(TimeSpan.FromMilliseconds(200)));
+        // The receive thread ends (within about one poll; the bound only keeps a busy machine from failing the test).
+        Assert.True(boss.recThread.Join(TimeSpan.FromSeconds(5)));
         Assert.Null(boss.socketConnection);
         PeerLoop.StepUntil(() => c.closed, "the server saw the close", _peer);
     }

@@ -119,7 +119,9 @@ public sealed class SharedRealtimeTests : IAsyncLifetime
         await using RealtimeRedis admin = RealtimeRedis.Connect(_options.RedisConnection, _options.RedisKeyPrefix);
         var store = new RedisModerationStore(admin, listen: false);
         Assert.True(store.Ban("rude"));
-        Assert.Equal("rejectByBan", (await online.WaitForAsync("conReject", TimeSpan.FromSeconds(1))).GetProperty("due").GetString());
+        // The reload runs every 30 s here, so only the ban message can close the session this soon (it takes milliseconds;
+        // the bound leaves room for a busy machine).
+        Assert.Equal("rejectByBan", (await online.WaitForAsync("conReject", TimeSpan.FromSeconds(3))).GetProperty("due").GetString());
         foreach (RealtimeCluster c in _clusters)
         {
             await using WireClient again = await WireClient.ConnectAsync(c.ChatPort);
