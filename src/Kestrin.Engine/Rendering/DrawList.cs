@@ -88,6 +88,21 @@ public sealed class DrawList
         return ref mask;
     }
 
+    /// <summary>Removes the items marked 1 (dropped), keeping the order of the rest.</summary>
+    internal void Compact(byte[] action)
+    {
+        int w = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (action[i] == 1) continue;
+            if (w != i) _items[w] = _items[i];
+            w++;
+        }
+        Culled += Count - w;
+        _lastCount = Math.Max(_lastCount, Count);
+        Count = w;
+    }
+
     /// <summary>Takes a rewritten list of items and hands back the old array for the next rewrite.</summary>
     internal DrawItem[] ReplaceItems(DrawItem[] items, int count, int dropped)
     {

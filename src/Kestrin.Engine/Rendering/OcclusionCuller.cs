@@ -15,6 +15,9 @@ internal sealed class OcclusionCuller
     /// (a slice of the tower is still as wide as the tower).
     /// </summary>
     private const float MinCoverWidth = 1080f / 4f, MinCoverHeight = 1920f / 4f;
+
+    /// <summary>Pictures smaller than an eighth of the screen are drawn whole rather than cut.</summary>
+    private const float MinCutArea = 1080f * 1920f / 8f;
     private const byte Keep = 0, Drop = 1, Cut = 2;
     private const int MaxPieces = 4;
 
@@ -43,16 +46,24 @@ internal sealed class OcclusionCuller
         for (int i = count - 1; i >= 0; i--)
         {
             ref readonly var item = ref list[i];
-            byte action = Decide(item, i);
+            var box = item.Bounds.Intersect(ClipRect.Screen);
+            byte action = Decide(item, box, i);
             _action[i] = action;
             if (action != Keep) changed = true;
             if (action == Cut) extra += _pieceCount[i] - 1;
-            if (action == Drop || item.Kind == DrawKind.Text || !Upright(item)) continue;
-            if (item.Opaque) AddCover(item, item.Bounds);
-            else if (item.OpaqueV1 > item.OpaqueV0 && item.Uv.V1 != item.Uv.V0) AddCover(item, BandBox(item));
+            if (action == Drop || item.Kind == DrawKind.Text) continue;
+            bool band = !item.Opaque && item.OpaqueV1 > item.OpaqueV0 && item.Uv.V1 != item.Uv.V0;
+            if ((!item.Opaque && !band) || !Upright(item)) continue;
+            AddCover(item, band ? BandBox(item) : box);
         }
         if (!changed) return;
 
+        if (extra == 0 && !AnyCut(count))
+        {
+            // Only drops: close the gaps in place.
+            list.Compact(_action);
+            return;
+        }
         if (_output.Length < count + extra) _output = new DrawItem[Math.Max(count + extra, _output.Length * 2)];
         int w = 0, dropped = 0;
         for (int i = 0; i < count; i++)
@@ -70,9 +81,14 @@ internal sealed class OcclusionCuller
         _output = list.ReplaceItems(_output, w, dropped);
     }
 
-    private byte Decide(in DrawItem item, int i)
+    private bool AnyCut(int count)
     {
-        var box = item.Bounds.Intersect(ClipRect.Screen);
+        for (int i = 0; i < count; i++) if (_action[i] == Cut) return true;
+        return false;
+    }
+
+    private byte Decide(in DrawItem item, ClipRect box, int i)
+    {
         if (item.Kind == DrawKind.Text)
         {
             // Glyphs may spill out of a text's box, so a text goes only when it is flat or far off the screen.
@@ -84,8 +100,10 @@ internal sealed class OcclusionCuller
             return near.IsEmpty ? Drop : Keep;
         }
         if (box.IsEmpty) return Drop;
+        if (_covered == 0) return Keep;
         for (int k = 0; k < _covered; k++) if (_covers[k].Covers(box)) return Drop;
-        if (!Croppable(item)) return Keep;
+        // Cutting costs more than drawing a small picture whole: only large ones (backdrops, the ground) are cut.
+        if (item.Area < MinCutArea || !Croppable(item)) return Keep;
         // Cut the box by each cover in turn (a backdrop loses the tower's column and then the ground's rows).
         int count = 1;
         _work[0] = box;

@@ -26,6 +26,7 @@ public sealed class SceneWalker
     private Matrix3x2 _view;
     private float _viewScale;
 
+
     public SceneWalker(RenderRegistry registry, GameTime time)
     {
         _registry = registry;
@@ -123,10 +124,12 @@ public sealed class SceneWalker
         if (color.a <= 0) return;
         var m = s.transform.LocalToWorld * _view;
         var q = SpriteGeometry.LocalQuad(sprite);
+        QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out var a, out var b, out var c, out var d);
+        if (Missed(list, a, b, c, d, ClipRect.Screen)) return;
         ref var item = ref list.Add();
         item.Kind = DrawKind.Sprite;
         item.Texture = sprite.texture;
-        QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out item.A, out item.B, out item.C, out item.D);
+        item.A = a; item.B = b; item.C = c; item.D = d;
         item.Uv = SpriteGeometry.Uv(sprite, s.flipX, s.flipY);
         item.ColorA = item.ColorB = color;
         item.Material = s.sharedMaterial;
@@ -156,10 +159,12 @@ public sealed class SceneWalker
             float fa = _trailFractions[i], fb = _trailFractions[i + 1];
             float wa = TrailGeometry.HalfWidth(t.startWidth, t.endWidth, fa) * _viewScale;
             float wb = TrailGeometry.HalfWidth(t.startWidth, t.endWidth, fb) * _viewScale;
+            TrailGeometry.Segment(points, i, wa, wb, out var a, out var b, out var c, out var d);
+            if (Missed(list, a, b, c, d, ClipRect.Screen)) continue;
             ref var item = ref list.Add();
             item.Kind = DrawKind.Trail;
             item.Texture = t.sprite?.texture;
-            TrailGeometry.Segment(points, i, wa, wb, out item.A, out item.B, out item.C, out item.D);
+            item.A = a; item.B = b; item.C = c; item.D = d;
             float ua = uv.U0 + (uv.U1 - uv.U0) * (i / (float)(n - 1)), ub = uv.U0 + (uv.U1 - uv.U0) * ((i + 1) / (float)(n - 1));
             item.Uv = new UvRect(ua, uv.V0, ub, uv.V1);
             item.ColorA = TrailGeometry.ColorAt(t.startColor, t.endColor, fa);
@@ -184,11 +189,13 @@ public sealed class SceneWalker
             ref readonly var p = ref particles[i];
             float half = ParticleGeometry.HalfSize(p, ps.endSizeFactor, scale);
             if (half <= 0) continue;
+            var centre = Vector2.Transform(new Vector2(p.position.X, p.position.Y), m);
+            ParticleGeometry.Corners(centre, half, p.rotation, out var a, out var b, out var c, out var d);
+            if (Missed(list, a, b, c, d, ClipRect.Screen)) continue;
             ref var item = ref list.Add();
             item.Kind = DrawKind.Particle;
             item.Texture = ps.sprite?.texture;
-            var centre = Vector2.Transform(new Vector2(p.position.X, p.position.Y), m);
-            ParticleGeometry.Corners(centre, half, p.rotation, out item.A, out item.B, out item.C, out item.D);
+            item.A = a; item.B = b; item.C = c; item.D = d;
             item.Uv = uv;
             item.ColorA = item.ColorB = ParticleGeometry.ColorOf(p, ps.endColor);
             item.Material = ps.sharedMaterial;
@@ -296,16 +303,18 @@ public sealed class SceneWalker
         }
     }
 
-    private static void AddImage(DrawList list, Image img, in Matrix3x2 m, ClipRect clip, Color tint)
+    private void AddImage(DrawList list, Image img, in Matrix3x2 m, ClipRect clip, Color tint)
     {
         var color = img.color * tint;
         if (color.a <= 0) return;
         if (!ImageGeometry.Layout(img.rectTransform.rect, img.sprite, img.preserveAspect, img.type, img.fillMethod, img.fillOrigin, img.fillAmount, out var q, out var uv)) return;
         var sprite = img.sprite;
+        QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out var a, out var b, out var c, out var d);
+        if (Missed(list, a, b, c, d, clip)) return;
         ref var item = ref list.Add();
         item.Kind = DrawKind.Image;
         item.Texture = sprite?.texture;
-        QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out item.A, out item.B, out item.C, out item.D);
+        item.A = a; item.B = b; item.C = c; item.D = d;
         item.Uv = uv;
         item.ColorA = item.ColorB = color;
         item.Material = img.material;
@@ -337,6 +346,15 @@ public sealed class SceneWalker
         var r = rt.rect;
         QuadMath.Corners(world, r.x, r.y, r.xMax, r.yMax, out var a, out var b, out var c, out var d);
         return ClipRect.Around(a, b, c, d);
+    }
+
+    /// <summary>A quad that lands wholly off the screen or outside its clip is counted as left out and not added.</summary>
+    private bool Missed(DrawList list, Vector2 a, Vector2 b, Vector2 c, Vector2 d, ClipRect clip)
+    {
+        if (!CullHidden) return false;
+        if (!ClipRect.Around(a, b, c, d).Intersect(clip).Intersect(ClipRect.Screen).IsEmpty) return false;
+        list.Culled++;
+        return true;
     }
 
     private static bool IsPlain(Material m) => m == null || m.shaderName == BuiltinShaders.Default;
