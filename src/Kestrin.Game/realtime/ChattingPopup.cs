@@ -78,6 +78,16 @@ public sealed class ChattingPopup : PopupObjectParent
     /// <summary>Closes it with its animation.</summary>
     public void HidePopup() => PopupManager.instance?.HidePopup(objectIndex.chattingPopup, true);
 
+    protected override void Awake()
+    {
+        // Return in the field sends, as the send button does (the edit also ends when the field loses the focus,
+        // which sends nothing).
+        chattingTextBox?.onEndEdit.AddListener(_ =>
+        {
+            if (Runtime.Input.GetKeyDown(Kestrin.Engine.Input.KeyCode.Return)) SendChatting();
+        });
+    }
+
     public override void PopupStart()
     {
         base.PopupStart();

@@ -23,9 +23,9 @@ public static class BossSceneDefinition
     public const string Name = "BossScene";
 
     /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
-    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, services ?? GameServices.Offline()));
+    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, scene, services ?? GameServices.Offline()));
 
-    private static void Build(GameRuntime rt, GameServices services)
+    private static void Build(GameRuntime rt, Scene scene, GameServices services)
     {
         var ui = new MenuWidgets(rt);
         BossSceneBuilder.BuildWorld(rt, services, "Boss/Arena");
@@ -72,7 +72,11 @@ public static class BossSceneDefinition
         difficultyButtons[2].GetComponent<Button>().onClick.AddListener(selecter.SelectHard);
 
         var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
-        pool.poolTemplates = new[] { MainSceneDefinition.DamageTextTemplate(ui) };
+        // The companions who join a dash join the boss attacks too.
+        var companions = new MainSceneContext(rt, scene, services);
+        FieldAmbienceBuilder.BuildCompanions(companions, ui);
+        companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
+        pool.poolTemplates = companions.PoolTemplates.ToArray();
     }
 
     // ---------- bosses ----------
@@ -150,7 +154,7 @@ public static class BossSceneDefinition
             button.onClick.AddListener(select.OnClicked);
         }
 
-        ui.Button("BossBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack");
+        EscapeButton.Mark(ui.Button("BossBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack"));
         return (popup, difficulty);
     }
 
@@ -174,7 +178,7 @@ public static class BossSceneDefinition
         script.jackpotText.transform.LocalScale = Vector3.Zero;
 
         ui.Button("BossRetryButton", t, -200, -440, 340, 130, "UI/Button/Blue", script.CallReButton, "BossRetry");
-        ui.Button("BossOkButton", t, 200, -440, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave");
+        EscapeButton.Mark(ui.Button("BossOkButton", t, 200, -440, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave"));
         return popup;
     }
 }

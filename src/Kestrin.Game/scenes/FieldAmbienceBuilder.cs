@@ -139,7 +139,7 @@ public static class FieldAmbienceBuilder
         ui.Image("WhiteFlashPanel", canvasObject.transform, 0, 0, 1080, 1920, null, Palette.White.WithAlpha(0f));
     }
 
-    private static void BuildCompanions(MainSceneContext context, MenuWidgets ui)
+    internal static void BuildCompanions(MainSceneContext context, MenuWidgets ui)
     {
         var heroCanvas = CompanionCanvas(ui, "SubHeroCanvas", SortingOrders.CompanionCanvas, -410, 1100);
         var heroes = heroCanvas.AddComponent<SubHeroesDirectionSystem>();

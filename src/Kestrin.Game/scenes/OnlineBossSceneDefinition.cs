@@ -24,9 +24,9 @@ public static class OnlineBossSceneDefinition
     public const string Name = "OnlineBossScene";
 
     /// <param name="services">What the host built for the game; null: an offline game with no platform services.</param>
-    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, services ?? GameServices.Offline()));
+    public static SceneDefinition Create(GameServices services = null) => new(Name, (rt, scene) => Build(rt, scene, services ?? GameServices.Offline()));
 
-    private static void Build(GameRuntime rt, GameServices services)
+    private static void Build(GameRuntime rt, Scene scene, GameServices services)
     {
         var ui = new MenuWidgets(rt);
         var camera = BossSceneBuilder.BuildWorld(rt, services, "Boss/Raid/0");
@@ -96,7 +96,11 @@ public static class OnlineBossSceneDefinition
         popups[(int)bossSceneIndex.bossMatchingPopup].GetComponent<BossMatchingPopup>().realtimeClient = services.RealtimeClient;
 
         var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
-        pool.poolTemplates = new[] { MainSceneDefinition.DamageTextTemplate(ui) };
+        // The companions who join a dash join the boss attacks too.
+        var companions = new MainSceneContext(rt, scene, services);
+        FieldAmbienceBuilder.BuildCompanions(companions, ui);
+        companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
+        pool.poolTemplates = companions.PoolTemplates.ToArray();
     }
 
     /// <summary>The template of raid boss 1 to 4: the single-player boss's parts with the raid behaviour and values.</summary>
@@ -164,7 +168,7 @@ public static class OnlineBossSceneDefinition
             select.attackText = ui.Term("RaidBossAttacks" + boss, b, 0, -215, 420, 46, "BossAttacks", 34);
             button.onClick.AddListener(select.OnClicked);
         }
-        ui.Button("RaidBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack");
+        EscapeButton.Mark(ui.Button("RaidBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack"));
         return popup;
     }
 
@@ -175,7 +179,7 @@ public static class OnlineBossSceneDefinition
         var script = popup.AddComponent<BossMatchingPopup>();
         script.targetText = ui.Term("MatchingText", t, 0, 60, 780, 200, "MatchingWaiting", 46);
         script.targetText.wrap = true;
-        script.cancelButton = ui.Button("MatchingCancelButton", t, 0, -190, 340, 120, "UI/Button/Red", script.HidePopup, "MatchingCancel");
+        script.cancelButton = EscapeButton.Mark(ui.Button("MatchingCancelButton", t, 0, -190, 340, 120, "UI/Button/Red", script.HidePopup, "MatchingCancel"));
         return popup;
     }
 
@@ -202,7 +206,7 @@ public static class OnlineBossSceneDefinition
         script.serverLostText = lost.gameObject;
         lost.gameObject.SetActive(false);
         ui.Button("RaidRetryButton", t, -200, -460, 340, 130, "UI/Button/Blue", script.CallReButton, "BossRetry");
-        ui.Button("RaidOkButton", t, 200, -460, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave");
+        EscapeButton.Mark(ui.Button("RaidOkButton", t, 200, -460, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave"));
         return popup;
     }
 }

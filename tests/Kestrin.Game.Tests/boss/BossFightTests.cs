@@ -15,7 +15,7 @@ public class BossFightTests
     [Fact]
     public void An_easy_boss_falls_to_a_strong_sword_and_the_result_pays_crystals_and_jewels()
     {
-        using var game = new BossGame(d => { d.swordLevel = 200; d.cristal = 0; });
+        using var game = new BossGame(d => { d.swordLevel = 200; d.cristal = 0; d.heros[0] = 3; });
         Assert.True(game.Popups.IsOpen((int)bossSceneIndex.bossSelectPopup), "the selection is open at the start");
         Assert.False(BossAttackSystem.canGetMouseInput, "no charge under the selection");
         Assert.Equal("5 / 5", game.Host.Find("EntranceCountText").GetComponent<Kestrin.Engine.UI.Text>().text);
@@ -25,7 +25,11 @@ public class BossFightTests
         Assert.True(BossAttackSystem.canGetMouseInput);
         Assert.Equal("Boss1", Term(game.Host.Find("BossNameText").GetComponent<Kestrin.Engine.UI.Text>()));
 
-        game.Hit();
+        game.Press();
+        game.Host.Step(19);
+        game.Release();
+        Assert.True(Kestrin.Game.Field.SubHeroesDirectionSystem.instance.subHeroesQueue.Count > 0 || game.Host.Find("heroBoneObject(Clone)") != null, "the sub-hero joins the attack");
+        game.Host.StepUntil(() => !game.Attack.isJumped, "the hero is back", 300);
         Assert.False(BossAttackSystem.canGetMouseInput, "the killing hit closes the input");
         game.Host.StepUntil(() => game.ResultOpen, "the result popup opens", 900);
         var sound = EffectSoundManager.instance;
@@ -209,5 +213,18 @@ public class BossFightTests
         Assert.Equal(1, boss.endGameCount);
         Assert.InRange(boss.moves.deathNoisePeak, 0.01f, (Boss4Moves.DeathTicks - 1) / 29f);
         Assert.False(game.Host.Find("NoiseCanvas").transform.Find("NoiseOverlay").gameObject.activeSelf, "the noise is gone with the boss");
+    }
+
+    [Fact]
+    public void The_ticket_of_a_fight_is_on_disk_as_soon_as_the_boss_is_chosen()
+    {
+        using var game = new BossGame(d => d.bossEntranceSecond = 3);
+        game.Choose(2);
+        game.Hit();
+        // The process ends mid-fight: what the disk holds is all that is left.
+        Assert.True(Kestrin.Game.Save.SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(5)));
+        Kestrin.Game.Save.SaveManager.LoadData();
+        Assert.Equal(2, (int)Kestrin.Game.Save.SaveManager.PlayerData.bossEntranceSecond);
+        Assert.Equal(0, (int)Kestrin.Game.Save.SaveManager.PlayerData.bossWins);
     }
 }

@@ -91,8 +91,9 @@ public class ChatScreenTests(ClientCluster cluster) : IClassFixture<ClientCluste
             Assert.Contains("talker", ChattingPopup.ignoreUsers);
 
             peer.SendChat("you cannot see me");
+            // Return in the field sends too.
             game.TypeInto("ChatInput", "marker");
-            game.Click("ChatSendButton");
+            Assert.Equal("", Chat(game).chattingTextBox.text);
             StepBoth(game, (object)peer, () => (bool)peer.HasLine("screen : marker") && (bool)peer.HasLine("talker : you cannot see me") && ChattingPopup.chattingMessages.Contains("screen : marker"), "the later lines");
             Assert.DoesNotContain("talker : you cannot see me", ChattingPopup.chattingMessages);
             Assert.Contains("talker : hello from the tower", ChattingPopup.chattingMessages);
