@@ -54,7 +54,9 @@ public class MessagePopup : PopupObjectParent
     {
         var manager = PopupManager.instance;
         if (manager.PopupActiveCount() == 1) AttackSystem.canGetMouseInput = true;
-        manager.HidePopup(objectIndex.messagePopup, true);
+        // Its own slot: the boss scenes keep the message in another one than the main scene.
+        int slot = Array.IndexOf(manager.popupObjects, gameObject);
+        manager.HidePopup(slot >= 0 ? slot : (int)objectIndex.messagePopup, true);
         if (myArgs == null || myArgs.Length != 2) return;
         if (myArgs[1] == "restartScene")
         {

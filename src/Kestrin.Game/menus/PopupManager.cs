@@ -35,6 +35,9 @@ public class PopupManager : Component
     /// <summary>The shared dim background behind open popups.</summary>
     public GameObject backPanel;
 
+    /// <summary>The slot of the message popup that asks whether to quit (the boss scenes keep theirs in another slot).</summary>
+    public int quitQuestionIndex = (int)objectIndex.messagePopup;
+
     public PopUpDelegate PauseEvent;
     public PopUpDelegate ResumeEvent;
 
@@ -269,7 +272,7 @@ public class PopupManager : Component
         popupStack.Clear();
         if (StoreShown(out var store)) { store?.Close(); return; }
         if (CloseMenus()) return;
-        PopupWithPause(objectIndex.messagePopup, new[] { "QuitMessage", "Quit" }, true);
+        if (quitQuestionIndex >= 0 && quitQuestionIndex < popupObjects.Length) PopupWithPause(quitQuestionIndex, new[] { "QuitMessage", "Quit" }, true);
     }
 
     /// <summary>The open popup opened last, or -1 when none is open.</summary>

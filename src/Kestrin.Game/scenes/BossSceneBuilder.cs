@@ -132,6 +132,7 @@ internal static class BossSceneBuilder
         var manager = canvas.AddComponent<PopupManager>();
         manager.backPanel = back.gameObject;
         manager.popupObjects = slots;
+        manager.quitQuestionIndex = (int)bossSceneIndex.messagePopup;
         return (manager, canvas.transform);
     }
 
@@ -143,8 +144,8 @@ internal static class BossSceneBuilder
         text.wrap = true;
         var message = popup.AddComponent<MessagePopup>();
         message.myText = text;
-        message.okButton = ui.Button("MessageOKButton", t, 0, -160, 300, 120, "UI/Button/Green", message.HidePopup, "OK").gameObject;
-        message.cancelButton = ui.Button("MessageCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", message.CancelPopup, "Cancel").gameObject;
+        message.okButton = EscapeButton.Mark(ui.Button("MessageOKButton", t, 0, -160, 300, 120, "UI/Button/Green", message.HidePopup, "OK")).gameObject;
+        message.cancelButton = EscapeButton.Mark(ui.Button("MessageCancelButton", t, 170, -160, 300, 120, "UI/Button/Red", message.CancelPopup, "Cancel")).gameObject;
         message.cancelButton.SetActive(false);
         return popup;
     }

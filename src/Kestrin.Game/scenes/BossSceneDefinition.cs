@@ -154,7 +154,7 @@ public static class BossSceneDefinition
             button.onClick.AddListener(select.OnClicked);
         }
 
-        ui.Button("BossBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack");
+        EscapeButton.Mark(ui.Button("BossBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack"));
         return (popup, difficulty);
     }
 
@@ -178,7 +178,7 @@ public static class BossSceneDefinition
         script.jackpotText.transform.LocalScale = Vector3.Zero;
 
         ui.Button("BossRetryButton", t, -200, -440, 340, 130, "UI/Button/Blue", script.CallReButton, "BossRetry");
-        ui.Button("BossOkButton", t, 200, -440, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave");
+        EscapeButton.Mark(ui.Button("BossOkButton", t, 200, -440, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave"));
         return popup;
     }
 }

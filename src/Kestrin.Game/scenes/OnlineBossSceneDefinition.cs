@@ -168,7 +168,7 @@ public static class OnlineBossSceneDefinition
             select.attackText = ui.Term("RaidBossAttacks" + boss, b, 0, -215, 420, 46, "BossAttacks", 34);
             button.onClick.AddListener(select.OnClicked);
         }
-        ui.Button("RaidBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack");
+        EscapeButton.Mark(ui.Button("RaidBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack"));
         return popup;
     }
 
@@ -179,7 +179,7 @@ public static class OnlineBossSceneDefinition
         var script = popup.AddComponent<BossMatchingPopup>();
         script.targetText = ui.Term("MatchingText", t, 0, 60, 780, 200, "MatchingWaiting", 46);
         script.targetText.wrap = true;
-        script.cancelButton = ui.Button("MatchingCancelButton", t, 0, -190, 340, 120, "UI/Button/Red", script.HidePopup, "MatchingCancel");
+        script.cancelButton = EscapeButton.Mark(ui.Button("MatchingCancelButton", t, 0, -190, 340, 120, "UI/Button/Red", script.HidePopup, "MatchingCancel"));
         return popup;
     }
 
@@ -206,7 +206,7 @@ public static class OnlineBossSceneDefinition
         script.serverLostText = lost.gameObject;
         lost.gameObject.SetActive(false);
         ui.Button("RaidRetryButton", t, -200, -460, 340, 130, "UI/Button/Blue", script.CallReButton, "BossRetry");
-        ui.Button("RaidOkButton", t, 200, -460, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave");
+        EscapeButton.Mark(ui.Button("RaidOkButton", t, 200, -460, 340, 130, "UI/Button/Green", script.CallOkButton, "BossLeave"));
         return popup;
     }
 }
