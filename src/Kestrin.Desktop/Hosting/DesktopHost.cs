@@ -153,7 +153,15 @@ public sealed class DesktopHost
 
         var meter = new FrameRateMeter();
         var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
+        var pendingShots = new List<string>();
+        Action<string> takeShot = null;
         var runner = _script == null ? null : new ScriptRunner(_script, runtime, path =>
+        {
+            // While a scene settles the window still shows the last complete picture: the shot waits for the next one.
+            if (runtime.IsSettling) pendingShots.Add(path);
+            else takeShot(path);
+        });
+        takeShot = path =>
         {
             var full = Path.GetFullPath(path);
             long start = Stopwatch.GetTimestamp();
@@ -166,7 +174,7 @@ public sealed class DesktopHost
             long spent = Stopwatch.GetTimestamp() - start;
             meter.LeaveOut(spent);
             pacer.Postpone(spent / (double)Stopwatch.Frequency);
-        });
+        };
         var letterbox = new Letterbox();
         using var frameLog = OpenFrameLog(runtime);
         Raylib.SetTargetFPS(0); // the pacer keeps time more precisely than Raylib's wait
@@ -189,11 +197,25 @@ public sealed class DesktopHost
 
             runtime.RunFrame(runner != null ? 1f / 60f : realDelta);
             long updated = Stopwatch.GetTimestamp();
-            renderer.SetResolution(letterbox);
-            renderer.Render(runtime);
+            if (runtime.IsSettling)
+            {
+                // The new scene is still putting itself together: the window keeps the last complete picture
+                // (nothing is drawn or swapped), and only the input is read.
+                Raylib.PollInputEvents();
+            }
+            else
+            {
+                renderer.SetResolution(letterbox);
+                renderer.Render(runtime);
+            }
             long drawn = Stopwatch.GetTimestamp();
-            renderer.Present(letterbox);
+            if (!runtime.IsSettling) renderer.Present(letterbox);
             long presented = Stopwatch.GetTimestamp();
+            if (!runtime.IsSettling && pendingShots.Count > 0)
+            {
+                foreach (var path in pendingShots) takeShot(path);
+                pendingShots.Clear();
+            }
             frames++;
             var scene = runtime.Scenes.ActiveScene?.name;
             meter.Tick(updated - workStart, drawn - updated, presented - drawn, scene);
@@ -213,6 +235,7 @@ public sealed class DesktopHost
             pacer.TargetFps = runtime.Time.targetFrameRate;
             pacer.WaitForNextFrame();
         }
+        foreach (var path in pendingShots) takeShot(path);
         runtime.Log.Log(meter.Summary());
         if (meter.MeasuredFrames > 0) runtime.Log.Log(meter.SlowestFrames());
         // A script's screenshots are finished before the program reports how the script went.

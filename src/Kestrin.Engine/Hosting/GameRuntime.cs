@@ -29,6 +29,9 @@ public sealed class GameRuntime : IDisposable
     private bool _liveHoles;
     private float _fixedAccumulator;
     private bool _quitNotified;
+    private Scene _settlingScene;
+    private int _settlingFrames;
+    private bool _startedThisFrame;
 
     public GameRuntime(int? randomSeed = null)
     {
@@ -81,6 +84,17 @@ public sealed class GameRuntime : IDisposable
     /// their tweens do not move. The rest of the game, popups included, runs on.
     /// </summary>
     public bool IsPaused { get; set; }
+
+    /// <summary>Frames a newly shown scene may hold the picture back at most, so a scene that never settles still shows.</summary>
+    public const int MostSettlingFrames = 12;
+
+    /// <summary>
+    /// True while the active scene, one that asks to be <see cref="Scene.ShownOnceSettled"/>, is still putting itself
+    /// together: it was loaded in this frame, or components started in this frame during its first
+    /// <see cref="MostSettlingFrames"/> frames. Hosts then keep showing the
+    /// last complete picture (the previous scene's, or the loading screen) instead of a half-built one.
+    /// </summary>
+    public bool IsSettling { get; private set; }
 
     /// <summary>Objects built from templates or scenes wake only once the whole tree exists.</summary>
     public bool IsBuilding => _buildDepth > 0;
@@ -295,6 +309,20 @@ public sealed class GameRuntime : IDisposable
         Scenes.StepAsync();
         EndOfFrame();
         Walker.Build();
+        Settle();
+    }
+
+    private void Settle()
+    {
+        var active = Scenes.ActiveScene;
+        if (!ReferenceEquals(active, _settlingScene))
+        {
+            _settlingScene = active;
+            _settlingFrames = 0;
+        }
+        _settlingFrames++;
+        IsSettling = active.ShownOnceSettled && _settlingFrames <= MostSettlingFrames && (_settlingFrames == 1 || _startedThisFrame);
+        _startedThisFrame = false;
     }
 
     private void RunStarts()
@@ -306,6 +334,7 @@ public sealed class GameRuntime : IDisposable
             if (c.Started || !c.isActiveAndEnabled || c.IsDestroying) continue;
             c.Started = true;
             c.StartPending = false;
+            _startedThisFrame = true;
             try { c.Start(); } catch (Exception e) { ReportException(c, "Start", e); }
         }
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);

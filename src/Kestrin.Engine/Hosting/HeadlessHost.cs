@@ -66,7 +66,8 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Runtime.RunFrame(FrameDelta);
-            Backend?.Render(Runtime);
+            // A scene still putting itself together is not shown: the last complete picture stays, as in a window.
+            if (!Runtime.IsSettling) Backend?.Render(Runtime);
             ThrowNewFaults();
         }
     }

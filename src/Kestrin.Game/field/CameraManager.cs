@@ -194,8 +194,10 @@ public class CameraManager : Component
     protected override void Update()
     {
         if (!isUpgradeDirectionOn || !Runtime.Input.PointerDown) return;
+        // The upgrade button is hidden under the show: a tap where it sits buys the next level and the show goes on.
+        upgradeButton ??= Runtime.Scenes.Find("UpButton")?.GetComponent<Kestrin.Game.Menus.WeaponUpgradeButton>();
+        if (upgradeButton != null && upgradeButton.TapDuringShow(Runtime.Input.PointerPosition)) return;
         UpgradeDirectionEnd();
-        var tapped = Runtime.Input.PointerPosition;
         var data = SaveManager.PlayerData;
         if (data != null && data.swordSkin != -1)
         {
@@ -203,8 +205,5 @@ public class CameraManager : Component
             if (hero != null) hero.sprite = Runtime.Resources.Load<Sprite>("Swords/" + data.swordSkin);
         }
         isUpgradeDirectionOn = false;
-        // The upgrade button is hidden under the show: a tap where it sits buys the next level straight away.
-        upgradeButton ??= Runtime.Scenes.Find("UpButton")?.GetComponent<Kestrin.Game.Menus.WeaponUpgradeButton>();
-        upgradeButton?.TapDuringShow(tapped);
     }
 }

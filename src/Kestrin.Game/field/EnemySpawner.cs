@@ -60,6 +60,9 @@ public class EnemySpawner : Component
         return frames;
     }
 
+    /// <summary>Greatest distance of an enemy from the tower's middle; the scene narrows it so plates stay on the tower.</summary>
+    public float xRange = 1.51f;
+
     /// <summary>Creates an enemy at a height, with the next hit points.</summary>
     public EnemyParents CreateEnemy(float yByScreenPosition)
     {
@@ -67,7 +70,7 @@ public class EnemySpawner : Component
         var enemy = o?.GetComponent<EnemyParents>();
         if (enemy == null) return null;
         var random = Runtime.Random;
-        o.transform.Position = new Vector3(random.Range(-1.51f, 1.51f), yByScreenPosition, 50);
+        o.transform.Position = new Vector3(random.Range(-xRange, xRange), yByScreenPosition, 50);
         enemy.SetModel(random.Range(1, ModelCount + 1));
         enemy.hp = settingEnemyHp;
         enemyList.Add(enemy);

@@ -86,6 +86,8 @@ public sealed class ObjectPooler : Component
             if (template == null) return null;
             copy = Runtime.Instantiate(template);
         }
+        // What the pool hands out belongs with it: it stops when the pool does (the field under the quit question).
+        copy.StopsWhenPaused = gameObject.StopsWhenPaused;
         if (_handedOut.Add(copy)) pooledObjects.Add(copy);
         return copy;
     }

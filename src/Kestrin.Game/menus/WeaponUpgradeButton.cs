@@ -108,13 +108,17 @@ public class WeaponUpgradeButton : Component
     }
 
     /// <summary>
-    /// A tap during the upgrade show ends it; one that lands on this button buys the next level at once, so quick
-    /// taps buy one level each without a tap to dismiss the show in between.
+    /// A tap during the upgrade show that lands on this button buys the next level at once, and the show goes on
+    /// naming it, so quick taps buy one level each without a tap to dismiss the show in between. True if it bought.
     /// </summary>
-    public void TapDuringShow(System.Numerics.Vector2 screenPoint)
+    public bool TapDuringShow(System.Numerics.Vector2 screenPoint)
     {
         var rect = RectTransform.Of(gameObject);
-        if (rect != null && rect.Contains(screenPoint)) ButtonClicked();
+        var save = Save;
+        if (rect == null || save == null || !rect.Contains(screenPoint)) return false;
+        int before = save.swordLevel;
+        ButtonClicked();
+        return save.swordLevel != before;
     }
 
     /// <summary>Price of the next level at the current sword level; also kept in <see cref="upgradeCost"/>.</summary>

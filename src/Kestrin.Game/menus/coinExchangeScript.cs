@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestrin.Engine.Localization;
 using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
+using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Save;
@@ -20,8 +21,16 @@ public class coinExchangeScript : Component
     /// <summary>Message terms the button shows when tapped while the trade cannot be made.</summary>
     public const string NeedCrystalsTerm = "ExchangeNeedCrystals", NeedBestScoreTerm = "ExchangeNeedBestScore";
 
-    private static readonly Color Live = Color.White;
-    private static readonly Color Unaffordable = new(0.55f, 0.55f, 0.55f, 0.85f);
+    /// <summary>The button's look while the trade cannot be made (the greyed button picture).</summary>
+    public const string UnaffordablePicture = "UI/Button/Inactive";
+
+    private static readonly Color GreyCaption = new(0.78f, 0.78f, 0.8f, 1f);
+
+    private Image _image;
+    private Sprite _livePicture, _greyPicture;
+
+    private Text _caption;
+    private Color _captionColour;
 
     private LocalizationParamsManager _parameters;
     private Button _button;
@@ -33,7 +42,15 @@ public class coinExchangeScript : Component
         _parameters = GetComponent<LocalizationParamsManager>();
         // The caption sits on its button; the button greys out while the trade cannot be made.
         _button = GetComponent<Button>() ?? transform.Parent?.gameObject.GetComponent<Button>();
+        _image = _button?.targetGraphic as Image;
+        _livePicture = _image?.sprite;
+        _greyPicture = Runtime.Resources.Load<Sprite>(UnaffordablePicture);
+        _caption = GetComponent<Text>();
+        if (_caption != null) _captionColour = _caption.color;
     }
+
+    /// <summary>True while the button shows the trade as not possible (greyed).</summary>
+    public bool IsShownUnaffordable => _shownState == 0;
 
     /// <summary>True when the trade can be made now: enough cristal, and a best score that pays some gold.</summary>
     public bool CanTrade(MainSave save) => save != null && save.cristal >= cost && save.realHighscore * multiplier > 0;
@@ -47,7 +64,8 @@ public class coinExchangeScript : Component
         {
             // Still tappable, so the tap can say why the trade is not possible.
             _shownState = state;
-            _button.normalColor = state == 1 ? Live : Unaffordable;
+            if (_image != null && _greyPicture != null) _image.sprite = state == 1 ? _livePicture : _greyPicture;
+            if (_caption != null) _caption.color = state == 1 ? _captionColour : GreyCaption;
         }
         if (_parameters == null) return;
         double quantity = save.realHighscore * multiplier;

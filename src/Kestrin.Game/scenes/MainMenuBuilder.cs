@@ -111,11 +111,14 @@ public static class MainMenuBuilder
         clip.AddComponent<RectMask2D>();
         // The list's parent has its origin at screen x 310, so local x 440 is the open place and 640 the hidden one.
         var holder = ui.Element("SideMenuHolder", clip.transform, 310 - 750, 0, 10, 10);
-        var list = ui.Image("SideMenuList", holder.transform, ButtonOpenPopup.ClosedX, 0, 190, clipHeight - 20, "UI/Panel/Small", catchesPointer: true);
+        // Only as tall as its one button and label, and its top clear of the indicators along the screen's top edge.
+        const float listTop = 1810, listHeight = 250;
+        var list = ui.Image("SideMenuList", holder.transform, ButtonOpenPopup.ClosedX, listTop - listHeight / 2 - clipCentreY - 960, 190, listHeight, "UI/Panel/Small", catchesPointer: true);
 
-        ui.Button("ShopButton", list.transform, 0, 190, 150, 150, "UI/Button/Round", store.Open);
+        ui.Button("ShopButton", list.transform, 0, 40, 150, 150, "UI/Button/Round", store.Open);
         ui.Image("ShopIcon", list.transform.Find("ShopButton"), 0, 10, 96, 96, "UI/Icon/Shop");
-        ui.Term("ShopLabel", list.transform, 0, 100, 190, 40, "ExchangeTitle", 30);
+        var shopLabel = ui.Term("ShopLabel", list.transform, 0, -72, 160, 40, "ExchangeTitle", 30);
+        FitOneLine(shopLabel, 20);
 
         var toggle = ui.Button("SideMenuButton", downUi, 965 - 540, 1740 - 960, 150, 150, "UI/Button/Round", null);
         var menuIcon = ui.Image("MenuIcon", toggle.transform, 0, 8, 100, 100, "UI/Icon/Menu").gameObject;
@@ -162,9 +165,11 @@ public static class MainMenuBuilder
 
     // ---------- popups ----------
 
+    private const float MoneyPopupY = 60;
+
     private static GameObject BuildMoneyPopup(MenuWidgets ui, Transform parent)
     {
-        var popup = ui.Popup("GetMoneyPopup", parent, 900, 1100, "GetMoneyTitle", 60);
+        var popup = ui.Popup("GetMoneyPopup", parent, 900, 1100, "GetMoneyTitle", MoneyPopupY);
         var t = popup.transform;
         ui.Term("EarnedLabel", t, 0, 350, 700, 70, "GetMoneyEarned", 46);
         ui.Image("EarnedIcon", t, -250, 250, 110, 110, "UI/Icon/Gold");
@@ -257,7 +262,8 @@ public static class MainMenuBuilder
 
     private static GameObject BuildFakeAdsPopup(MenuWidgets ui, Transform parent, GameObject aboveUi, GameObject scoreCanvas)
     {
-        var popup = ui.Popup("FakeAdsPopup", parent, 900, 1100, "FakeAdsTitle");
+        // Opened over the money popup: the same frame at the same place covers it whole.
+        var popup = ui.Popup("FakeAdsPopup", parent, 900, 1100, "FakeAdsTitle", MoneyPopupY);
         var t = popup.transform;
         ui.Image("FakeAdsGlow", t, 0, 170, 420, 420, "Effects/Glow");
         ui.Image("FakeAdsIcon", t, 0, 170, 260, 260, "UI/Icon/Video");

@@ -30,8 +30,17 @@ public static class MainSceneDefinition
     /// <summary>World height of the first wall's centre; its enemy stands on the wall's top edge, above the hero.</summary>
     public const float FirstWallY = -3f;
 
+    /// <summary>How far above the camera's centre the hero may fly before the camera follows: under the score read-out.</summary>
+    public const float FlyUpHeroAboveCamera = 2.3f;
+
     /// <summary>Horizontal scale of the tower's walls.</summary>
     public const float WallWidthScale = 0.85f;
+
+    /// <summary>
+    /// Greatest distance of an enemy from the tower's middle: half the wall (4.8 wide, scaled) less half the plate
+    /// (1.6 wide) and a little room, so a plate at either end still stands on the tower and not over the sky.
+    /// </summary>
+    public const float EnemyReach = WallWidthScale * 4.8f / 2 - 0.8f - 0.04f;
 
     private static readonly Color Gold = Palette.Gold;
 
@@ -40,6 +49,8 @@ public static class MainSceneDefinition
 
     private static void Build(GameRuntime runtime, Scene scene, GameServices services)
     {
+        // The tower, its first enemy and the counters fill in over the first frames: show the scene once they have.
+        scene.ShownOnceSettled = true;
         var context = new MainSceneContext(runtime, scene, services);
         var ui = new MenuWidgets(runtime);
 
@@ -62,7 +73,7 @@ public static class MainSceneDefinition
         var background = tower.AddComponent<BackgroundSystem>();
         background.initY = FirstWallY;
         background.wallSpriteSizeY = (int)MathF.Round(background.wallHeight * Camera.ScreenHeight / (2 * CameraManager.RestSize));
-        runtime.CreateObject("EnemySpawner").AddComponent<EnemySpawner>();
+        runtime.CreateObject("EnemySpawner").AddComponent<EnemySpawner>().xRange = EnemyReach;
 
         var player = BuildPlayer(runtime);
         context.Player = player.gameObject;
@@ -82,6 +93,8 @@ public static class MainSceneDefinition
         player.highscoreParticle.SetActive(false);
 
         var cameraManager = camera.gameObject.GetComponent<CameraManager>();
+        // During the fly-up the hero keeps below the score read-out at the top of the screen.
+        cameraManager.cameraYBoundary = FlyUpHeroAboveCamera;
         cameraManager.upgradeEffect = BuildUpgradeEffect(runtime);
         cameraManager.upgradeDirectionCanvas = BuildUpgradeCanvas(ui);
 
@@ -287,6 +300,10 @@ public static class MainSceneDefinition
         indicators.moneyIndicator = money;
         indicators.cristalIndicator = cristal;
         o.AddComponent<UpdateScore>().highscore = best;
+        // Dimmed with the field behind a popup or the store.
+        var shade = ui.Image("TopBarShade", o.transform, 0, 905, 1080, 110, null, Palette.PopupShade);
+        shade.gameObject.SetActive(false);
+        o.AddComponent<TopBarShade>().shade = shade.gameObject;
     }
 
     private static Text Indicator(MenuWidgets ui, Transform parent, string name, float x, float y, string icon)

@@ -147,6 +147,46 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_finishing_touches_tour_shows_every_control_in_its_state_and_the_quit_question_stops_the_run()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "tour-polish.script");
+        var data = Path.Combine(_dir, "data");
+        PolishWindowSave.Seed(data);
+        var run = RunProgram(true, _dir, TimeSpan.FromSeconds(300), "--script", script, "--data", data);
+        // The shots stay for a look by eye.
+        var keep = Path.Combine(Path.GetTempPath(), "kestrin-polish-shots");
+        Directory.CreateDirectory(keep);
+        foreach (var name in PolishWindowSave.Screenshots)
+            if (File.Exists(Path.Combine(_dir, "shots", name + ".png"))) File.Copy(Path.Combine(_dir, "shots", name + ".png"), Path.Combine(keep, name + ".png"), true);
+        Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
+        foreach (var name in PolishWindowSave.Screenshots)
+        {
+            var shot = Path.Combine(_dir, "shots", name + ".png");
+            Assert.True(File.Exists(shot), $"The tour did not reach the screenshot '{name}'.\n{run.Output}");
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.True(DistinctColours(bitmap) > 200, $"'{name}' looks blank.");
+        }
+        // Two seconds apart under the quit question, not a pixel of the field moved.
+        using (var before = SKBitmap.Decode(Path.Combine(_dir, "shots", "polish-08-quit-question.png")))
+        using (var later = SKBitmap.Decode(Path.Combine(_dir, "shots", "polish-08b-quit-question-later.png")))
+            Assert.True(CountDifferentPixels(before, later) == 0, $"{CountDifferentPixels(before, later)} pixels changed under the quit question.");
+        var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+        Assert.DoesNotContain("Error:", log);
+        // Two quick taps bought two levels; the closed video paid nothing.
+        var save = PolishWindowSave.Read(data);
+        Assert.Equal(487, save.swordLevel.Value);
+    }
+
+    private static int CountDifferentPixels(SKBitmap a, SKBitmap b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y += 2)
+            for (int x = 0; x < a.Width; x += 2)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) n++;
+        return n;
+    }
+
+    [Fact]
     public void The_window_opens_with_the_size_and_place_it_had_when_the_game_last_ended()
     {
         var data = Path.Combine(_dir, "data");

@@ -27,6 +27,7 @@ public class UpgradeShowTests
             Assert.Equal(level, (int)game.Data.swordLevel);
             Assert.True(camera.isUpgradeDirectionOn, "the next purchase does not show itself");
             Assert.Equal("Lv " + level, Shown(WeaponUpgradeButton.ShowLevelName));
+            Assert.False(AttackSystem.canGetMouseInput, "the field takes taps under the show");
         }
 
         // A tap elsewhere only ends the show.
@@ -34,5 +35,9 @@ public class UpgradeShowTests
         game.Step(3);
         Assert.False(camera.isUpgradeDirectionOn);
         Assert.Equal(27, (int)game.Data.swordLevel);
+        Assert.False(game.Attack.IsCharging || game.Attack.isJumped, "the tap that ended the show charged the bar");
+        Assert.True(AttackSystem.canGetMouseInput);
+        game.ChargeAndRelease(10);
+        Assert.True(game.Attack.isJumped);
     }
 }

@@ -158,8 +158,7 @@ public class GetMoneyPopupTests
         var exchange = scene.Host.Find("ExchangeQuantity0").GetComponent<coinExchangeScript>();
         exchange.cost = 10;
         scene.Host.Step();
-        var button = scene.Host.Find("ExchangeButton0").GetComponent<Kestrin.Engine.UI.Button>();
-        Assert.Equal(why == null, button.StateTint.r > 0.9f);
+        Assert.Equal(why != null, exchange.IsShownUnaffordable);
 
         scene.Click("ExchangeButton0");
         if (why == null)
