@@ -84,6 +84,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private Kestrin.Engine.Scenes.Scene _preparedScene;
     private bool _direct, _toWindow;
     private readonly StaticLayer _static = new();
+    private bool _blending = true;
     private RenderTexture2D _layer;
     private float _lastQuadPixels;
 
@@ -238,9 +239,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             Rlgl.DrawRenderBatchActive();
         }
         Raylib.ClearBackground(ToRaylib(list.Background));
-        if (fromLayer > 0) CopyLayer();
+        if (fromLayer > 0)
+        {
+            SetBlending(false);
+            CopyLayer();
+        }
         DrawItems(list, fromLayer, list.Count);
         UseProgram(null, null);
+        SetBlending(true);
         SetScissor(ClipRect.Screen);
 
         Raylib.EndBlendMode();
@@ -366,6 +372,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         {
             ref readonly var item = ref items[i];
             SetScissor(item.Clip);
+            SetBlending(!item.Opaque);
             if (item.Kind == DrawKind.Text)
             {
                 if (item.Source is Text text) DrawText(text, item.Transform * _toTarget, item.ColorA, item.Material);
@@ -426,6 +433,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         Raylib.ClearBackground(ToRaylib(list.Background));
         DrawItems(list, 0, count);
         UseProgram(null, null);
+        SetBlending(true);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         _target = target;
@@ -443,6 +451,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             Quad(_layer.Texture.Id, new Vector2(b.X0, b.Y1), new Vector2(b.X0, b.Y0), new Vector2(b.X1, b.Y0), new Vector2(b.X1, b.Y1), uv, RlColor.White, RlColor.White);
             Count(ref _stats.SpritePixels, _lastQuadPixels);
         }
+    }
+
+    /// <summary>
+    /// Opaque pictures are written without blending: the result is the same, and a software renderer then never
+    /// reads back what lies beneath them.
+    /// </summary>
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
     }
 
     // ---------------------------------------------------------------- sprite masks
