@@ -107,6 +107,7 @@ public class PopupManager : Component
         isPopupObjectsAreOpened[index] = true;
         _openOrder.Remove(index);
         _openOrder.Add(index);
+        PlaceBackPanelUnderTop();
     }
 
     public void PopupWithAutoCancel(objectIndex index, string[] _arguments, bool autoDirection) => PopupWithAutoCancel((int)index, _arguments, autoDirection);
@@ -172,6 +173,7 @@ public class PopupManager : Component
         var target = popupObjects[i];
         if (target != null) CallPopupDestroy(target);
         if (PopupActiveCount() == 0) SetBackPanel(false);
+        else PlaceBackPanelUnderTop();
         if (autoDirection && target != null) StartCloseAnimation(i, target);
     }
 
@@ -247,6 +249,19 @@ public class PopupManager : Component
     public bool IsOpen(objectIndex index) => IsOpen((int)index);
 
     public bool IsOpen(int index) => index >= 0 && index < isPopupObjectsAreOpened.Length && isPopupObjectsAreOpened[index];
+
+    // The shade lies just under the topmost popup, so a message or a countdown over a screen dims that screen too
+    // instead of sitting undimmed beside it.
+    private void PlaceBackPanelUnderTop()
+    {
+        int top = TopmostOpen();
+        if (backPanel == null || top < 0) return;
+        var popup = popupObjects[top];
+        var shade = backPanel.transform;
+        if (popup == null || popup.transform.Parent != shade.Parent) return;
+        int at = popup.transform.GetSiblingIndex(), own = shade.GetSiblingIndex();
+        shade.SetSiblingIndex(own < at ? at - 1 : at);
+    }
 
     private void SetBackPanel(bool shown)
     {

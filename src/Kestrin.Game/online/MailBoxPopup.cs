@@ -68,13 +68,29 @@ public class MailBoxPopup : PopupObjectParent
         isTaking = false;
         takingMailId = null;
         AttackSystem.canGetMouseInput = false;
+        RequestList();
+    }
+
+    /// <summary>
+    /// Reads the list again after a take: the rows stay as they are, and no other take starts, until the new list
+    /// has arrived (a quick second tap on the taken mail must not claim it again).
+    /// </summary>
+    public void ReloadList() => RequestList();
+
+    private void RequestList()
+    {
         var online = OnlineManager.instance;
         _answered = false;
         bool requested = online != null && online.GetMyMailBox(MailBoxCallBackFunc);
         ShowState(requested ? "loadingRanking" : "loginRequired");
         loginButton?.SetActive(!requested);
         // A request that fails on the way gets no list: the player is told rather than left at "loading".
-        if (requested) online.WatchForNoAnswer(online.lastSequence, () => _answered, () => ShowState(OnlineManager.RequestFailedTerm));
+        if (requested) online.WatchForNoAnswer(online.lastSequence, () => _answered, () =>
+        {
+            ShowState(OnlineManager.RequestFailedTerm);
+            isTaking = false;
+            takingMailId = null;
+        });
     }
 
     public override void PopupDestoryed()
@@ -88,6 +104,8 @@ public class MailBoxPopup : PopupObjectParent
     public void MailBoxCallBackFunc(string[,] mailContents)
     {
         _answered = true;
+        isTaking = false;
+        takingMailId = null;
         loginButton?.SetActive(false);
         mails = mailContents ?? new string[0, 5];
         int count = mails.GetLength(0);

@@ -136,7 +136,7 @@ public class MailContentScript : ListItemParentScript
     {
         // Only an open mailbox is read again; a closed one reads its list when it next opens.
         var open = Runtime.Scenes.Find(MailBoxPopup.ObjectName)?.GetComponent<MailBoxPopup>();
-        if (open != null && PopupManager.instance != null && PopupManager.instance.IsOpen(objectIndex.mailPopup)) open.PopupStart();
+        if (open != null && PopupManager.instance != null && PopupManager.instance.IsOpen(objectIndex.mailPopup)) open.ReloadList();
         else
         {
             MailBoxPopup.isTaking = false;

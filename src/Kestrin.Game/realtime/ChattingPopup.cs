@@ -55,6 +55,9 @@ public sealed class ChattingPopup : PopupObjectParent
     /// <summary>The font size of a list item's text.</summary>
     public float itemFontSize = 40f;
 
+    /// <summary>Where a line breaks, in pixels of the item's font: the room the list item's text has before its report flag.</summary>
+    public float itemLineWidth = MaxLineWidth;
+
     /// <summary>The list view's rebuild while the popup is open: the new line count and the scroll to apply.</summary>
     public Action<int, Vector2> onListChanged;
 
@@ -160,13 +163,13 @@ public sealed class ChattingPopup : PopupObjectParent
     }
 
     /// <summary>The display lines of one message in the list item's font and size.</summary>
-    public List<string> SplitMessages(string message) => SplitMessages(message, itemFont ?? Runtime.DefaultFont, itemFontSize);
+    public List<string> SplitMessages(string message) => SplitMessages(message, itemFont ?? Runtime.DefaultFont, itemFontSize, itemLineWidth);
 
     /// <summary>
     /// The display lines of one message: walking it character by character, a line is closed (and the next begun with
     /// seven spaces) whenever the text built so far measures 1000 pixels or more. Without a font the message stays one line.
     /// </summary>
-    public static List<string> SplitMessages(string message, Font font, float fontSize)
+    public static List<string> SplitMessages(string message, Font font, float fontSize, float maxWidth = MaxLineWidth)
     {
         var lines = new List<string>();
         message ??= "";
@@ -176,7 +179,7 @@ public sealed class ChattingPopup : PopupObjectParent
         {
             // A surrogate pair is one character on screen and is never cut in two.
             int length = char.IsHighSurrogate(message[i]) && i + 1 < message.Length ? 2 : 1;
-            if (font != null && width >= MaxLineWidth)
+            if (font != null && width >= maxWidth)
             {
                 lines.Add(line.ToString());
                 line.Clear().Append(ContinuationIndent);

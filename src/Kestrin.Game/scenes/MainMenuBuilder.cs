@@ -19,8 +19,11 @@ public static class MainMenuBuilder
     // Layer order: the field's layers, then downUi, the store, and the popups with the top indicators in front.
     public const int DownUiOrder = SortingOrders.DownUi, StoreOrder = SortingOrders.Store, PopupOrder = SortingOrders.Popup;
 
-    /// <summary>Plane distances of the popup layer and the top indicators (which the countdown popup sends behind).</summary>
-    public const float PopupPlane = 100f, AbovePlane = 10f;
+    /// <summary>
+    /// Plane distances of the popup layer and the top indicators. The indicators lie behind the popups, dimmed with the
+    /// field, so no tall or full-screen screen has them over its header; the heroes screen brings them in front while open.
+    /// </summary>
+    public const float PopupPlane = 100f, AbovePlane = 200f;
 
     /// <summary>Cristal prices and best-score multipliers of the store's exchange buttons.</summary>
     public static readonly (int cost, int multiplier)[] Exchanges = { (10, 1), (50, 6), (100, 15) };

@@ -152,6 +152,8 @@ public static class OnlineListScreensBuilder
         var t = popup.transform;
         var chat = popup.AddComponent<ChattingPopup>();
         chat.itemFontSize = ChatFontSize;
+        // A line breaks before it reaches the report flag at the item's right end (a character may still follow the break point).
+        chat.itemLineWidth = ChatLineWidth - 160;
         ui.CloseButton("ChatCloseButton", t, 470, 790, chat.HidePopup);
 
         var template = new Prefab("ChatLine", o =>

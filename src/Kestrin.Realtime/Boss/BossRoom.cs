@@ -10,7 +10,7 @@ namespace Kestrin.Realtime.Boss;
 /// One raid room of up to three participants: matching, the player data exchange, then the timed raid that ends in "youWin" or
 /// "youLose". Message handlers and the room's own timers meet under one lock; sends only queue, so the lock is held briefly.
 /// </summary>
-internal sealed class BossRoom
+internal sealed class BossRoom : IThreadPoolWorkItem
 {
     public const int Capacity = 3;
 
@@ -21,11 +21,16 @@ internal sealed class BossRoom
     private readonly RealtimeOptions _options;
     private readonly Action<BossRoom> _ended;
     private readonly ILogger _log;
+    private readonly RaidClock _clock;
     private TaskCompletionSource _advance = NewSignal();
     private int _botSlots;
     private double _hp;
+    // The raid's seconds count from its start, so a late wake-up never pushes the later seconds back.
+    private long _raidStart;
+    private long _tickLength;
+    private int _secondsGone;
 
-    public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, Action<BossRoom> ended, ILogger log)
+    public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, RaidClock clock, Action<BossRoom> ended, ILogger log)
     {
         Channel = channel;
         ChannelText = channel.ToString();
@@ -36,6 +41,7 @@ internal sealed class BossRoom
         _options = options;
         _ended = ended;
         _log = log;
+        _clock = clock;
     }
 
     /// <summary>The "ch" number.</summary>
@@ -188,10 +194,15 @@ internal sealed class BossRoom
                 Phase = RoomPhase.Running;
                 _hp = MaxHp;
                 Broadcast(WireJson.Build("gameStart2", w => w.WriteNumber("bossHp", MaxHp)));
+                _raidStart = Stopwatch.GetTimestamp();
+                _tickLength = Math.Max(1, (long)(_options.RaidTick.TotalSeconds * Stopwatch.Frequency));
+                _secondsGone = 0;
             }
 
             foreach (BossBot bot in _bots) _ = Task.Run(() => BotLoopAsync(bot, token));
-            await TickAsync(token).ConfigureAwait(false);
+            // The first "leftTime" goes out with the start; the clock sends the rest.
+            long next = Tick();
+            if (next >= 0) _clock.Schedule(this, next);
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
@@ -201,31 +212,38 @@ internal sealed class BossRoom
         }
     }
 
-    private async Task TickAsync(CancellationToken token)
+    /// <summary>The clock's call when the next second is due.</summary>
+    public void Execute()
     {
-        // Deadlines are counted from the raid's start, so a late wake-up never pushes the later seconds back.
-        long start = Stopwatch.GetTimestamp();
-        long tick = (long)(_options.RaidTick.TotalSeconds * Stopwatch.Frequency);
-        for (int i = 0; i <= _options.RaidSeconds; i++)
+        long next = Tick();
+        if (next >= 0) _clock.Schedule(this, next);
+    }
+
+    /// <summary>Sends this second's "leftTime" ("youLose" after the last); returns when the next one is due, or -1 when the raid is over.</summary>
+    public long Tick()
+    {
+        lock (_gate)
         {
-            int left = _options.RaidSeconds - i;
-            long wait = start + i * tick - Stopwatch.GetTimestamp();
-            if (wait > 0) await Task.Delay(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency), token).ConfigureAwait(false);
-            lock (_gate)
+            if (Phase != RoomPhase.Running) return -1;
+            try
             {
-                if (Phase != RoomPhase.Running) return;
+                int left = _options.RaidSeconds - _secondsGone;
                 bool skill = left > 0 && Array.IndexOf(_options.BossSkillSeconds, left) >= 0;
-                Broadcast(WireJson.Build("leftTime", w =>
-                {
-                    w.WriteString("time", left.ToString());
-                    w.WriteString("skil", skill ? "true" : "false");
-                }));
-                if (left == 0)
+                Broadcast(skill ? LeftTimeMessages.WithSkill(left) : LeftTimeMessages.Plain(left));
+                if (left <= 0)
                 {
                     Broadcast(WireJson.Build("youLose"));
                     End("lost");
-                    return;
+                    return -1;
                 }
+                _secondsGone++;
+                return _raidStart + _secondsGone * _tickLength;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                _log.LogError(e, "Room {Channel} failed", Channel);
+                End("fault");
+                return -1;
             }
         }
     }

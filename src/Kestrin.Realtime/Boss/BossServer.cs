@@ -18,9 +18,13 @@ internal sealed class BossServer : RealtimeListener
     private readonly Dictionary<string, List<BossRoom>> _waiting = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<int, BossRoom> _rooms = new();
     private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
+    private readonly RaidClock _clock;
     private int _nextChannel;
 
-    public BossServer(string name, RealtimeOptions options, ILogger logger) : base(name, options, logger) { }
+    public BossServer(string name, RealtimeOptions options, ILogger logger) : base(name, options, logger)
+    {
+        _clock = new RaidClock();
+    }
 
     /// <summary>True while shutting down: listed as status 2, running raids are allowed to finish.</summary>
     public bool Draining { get; set; }
@@ -33,6 +37,12 @@ internal sealed class BossServer : RealtimeListener
     {
         if (Draining || ConnectionCount >= Options.MaxConnectionsPerServer) return 2;
         return ConnectionCount >= Options.MaxConnectionsPerServer * Options.BusyLoadFraction ? 1 : 0;
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await base.DisposeAsync().ConfigureAwait(false);
+        _clock.Dispose();
     }
 
     protected override void OnMessage(RealtimeConnection connection, string type, JsonElement message)
@@ -121,7 +131,7 @@ internal sealed class BossServer : RealtimeListener
                 if (room.TryReserve(candidate)) return candidate;
             }
             int channel = ++_nextChannel;
-            var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, r => _rooms.TryRemove(r.Channel, out _), Logger);
+            var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, _clock, r => _rooms.TryRemove(r.Channel, out _), Logger);
             var member = new BossMember(connection, fresh);
             fresh.TryReserve(member);
             rooms.Add(fresh);

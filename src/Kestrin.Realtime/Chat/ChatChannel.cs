@@ -7,6 +7,7 @@ internal sealed class ChatChannel
 {
     private readonly object _gate = new();
     private RealtimeConnection[] _members = [];
+    private readonly ChatLane[] _lanes = NewLanes();
 
     public ChatChannel(int number, int roomId)
     {
@@ -35,6 +36,7 @@ internal sealed class ChatChannel
             next[^1] = c;
             Volatile.Write(ref _members, next);
         }
+        LaneOf(c).Add(c);
     }
 
     public bool Remove(RealtimeConnection c)
@@ -47,13 +49,27 @@ internal sealed class ChatChannel
             Array.Copy(_members, 0, next, 0, i);
             Array.Copy(_members, i + 1, next, i, _members.Length - i - 1);
             Volatile.Write(ref _members, next);
-            return true;
         }
+        LaneOf(c).Remove(c);
+        return true;
     }
 
-    /// <summary>Queues one prepared message for every member.</summary>
+    /// <summary>
+    /// Sends one prepared message to every member. Each send reaches the kernel on a lane's worker, so a big channel's lanes
+    /// send in parallel and the caller (a reader, or the bus) goes on at once.
+    /// </summary>
     public void Broadcast(byte[] message)
     {
-        foreach (RealtimeConnection c in Members) c.Send(message);
+        foreach (ChatLane lane in _lanes) lane.Post(message);
+    }
+
+    // A member keeps its lane for life (by connection number), so its lines never overtake each other.
+    private ChatLane LaneOf(RealtimeConnection c) => _lanes[(int)((ulong)c.Id % (ulong)_lanes.Length)];
+
+    private static ChatLane[] NewLanes()
+    {
+        var lanes = new ChatLane[Math.Clamp(Environment.ProcessorCount, 1, 32)];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = new ChatLane();
+        return lanes;
     }
 }

@@ -2,14 +2,15 @@ using Microsoft.Extensions.Logging;
 using System.Buffers;
 using System.Net.Sockets;
 using System.Text.Json;
-using System.Threading.Channels;
 using Kestrin.Realtime.Protocol.Framing;
 
 namespace Kestrin.Realtime.Net;
 
 /// <summary>
-/// One accepted TCP connection: a read loop that frames and parses messages, and a capped outgoing queue drained by one writer,
-/// so writes never interleave and a peer that cannot keep up is dropped instead of slowing everyone else.
+/// One accepted TCP connection: a read loop that frames and parses messages, and one writer at a time on the socket, so writes
+/// never interleave. A message sent while nothing is being written goes to the kernel at once on the sender's thread (a raid
+/// second or a chat line then waits for no thread-pool hop); while a write is pending, messages queue (capped) and the writer
+/// sends them batched, and a peer that cannot keep up is dropped instead of slowing everyone else.
 /// </summary>
 internal sealed class RealtimeConnection
 {
@@ -20,7 +21,11 @@ internal sealed class RealtimeConnection
     private readonly ConnectionLimits _limits;
     private readonly ILogger _log;
     private readonly string _server;
-    private readonly Channel<byte[]> _outgoing;
+    // Guards _queue, _writing and _sendCompleted; never held across a socket call.
+    private readonly object _sendGate = new();
+    private readonly Queue<byte[]> _queue = new();
+    private bool _writing;
+    private bool _sendCompleted;
     private readonly CancellationTokenSource _cts = new();
     private readonly TokenBucket _messageRate;
     private readonly TokenBucket _byteRate;
@@ -36,12 +41,6 @@ internal sealed class RealtimeConnection
         _log = log;
         _server = server;
         RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(1, limits.MaxQueuedMessages))
-        {
-            SingleReader = true,
-            SingleWriter = false,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
         _messageRate = new TokenBucket(limits.MessagesPerSecond, limits.MessageBurst);
         _byteRate = new TokenBucket(limits.MessagesPerSecond * limits.MaxMessageBytes / 4.0, Math.Max(limits.MaxMessageBytes * 2, limits.MessageBurst * 512));
         ConfigureSocket();
@@ -71,7 +70,6 @@ internal sealed class RealtimeConnection
     /// <summary>Runs reading and writing until the connection ends. Never throws.</summary>
     public async Task RunAsync(Action<RealtimeConnection, string, JsonElement> onMessage)
     {
-        Task writer = WriteLoopAsync();
         if (_limits.HandshakeTimeout > TimeSpan.Zero) _ = CloseUnlessIdentifiedAsync();
         var framer = new JsonObjectStreamReader(_limits.MaxMessageBytes);
         byte[] buffer = null;
@@ -117,14 +115,26 @@ internal sealed class RealtimeConnection
             if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
             if (!_closing) Close();
         }
-        try { await writer.ConfigureAwait(false); } catch { }
     }
 
-    /// <summary>Queues one message; a full queue closes the connection. Returns false when the message was not queued.</summary>
+    /// <summary>Sends or queues one message; a full queue closes the connection. Returns false when the message was not taken.</summary>
     public bool Send(byte[] message)
     {
         if (IsClosed) return false;
-        if (_outgoing.Writer.TryWrite(message)) return true;
+        lock (_sendGate)
+        {
+            if (_sendCompleted) return false;
+            if (_writing)
+            {
+                if (_queue.Count >= Math.Max(1, _limits.MaxQueuedMessages)) goto Full;
+                _queue.Enqueue(message);
+                return true;
+            }
+            _writing = true;
+        }
+        WriteNow(message);
+        return true;
+    Full:
         _log.LogInformation("{Server} conn {Connection} {Peer}: closed, outgoing queue full", _server, Id, RemoteEndPoint);
         Close();
         return false;
@@ -134,9 +144,17 @@ internal sealed class RealtimeConnection
     public void SendAndClose(byte[] last = null)
     {
         if (IsClosed) return;
-        if (last != null) _outgoing.Writer.TryWrite(last);
+        bool startWriter;
+        lock (_sendGate)
+        {
+            if (_sendCompleted) return;
+            if (last != null) _queue.Enqueue(last);
+            _sendCompleted = true;
+            startWriter = !_writing;
+            _writing = true;
+        }
         _closing = true;
-        _outgoing.Writer.TryComplete();
+        if (startWriter) _ = DrainAsync(default, ReadOnlyMemory<byte>.Empty);
         // The writer closes the socket after the flush; the write timeout bounds a peer that never reads.
         _ = Task.Delay(_limits.WriteTimeout + TimeSpan.FromSeconds(1)).ContinueWith(_ => Close(), TaskScheduler.Default);
     }
@@ -146,7 +164,11 @@ internal sealed class RealtimeConnection
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
         _closing = true;
-        _outgoing.Writer.TryComplete();
+        lock (_sendGate)
+        {
+            _sendCompleted = true;
+            _queue.Clear();
+        }
         try { _cts.Cancel(); } catch (ObjectDisposedException) { }
         try { _socket.Shutdown(SocketShutdown.Both); } catch { }
         _socket.Dispose();
@@ -173,42 +195,86 @@ internal sealed class RealtimeConnection
         }
     }
 
-    private async Task WriteLoopAsync()
+    /// <summary>The caller owns the socket (took _writing): one send straight to the kernel, the writer loop only if it cannot finish now.</summary>
+    private void WriteNow(byte[] message)
+    {
+        ValueTask<int> send;
+        try { send = _socket.SendAsync(message, SocketFlags.None, _cts.Token); }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException or OperationCanceledException)
+        {
+            Close();
+            return;
+        }
+        if (send.IsCompletedSuccessfully)
+        {
+            int sent = send.Result;
+            if (sent < message.Length)
+            {
+                _ = DrainAsync(default, message.AsMemory(sent));
+                return;
+            }
+            lock (_sendGate)
+            {
+                if (_queue.Count == 0 && !_sendCompleted)
+                {
+                    _writing = false;
+                    return;
+                }
+            }
+            _ = DrainAsync(default, ReadOnlyMemory<byte>.Empty);
+            return;
+        }
+        _ = DrainAsync(send, message);
+    }
+
+    /// <summary>
+    /// Owns the socket until the queue is empty: finishes <paramref name="pending"/> (a send of <paramref name="rest"/> still in
+    /// flight, or nothing), then writes what queued meanwhile, several messages to one send. After SendAndClose it flushes and closes.
+    /// </summary>
+    private async Task DrainAsync(ValueTask<int> pending, ReadOnlyMemory<byte> rest)
     {
         byte[] batch = null;
-        ChannelReader<byte[]> reader = _outgoing.Reader;
         try
         {
-            while (await reader.WaitToReadAsync(_cts.Token).ConfigureAwait(false))
+            if (!rest.IsEmpty)
             {
-                // One message alone goes out as it is; a batch buffer is borrowed only while several are copied together.
-                if (reader.TryRead(out byte[] first))
+                if (pending != default) rest = rest.Slice(await AwaitSendAsync(pending).ConfigureAwait(false));
+                await WriteAsync(rest).ConfigureAwait(false);
+            }
+            while (true)
+            {
+                byte[] single = null;
+                int used = 0;
+                lock (_sendGate)
                 {
-                    if (!reader.TryPeek(out _) || first.Length > WriteBatchBytes)
+                    if (_queue.Count == 0)
                     {
-                        await WriteAsync(first).ConfigureAwait(false);
-                        continue;
+                        if (_sendCompleted) break;
+                        _writing = false;
+                        return;
+                    }
+                    byte[] first = _queue.Dequeue();
+                    // One message alone goes out as it is; a batch buffer is borrowed only while several are copied together.
+                    if (_queue.Count == 0 || first.Length > WriteBatchBytes) single = first;
+                    else
+                    {
+                        batch = ArrayPool<byte>.Shared.Rent(WriteBatchBytes);
+                        first.CopyTo(batch, 0);
+                        used = first.Length;
+                        while (_queue.TryPeek(out byte[] next) && next.Length <= WriteBatchBytes - used)
+                        {
+                            _queue.Dequeue().CopyTo(batch, used);
+                            used += next.Length;
+                        }
                     }
                 }
-                else continue;
-                batch = ArrayPool<byte>.Shared.Rent(WriteBatchBytes);
-                first.CopyTo(batch, 0);
-                int used = first.Length;
-                while (reader.TryPeek(out byte[] next))
+                if (single != null) await WriteAsync(single).ConfigureAwait(false);
+                else
                 {
-                    if (used > 0 && used + next.Length > WriteBatchBytes) break;
-                    reader.TryRead(out next);
-                    if (next.Length > WriteBatchBytes)
-                    {
-                        await WriteAsync(next).ConfigureAwait(false);
-                        continue;
-                    }
-                    next.CopyTo(batch, used);
-                    used += next.Length;
+                    await WriteAsync(batch.AsMemory(0, used)).ConfigureAwait(false);
+                    ArrayPool<byte>.Shared.Return(batch);
+                    batch = null;
                 }
-                if (used > 0) await WriteAsync(batch.AsMemory(0, used)).ConfigureAwait(false);
-                ArrayPool<byte>.Shared.Return(batch);
-                batch = null;
             }
             // Completed by SendAndClose: everything queued has been written.
             try { _socket.Shutdown(SocketShutdown.Send); } catch { }
@@ -216,34 +282,33 @@ internal sealed class RealtimeConnection
         catch (OperationCanceledException) { }
         catch (SocketException) { }
         catch (ObjectDisposedException) { }
-        catch (ChannelClosedException) { }
         finally
         {
             if (batch != null) ArrayPool<byte>.Shared.Return(batch);
-            Close();
         }
+        Close();
     }
 
     private async Task WriteAsync(ReadOnlyMemory<byte> data)
     {
         while (!data.IsEmpty)
         {
-            ValueTask<int> send = _socket.SendAsync(data, SocketFlags.None, _cts.Token);
-            int sent;
-            if (send.IsCompletedSuccessfully) sent = send.Result;
-            else
-            {
-                // Only a write the kernel could not take at once pays for a timer: a peer that stops reading is cut off.
-                Task<int> pending = send.AsTask();
-                if (await Task.WhenAny(pending, Task.Delay(_limits.WriteTimeout, _cts.Token)).ConfigureAwait(false) != pending)
-                {
-                    if (!_cts.IsCancellationRequested) _log.LogInformation("{Server} conn {Connection} {Peer}: closed, write timed out", _server, Id, RemoteEndPoint);
-                    throw new OperationCanceledException();
-                }
-                sent = await pending.ConfigureAwait(false);
-            }
+            int sent = await AwaitSendAsync(_socket.SendAsync(data, SocketFlags.None, _cts.Token)).ConfigureAwait(false);
             data = data.Slice(sent);
         }
+    }
+
+    private async ValueTask<int> AwaitSendAsync(ValueTask<int> send)
+    {
+        if (send.IsCompletedSuccessfully) return send.Result;
+        // Only a write the kernel could not take at once pays for a timer: a peer that stops reading is cut off.
+        Task<int> pending = send.AsTask();
+        if (await Task.WhenAny(pending, Task.Delay(_limits.WriteTimeout, _cts.Token)).ConfigureAwait(false) != pending)
+        {
+            if (!_cts.IsCancellationRequested) _log.LogInformation("{Server} conn {Connection} {Peer}: closed, write timed out", _server, Id, RemoteEndPoint);
+            throw new OperationCanceledException();
+        }
+        return await pending.ConfigureAwait(false);
     }
 
     private async Task CloseUnlessIdentifiedAsync()

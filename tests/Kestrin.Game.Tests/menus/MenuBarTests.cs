@@ -85,17 +85,21 @@ public class MenuBarTests
     }
 
     [Fact]
-    public void The_top_counters_stay_in_front_of_the_screens_opened_after_the_heroes_screen()
+    public void The_top_counters_lie_behind_the_screens_and_only_the_heroes_screen_brings_them_in_front_while_open()
     {
         using var game = new PowerGame();
         var counters = game.Host.Find("aboveUi").GetComponent<Kestrin.Engine.UI.Canvas>();
-        float before = counters.planeDistance;
-        Assert.True(before < MainMenuBuilder.PopupPlane);
+        Assert.True(counters.planeDistance > MainMenuBuilder.PopupPlane);
 
         game.OpenPower("MenuSubHeroesButton");
+        Assert.True(counters.planeDistance < MainMenuBuilder.PopupPlane);
         game.Click("SubHeroCloseButton");
         game.Settle();
-        Assert.Equal(before, counters.planeDistance);
+        Assert.True(counters.planeDistance > MainMenuBuilder.PopupPlane);
+
+        // The screens opened later show them behind as before.
+        game.OpenPower("MenuJewelsButton");
+        Assert.True(counters.planeDistance > MainMenuBuilder.PopupPlane);
     }
 
     private static void Escape(PowerGame game)

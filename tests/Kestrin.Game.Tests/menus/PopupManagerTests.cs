@@ -1,3 +1,4 @@
+using Kestrin.Engine.Objects;
 using System.Numerics;
 using Kestrin.Game.Field;
 using Kestrin.Game.Menus;
@@ -26,6 +27,25 @@ public class PopupManagerTests
         Assert.False(f.BackPanelShown);
         f.WaitForAnimations();
         Assert.False(f.Object(1).activeSelf);
+    }
+
+    [Fact]
+    public void The_dim_panel_lies_just_under_the_topmost_popup_and_moves_back_down_when_it_closes()
+    {
+        using var f = new PopupFixture();
+        int Index(GameObject o) => o.transform.GetSiblingIndex();
+        var shade = f.Manager.backPanel;
+        f.Manager.Popup(0, null, true);
+        Assert.Equal(Index(f.Object(0)) - 1, Index(shade));
+
+        // A second popup over the first dims the first one too.
+        f.Manager.Popup(2, null, true);
+        Assert.Equal(Index(f.Object(2)) - 1, Index(shade));
+        Assert.True(Index(f.Object(0)) < Index(shade));
+
+        f.Manager.HidePopup(2, true);
+        Assert.Equal(Index(f.Object(0)) - 1, Index(shade));
+        Assert.True(f.BackPanelShown);
     }
 
     [Fact]

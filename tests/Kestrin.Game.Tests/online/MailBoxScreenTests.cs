@@ -82,7 +82,7 @@ public class MailBoxScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         Assert.Equal(before.heroes + drawn, Heroes(game.Data));
         var panel = game.Find(amount == 10 ? MailContentScript.DrawPanel10Name : MailContentScript.DrawPanelName);
         Assert.Equal(drawn > 0, panel != null && panel.activeInHierarchy);
-        Assert.Equal("MailNoMail", Box(game).loadingText.GetComponent<Localize>().Term);
+        game.StepUntil(() => Box(game).loadingText.GetComponent<Localize>().Term == "MailNoMail", "the mailbox says it is empty");
 
         // The grant was saved on the device, and the server holds the mail no more.
         game.Restart();

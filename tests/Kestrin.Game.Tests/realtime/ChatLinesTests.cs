@@ -109,4 +109,20 @@ public sealed class ChatLinesTests : IDisposable
         SaveManager.PlayerData.onlineId = id;
         Assert.Equal(expected, ChattingPopup.InputBlockedText());
     }
+
+    [Fact]
+    public void In_the_chat_screen_every_line_of_a_long_message_ends_before_the_report_flag()
+    {
+        using var scene = new Kestrin.Game.Tests.Menus.MenuScene();
+        scene.Host.Runtime.DefaultFont = Font;
+        var popup = Kestrin.Game.Menus.PopupManager.instance.popupObjects[(int)Kestrin.Game.Menus.objectIndex.chattingPopup].GetComponent<ChattingPopup>();
+        // The text's left edge and the flag's left edge, in the line's own coordinates.
+        float textLeft = 14 - (Kestrin.Game.Scenes.OnlineListScreensBuilder.ChatLineWidth - 60) / 2f;
+        float flagLeft = Kestrin.Game.Scenes.OnlineListScreensBuilder.ChatLineWidth / 2f - 30 - 22;
+        string message = "kim : " + string.Concat(Enumerable.Repeat("Wide words wander ", 12));
+        List<string> lines = popup.SplitMessages(message);
+        Assert.True(lines.Count > 2);
+        foreach (var line in lines)
+            Assert.True(Font.MeasureWidth(line, popup.itemFontSize) <= flagLeft - textLeft, $"'{line}' runs under the flag");
+    }
 }

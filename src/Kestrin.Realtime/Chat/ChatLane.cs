@@ -1,0 +1,102 @@
+using Kestrin.Realtime.Net;
+
+namespace Kestrin.Realtime.Chat;
+
+/// <summary>
+/// A share of one channel's members with its own line queue, drained by one thread-pool worker at a time: the lanes of a big
+/// channel send in parallel, each member always hears its lane's lines in the order they were said, and lines that piled up
+/// while the lane was busy go to each member as one write.
+/// </summary>
+internal sealed class ChatLane : IThreadPoolWorkItem
+{
+    // Lines joined into one write stay within one socket send of the connection's writer.
+    private const int MaxBatchBytes = 16 * 1024;
+
+    private readonly object _gate = new();
+    private readonly Queue<byte[]> _lines = new();
+    private RealtimeConnection[] _members = [];
+    private bool _scheduled;
+
+    public int Count => Volatile.Read(ref _members).Length;
+
+    public void Add(RealtimeConnection c)
+    {
+        lock (_gate)
+        {
+            if (Array.IndexOf(_members, c) >= 0) return;
+            var next = new RealtimeConnection[_members.Length + 1];
+            _members.CopyTo(next, 0);
+            next[^1] = c;
+            Volatile.Write(ref _members, next);
+        }
+    }
+
+    public bool Remove(RealtimeConnection c)
+    {
+        lock (_gate)
+        {
+            int i = Array.IndexOf(_members, c);
+            if (i < 0) return false;
+            var next = new RealtimeConnection[_members.Length - 1];
+            Array.Copy(_members, 0, next, 0, i);
+            Array.Copy(_members, i + 1, next, i, _members.Length - i - 1);
+            Volatile.Write(ref _members, next);
+            return true;
+        }
+    }
+
+    /// <summary>Queues one prepared line for the lane's members.</summary>
+    public void Post(byte[] line)
+    {
+        lock (_gate)
+        {
+            if (_members.Length == 0) return;
+            _lines.Enqueue(line);
+            if (_scheduled) return;
+            _scheduled = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    public void Execute()
+    {
+        while (true)
+        {
+            byte[] message;
+            lock (_gate)
+            {
+                if (_lines.Count == 0)
+                {
+                    _scheduled = false;
+                    return;
+                }
+                message = TakeBatch();
+            }
+            foreach (RealtimeConnection c in Volatile.Read(ref _members)) c.Send(message);
+        }
+    }
+
+    /// <summary>The next line, or the next lines joined (the game reads a stream of objects, so that is the same on the wire).</summary>
+    private byte[] TakeBatch()
+    {
+        byte[] first = _lines.Dequeue();
+        if (_lines.Count == 0 || first.Length + _lines.Peek().Length > MaxBatchBytes) return first;
+        int total = first.Length, count = 1;
+        foreach (byte[] next in _lines)
+        {
+            if (total + next.Length > MaxBatchBytes) break;
+            total += next.Length;
+            count++;
+        }
+        var batch = new byte[total];
+        first.CopyTo(batch, 0);
+        int used = first.Length;
+        for (int i = 1; i < count; i++)
+        {
+            byte[] next = _lines.Dequeue();
+            next.CopyTo(batch, used);
+            used += next.Length;
+        }
+        return batch;
+    }
+}
