@@ -132,6 +132,8 @@ public static class MainSceneDefinition
         // The menu layers step aside for the sword upgrade show.
         if (attack.downUi != null) attack.downUi.tag = "UI";
         if (attack.aboveUi != null) attack.aboveUi.tag = "UI";
+        // The first-time hint lives on the damage layer: the show hides it with the menus.
+        damageCanvas.tag = "UI";
 
         var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = context.PoolTemplates.ToArray();

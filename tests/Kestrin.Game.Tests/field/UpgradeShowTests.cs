@@ -19,6 +19,8 @@ public class UpgradeShowTests
         Assert.Equal(24, (int)game.Data.swordLevel);
         Assert.Equal("Lv 24", Shown(WeaponUpgradeButton.ShowLevelName));
         Assert.Equal("Bronze Shortsword of the Wind", Shown(WeaponUpgradeButton.ShowSwordName));
+        var hintLayer = game.Attack.chargeHint.transform.Parent.gameObject.GetComponent<Kestrin.Engine.UI.Canvas>();
+        Assert.False(hintLayer.enabled, "the first-time hint shows over the upgrade show");
 
         for (int level = 25; level <= 27; level++)
         {
@@ -35,9 +37,25 @@ public class UpgradeShowTests
         game.Step(3);
         Assert.False(camera.isUpgradeDirectionOn);
         Assert.Equal(27, (int)game.Data.swordLevel);
+        Assert.True(hintLayer.enabled);
         Assert.False(game.Attack.IsCharging || game.Attack.isJumped, "the tap that ended the show charged the bar");
         Assert.True(AttackSystem.canGetMouseInput);
         game.ChargeAndRelease(10);
         Assert.True(game.Attack.isJumped);
+    }
+
+    [Fact]
+    public void Escape_ends_the_show_like_a_tap_and_asks_nothing()
+    {
+        using var game = new FieldGame(prepare: d => { d.swordLevel = 23; d.realMoney = 1e9; });
+        game.Host.Click("UpButton");
+        game.Step(5);
+        Assert.True(CameraManager.instance.isUpgradeDirectionOn);
+
+        game.Host.Runtime.Input.FeedKeyTap(Kestrin.Engine.Input.KeyCode.Escape);
+        game.Step(5);
+        Assert.False(CameraManager.instance.isUpgradeDirectionOn);
+        Assert.False(PopupManager.instance.IsOpen(objectIndex.messagePopup));
+        Assert.True(AttackSystem.canGetMouseInput);
     }
 }
