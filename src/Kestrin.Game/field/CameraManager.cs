@@ -197,6 +197,13 @@ public class CameraManager : Component
         // The upgrade button is hidden under the show: a tap where it sits buys the next level and the show goes on.
         upgradeButton ??= Runtime.Scenes.Find("UpButton")?.GetComponent<Kestrin.Game.Menus.WeaponUpgradeButton>();
         if (upgradeButton != null && upgradeButton.TapDuringShow(Runtime.Input.PointerPosition)) return;
+        FinishUpgradeShow();
+    }
+
+    /// <summary>Ends the running upgrade show as a tap outside the upgrade button does (Escape does the same).</summary>
+    public void FinishUpgradeShow()
+    {
+        if (!isUpgradeDirectionOn) return;
         UpgradeDirectionEnd();
         var data = SaveManager.PlayerData;
         if (data != null && data.swordSkin != -1)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrin.Engine.Input;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Tweening;
+using Kestrin.Game.Field;
 
 namespace Kestrin.Game.Menus;
 
@@ -315,10 +316,13 @@ public class PopupManager : Component
         return found;
     }
 
-    // The bottom bar's open group of buttons and the slid-out side menu are closed by Escape like a popup, rather
-    // than leaving them open under the quit question.
+    // The upgrade show, the bottom bar's open group of buttons and the slid-out side menu are closed by Escape like a
+    // popup, rather than leaving them open under the quit question.
     private bool CloseMenus()
     {
+        // The sword upgrade show ends as a tap would end it.
+        var camera = CameraManager.instance;
+        if (camera != null && IsAlive(camera) && camera.isUpgradeDirectionOn) { camera.FinishUpgradeShow(); return true; }
         var bar = Runtime.Scenes.Find("MenuBar")?.GetComponent<MenuBarScript>();
         if (bar != null && bar.openGroup >= 0) { bar.CloseGroup(); return true; }
         var side = Runtime.Scenes.Find("SideMenuButton")?.GetComponent<ButtonOpenPopup>();

@@ -43,4 +43,19 @@ public class UpgradeShowTests
         game.ChargeAndRelease(10);
         Assert.True(game.Attack.isJumped);
     }
+
+    [Fact]
+    public void Escape_ends_the_show_like_a_tap_and_asks_nothing()
+    {
+        using var game = new FieldGame(prepare: d => { d.swordLevel = 23; d.realMoney = 1e9; });
+        game.Host.Click("UpButton");
+        game.Step(5);
+        Assert.True(CameraManager.instance.isUpgradeDirectionOn);
+
+        game.Host.Runtime.Input.FeedKeyTap(Kestrin.Engine.Input.KeyCode.Escape);
+        game.Step(5);
+        Assert.False(CameraManager.instance.isUpgradeDirectionOn);
+        Assert.False(PopupManager.instance.IsOpen(objectIndex.messagePopup));
+        Assert.True(AttackSystem.canGetMouseInput);
+    }
 }
