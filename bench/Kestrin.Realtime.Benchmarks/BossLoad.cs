@@ -1,4 +1,6 @@
+using System.Buffers.Text;
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Kestrin.Realtime.Protocol.Tickets;
 using Kestrin.Realtime.Protocol.Wire;
@@ -8,6 +10,9 @@ namespace Kestrin.Realtime.Benchmarks;
 /// <summary>Fills a boss server with rooms of three real connections and measures how close each "leftTime" lands to its second.</summary>
 internal static class BossLoad
 {
+    private static readonly byte[] AttackPrefix = Encoding.UTF8.GetBytes("{\"type\":\"attack\",");
+    private static readonly byte[] LeftTimePrefix = Encoding.UTF8.GetBytes("{\"type\":\"leftTime\",\"time\":\"");
+
     public static async Task<int> RunAsync(int rooms, int raidSeconds)
     {
         const string secret = "bench-secret";
@@ -43,6 +48,14 @@ internal static class BossLoad
                 Task attacker = Task.CompletedTask;
                 Task reader = c.ReadLoopAsync(async json =>
                 {
+                    // The raid's bulk ("attack" echoes, "leftTime") is read without a parser, so the generator's own cost stays out of the figures.
+                    ReadOnlySpan<byte> span = json.Span;
+                    if (span.StartsWith(AttackPrefix)) return;
+                    if (span.StartsWith(LeftTimePrefix) && Utf8Parser.TryParse(span.Slice(LeftTimePrefix.Length), out int leftNow, out _))
+                    {
+                        deviation.Add((Stopwatch.GetTimestamp() - t0) / freq * 1000 - (raidSeconds - leftNow) * 1000.0);
+                        return;
+                    }
                     using JsonDocument doc = JsonDocument.Parse(json);
                     JsonElement m = doc.RootElement;
                     switch (m.GetProperty("type").GetString())

@@ -15,10 +15,13 @@ switch (args.FirstOrDefault())
     case "framing":
         BenchmarkRunner.Run<FramingBenchmarks>(DefaultConfig.Instance.AddJob(Job.ShortRun));
         return 0;
+    case "broadcast":
+        BenchmarkRunner.Run<BroadcastBenchmarks>(DefaultConfig.Instance.AddJob(Job.ShortRun));
+        return 0;
     case "host":
         return await HostAsync(args[1], args.Skip(2).ToArray());
     default:
-        Console.WriteLine("usage: boss [rooms=1000] [raidSeconds=60] | chat [clients=2000] [linesPerSecond=100] [seconds=20] [servers=1] | framing");
+        Console.WriteLine("usage: boss [rooms=1000] [raidSeconds=60] | chat [clients=2000] [linesPerSecond=100] [seconds=20] [servers=1] | framing | broadcast");
         return 1;
 }
 

@@ -17,10 +17,11 @@ using Image = Kestrin.Engine.UI.Image;
 namespace Kestrin.Desktop.Rendering;
 
 /// <summary>
-/// Draws a runtime into a 1080 × 1920 render texture with Raylib: the world through the main camera in sorting
-/// order (sprites, trails, particles; sprite masks through a mask picture), then the canvases back to front.
-/// Textures upload on first use, fonts rasterise on first use, and materials run their real shaders.
-/// Needs an open window; the headless host never creates one.
+/// Draws the frame's draw list (built by the engine's scene walker) with Raylib, into a render texture or straight
+/// into a window it fills: quads in order with their clips as scissors, texts laid out from the font atlases, sprite
+/// masks through a mask picture painted first, unchanging back layers from a picture of their own, and opaque
+/// pictures without blending. Textures upload on first use, fonts rasterise on first use, and materials run their
+/// real shaders. Needs an open window; the headless host never creates one.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend
 {

@@ -18,7 +18,7 @@ public readonly struct ClipRect : IEquatable<ClipRect>
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
     public float Area => IsEmpty ? 0 : (X1 - X0) * (Y1 - Y0);
 
-    public ClipRect Intersect(ClipRect o) => new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
+    public ClipRect Intersect(ClipRect o) => new(Max(X0, o.X0), Max(Y0, o.Y0), Min(X1, o.X1), Min(Y1, o.Y1));
 
     /// <summary>Whether a point lies inside (edges included, as taps on a border count).</summary>
     public bool Contains(Vector2 p) => p.X >= X0 && p.X <= X1 && p.Y >= Y0 && p.Y <= Y1;
@@ -28,8 +28,12 @@ public readonly struct ClipRect : IEquatable<ClipRect>
 
     /// <summary>The bounding box of four corners.</summary>
     public static ClipRect Around(Vector2 a, Vector2 b, Vector2 c, Vector2 d) => new(
-        MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
-        MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        Min(Min(a.X, b.X), Min(c.X, d.X)), Min(Min(a.Y, b.Y), Min(c.Y, d.Y)),
+        Max(Max(a.X, b.X), Max(c.X, d.X)), Max(Max(a.Y, b.Y), Max(c.Y, d.Y)));
+
+    // Plain comparisons: MathF.Min and Max also order NaNs and signed zeros, which costs on every frame's quads.
+    private static float Min(float a, float b) => a < b ? a : b;
+    private static float Max(float a, float b) => a > b ? a : b;
 
     public bool Equals(ClipRect o) => X0 == o.X0 && Y0 == o.Y0 && X1 == o.X1 && Y1 == o.Y1;
     public override bool Equals(object obj) => obj is ClipRect c && Equals(c);

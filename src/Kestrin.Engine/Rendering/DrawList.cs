@@ -72,6 +72,13 @@ public sealed class DrawList
         return ref item;
     }
 
+    /// <summary>A slot the caller fills in whole (every field), skipping the clearing.</summary>
+    internal ref DrawItem AddWhole()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        return ref _items[Count++];
+    }
+
     internal ref HitCandidate AddHit()
     {
         if (HitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);

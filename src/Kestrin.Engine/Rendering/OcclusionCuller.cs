@@ -16,6 +16,9 @@ internal sealed class OcclusionCuller
     /// </summary>
     private const float MinCoverWidth = 1080f / 4f, MinCoverHeight = 1920f / 4f;
 
+    /// <summary>Pictures smaller than a fortieth of the screen are drawn even when hidden.</summary>
+    private const float MinCheckArea = 1080f * 1920f / 40f;
+
     /// <summary>Pictures smaller than an eighth of the screen are drawn whole rather than cut.</summary>
     private const float MinCutArea = 1080f * 1920f / 8f;
     private const byte Keep = 0, Drop = 1, Cut = 2;
@@ -100,7 +103,8 @@ internal sealed class OcclusionCuller
             return near.IsEmpty ? Drop : Keep;
         }
         if (box.IsEmpty) return Drop;
-        if (_covered == 0) return Keep;
+        // A small picture costs less to draw than to check: only larger ones are weighed against the covers.
+        if (_covered == 0 || box.Area < MinCheckArea) return Keep;
         for (int k = 0; k < _covered; k++) if (_covers[k].Covers(box)) return Drop;
         // Cutting costs more than drawing a small picture whole: only large ones (backdrops, the ground) are cut.
         if (item.Area < MinCutArea || !Croppable(item)) return Keep;
@@ -175,9 +179,10 @@ internal sealed class OcclusionCuller
     private void AddCover(in DrawItem item, ClipRect covered)
     {
         var box = covered.Intersect(ClipRect.Screen);
+        if (box.IsEmpty || (box.X1 - box.X0 < MinCoverWidth && box.Y1 - box.Y0 < MinCoverHeight)) return;
         // Inside a texture atlas the edge pixels blend with the neighbours': only the inside of such a picture covers.
         if (!WholeTexture(item.Uv)) box = new ClipRect(box.X0 + 1, box.Y0 + 1, box.X1 - 1, box.Y1 - 1);
-        if (box.IsEmpty || (box.X1 - box.X0 < MinCoverWidth && box.Y1 - box.Y0 < MinCoverHeight)) return;
+        if (box.IsEmpty) return;
         const float Touch = 0.5f;
         for (int k = 0; k < _covered; k++)
         {

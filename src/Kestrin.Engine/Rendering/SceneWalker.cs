@@ -126,25 +126,27 @@ public sealed class SceneWalker
         var q = SpriteGeometry.LocalQuad(sprite);
         QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out var a, out var b, out var c, out var d);
         if (Missed(list, a, b, c, d, ClipRect.Screen)) return;
-        ref var item = ref list.Add();
+        var material = s.sharedMaterial;
+        bool solid = color.a >= 1f && IsPlain(material) && s.maskInteraction == SpriteMaskInteraction.None;
+        bool opaque = solid && SpriteGeometry.IsOpaque(sprite);
+        float v0 = 0, v1 = 0;
+        if (solid && !opaque) SpriteGeometry.OpaqueBand(sprite, out v0, out v1);
+        // Every field is written: the slot is not cleared first (the most common item, so it is worth it).
+        ref var item = ref list.AddWhole();
         item.Kind = DrawKind.Sprite;
         item.Texture = sprite.texture;
         item.A = a; item.B = b; item.C = c; item.D = d;
         item.Uv = SpriteGeometry.Uv(sprite, s.flipX, s.flipY);
         item.ColorA = item.ColorB = color;
-        item.Material = s.sharedMaterial;
+        item.Material = material;
         item.Clip = ClipRect.Screen;
         item.MaskInteraction = s.maskInteraction;
         item.SortingOrder = s.sortingOrder;
         item.Source = s;
         item.Transform = m;
-        bool solid = color.a >= 1f && IsPlain(item.Material) && s.maskInteraction == SpriteMaskInteraction.None;
-        item.Opaque = solid && SpriteGeometry.IsOpaque(sprite);
-        if (solid && !item.Opaque && SpriteGeometry.OpaqueBand(sprite, out float v0, out float v1))
-        {
-            item.OpaqueV0 = v0;
-            item.OpaqueV1 = v1;
-        }
+        item.Opaque = opaque;
+        item.OpaqueV0 = v0;
+        item.OpaqueV1 = v1;
     }
 
     private void AddTrail(DrawList list, TrailRenderer t)

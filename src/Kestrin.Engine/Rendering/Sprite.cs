@@ -33,6 +33,11 @@ public sealed class Sprite
     /// <summary>Whether the region is wholly opaque: 0 not known yet, 1 opaque, -1 see-through.</summary>
     internal int OpaqueState;
 
+    /// <summary>The quad around the pivot and the texture region, worked out once (a sprite never changes).</summary>
+    internal Rect CachedQuad;
+    internal UvRect CachedUv;
+    internal bool GeometryCached;
+
     /// <summary>The longest run of wholly opaque rows of the region, as texture v coordinates (empty when none).</summary>
     internal float OpaqueBandV0, OpaqueBandV1;
 

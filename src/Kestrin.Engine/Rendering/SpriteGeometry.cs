@@ -8,16 +8,27 @@ public static class SpriteGeometry
     /// <summary>The quad in world units relative to the object's origin (the pivot sits there).</summary>
     public static Rect LocalQuad(Sprite sprite)
     {
+        if (!sprite.GeometryCached) Cache(sprite);
+        return sprite.CachedQuad;
+    }
+
+    private static void Cache(Sprite sprite)
+    {
         float w = sprite.rect.width / sprite.pixelsPerUnit, h = sprite.rect.height / sprite.pixelsPerUnit;
-        return new Rect(-sprite.pivot.X * w, -sprite.pivot.Y * h, w, h);
+        sprite.CachedQuad = new Rect(-sprite.pivot.X * w, -sprite.pivot.Y * h, w, h);
+        var tex = sprite.texture;
+        float tw = tex != null && tex.width > 0 ? tex.width : 1, th = tex != null && tex.height > 0 ? tex.height : 1;
+        sprite.CachedUv = new UvRect(sprite.rect.x / tw, sprite.rect.y / th, sprite.rect.xMax / tw, sprite.rect.yMax / th);
+        sprite.GeometryCached = true;
     }
 
     /// <summary>The sprite's region of its texture; a flip swaps the edges, mirroring the picture in place.</summary>
     public static UvRect Uv(Sprite sprite, bool flipX = false, bool flipY = false)
     {
-        var tex = sprite.texture;
-        float w = tex != null && tex.width > 0 ? tex.width : 1, h = tex != null && tex.height > 0 ? tex.height : 1;
-        float u0 = sprite.rect.x / w, u1 = sprite.rect.xMax / w, v0 = sprite.rect.y / h, v1 = sprite.rect.yMax / h;
+        if (!sprite.GeometryCached) Cache(sprite);
+        var uv = sprite.CachedUv;
+        if (!flipX && !flipY) return uv;
+        float u0 = uv.U0, u1 = uv.U1, v0 = uv.V0, v1 = uv.V1;
         if (flipX) (u0, u1) = (u1, u0);
         if (flipY) (v0, v1) = (v1, v0);
         return new UvRect(u0, v0, u1, v1);

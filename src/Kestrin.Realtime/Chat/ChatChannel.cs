@@ -63,12 +63,15 @@ internal sealed class ChatChannel
         foreach (ChatLane lane in _lanes) lane.Post(message);
     }
 
+    // Many small lanes rather than one per core: a worker the system preempts mid-lane then holds up only a few members.
+    private const int LaneCount = 64;
+
     // A member keeps its lane for life (by connection number), so its lines never overtake each other.
     private ChatLane LaneOf(RealtimeConnection c) => _lanes[(int)((ulong)c.Id % (ulong)_lanes.Length)];
 
     private static ChatLane[] NewLanes()
     {
-        var lanes = new ChatLane[Math.Clamp(Environment.ProcessorCount, 1, 32)];
+        var lanes = new ChatLane[LaneCount];
         for (int i = 0; i < lanes.Length; i++) lanes[i] = new ChatLane();
         return lanes;
     }

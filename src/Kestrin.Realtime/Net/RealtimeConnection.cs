@@ -282,6 +282,10 @@ internal sealed class RealtimeConnection
         catch (OperationCanceledException) { }
         catch (SocketException) { }
         catch (ObjectDisposedException) { }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.LogError(e, "{Server} conn {Connection}: write failed", _server, Id);
+        }
         finally
         {
             if (batch != null) ArrayPool<byte>.Shared.Return(batch);
