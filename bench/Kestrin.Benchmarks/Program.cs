@@ -5,6 +5,7 @@ using BenchmarkDotNet.Running;
 // Quick look at the field's fly-up frame, naming the types allocated: ... -- quick-field
 // Quick look at the achievement popup and the comics: ... -- quick-style
 // Quick look at the boss and raid frames, and 20 fights and raids in a row: ... -- quick-boss
+// Quick look at the main scene with the network reachable (the realtime client running): ... -- quick-main
 // Quick look at the online screens (ranking, mailbox, chat, frames with requests in flight): ... -- quick-online
 if (args.Length > 0 && args[0] == "quick-field")
 {
@@ -29,6 +30,11 @@ if (args.Length > 0 && args[0] == "quick-power")
 if (args.Length > 0 && args[0] == "quick-boss")
 {
     Kestrin.Benchmarks.BossBenchmarks.Quick();
+    return;
+}
+if (args.Length > 0 && args[0] == "quick-main")
+{
+    Kestrin.Benchmarks.MainSceneAllocations.Quick();
     return;
 }
 if (args.Length > 0 && args[0] == "quick")

@@ -158,6 +158,9 @@ public static class PictureCatalog
         foreach (var b in BossPainter.AllSheets()) yield return b;
     }
 
+    /// <summary>True when the theme has a "Tower" picture (every theme but 11).</summary>
+    public static bool HasTower(int theme) => theme >= 0 && theme < ThemeCount && Theme.All[theme].HasTower;
+
     /// <summary>The pictures a theme has: "BG", "Fr", "Mountain", "Tower" (not theme 11), "Land" (themes 0 to 3).</summary>
     public static IEnumerable<string> ThemeParts(int theme)
     {

@@ -46,7 +46,7 @@ public class BackgroundManager : Component
         instance = this;
         LoadPlates();
         // The tower may build its first walls in the same start phase, before or after the theme is applied.
-        tower = Runtime.Resources.Load<Sprite>(ThemePath(Theme(), "Tower"));
+        tower = LoadTower(Theme());
         ExecutionOrderManager.Bind(StartOrders.Init, UpdateBackground);
     }
 
@@ -63,7 +63,7 @@ public class BackgroundManager : Component
         Show(fr, Runtime.Resources.Load<Sprite>(ThemePath(n, "Fr")));
         Show(floor, Runtime.Resources.Load<Sprite>(ThemePath(n < FirstThemeWithoutGround ? n : 3, "Land")));
         Show(mountain, Runtime.Resources.Load<Sprite>(ThemePath(n, "Mountain")));
-        tower = Runtime.Resources.Load<Sprite>(ThemePath(n, "Tower"));
+        tower = LoadTower(n);
 
         foreach (var enemy in Runtime.Scenes.FindGameObjectsWithTag("enemy"))
         {
@@ -87,6 +87,10 @@ public class BackgroundManager : Component
         if (n == RetroTheme) return enemyRetroPlate;
         return enemyCloudPlate[Runtime.Random.Range(0, enemyCloudPlate.Length)];
     }
+
+    // A theme without a tower has no picture to ask for (asking would log a missing resource).
+    private Sprite LoadTower(int theme) =>
+        Kestrin.Content.Pictures.PictureCatalog.HasTower(theme) ? Runtime.Resources.Load<Sprite>(ThemePath(theme, "Tower")) : null;
 
     /// <summary>"NewBG/" + theme + "/" + part.</summary>
     public static string ThemePath(int theme, string part) => "NewBG/" + theme + "/" + part;

@@ -75,7 +75,7 @@ public class BackgroundSystem : Component
         {
             _fallbackLoaded = true;
             int theme = SaveManager.PlayerData?.myBackground ?? 0;
-            _fallbackTower = Runtime.Resources.Load<Sprite>("NewBG/" + theme + "/Tower");
+            _fallbackTower = Kestrin.Content.Pictures.PictureCatalog.HasTower(theme) ? Runtime.Resources.Load<Sprite>("NewBG/" + theme + "/Tower") : null;
         }
         return _fallbackTower;
     }

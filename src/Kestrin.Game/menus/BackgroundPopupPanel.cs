@@ -28,7 +28,7 @@ public class BackgroundPopupPanel : CosmeticItem
         SetSprite(backgroundImage, BackgroundManager.ThemePath(n, "BG"));
         SetSprite(FRImage, BackgroundManager.ThemePath(n, "Fr"));
         SetSprite(FloorImage, BackgroundManager.ThemePath(n < BackgroundManager.FirstThemeWithoutGround ? n : 3, "Land"));
-        SetSprite(TowerImage, BackgroundManager.ThemePath(n, "Tower"));
+        SetSprite(TowerImage, Kestrin.Content.Pictures.PictureCatalog.HasTower(n) ? BackgroundManager.ThemePath(n, "Tower") : null);
         var name = backgroundText?.gameObject.GetComponent<Localize>();
         var parameters = backgroundText?.gameObject.GetComponent<LocalizationParamsManager>();
         if (IsUnlocked(d, n))
@@ -66,7 +66,7 @@ public class BackgroundPopupPanel : CosmeticItem
 
     private void SetSprite(Image image, string path)
     {
-        if (image != null) image.sprite = Runtime.Resources.Load<Sprite>(path);
+        if (image != null) image.sprite = path == null ? null : Runtime.Resources.Load<Sprite>(path);
     }
 
     private void MoveText(float y)

@@ -219,9 +219,10 @@ public sealed class KestrinClient : Component
     public IEnumerator LoadBalancerSurvive()
     {
         TCPClient connection = client;
+        var second = new WaitForSeconds(1f);
         while (connection != null && connection.enable)
         {
-            yield return new WaitForSeconds(1f);
+            yield return second;
             if (!connection.enable) break;
             connection.Send("");
         }
@@ -232,9 +233,10 @@ public sealed class KestrinClient : Component
     public IEnumerator RealtimeServerSurvive()
     {
         TCPClient connection = realClient;
+        var second = new WaitForSeconds(1f);
         while (connection != null && connection.enable)
         {
-            yield return new WaitForSeconds(1f);
+            yield return second;
             if (!connection.enable) break;
             connection.Send("");
         }

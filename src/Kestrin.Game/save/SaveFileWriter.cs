@@ -14,6 +14,8 @@ public sealed class SaveFileWriter : IDisposable
     private readonly object _writeLock = new();
     private Thread _thread;
     private byte[] _pending;
+    // A record handed in as text, encoded on the writer's thread (the encryption is not the frame's work).
+    private string _pendingText;
     private int _handedIn;
     private int _done;
     private bool _stopping;
@@ -43,6 +45,18 @@ public sealed class SaveFileWriter : IDisposable
     public void Save(byte[] encoded)
     {
         ArgumentNullException.ThrowIfNull(encoded);
+        HandIn(encoded, null);
+    }
+
+    /// <summary>Hands a record as its plain text; it is encoded and written on the writer's thread. Otherwise as <see cref="Save(byte[])"/>.</summary>
+    public void SaveText(string record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        HandIn(null, record);
+    }
+
+    private void HandIn(byte[] encoded, string text)
+    {
         lock (_lock)
         {
             if (_stopping)
@@ -50,11 +64,13 @@ public sealed class SaveFileWriter : IDisposable
                 // The game is ending: nothing draws any more, and the record must not be lost.
                 _handedIn++;
                 _pending = encoded;
+                _pendingText = text;
             }
             else
             {
                 _pending = encoded;
-            _handedIn++;
+                _pendingText = text;
+                _handedIn++;
                 if (_thread == null)
                 {
                     _thread = new Thread(Run) { IsBackground = true, Name = "Save file writer" };
@@ -90,8 +106,8 @@ public sealed class SaveFileWriter : IDisposable
         {
             lock (_lock)
             {
-                while (_pending == null && !_stopping) Monitor.Wait(_lock);
-                if (_pending == null) return;
+                while (_pending == null && _pendingText == null && !_stopping) Monitor.Wait(_lock);
+                if (_pending == null && _pendingText == null) return;
             }
             WriteNext();
         }
@@ -103,16 +119,19 @@ public sealed class SaveFileWriter : IDisposable
         lock (_writeLock)
         {
             byte[] record;
+            string text;
             int upTo;
             lock (_lock)
             {
-                if (_pending == null) return;
+                if (_pending == null && _pendingText == null) return;
                 record = _pending;
+                text = _pendingText;
                 upTo = _handedIn;
                 _pending = null;
+                _pendingText = null;
             }
             Exception error = null;
-            try { _store.WriteEncoded(record); }
+            try { _store.WriteEncoded(record ?? _store.Encode(text)); }
             catch (Exception e) { error = e; }
             lock (_lock)
             {

@@ -133,8 +133,8 @@ public sealed class SaveManager : Component
             owner.NoteSavingProblem(SaveProblem.FileLocked, $"Not saved: {owner._store.BlockedReason}.");
             return;
         }
-        // The record is read here, on the game's thread, so the writer never sees it half changed.
-        owner._writer.Save(owner._store.Encode(SaveRecordJson.Serialize(PlayerData)));
+        // The record is read here, on the game's thread, so the writer never sees it half changed; the writer encrypts it.
+        owner._writer.SaveText(SaveRecordJson.Serialize(PlayerData));
     }
 
     protected override void Update() => ReportWriteErrors();

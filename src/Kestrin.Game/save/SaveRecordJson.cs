@@ -22,19 +22,33 @@ public static class SaveRecordJson
     public static string Serialize<T>(T record, RecordFieldTable<T> fields)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
-        using (var writer = new Utf8JsonWriter(buffer))
+        // The game saves every few seconds on its own thread: the buffer and the writer are kept, not made anew each time.
+        var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        var writer = t_writer ??= new Utf8JsonWriter(buffer);
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        try
         {
             writer.WriteStartObject();
-            foreach (var field in fields)
+            for (int i = 0; i < fields.Count; i++)
             {
+                var field = fields[i];
                 writer.WritePropertyName(field.Name);
                 JsonSerializer.Serialize(writer, field.Get(record), field.ValueType, ValueOptions);
             }
             writer.WriteEndObject();
+            writer.Flush();
+            return Encoding.UTF8.GetString(buffer.WrittenSpan);
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        finally
+        {
+            writer.Reset(buffer);
+            buffer.ResetWrittenCount();
+        }
     }
+
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte> t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter t_writer;
 
     /// <summary>Reads a record; throws <see cref="JsonException"/> when the text is not a whole, well-typed record.</summary>
     public static T Deserialize<T>(string json) where T : IRecordFields<T>, new() => Deserialize(json, T.Fields, () => new T());

@@ -44,8 +44,11 @@ public sealed class BackgroundManagerTests
         Assert.Equal($"NewBG/{theme}/BG", manager.background.sprite.name);
         Assert.Equal($"NewBG/{theme}/Fr", manager.fr.sprite.name);
         Assert.Equal(ground, manager.floor.sprite.name);
-        Assert.Equal($"NewBG/{theme}/Tower", manager.tower.name);
+        // Theme 11 has no tower picture, and the game does not ask for one.
+        if (theme == 11) Assert.Null(manager.tower);
+        else Assert.Equal($"NewBG/{theme}/Tower", manager.tower.name);
         Assert.Equal(1f, manager.background.color.a);
+        Assert.DoesNotContain(scene.Host.Runtime.Log.Recent, line => line.Contains("not found"));
     }
 
     [Fact]

@@ -104,7 +104,8 @@ public class ChatScreenTests(ClientCluster cluster) : IClassFixture<ClientCluste
     public void Logged_out_the_chat_popup_asks_for_a_login_and_cannot_send()
     {
         using var game = new OnlineGame("http://127.0.0.1:9/game/");
-        Assert.Equal(ChattingPopup.ConnectingText, game.TextOf("ChatBarText"));
+        // No login, no chat: the bar says why instead of "Connecting..." for ever.
+        Assert.Equal("Login Required!", game.TextOf("ChatBarText"));
         game.Click("ChatBar");
         Assert.Equal("Login Required!", Chat(game).chattingTextBox.text);
         Assert.False(Chat(game).chattingTextBox.interactable);

@@ -125,4 +125,20 @@ public sealed class ChatLinesTests : IDisposable
         foreach (var line in lines)
             Assert.True(Font.MeasureWidth(line, popup.itemFontSize) <= flagLeft - textLeft, $"'{line}' runs under the flag");
     }
+
+    [Fact]
+    public void Without_a_login_the_chat_bar_says_so_and_after_one_it_waits_for_the_first_line()
+    {
+        using var host = new HeadlessHost();
+        var bar = host.Runtime.CreateObject("ChatBar").AddComponent<ChatBar>();
+        SaveManager.PlayerData = new MainSave();
+        Assert.Equal("Login Required!", bar.Text());
+
+        SaveManager.PlayerData.onlineId = "me";
+        Assert.Equal(ChattingPopup.ConnectingText, bar.Text());
+        ChattingPopup.AddMessage("me", "hi");
+        host.Runtime.CreateObject("ChattingPopup").AddComponent<ChattingPopup>();
+        host.Step(1);
+        Assert.Equal("me : hi", bar.Text());
+    }
 }

@@ -83,4 +83,32 @@ public class SaveFileWriterTests : IDisposable
         Assert.Equal(2, SavedCristal());
         Assert.Equal(1, writer.ErrorCount);
     }
+
+    [Fact]
+    public void Records_handed_in_as_text_are_encoded_by_the_writer_and_the_latest_wins_over_bytes_or_text()
+    {
+        var store = Store();
+        using var writer = new SaveFileWriter(store);
+        _disk.Gate.Reset();
+        writer.SaveText(Text(1));
+        Assert.True(_disk.Reached.Wait(Bound));
+        writer.SaveText(Text(2));
+        writer.Save(Record(store, 3));
+        writer.SaveText(Text(4)); // stands for the two before it
+        _disk.Gate.Set();
+        Assert.True(writer.Flush(Bound));
+        Assert.Equal(new[] { 1, 4 }, WrittenRecords());
+        Assert.Equal(4, SavedCristal());
+
+        writer.Close(Bound);
+        writer.SaveText(Text(5)); // after closing it is written before returning
+        Assert.Equal(5, SavedCristal());
+    }
+
+    private static string Text(int cristal)
+    {
+        var r = new MainSave { cristal = cristal };
+        r.Init(null);
+        return SaveRecordJson.Serialize(r);
+    }
 }
