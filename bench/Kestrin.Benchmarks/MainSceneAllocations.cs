@@ -52,7 +52,7 @@ internal static class MainSceneAllocations
             Console.WriteLine("Sampled allocations (one per ~100 KB):");
             Console.WriteLine(sampler.Report());
         }
-        if (Environment.GetEnvironmentVariable("KESTRIN_BENCH_BISECT") == "1") Bisect(host);
+        if (Environment.GetEnvironmentVariable("KESTRIN_BENCH_BISECT") == "1") Bisect(host, () => host.Runtime.RunFrame(FrameDelta));
         // What one automatic save costs the game's thread.
         {
             for (int k = 0; k < 2; k++)
@@ -95,23 +95,30 @@ internal static class MainSceneAllocations
     }
 
     // Turns off every component of one type at a time and reports the types whose absence lowers the figure.
-    private static void Bisect(HeadlessHost host)
+    internal static void Bisect(HeadlessHost host, Action frame)
     {
         var all = new List<Component>();
         foreach (var scene in host.Runtime.Scenes.LoadedScenes())
             foreach (var root in scene.RootObjects) all.AddRange(root.GetComponentsInChildren<Component>(true));
         var types = all.Select(c => c.GetType()).Distinct().ToList();
-        double baseline = Measure(null, host, 600);
+        double baseline = BytesPerFrame(frame, 1200);
         Console.WriteLine($"Baseline {baseline:0.##} B/frame over {types.Count} component types");
         foreach (var type in types)
         {
             var off = all.Where(c => c.GetType() == type && c.enabled).ToList();
             foreach (var c in off) c.enabled = false;
-            for (int i = 0; i < 10; i++) host.Runtime.RunFrame(FrameDelta);
-            double without = Measure(null, host, 600);
+            for (int i = 0; i < 10; i++) frame();
+            double without = BytesPerFrame(frame, 1200);
             foreach (var c in off) c.enabled = true;
-            for (int i = 0; i < 10; i++) host.Runtime.RunFrame(FrameDelta);
+            for (int i = 0; i < 10; i++) frame();
             if (without < baseline - 1) Console.WriteLine($"  without {type.Name}: {without:0.##} B/frame");
         }
+    }
+
+    private static double BytesPerFrame(Action frame, int frames)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames;
     }
 }
