@@ -55,6 +55,9 @@ public sealed class SaveFileStore
     /// <summary>Encodes a text; kept apart from <see cref="WriteEncoded"/> so the disk work can run elsewhere.</summary>
     public byte[] Encode(string text) => Encoding.ASCII.GetBytes(_encoder.Encode(text));
 
+    /// <summary>Encodes a record's UTF-8 text, as <see cref="Encode"/>.</summary>
+    public byte[] EncodeUtf8(byte[] utf8) => Encoding.ASCII.GetBytes(_encoder.EncodeUtf8(utf8));
+
     /// <summary>Writes a text as the new save file; throws on a disk error, leaving the previous files as they were.</summary>
     public void Write(string text) => WriteEncoded(Encode(text));
 

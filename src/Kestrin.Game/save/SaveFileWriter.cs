@@ -14,8 +14,8 @@ public sealed class SaveFileWriter : IDisposable
     private readonly object _writeLock = new();
     private Thread _thread;
     private byte[] _pending;
-    // A record handed in as text, encoded on the writer's thread (the encryption is not the frame's work).
-    private string _pendingText;
+    // A record handed in as its plain UTF-8 text, encoded on the writer's thread (the encryption is not the frame's work).
+    private byte[] _pendingText;
     private int _handedIn;
     private int _done;
     private bool _stopping;
@@ -48,14 +48,14 @@ public sealed class SaveFileWriter : IDisposable
         HandIn(encoded, null);
     }
 
-    /// <summary>Hands a record as its plain text; it is encoded and written on the writer's thread. Otherwise as <see cref="Save(byte[])"/>.</summary>
-    public void SaveText(string record)
+    /// <summary>Hands a record as its plain UTF-8 text; it is encoded and written on the writer's thread. Otherwise as <see cref="Save(byte[])"/>.</summary>
+    public void SavePlain(byte[] utf8Record)
     {
-        ArgumentNullException.ThrowIfNull(record);
-        HandIn(null, record);
+        ArgumentNullException.ThrowIfNull(utf8Record);
+        HandIn(null, utf8Record);
     }
 
-    private void HandIn(byte[] encoded, string text)
+    private void HandIn(byte[] encoded, byte[] text)
     {
         lock (_lock)
         {
@@ -119,7 +119,7 @@ public sealed class SaveFileWriter : IDisposable
         lock (_writeLock)
         {
             byte[] record;
-            string text;
+            byte[] text;
             int upTo;
             lock (_lock)
             {
@@ -131,7 +131,7 @@ public sealed class SaveFileWriter : IDisposable
                 _pendingText = null;
             }
             Exception error = null;
-            try { _store.WriteEncoded(record ?? _store.Encode(text)); }
+            try { _store.WriteEncoded(record ?? _store.EncodeUtf8(text)); }
             catch (Exception e) { error = e; }
             lock (_lock)
             {

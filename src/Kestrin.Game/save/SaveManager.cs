@@ -134,7 +134,7 @@ public sealed class SaveManager : Component
             return;
         }
         // The record is read here, on the game's thread, so the writer never sees it half changed; the writer encrypts it.
-        owner._writer.SaveText(SaveRecordJson.Serialize(PlayerData));
+        owner._writer.SavePlain(SaveRecordJson.SerializeToUtf8(PlayerData));
     }
 
     protected override void Update() => ReportWriteErrors();

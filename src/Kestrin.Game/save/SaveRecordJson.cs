@@ -19,7 +19,14 @@ public static class SaveRecordJson
 
     public static string Serialize<T>(T record) where T : IRecordFields<T> => Serialize(record, T.Fields);
 
-    public static string Serialize<T>(T record, RecordFieldTable<T> fields)
+    public static string Serialize<T>(T record, RecordFieldTable<T> fields) => Write(record, fields, static span => Encoding.UTF8.GetString(span));
+
+    /// <summary>The record's JSON as UTF-8 bytes: what the save file stores, at half the size of the text.</summary>
+    public static byte[] SerializeToUtf8<T>(T record) where T : IRecordFields<T> => Write(record, T.Fields, static span => span.ToArray());
+
+    private delegate TResult SpanCopy<TResult>(ReadOnlySpan<byte> written);
+
+    private static TResult Write<T, TResult>(T record, RecordFieldTable<T> fields, SpanCopy<TResult> copy)
     {
         ArgumentNullException.ThrowIfNull(record);
         // The game saves every few seconds on its own thread: the buffer and the writer are kept, not made anew each time.
@@ -38,7 +45,7 @@ public static class SaveRecordJson
             }
             writer.WriteEndObject();
             writer.Flush();
-            return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            return copy(buffer.WrittenSpan);
         }
         finally
         {

@@ -26,9 +26,11 @@ public sealed class SaveTextEncoder
     }
 
     /// <summary>Encodes a text (UTF-8) into ASCII text.</summary>
-    public string Encode(string plain)
+    public string Encode(string plain) => EncodeUtf8(Encoding.UTF8.GetBytes(plain ?? ""));
+
+    /// <summary>Encodes UTF-8 text into ASCII text.</summary>
+    public string EncodeUtf8(ReadOnlySpan<byte> data)
     {
-        var data = Encoding.UTF8.GetBytes(plain ?? "");
         var blob = new byte[NonceSize + TagSize + data.Length];
         var nonce = blob.AsSpan(0, NonceSize);
         RandomNumberGenerator.Fill(nonce);

@@ -85,30 +85,33 @@ public class SaveFileWriterTests : IDisposable
     }
 
     [Fact]
-    public void Records_handed_in_as_text_are_encoded_by_the_writer_and_the_latest_wins_over_bytes_or_text()
+    public void Records_handed_in_plain_are_encoded_by_the_writer_and_the_latest_wins_over_bytes_or_text()
     {
         var store = Store();
         using var writer = new SaveFileWriter(store);
+        var sample = new MainSave { cristal = 9 };
+        sample.Init(null);
+        Assert.Equal(Encoding.UTF8.GetBytes(SaveRecordJson.Serialize(sample)), SaveRecordJson.SerializeToUtf8(sample));
         _disk.Gate.Reset();
-        writer.SaveText(Text(1));
+        writer.SavePlain(Plain(1));
         Assert.True(_disk.Reached.Wait(Bound));
-        writer.SaveText(Text(2));
+        writer.SavePlain(Plain(2));
         writer.Save(Record(store, 3));
-        writer.SaveText(Text(4)); // stands for the two before it
+        writer.SavePlain(Plain(4)); // stands for the two before it
         _disk.Gate.Set();
         Assert.True(writer.Flush(Bound));
         Assert.Equal(new[] { 1, 4 }, WrittenRecords());
         Assert.Equal(4, SavedCristal());
 
         writer.Close(Bound);
-        writer.SaveText(Text(5)); // after closing it is written before returning
+        writer.SavePlain(Plain(5)); // after closing it is written before returning
         Assert.Equal(5, SavedCristal());
     }
 
-    private static string Text(int cristal)
+    private static byte[] Plain(int cristal)
     {
         var r = new MainSave { cristal = cristal };
         r.Init(null);
-        return SaveRecordJson.Serialize(r);
+        return SaveRecordJson.SerializeToUtf8(r);
     }
 }
