@@ -10,7 +10,8 @@ public abstract class Tween
 {
     private const float EndTolerance = 1e-5f;
 
-    private readonly List<Tween> _then = new(0);
+    // Made on the first follower: most tweens have none, and starting one should cost little.
+    private List<Tween> _then;
     private Action _onComplete;
     private float _elapsed;
     private float _delay;
@@ -58,7 +59,7 @@ public abstract class Tween
     public Tween Then(Tween next)
     {
         next.Waiting = true;
-        _then.Add(next);
+        (_then ??= new List<Tween>(1)).Add(next);
         return next;
     }
 
@@ -74,6 +75,7 @@ public abstract class Tween
             return;
         }
         IsActive = false;
+        if (_then == null) return;
         foreach (var t in _then) t.Kill();
     }
 
@@ -132,6 +134,7 @@ public abstract class Tween
             try { _onComplete?.Invoke(); }
             catch (Exception e) { failed(this, e); }
         }
+        if (_then == null) return;
         for (int i = 0; i < _then.Count; i++)
         {
             var t = _then[i];
