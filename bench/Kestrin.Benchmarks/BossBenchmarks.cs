@@ -137,6 +137,13 @@ public class BossBenchmarks
             Console.WriteLine("Sampled allocations of the raid frames (one per ~100 KB):");
             Console.WriteLine(sampler.Report());
         }
+        if (Environment.GetEnvironmentVariable("KESTRIN_BENCH_BISECT") == "1")
+        {
+            Console.WriteLine("Boss scene:");
+            MainSceneAllocations.Bisect(b._boss, b.BossFrame);
+            Console.WriteLine("Raid scene:");
+            MainSceneAllocations.Bisect(b._raid, b.RaidFrame);
+        }
         b.Cleanup();
         InARow();
     }

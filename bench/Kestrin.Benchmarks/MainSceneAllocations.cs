@@ -1,7 +1,12 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Platform;
+using Kestrin.Game.Online;
+using Kestrin.Game.Realtime;
+using Kestrin.Game.Save;
 using Kestrin.Game.Scenes;
 
 namespace Kestrin.Benchmarks;
@@ -14,11 +19,11 @@ namespace Kestrin.Benchmarks;
 /// </summary>
 internal static class MainSceneAllocations
 {
-    private sealed class MainOnly : IGameSetup
+    private sealed class MainOnly(GameServices services) : IGameSetup
     {
         public string Configure(GameRuntime runtime)
         {
-            new KestrinGame().Configure(runtime);
+            new KestrinGame(services).Configure(runtime);
             return MainSceneDefinition.Name;
         }
     }
@@ -29,9 +34,17 @@ internal static class MainSceneAllocations
     {
         var folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-main-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // A game server that takes connections and never answers, no load balancer listening, a logged-in player.
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((IPEndPoint)silent.LocalEndpoint).Port;
+        var services = new GameServices(
+            new OnlineSettings { ServerAddress = $"http://127.0.0.1:{port}/game/", RequestTimeoutSeconds = 600 },
+            new RealtimeSettings { LoadBalancerHost = "127.0.0.1", LoadBalancerPort = 9 });
         var host = new HeadlessHost(7, folder);
         host.Runtime.Platform.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        host.Start(new MainOnly());
+        host.Start(new MainOnly(services));
+        SaveManager.PlayerData.onlineId = "bencher";
         for (int i = 0; i < 1200; i++) host.Runtime.RunFrame(FrameDelta);
         using (var sampler = new AllocationSampler())
         {
@@ -39,20 +52,21 @@ internal static class MainSceneAllocations
             Console.WriteLine("Sampled allocations (one per ~100 KB):");
             Console.WriteLine(sampler.Report());
         }
-        if (Environment.GetEnvironmentVariable("KESTRIN_BENCH_BISECT") == "1") Bisect(host);
+        if (Environment.GetEnvironmentVariable("KESTRIN_BENCH_BISECT") == "1") Bisect(host, () => host.Runtime.RunFrame(FrameDelta));
         // What one automatic save costs the game's thread.
         {
             for (int k = 0; k < 2; k++)
             {
                 long a = GC.GetAllocatedBytesForCurrentThread();
-                var text = Kestrin.Game.Save.SaveRecordJson.Serialize(Kestrin.Game.Save.SaveManager.PlayerData);
+                var text = SaveRecordJson.Serialize(SaveManager.PlayerData);
                 long b = GC.GetAllocatedBytesForCurrentThread();
-                Kestrin.Game.Save.SaveManager.SaveData();
+                SaveManager.SaveData();
                 long c = GC.GetAllocatedBytesForCurrentThread();
                 Console.WriteLine($"Save record serialized: {b - a} B ({text.Length} chars); a whole save on the game's thread: {c - b} B");
             }
         }
         host.Dispose();
+        silent.Stop();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
@@ -81,23 +95,30 @@ internal static class MainSceneAllocations
     }
 
     // Turns off every component of one type at a time and reports the types whose absence lowers the figure.
-    private static void Bisect(HeadlessHost host)
+    internal static void Bisect(HeadlessHost host, Action frame)
     {
         var all = new List<Component>();
         foreach (var scene in host.Runtime.Scenes.LoadedScenes())
             foreach (var root in scene.RootObjects) all.AddRange(root.GetComponentsInChildren<Component>(true));
         var types = all.Select(c => c.GetType()).Distinct().ToList();
-        double baseline = Measure(null, host, 600);
+        double baseline = BytesPerFrame(frame, 1200);
         Console.WriteLine($"Baseline {baseline:0.##} B/frame over {types.Count} component types");
         foreach (var type in types)
         {
             var off = all.Where(c => c.GetType() == type && c.enabled).ToList();
             foreach (var c in off) c.enabled = false;
-            for (int i = 0; i < 10; i++) host.Runtime.RunFrame(FrameDelta);
-            double without = Measure(null, host, 600);
+            for (int i = 0; i < 10; i++) frame();
+            double without = BytesPerFrame(frame, 1200);
             foreach (var c in off) c.enabled = true;
-            for (int i = 0; i < 10; i++) host.Runtime.RunFrame(FrameDelta);
+            for (int i = 0; i < 10; i++) frame();
             if (without < baseline - 1) Console.WriteLine($"  without {type.Name}: {without:0.##} B/frame");
         }
+    }
+
+    private static double BytesPerFrame(Action frame, int frames)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames;
     }
 }

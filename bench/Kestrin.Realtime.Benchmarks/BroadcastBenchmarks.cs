@@ -19,7 +19,7 @@ public class BroadcastBenchmarks
     private int _waiting;
     private TaskCompletionSource _allRead;
 
-    [Params(256)]
+    [Params(256, 2048)]
     public int Members { get; set; }
 
     [GlobalSetup]

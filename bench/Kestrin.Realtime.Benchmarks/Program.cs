@@ -16,7 +16,7 @@ switch (args.FirstOrDefault())
         BenchmarkRunner.Run<FramingBenchmarks>(DefaultConfig.Instance.AddJob(Job.ShortRun));
         return 0;
     case "broadcast":
-        BenchmarkRunner.Run<BroadcastBenchmarks>(DefaultConfig.Instance.AddJob(Job.ShortRun));
+        BenchmarkRunner.Run<BroadcastBenchmarks>(DefaultConfig.Instance.AddJob(Job.MediumRun));
         return 0;
     case "host":
         return await HostAsync(args[1], args.Skip(2).ToArray());

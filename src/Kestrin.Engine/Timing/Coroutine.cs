@@ -6,7 +6,10 @@ namespace Kestrin.Engine.Timing;
 /// <summary>Handle of a running timed sequence.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The routine itself, and below it the routines it yielded, innermost on top; most sequences nest none, so the
+    // stack is made on the first nested one.
+    private IEnumerator _root;
+    private Stack<IEnumerator> _nested;
     internal object Waiting;
     internal double WaitUntilTime;
     internal bool WaitRealtime;
@@ -16,7 +19,19 @@ public sealed class Coroutine
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        _root = routine;
+    }
+
+    /// <summary>The routine being stepped: the innermost nested one, else the sequence's own; null once all ended.</summary>
+    internal IEnumerator Top => _nested is { Count: > 0 } ? _nested.Peek() : _root;
+
+    internal void PushNested(IEnumerator routine) => (_nested ??= new Stack<IEnumerator>()).Push(routine);
+
+    /// <summary>Drops the routine that ended: the innermost nested one, else the sequence's own.</summary>
+    internal void PopTop()
+    {
+        if (_nested is { Count: > 0 }) _nested.Pop();
+        else _root = null;
     }
 
     /// <summary>The component that owns the sequence.</summary>

@@ -104,8 +104,8 @@ public sealed class CoroutineScheduler
         co.LastStepFrame = _time.frameCount;
         while (co.IsRunning)
         {
-            if (co.Stack.Count == 0) { co.IsRunning = false; return; }
-            var top = co.Stack.Peek();
+            var top = co.Top;
+            if (top == null) { co.IsRunning = false; return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -114,12 +114,12 @@ public sealed class CoroutineScheduler
                 _onError(co.Owner, e);
                 return;
             }
-            if (!moved) { co.Stack.Pop(); continue; }
+            if (!moved) { co.PopTop(); continue; }
             var y = top.Current;
             switch (y)
             {
                 case null: co.Waiting = null; return;
-                case IEnumerator nested: co.Stack.Push(nested); continue;
+                case IEnumerator nested: co.PushNested(nested); continue;
                 case WaitForSeconds w:
                     co.Waiting = w; co.WaitRealtime = false; co.WaitUntilTime = _time.time + w.Seconds; return;
                 case WaitForSecondsRealtime wr:

@@ -428,6 +428,12 @@ public sealed class KestrinClient : Component
         if (entry == null || realClient != null || _chatTicketPending || Time.frameCount % 60 != 0) return;
         string id = OwnId;
         if (string.IsNullOrEmpty(id) || id == _chatTicketAskedFor) return;
+        AskChatTicket(id, entry);
+    }
+
+    // Apart from the frame's check: a method whose lambda captures a local allocates that capture on every call.
+    private void AskChatTicket(string id, RealtimeServerEntry entry)
+    {
         _chatTicketAskedFor = id;
         _chatTicketPending = true;
         RequestTicket(id, ticket =>

@@ -63,8 +63,8 @@ internal sealed class ChatChannel
         foreach (ChatLane lane in _lanes) lane.Post(message);
     }
 
-    // Many small lanes rather than one per core: a worker the system preempts mid-lane then holds up only a few members.
-    private const int LaneCount = 64;
+    // Many small lanes (a few members each in a big room): the fan-out spreads over every worker, and one the system preempts holds up only its few.
+    private const int LaneCount = 256;
 
     // A member keeps its lane for life (by connection number), so its lines never overtake each other.
     private ChatLane LaneOf(RealtimeConnection c) => _lanes[(int)((ulong)c.Id % (ulong)_lanes.Length)];
