@@ -38,8 +38,18 @@ public class BossSceneUI : Component
 
     public void SetName(string term) => nameText?.GetComponent<Localize>()?.SetTerm(term);
 
-    public void SetCount(int count) =>
-        attackCount?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("count", count.ToString(), false);
+    public void SetCount(int count)
+    {
+        // Every hit sets the count; the line is only rebuilt when the number shown changes.
+        var line = attackCount?.GetComponent<LocalizationParamsManager>();
+        if (line == null || (ReferenceEquals(line, _countLine) && count == _shownCount)) return;
+        _countLine = line;
+        _shownCount = count;
+        line.SetParameterValue("count", count.ToString(), false);
+    }
+
+    private LocalizationParamsManager _countLine;
+    private int _shownCount;
 
     /// <summary>Lowers the shown hit points (never below 0) and sets the bar in whole percents.</summary>
     public void Damage(double damage)

@@ -227,4 +227,24 @@ public class BossFightTests
         Assert.Equal(2, (int)Kestrin.Game.Save.SaveManager.PlayerData.bossEntranceSecond);
         Assert.Equal(0, (int)Kestrin.Game.Save.SaveManager.PlayerData.bossWins);
     }
+
+    [Fact]
+    public void The_attacks_left_line_follows_every_hit_and_a_repeated_count_leaves_it_as_shown()
+    {
+        using var game = new BossGame();
+        game.Choose(2);
+        var line = game.Host.Find("BossAttackCountText").GetComponent<Kestrin.Engine.UI.Text>();
+        var ui = game.Host.Runtime.Scenes.FindObjectOfType<BossSceneUI>();
+        int left = game.Boss.canAttackCount;
+        Assert.Contains(left.ToString(), line.text);
+        game.Boss.hp = 1e12;
+        game.Boss.GetDamage(1);
+        game.Step();
+        Assert.Contains((left - 1).ToString(), line.text);
+        string shown = line.text;
+        ui.SetCount(left - 1);
+        Assert.Equal(shown, line.text);
+        ui.SetCount(left + 7);
+        Assert.Contains((left + 7).ToString(), line.text);
+    }
 }
