@@ -58,8 +58,6 @@ public class BossAttackSystem : Component
 
     public bool IsCharging => _timingCoroutine != null && _timingCoroutine.IsRunning;
 
-    private static readonly WaitForSecondsRealtime FullChargePause = new(1f);
-
     protected override void Awake()
     {
         ExecutionOrderManager.Bind(UpdateOrders.UpdateInput, UpdateInput);
@@ -119,29 +117,11 @@ public class BossAttackSystem : Component
         while (true)
         {
             if (timingBar != null) timingBar.transform.LocalScale = new Vector3(timingBarScale, timingBarScale, 1);
-            if (timingAdd)
+            if (ChargeSteps.StepBar(ref tempTiming, ref timingAdd, addForTiming, maxTiming) && isDebug)
             {
-                tempTiming += addForTiming;
-                if (tempTiming >= maxTiming)
-                {
-                    tempTiming = maxTiming;
-                    timingAdd = false;
-                    if (isDebug)
-                    {
-                        if (_graph != null) _graph.timing = tempTiming;
-                        GetMouseButtionUpFunction();
-                        yield break;
-                    }
-                }
-            }
-            else
-            {
-                tempTiming -= addForTiming;
-                if (tempTiming <= 0)
-                {
-                    tempTiming = 0;
-                    timingAdd = true;
-                }
+                if (_graph != null) _graph.timing = tempTiming;
+                GetMouseButtionUpFunction();
+                yield break;
             }
             if (_graph != null) _graph.timing = tempTiming;
             yield return null;
@@ -152,15 +132,7 @@ public class BossAttackSystem : Component
     public void GetMouseButtionUpFunction()
     {
         if (!IsCharging) return;
-        var data = SaveManager.PlayerData;
-        var buffs = SubHeroSystem.instance;
-        int kinds = data?.subHeroesCount ?? 0;
-        if (buffs != null)
-            for (int k = 0; k < kinds; k++)
-            {
-                if (k >= 4 && k <= 9) continue;
-                if (buffs.GetBuffValue(k) != 0) SubHeroesDirectionSystem.instance?.AddHero(k);
-            }
+        ChargeSteps.JoinReleaseCompanions(SaveManager.PlayerData?.subHeroesCount ?? 0);
         playerChargingParticle?.SetActive(false);
         CameraManager.instance?.CameraZoomOut(ChargeSeconds);
         _timingCoroutine.Stop();
@@ -176,19 +148,12 @@ public class BossAttackSystem : Component
         var data = SaveManager.PlayerData ?? new MainSave();
         int v = AttackSystem.BarReading(_graph != null ? _graph.timing : tempTiming);
         myDamage = BossDamage.Calc(data, SceneDamageSources.Instance, v, maxTiming, addForTiming, Runtime.Random.Range(0, 99), out criticalState, out _correct);
-        if (_correct)
-        {
-            var buffs = SubHeroSystem.instance;
-            if (buffs != null)
-                for (int k = 4; k <= 6; k++)
-                    if (buffs.GetBuffValue(k) != 0) SubHeroesDirectionSystem.instance?.AddHero(k);
-        }
-        if (data.trailColor >= 0) criticalState = data.trailColor;
-        SetTrailColor(playerObject, criticalState);
+        if (_correct) ChargeSteps.JoinFullChargeCompanions();
+        criticalState = BossAttackSteps.ColourTrail(data, playerObject, criticalState);
         if (_correct)
         {
             blackCanvas?.SetActive(true);
-            StartCoroutine(FullCharge());
+            StartCoroutine(BossAttackSteps.FullCharge(Time, timing100Particle, StartAttack));
         }
         else StartAttack(false);
     }
@@ -205,17 +170,6 @@ public class BossAttackSystem : Component
             ribbon.startColor = color;
             ribbon.endColor = color.WithAlpha(0);
         }
-    }
-
-    private IEnumerator FullCharge()
-    {
-        EffectSoundManager.instance?.PlaySoundCharged();
-        timing100Particle?.SetActive(true);
-        Time.timeScale = 0.3f;
-        yield return FullChargePause;
-        timing100Particle?.SetActive(false);
-        Time.timeScale = 1f;
-        StartAttack(true);
     }
 
     public void StartAttack(bool isCorrectTiming)
@@ -250,7 +204,7 @@ public class BossAttackSystem : Component
         EffectSoundManager.instance?.PlaySoundAttackBoss();
         yield return BossWaits.Seconds(0.1f);
 
-        ShowDamage(target);
+        BossAttackSteps.ShowDamage(target, myDamage, criticalState);
         CameraManager.instance?.CameraZoomOut(0.5f);
         if (correct && camera != null) camera.transform.MoveTo(new Vector3(0, 0, -500), 0.5f, Ease.OutQuart);
         hero.MoveTo(playerOriginPos, 0.5f, Ease.OutQuart);
@@ -265,15 +219,6 @@ public class BossAttackSystem : Component
         EndAttack();
     }
 
-    private void ShowDamage(Vector3 at)
-    {
-        var text = ObjectPooler.instance?.Instantiate("DamageText");
-        var skin = text?.GetComponent<DamageSkin>();
-        if (skin == null) return;
-        skin.SetPosition(at, ToStringWithUnit.GetValueWithUnit2(myDamage));
-        skin.SetCritical(criticalState);
-    }
-
     public void EndAttack() => isJumped = false;
 
     /// <summary>The hero's death under the boss's finishing blow.</summary>
@@ -282,14 +227,7 @@ public class BossAttackSystem : Component
         deadDirectionCount++;
         EffectSoundManager.instance?.PlaySoundDefeat();
         KillHero(Runtime, playerObject);
-        if (deathEffect != null)
-        {
-            deathEffect.transform.Position = transform.Position;
-            deathEffect.SetActive(true);
-            var particles = deathEffect.GetComponent<ParticleSystem>();
-            particles?.Clear();
-            particles?.Play();
-        }
+        BossAttackSteps.PlayDeathEffect(deathEffect, transform.Position);
         FlashWhite(Runtime);
     }
 

@@ -211,28 +211,12 @@ public class AttackSystem : Component, IHeroJumpState
         while (true)
         {
             if (timingBar != null) timingBar.transform.LocalScale = new Vector3(timingBarScale, timingBarScale, 1);
-            if (timingAdd)
+            if (ChargeSteps.StepBar(ref tempTiming, ref timingAdd, addForTiming, maxTiming) && (isDebug || HasPet(3)))
             {
-                tempTiming += addForTiming;
-                if (tempTiming >= maxTiming)
-                {
-                    tempTiming = maxTiming;
-                    if (isDebug || HasPet(3))
-                    {
-                        PetDirectionSystem.instance?.AddPetWithStart(3);
-                        GetMouseButtionUpFunction();
-                    }
-                    timingAdd = false;
-                }
-            }
-            else
-            {
-                tempTiming -= addForTiming;
-                if (tempTiming <= 0)
-                {
-                    tempTiming = 0;
-                    timingAdd = true;
-                }
+                PetDirectionSystem.instance?.AddPetWithStart(3);
+                GetMouseButtionUpFunction();
+                // The release's dash restarts the bar rising; the sweep still turns down at the top.
+                timingAdd = false;
             }
             if (_graph != null) _graph.timing = tempTiming;
             yield return null;
@@ -244,14 +228,7 @@ public class AttackSystem : Component, IHeroJumpState
     {
         if (!IsCharging) return;
         chargeHint?.SetActive(false);
-        var subHeroes = SubHeroSystem.instance;
-        int kinds = Data?.subHeroesCount ?? 10;
-        if (subHeroes != null)
-            for (int j = 0; j < kinds; j++)
-            {
-                if (j >= 4 && j <= 9) continue;
-                if (subHeroes.GetBuffValue(j) != 0) SubHeroesDirectionSystem.instance?.AddHero(j);
-            }
+        ChargeSteps.JoinReleaseCompanions(Data?.subHeroesCount ?? 10);
         if (HasPet(4))
         {
             killSlowCount = 15;

@@ -220,29 +220,11 @@ public class OnlineBossAttackSystem : Component
         while (true)
         {
             if (timingBar != null) timingBar.transform.LocalScale = new Vector3(timingBarScale, timingBarScale, 1);
-            if (timingAdd)
+            if (ChargeSteps.StepBar(ref tempTiming, ref timingAdd, addForTiming, maxTiming) && isDebug)
             {
-                tempTiming += addForTiming;
-                if (tempTiming >= maxTiming)
-                {
-                    tempTiming = maxTiming;
-                    timingAdd = false;
-                    if (isDebug)
-                    {
-                        if (_graph != null) _graph.timing = tempTiming;
-                        GetMouseButtionUpFunction();
-                        yield break;
-                    }
-                }
-            }
-            else
-            {
-                tempTiming -= addForTiming;
-                if (tempTiming <= 0)
-                {
-                    tempTiming = 0;
-                    timingAdd = true;
-                }
+                if (_graph != null) _graph.timing = tempTiming;
+                GetMouseButtionUpFunction();
+                yield break;
             }
             if (_graph != null) _graph.timing = tempTiming;
             yield return null;
@@ -252,15 +234,7 @@ public class OnlineBossAttackSystem : Component
     public void GetMouseButtionUpFunction()
     {
         if (!IsCharging) return;
-        var data = SaveManager.PlayerData;
-        var buffs = SubHeroSystem.instance;
-        int kinds = data?.subHeroesCount ?? 0;
-        if (buffs != null)
-            for (int k = 0; k < kinds; k++)
-            {
-                if (k >= 4 && k <= 9) continue;
-                if (buffs.GetBuffValue(k) != 0) SubHeroesDirectionSystem.instance?.AddHero(k);
-            }
+        ChargeSteps.JoinReleaseCompanions(SaveManager.PlayerData?.subHeroesCount ?? 0);
         playerChargingParticle?.SetActive(false);
         _timingCoroutine.Stop();
         _timingCoroutine = null;
@@ -289,32 +263,14 @@ public class OnlineBossAttackSystem : Component
         int v = AttackSystem.BarReading(_graph != null ? _graph.timing : tempTiming);
         double damage = BossDamage.Calc(data, SceneDamageSources.Instance, v, maxTiming, addForTiming, Runtime.Random.Range(0, 99), out criticalState, out _correct);
         myDamage = Math.Floor(damage * SkillFactor(bossObject?.name, isBossSkillOn));
-        if (_correct)
-        {
-            var buffs = SubHeroSystem.instance;
-            if (buffs != null)
-                for (int k = 4; k <= 6; k++)
-                    if (buffs.GetBuffValue(k) != 0) SubHeroesDirectionSystem.instance?.AddHero(k);
-        }
-        if (data.trailColor >= 0) criticalState = data.trailColor;
-        BossAttackSystem.SetTrailColor(players[0], criticalState);
+        if (_correct) ChargeSteps.JoinFullChargeCompanions();
+        criticalState = BossAttackSteps.ColourTrail(data, players[0], criticalState);
         if (_correct)
         {
             blackCanvas?.SetActive(true);
-            StartCoroutine(FullCharge());
+            StartCoroutine(BossAttackSteps.FullCharge(Time, timing100Particle, StartAttackForSelf));
         }
         else StartAttackForSelf(false);
-    }
-
-    private IEnumerator FullCharge()
-    {
-        EffectSoundManager.instance?.PlaySoundCharged();
-        timing100Particle?.SetActive(true);
-        Time.timeScale = 0.3f;
-        yield return FullChargePause;
-        timing100Particle?.SetActive(false);
-        Time.timeScale = 1f;
-        StartAttackForSelf(true);
     }
 
     public void StartAttackForSelf(bool isCorrectTiming)
@@ -363,13 +319,7 @@ public class OnlineBossAttackSystem : Component
         EffectSoundManager.instance?.PlaySoundAttackBoss();
         yield return BossWaits.Seconds(0.1f);
 
-        var text = ObjectPooler.instance?.Instantiate("DamageText");
-        var skin = text?.GetComponent<DamageSkin>();
-        if (skin != null)
-        {
-            skin.SetPosition(target, ToStringWithUnit.GetValueWithUnit2(damage));
-            skin.SetCritical(criticalState);
-        }
+        BossAttackSteps.ShowDamage(target, damage, criticalState);
         slot.transform.MoveTo(playerOriginPos[s], 0.5f, Ease.OutQuart);
         yield return BossWaits.Seconds(0.1f);
 
@@ -474,14 +424,7 @@ public class OnlineBossAttackSystem : Component
         deadDirectionCount++;
         EffectSoundManager.instance?.PlaySoundDefeat();
         for (int i = 0; i < 3; i++) BossAttackSystem.KillHero(Runtime, players[i]);
-        if (deathEffect != null)
-        {
-            deathEffect.transform.Position = transform.Position;
-            deathEffect.SetActive(true);
-            var particles = deathEffect.GetComponent<ParticleSystem>();
-            particles?.Clear();
-            particles?.Play();
-        }
+        BossAttackSteps.PlayDeathEffect(deathEffect, transform.Position);
         BossAttackSystem.FlashWhite(Runtime);
     }
 
