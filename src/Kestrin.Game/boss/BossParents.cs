@@ -64,12 +64,16 @@ public class BossParents : Component, IBossHost
     protected static T At<T>(T[] values, int level) => values != null && values.Length > 0 ? values[Math.Clamp(level, 0, values.Length - 1)] : default;
 
     public virtual void Dead() => EffectSoundManager.instance?.ChangeBGM(BGMIndexes.bossWin);
-    public virtual void StopIdleAnimation() { }
-    public virtual void StopAttackedAnimation() { }
-    public virtual void CallIdleAnimation() { }
-    public virtual void CallAttackedAnimation() { }
-    public virtual void CallDeadAnimation() { }
-    public virtual void CallAttackAnimation() { }
+
+    /// <summary>The boss's own sequences, which the animation calls play; none on a plain holder.</summary>
+    protected virtual BossMoves Sequences => null;
+
+    public virtual void StopIdleAnimation() => Sequences?.StopIdle();
+    public virtual void StopAttackedAnimation() => Sequences?.StopAttacked();
+    public virtual void CallIdleAnimation() => Sequences?.CallIdle();
+    public virtual void CallAttackedAnimation() => Sequences?.CallAttacked();
+    public virtual void CallDeadAnimation() => Sequences?.CallDead();
+    public virtual void CallAttackAnimation() => Sequences?.CallAttack();
 
     /// <summary>One hit of the hero; true when it killed the boss. A hit equal to the hit points left does not kill.</summary>
     public bool GetDamage(double damage)

@@ -19,10 +19,5 @@ public class OnlineBoss3Script : OnlineBossParent
         base.Start();
     }
 
-    public override void StopIdleAnimation() => moves?.StopIdle();
-    public override void StopAttackedAnimation() => moves?.StopAttacked();
-    public override void CallIdleAnimation() => moves?.CallIdle();
-    public override void CallAttackedAnimation() => moves?.CallAttacked();
-    public override void CallDeadAnimation() => moves?.CallDead();
-    public override void CallAttackAnimation() => moves?.CallAttack();
+    protected override BossMoves Sequences => moves;
 }

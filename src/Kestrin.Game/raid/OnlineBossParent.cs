@@ -68,12 +68,16 @@ public class OnlineBossParent : Component, IBossHost
     public virtual void Dead() => EffectSoundManager.instance?.ChangeBGM(BGMIndexes.bossWin);
     public virtual void OnSkill() => SkillParticle?.SetActive(true);
     public virtual void OffSkill() => SkillParticle?.SetActive(false);
-    public virtual void StopIdleAnimation() { }
-    public virtual void StopAttackedAnimation() { }
-    public virtual void CallIdleAnimation() { }
-    public virtual void CallAttackedAnimation() { }
-    public virtual void CallDeadAnimation() { }
-    public virtual void CallAttackAnimation() { }
+
+    /// <summary>The boss's own sequences, which the animation calls play; none on a plain holder.</summary>
+    protected virtual BossMoves Sequences => null;
+
+    public virtual void StopIdleAnimation() => Sequences?.StopIdle();
+    public virtual void StopAttackedAnimation() => Sequences?.StopAttacked();
+    public virtual void CallIdleAnimation() => Sequences?.CallIdle();
+    public virtual void CallAttackedAnimation() => Sequences?.CallAttacked();
+    public virtual void CallDeadAnimation() => Sequences?.CallDead();
+    public virtual void CallAttackAnimation() => Sequences?.CallAttack();
 
     public void HeroDies() => OnlineBossAttackSystem.instance?.DeadDirection();
 
