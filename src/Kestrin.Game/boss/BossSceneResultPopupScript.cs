@@ -27,39 +27,24 @@ public class BossSceneResultPopupScript : PopupObjectParent
     {
         base.PopupStart();
         var args = myArgs ?? Array.Empty<string>();
-        string name = BossParents.BossName(args.Length > 0 ? args[0] : "");
-        bossName?.GetComponent<Localize>()?.SetTerm(name);
-        if (bossImage != null) bossImage.sprite = Runtime.Resources.Load<Sprite>("Boss/Panel/" + name);
-        jackpotText?.transform.KillTweens();
-        if (jackpotText != null) jackpotText.transform.LocalScale = Vector3.Zero;
+        BossResultSteps.ShowBoss(Runtime, args, bossName, bossImage, jackpotText);
         isJackpot = false;
 
-        if (args.Length > 3 && args[2] == "true")
+        bool clear = args.Length > 3 && args[2] == "true";
+        if (clear)
         {
             int.TryParse(args[1], out rewardCristal);
             int.TryParse(args[3], out jewelCount);
             var jewels = JewelManager.instance;
             for (int i = 0; i < jewelCount && jewels != null; i++) jewels.AddJewels(jewels.CreateJewel(-1));
-            if (Runtime.Random.Range(0f, 100f) < 3)
-            {
-                isJackpot = true;
-                if (jackpotText != null)
-                {
-                    jackpotText.transform.LocalScale = new Vector3(5, 5, 1);
-                    jackpotText.transform.ScaleTo(Vector3.One, 1f, Ease.InQuart);
-                }
-                rewardCristal *= 4;
-            }
-            clearText?.GetComponent<Localize>()?.SetTerm("Clear");
+            isJackpot = BossResultSteps.RollJackpot(Runtime, jackpotText, ref rewardCristal);
         }
         else
         {
             rewardCristal = 0;
             jewelCount = 0;
-            clearText?.GetComponent<Localize>()?.SetTerm("Fail");
         }
-        if (rewardText != null) rewardText.text = rewardCristal.ToString();
-        if (rewardMoneyText != null) rewardMoneyText.text = ToStringWithUnit.GetValueWithUnit(jewelCount);
+        BossResultSteps.ShowOutcome(clear, rewardCristal, jewelCount, clearText, rewardText, rewardMoneyText);
         var save = SaveManager.PlayerData;
         if (save != null)
         {
@@ -69,17 +54,8 @@ public class BossSceneResultPopupScript : PopupObjectParent
     }
 
     /// <summary>Another fight: the scene reloads and the next choice spends a ticket.</summary>
-    public void CallReButton()
-    {
-        Runtime.Tweens.KillAll();
-        Runtime.Scenes.LoadScene("BossScene");
-    }
+    public void CallReButton() => BossResultSteps.Reload(Runtime, "BossScene");
 
     /// <summary>Back to the tower.</summary>
-    public void CallOkButton()
-    {
-        EffectSoundManager.instance?.ChangeBGM(BGMIndexes.main);
-        Runtime.Tweens.KillAll();
-        Runtime.Scenes.LoadScene("MainScene");
-    }
+    public void CallOkButton() => BossResultSteps.BackToTower(Runtime);
 }

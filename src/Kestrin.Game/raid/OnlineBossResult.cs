@@ -37,16 +37,13 @@ public class OnlineBossResult : PopupObjectParent
     {
         base.PopupStart();
         var args = myArgs ?? Array.Empty<string>();
-        string name = BossParents.BossName(args.Length > 0 ? args[0] : "");
-        bossName?.GetComponent<Localize>()?.SetTerm(name);
-        if (bossImage != null) bossImage.sprite = Runtime.Resources.Load<Sprite>("Boss/Panel/" + name);
-        jackpotText?.transform.KillTweens();
-        if (jackpotText != null) jackpotText.transform.LocalScale = Vector3.Zero;
+        BossResultSteps.ShowBoss(Runtime, args, bossName, bossImage, jackpotText);
         serverLostText?.SetActive(OnlineBossAttackSystem.instance?.serverLost == true);
         isJackpot = false;
         drawnRank = -1;
 
-        if (args.Length > 4 && args[2] == "true")
+        bool clear = args.Length > 4 && args[2] == "true";
+        if (clear)
         {
             int.TryParse(args[1], out rewardJewelPowder);
             int.TryParse(args[3], out jewelCount);
@@ -55,26 +52,14 @@ public class OnlineBossResult : PopupObjectParent
             drawnRank = table != null ? GetJewelRankUsingPercent(table, minJewelRank) : minJewelRank;
             var jewels = JewelManager.instance;
             for (int i = 0; i < jewelCount && jewels != null; i++) jewels.AddJewels(jewels.CreateJewel(drawnRank));
-            if (Runtime.Random.Range(0f, 100f) < 3)
-            {
-                isJackpot = true;
-                if (jackpotText != null)
-                {
-                    jackpotText.transform.LocalScale = new Vector3(5, 5, 1);
-                    jackpotText.transform.ScaleTo(Vector3.One, 1f, Ease.InQuart);
-                }
-                rewardJewelPowder *= 4;
-            }
-            clearText?.GetComponent<Localize>()?.SetTerm("Clear");
+            isJackpot = BossResultSteps.RollJackpot(Runtime, jackpotText, ref rewardJewelPowder);
         }
         else
         {
             rewardJewelPowder = 0;
             jewelCount = 0;
-            clearText?.GetComponent<Localize>()?.SetTerm("Fail");
         }
-        if (rewardText != null) rewardText.text = rewardJewelPowder.ToString();
-        if (rewardMoneyText != null) rewardMoneyText.text = ToStringWithUnit.GetValueWithUnit(jewelCount);
+        BossResultSteps.ShowOutcome(clear, rewardJewelPowder, jewelCount, clearText, rewardText, rewardMoneyText);
         var save = SaveManager.PlayerData;
         if (save != null)
         {
@@ -94,17 +79,8 @@ public class OnlineBossResult : PopupObjectParent
     }
 
     /// <summary>Another raid: the scene reloads at the selection.</summary>
-    public void CallReButton()
-    {
-        Runtime.Tweens.KillAll();
-        Runtime.Scenes.LoadScene("OnlineBossScene");
-    }
+    public void CallReButton() => BossResultSteps.Reload(Runtime, "OnlineBossScene");
 
     /// <summary>Back to the tower.</summary>
-    public void CallOkButton()
-    {
-        EffectSoundManager.instance?.ChangeBGM(BGMIndexes.main);
-        Runtime.Tweens.KillAll();
-        Runtime.Scenes.LoadScene("MainScene");
-    }
+    public void CallOkButton() => BossResultSteps.BackToTower(Runtime);
 }
