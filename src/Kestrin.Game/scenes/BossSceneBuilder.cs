@@ -5,6 +5,7 @@ using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Physics;
 using Kestrin.Engine.Rendering;
+using Kestrin.Engine.Scenes;
 using Kestrin.Engine.UI;
 using Kestrin.Game.Boss;
 using Kestrin.Game.Field;
@@ -121,6 +122,16 @@ internal static class BossSceneBuilder
         script.content = holder;
         holder.SetActive(false);
         return script;
+    }
+
+    /// <summary>The scene's object pool: the companions who join a dash join the boss attacks too, with the damage text.</summary>
+    public static void BuildPool(GameRuntime rt, Scene scene, GameServices services, MenuWidgets ui)
+    {
+        var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
+        var companions = new MainSceneContext(rt, scene, services);
+        FieldAmbienceBuilder.BuildCompanions(companions, ui);
+        companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
+        pool.poolTemplates = companions.PoolTemplates.ToArray();
     }
 
     /// <summary>The popup layer with its manager and back panel; the caller fills the slots.</summary>

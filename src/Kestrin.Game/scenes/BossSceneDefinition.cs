@@ -71,12 +71,7 @@ public static class BossSceneDefinition
         difficultyButtons[1].GetComponent<Button>().onClick.AddListener(selecter.SelectNormal);
         difficultyButtons[2].GetComponent<Button>().onClick.AddListener(selecter.SelectHard);
 
-        var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
-        // The companions who join a dash join the boss attacks too.
-        var companions = new MainSceneContext(rt, scene, services);
-        FieldAmbienceBuilder.BuildCompanions(companions, ui);
-        companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
-        pool.poolTemplates = companions.PoolTemplates.ToArray();
+        BossSceneBuilder.BuildPool(rt, scene, services, ui);
     }
 
     // ---------- bosses ----------

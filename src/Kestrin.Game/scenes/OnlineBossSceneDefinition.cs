@@ -95,12 +95,7 @@ public static class OnlineBossSceneDefinition
         popups[(int)bossSceneIndex.bossMatchingPopup] = BuildMatchingPopup(ui, layer);
         popups[(int)bossSceneIndex.bossMatchingPopup].GetComponent<BossMatchingPopup>().realtimeClient = services.RealtimeClient;
 
-        var pool = rt.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
-        // The companions who join a dash join the boss attacks too.
-        var companions = new MainSceneContext(rt, scene, services);
-        FieldAmbienceBuilder.BuildCompanions(companions, ui);
-        companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
-        pool.poolTemplates = companions.PoolTemplates.ToArray();
+        BossSceneBuilder.BuildPool(rt, scene, services, ui);
     }
 
     /// <summary>The template of raid boss 1 to 4: the single-player boss's parts with the raid behaviour and values.</summary>
