@@ -18,15 +18,6 @@ namespace Kestrin.Benchmarks;
 [MemoryDiagnoser]
 public class FieldBenchmarks
 {
-    private sealed class MainOnly : IGameSetup
-    {
-        public string Configure(GameRuntime runtime)
-        {
-            new KestrinGame().Configure(runtime);
-            return MainSceneDefinition.Name;
-        }
-    }
-
     private const float FrameDelta = 1f / 60f;
     private HeadlessHost _host;
     private string _folder;
@@ -39,7 +30,7 @@ public class FieldBenchmarks
         Directory.CreateDirectory(_folder);
         _host = new HeadlessHost(7, _folder);
         _host.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
-        _host.Start(new MainOnly());
+        _host.Start(new MainSceneOnly());
         SaveManager.PlayerData.swordLevel = 40;
         _host.Step(2);
         // A real release starts the dash; the fly-up is then made endless so every measured frame is one of it.

@@ -19,15 +19,6 @@ namespace Kestrin.Benchmarks;
 /// </summary>
 internal static class MainSceneAllocations
 {
-    private sealed class MainOnly(GameServices services) : IGameSetup
-    {
-        public string Configure(GameRuntime runtime)
-        {
-            new KestrinGame(services).Configure(runtime);
-            return MainSceneDefinition.Name;
-        }
-    }
-
     private const float FrameDelta = 1f / 60f;
 
     public static void Quick()
@@ -43,7 +34,7 @@ internal static class MainSceneAllocations
             new RealtimeSettings { LoadBalancerHost = "127.0.0.1", LoadBalancerPort = 9 });
         var host = new HeadlessHost(7, folder);
         host.Runtime.Platform.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        host.Start(new MainOnly(services));
+        host.Start(new MainSceneOnly(services));
         SaveManager.PlayerData.onlineId = "bencher";
         for (int i = 0; i < 1200; i++) host.Runtime.RunFrame(FrameDelta);
         using (var sampler = new AllocationSampler())

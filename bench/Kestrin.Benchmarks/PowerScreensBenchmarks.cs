@@ -23,15 +23,6 @@ namespace Kestrin.Benchmarks;
 [MemoryDiagnoser]
 public class PowerScreensBenchmarks
 {
-    private sealed class MainOnly : IGameSetup
-    {
-        public string Configure(GameRuntime runtime)
-        {
-            new KestrinGame().Configure(runtime);
-            return MainSceneDefinition.Name;
-        }
-    }
-
     private HeadlessHost _listHost, _gameHost;
     private ListItemManagerScript _list;
     private string _folder;
@@ -62,7 +53,7 @@ public class PowerScreensBenchmarks
         Directory.CreateDirectory(_folder);
         _gameHost = new HeadlessHost(7, _folder);
         _gameHost.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
-        _gameHost.Start(new MainOnly());
+        _gameHost.Start(new MainSceneOnly());
         _gameHost.Step(2);
         var jewels = SaveManager.PlayerData.jewels;
         var rng = new Random(3);

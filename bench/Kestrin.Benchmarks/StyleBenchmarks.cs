@@ -21,15 +21,6 @@ namespace Kestrin.Benchmarks;
 [MemoryDiagnoser]
 public class StyleBenchmarks
 {
-    private sealed class MainOnly : IGameSetup
-    {
-        public string Configure(GameRuntime runtime)
-        {
-            new KestrinGame().Configure(runtime);
-            return MainSceneDefinition.Name;
-        }
-    }
-
     private const float FrameDelta = 1f / 60f;
     private HeadlessHost _host;
     private string _folder;
@@ -44,7 +35,7 @@ public class StyleBenchmarks
         Directory.CreateDirectory(_folder);
         _host = new HeadlessHost(7, _folder);
         _host.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
-        _host.Start(new MainOnly());
+        _host.Start(new MainSceneOnly());
         // A player well into the game: many achievements reached, some collected, jewels held.
         var d = SaveManager.PlayerData;
         d.realHighscore = 3e9;

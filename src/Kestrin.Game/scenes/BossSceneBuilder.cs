@@ -65,19 +65,7 @@ internal static class BossSceneBuilder
         body.gravityScale = 0;
         body.angularDrag = 0;
 
-        var trailObject = rt.CreateObject("Trail", o.transform);
-        trailObject.transform.LocalPosition = new Vector3(0, 0, 10);
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.sortingOrder = SortingOrders.Trail;
-        trail.time = 0.3f;
-        trail.startWidth = 0.55f;
-        trail.endWidth = 0f;
-        trail.startColor = new Color(0.7f, 0.9f, 1f, 0.7f);
-        trail.endColor = new Color(0.7f, 0.9f, 1f, 0f);
-        trail.sprite = rt.Resources.Load<Sprite>("Effects/Trail");
-        var rim = new Material("Kestrin/Rim");
-        rim.SetColor("_RimColor", new Color(0.7f, 0.9f, 1f));
-        trail.sharedMaterial = rim;
+        MainSceneDefinition.BuildHeroTrail(rt, o.transform, 0.3f, 0.55f);
 
         if (withCharge)
         {

@@ -175,19 +175,7 @@ public static class MainSceneDefinition
         body.angularDrag = 0;
 
         // The trail is the hero's first child: its colour tells the dash's criticals.
-        var trailObject = runtime.CreateObject("Trail", o.transform);
-        trailObject.transform.LocalPosition = new Vector3(0, 0, 10);
-        var trail = trailObject.AddComponent<TrailRenderer>();
-        trail.sortingOrder = SortingOrders.Trail;
-        trail.time = 0.35f;
-        trail.startWidth = 0.6f;
-        trail.endWidth = 0f;
-        trail.startColor = new Color(0.7f, 0.9f, 1f, 0.7f);
-        trail.endColor = new Color(0.7f, 0.9f, 1f, 0f);
-        trail.sprite = runtime.Resources.Load<Sprite>("Effects/Trail");
-        var rim = new Material("Kestrin/Rim");
-        rim.SetColor("_RimColor", new Color(0.7f, 0.9f, 1f));
-        trail.sharedMaterial = rim;
+        BuildHeroTrail(runtime, o.transform, 0.35f, 0.6f);
 
         var charging = Particles(runtime, "ChargingParticle", o.transform, "Particles/Charging", Gold, burst: 0, speed: 1.4f, life: 0.55f, size: 0.28f, rate: 45, loop: true, radius: 0.9f);
         charging.GetComponent<ParticleSystem>().worldSpace = false;
@@ -202,6 +190,25 @@ public static class MainSceneDefinition
         aura.SetActive(false);
 
         return o.AddComponent<PlayerParents>();
+    }
+
+    /// <summary>The dash's trail under a hero (the fight's and the raid's heroes use it too): pale blue, rim-lit.</summary>
+    internal static TrailRenderer BuildHeroTrail(GameRuntime runtime, Transform hero, float seconds, float width)
+    {
+        var trailObject = runtime.CreateObject("Trail", hero);
+        trailObject.transform.LocalPosition = new Vector3(0, 0, 10);
+        var trail = trailObject.AddComponent<TrailRenderer>();
+        trail.sortingOrder = SortingOrders.Trail;
+        trail.time = seconds;
+        trail.startWidth = width;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(0.7f, 0.9f, 1f, 0.7f);
+        trail.endColor = new Color(0.7f, 0.9f, 1f, 0f);
+        trail.sprite = runtime.Resources.Load<Sprite>("Effects/Trail");
+        var rim = new Material("Kestrin/Rim");
+        rim.SetColor("_RimColor", new Color(0.7f, 0.9f, 1f));
+        trail.sharedMaterial = rim;
+        return trail;
     }
 
     // ---------- timing bar ----------
