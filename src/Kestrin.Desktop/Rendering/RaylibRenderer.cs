@@ -185,10 +185,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         {
             _preparedScene = runtime.Scenes.ActiveScene;
             PrepareScene(runtime);
+            _stats.PreparedScene = true;
         }
         if (_direct)
         {
-            // The frame stays open until Present shows it.
+            // The frame stays open until Swap shows it.
             Raylib.BeginDrawing();
             _toWindow = true;
         }
@@ -254,14 +255,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         EndTarget();
     }
 
-    /// <summary>Shows the screen texture in the window, scaled and centred with bars (or the frame drawn into it).</summary>
-    public void Present(Letterbox letterbox)
+    /// <summary>
+    /// Puts the drawn screen into the window's back buffer, scaled and centred with bars (a frame drawn straight
+    /// into the window is there already); <see cref="Swap"/> then shows it.
+    /// </summary>
+    public void Compose(Letterbox letterbox)
     {
-        if (_direct)
-        {
-            Raylib.EndDrawing();
-            return;
-        }
+        if (_direct) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         if (letterbox.Scale > 0)
@@ -271,8 +271,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
             Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, _screen.Texture.Width, -_screen.Texture.Height),
                 new Rectangle(letterbox.Offset.X, letterbox.Offset.Y, size.X, size.Y), Vector2.Zero, 0f, RlColor.White);
         }
-        Raylib.EndDrawing();
     }
+
+    /// <summary>Waits until the composed frame is fully rasterised, so the swap only has to show it.</summary>
+    public void Finish() => GpuFinish.Wait();
+
+    /// <summary>Shows the composed frame in the window (and reads the window's input events).</summary>
+    public void Swap() => Raylib.EndDrawing();
 
     /// <summary>
     /// Writes the current frame as a 1080 × 1920 PNG. The pixels are read back now; turning them into a PNG takes
