@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // Full run: dotnet run -c Release --project bench/Kestrin.Benchmarks -- --filter '*' --job short
+// A loop for a sampling profiler: ... -- profile frame|scrolling|walk|flyup SECONDS
 // Quick look (no BenchmarkDotNet): dotnet run -c Release --project bench/Kestrin.Benchmarks -- quick
 // Quick look at the field's fly-up frame, naming the types allocated: ... -- quick-field
 // Quick look at the achievement popup and the comics: ... -- quick-style
@@ -35,6 +36,11 @@ if (args.Length > 0 && args[0] == "quick-boss")
 if (args.Length > 0 && args[0] == "quick-main")
 {
     Kestrin.Benchmarks.MainSceneAllocations.Quick();
+    return;
+}
+if (args.Length > 2 && args[0] == "profile")
+{
+    Kestrin.Benchmarks.ProfileLoop.Run(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
 if (args.Length > 0 && args[0] == "quick")

@@ -10,7 +10,8 @@ using Npgsql;
 
 // Load test of the game server over loopback: bounded in size and time, stops by itself.
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- [--store sqlite|postgres|both] [--accounts N] [--seconds S]
-//   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- scale [--accounts N] [--seconds S]   (1 vs 3 processes, PostgreSQL + Redis)
+//   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- scale [--accounts N] [--seconds S] [--workers W]
+//       [--server-cores A,B,C] [--haproxy-core D] [--pool N] [--hot]   (1 vs 3 processes, PostgreSQL + Redis; servers pinned one core each)
 // PostgreSQL runs use KESTRIN_TEST_POSTGRES (scripts/start-postgres.sh) in a schema of their own, dropped afterwards.
 
 string Arg(string name, string fallback)
@@ -20,8 +21,18 @@ string Arg(string name, string fallback)
 }
 
 if (args.Length > 0 && args[0] == "scale")
-    return await ScaleRun.RunAsync(int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture),
-        TimeSpan.FromSeconds(double.Parse(Arg("seconds", "5"), CultureInfo.InvariantCulture)));
+{
+    string cores = Arg("server-cores", "");
+    string proxyCore = Arg("haproxy-core", "");
+    return await ScaleRun.RunAsync(new ScaleRun.Settings(
+        int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture),
+        TimeSpan.FromSeconds(double.Parse(Arg("seconds", "5"), CultureInfo.InvariantCulture)),
+        int.Parse(Arg("workers", "96"), CultureInfo.InvariantCulture),
+        [.. cores.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture))],
+        proxyCore.Length == 0 ? null : int.Parse(proxyCore, CultureInfo.InvariantCulture),
+        int.Parse(Arg("pool", "0"), CultureInfo.InvariantCulture),
+        args.Contains("--hot")));
+}
 
 string storeArg = Arg("store", "both");
 int accounts = int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Kestrin.Server.Storage;
@@ -9,14 +11,23 @@ using Npgsql;
 namespace Kestrin.Server.Benchmarks;
 
 /// <summary>
-/// Score posting through one game-server process and then through three (PostgreSQL + Redis, round-robin), in the same run,
-/// and the ranking latency with every account in the Redis standings. Server processes are children, measured apart.
+/// Score posting through one game-server process and through three (PostgreSQL + Redis), in the same run, straight to the
+/// servers (each load worker keeps to one server, round-robin over the workers) and, with a core for it, through haproxy; and the
+/// ranking latency with every account in the Redis standings. Server processes are children, optionally pinned to one core
+/// each, and every run reports where the time went: each server's CPU, the load generator's, PostgreSQL's and Redis's, what
+/// PostgreSQL's active backends wait on, and the Redis commands per request.
 /// </summary>
 public static class ScaleRun
 {
-    private const int Workers = 96;
+    /// <param name="PoolSize">Npgsql's Maximum Pool Size per server, or 0 for the connection string's own.</param>
+    /// <param name="Hot">Every worker posts for one freshly registered account with scores rising together (all writes on the
+    /// same few table and index pages), instead of for players spread over the table with their own scores.</param>
+    public sealed record Settings(int Accounts, TimeSpan Seconds, int Workers, int[] ServerCores, int? HaproxyCore, int PoolSize, bool Hot);
 
-    public static async Task<int> RunAsync(int accounts, TimeSpan seconds)
+    // Players each load worker posts for, in turn: spread over the whole table, as the players posting at one moment are.
+    private const int PlayersPerWorker = 8;
+
+    public static async Task<int> RunAsync(Settings set)
     {
         string pg = Environment.GetEnvironmentVariable("KESTRIN_TEST_POSTGRES");
         string redis = Environment.GetEnvironmentVariable("KESTRIN_TEST_REDIS");
@@ -32,161 +43,243 @@ public static class ScaleRun
             await c.OpenAsync();
             await new NpgsqlCommand($"CREATE SCHEMA {schema}", c).ExecuteNonQueryAsync();
         }
-        string cs = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema, MaxPoolSize = 60 }.ConnectionString;
-        List<Child> children = [];
+        NpgsqlConnectionStringBuilder csb = new(pg) { SearchPath = schema };
+        if (set.PoolSize > 0) csb.MaxPoolSize = set.PoolSize;
+        string cs = csb.ConnectionString;
+        int players = set.Workers * PlayersPerWorker;
+        int stride = Math.Max(1, set.Accounts / players);
+        double[] playerBest = new double[players];
+        List<ServerChild> children = [];
+        Process haproxy = null;
         try
         {
             Stopwatch sw = Stopwatch.StartNew();
             await using (IGameStore store = GameStoreFactory.Create(new GameServerOptions { PostgresConnectionString = cs }))
             {
                 await store.InitializeAsync();
-                StoredCredential cred = new("", "c2FsdA==", "aGFzaA==", 1);
+                // Every seeded account has the password digest of "pw" (cheaply hashed): the load posts as them.
+                StoredCredential cred = await new Kestrin.Server.Security.PasswordHasher(1000).HashAsync("", Digest("pw"), CancellationToken.None);
                 Random rng = new(42);
-                for (int start = 0; start < accounts; start += 100_000)
+                for (int start = 0; start < set.Accounts; start += 100_000)
                 {
                     List<AccountSeed> batch = [];
-                    for (int i = start; i < Math.Min(accounts, start + 100_000); i++)
+                    for (int i = start; i < Math.Min(set.Accounts, start + 100_000); i++)
                     {
                         string id = "u" + i.ToString(CultureInfo.InvariantCulture);
-                        batch.Add(new AccountSeed(id, cred with { UserId = id }, Math.Floor(Math.Exp(rng.NextDouble() * 40)), 1_000_000 + i, rng.Next(1, 2000)));
+                        double best = Math.Floor(Math.Exp(rng.NextDouble() * 40));
+                        if (i % stride == 0 && i / stride < players) playerBest[i / stride] = best;
+                        batch.Add(new AccountSeed(id, cred with { UserId = id }, best, 1_000_000 + i, rng.Next(1, 2000)));
                     }
                     await store.BulkInsertAccountsAsync(batch);
                 }
             }
-            Console.WriteLine($"== scale: {accounts:N0} accounts seeded in {sw.Elapsed.TotalSeconds:0.0} s; {Workers} workers, {seconds.TotalSeconds:0} s per run");
+            await using (NpgsqlConnection c = new(cs))
+            {
+                await c.OpenAsync();
+                await new NpgsqlCommand("ANALYZE accounts", c).ExecuteNonQueryAsync();
+            }
+            string pinned = set.ServerCores.Length == 0 ? "unpinned" : "pinned to cores " + string.Join(",", set.ServerCores);
+            Console.WriteLine($"== scale: {set.Accounts:N0} accounts seeded in {sw.Elapsed.TotalSeconds:0.0} s; {set.Workers} workers "
+                + (set.Hot ? "on one new account each" : $"on {players} seeded players") + $", {set.Seconds.TotalSeconds:0} s per run; pool {csb.MaxPoolSize} per server; "
+                + $"servers {pinned}; load generator on cores {ProcStat.SelfCores()}, {Environment.ProcessorCount} of them");
 
             Dictionary<string, string> env = new()
             {
                 ["PostgresConnectionString"] = cs, ["RedisConnection"] = redis, ["RedisKeyPrefix"] = prefix, ["TimeZoneId"] = "UTC",
-                ["AccountFailureLimit"] = int.MaxValue.ToString(), ["AddressFailureLimit"] = int.MaxValue.ToString(),
+                ["AccountFailureLimit"] = int.MaxValue.ToString(CultureInfo.InvariantCulture),
+                ["AddressFailureLimit"] = int.MaxValue.ToString(CultureInfo.InvariantCulture),
                 ["DataFolder"] = Path.Combine(Path.GetTempPath(), schema),
             };
+            int? Core(int i) => set.ServerCores.Length == 0 ? null : set.ServerCores[i % set.ServerCores.Length];
             sw.Restart();
-            children.Add(await Child.StartAsync(env));
-            Console.WriteLine($"first server up (standings of {accounts:N0} loaded into Redis) in {sw.Elapsed.TotalSeconds:0.0} s");
+            children.Add(await ServerChild.StartAsync(env, Core(0)));
+            Console.WriteLine($"first server up (standings of {set.Accounts:N0} loaded into Redis) in {sw.Elapsed.TotalSeconds:0.0} s");
+            // All three from the start: a pinned server that idles on its own core takes nothing from the others.
+            for (int i = 1; i < 3; i++) children.Add(await ServerChild.StartAsync(env, Core(i)));
 
-            using HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = Workers * 2 });
-            AuthenticationHeaderValue[] auth = new AuthenticationHeaderValue[Workers];
-            await Task.WhenAll(Enumerable.Range(0, Workers).Select(async w =>
+            Uri[] one = [children[0].BaseAddress];
+            Uri[] three = [.. children.Select(c => c.BaseAddress)];
+            Uri[] proxyOne = null, proxyThree = null;
+            if (set.HaproxyCore is int hc)
             {
-                string id = "load" + w;
-                string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes("pw" + w)));
-                string reply = await http.GetStringAsync(new Uri(children[0].BaseAddress, $"register?id={id}&pw={digest}"));
-                if (reply != "1") throw new InvalidOperationException("register " + reply);
-                auth[w] = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(id + ":" + digest)));
-            }));
+                (haproxy, int portOne, int portThree) = await StartHaproxyAsync(hc, children, schema);
+                proxyOne = [new Uri($"http://127.0.0.1:{portOne}/game/")];
+                proxyThree = [new Uri($"http://127.0.0.1:{portThree}/game/")];
+            }
+
+            using HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = set.Workers * 2 });
+            AuthenticationHeaderValue[] auth;
+            string[] ids;
+            long[] posted = new long[players];
+            if (set.Hot)
+            {
+                ids = new string[set.Workers];
+                auth = new AuthenticationHeaderValue[set.Workers];
+                await Task.WhenAll(Enumerable.Range(0, set.Workers).Select(async w =>
+                {
+                    ids[w] = "load" + w;
+                    string digest = Digest("pw" + w);
+                    string reply = await http.GetStringAsync(new Uri(children[0].BaseAddress, $"register?id={ids[w]}&pw={digest}"));
+                    if (reply != "1") throw new InvalidOperationException("register " + reply);
+                    auth[w] = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ids[w] + ":" + digest)));
+                }));
+            }
+            else
+            {
+                ids = [.. Enumerable.Range(0, players).Select(p => "u" + (p * stride).ToString(CultureInfo.InvariantCulture))];
+                auth = [.. ids.Select(id => new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(id + ":" + Digest("pw")))))];
+            }
 
             Random r = new(7);
-            double[] rank = await LoadRun.LatencyAsync(http, 3000, _ => new Uri(children[0].BaseAddress,
+            for (int i = 0; i < 500; i++) await http.GetStringAsync(new Uri(children[0].BaseAddress, "getRanking?score=1000")); // warm-up
+            double[] rank = await LoadRun.LatencyAsync(http, 5000, _ => new Uri(children[0].BaseAddress,
                 "getRanking?score=" + Math.Floor(Math.Exp(r.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture)).ToString());
             double[] top = await LoadRun.LatencyAsync(http, 3000, _ => new Uri(children[0].BaseAddress, "getTopRanking?id=u1").ToString());
-            Console.WriteLine($"getRanking (Redis standings of {accounts:N0}): p50 {LoadRun.Percentile(rank, 0.5):0.000} ms, p99 {LoadRun.Percentile(rank, 0.99):0.000} ms");
+            Console.WriteLine($"getRanking (Redis standings of {set.Accounts:N0}, one request at a time): p50 {LoadRun.Percentile(rank, 0.5):0.000} ms, "
+                + $"p99 {LoadRun.Percentile(rank, 0.99):0.000} ms, max {rank[^1]:0.000} ms");
             Console.WriteLine($"getTopRanking: p50 {LoadRun.Percentile(top, 0.5):0.000} ms, p99 {LoadRun.Percentile(top, 0.99):0.000} ms");
 
+            await using ServiceWatch watch = await ServiceWatch.OpenAsync(pg, redis);
             long next = 0;
-            async Task<double> Posting(int servers)
+            async Task<double> Posting(string label, Uri[] targets, IReadOnlyList<ServerChild> serving)
             {
-                await Run(servers, TimeSpan.FromSeconds(3)); // warm-up: fresh processes compile and open their pools first
-                double cpu0 = children.Take(servers).Sum(c => c.CpuSeconds());
+                await Run(targets, TimeSpan.FromSeconds(3)); // warm-up: fresh processes compile and open their pools first
+                double[] cpu0 = [.. serving.Select(c => c.CpuSeconds())];
+                double self0 = ProcStat.SelfCpuSeconds();
+                double proxy0 = haproxy is null ? 0 : ProcStat.CpuSeconds(haproxy.Id);
+                long n0 = Interlocked.Read(ref next);
+                await watch.StartAsync();
                 Stopwatch wall = Stopwatch.StartNew();
-                double rps = await Run(servers, seconds);
-                double cpu = children.Take(servers).Sum(c => c.CpuSeconds()) - cpu0;
-                Console.WriteLine($"score posting through {servers} server(s): {rps:N0} req/s; server CPU {cpu / wall.Elapsed.TotalSeconds * 100:0}% of one core, "
-                    + $"RSS {children.Take(servers).Sum(c => c.RssMiB()):0} MiB; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                double rps = await Run(targets, set.Seconds);
+                double secs = wall.Elapsed.TotalSeconds;
+                long requests = Interlocked.Read(ref next) - n0;
+                string services = await watch.StopAsync(secs, requests);
+                string perServer = string.Join(" + ", serving.Select((c, i) => $"{(c.CpuSeconds() - cpu0[i]) / secs * 100:0}%"));
+                string proxy = targets == proxyOne || targets == proxyThree ? $", haproxy {(ProcStat.CpuSeconds(haproxy.Id) - proxy0) / secs * 100:0}%" : "";
+                Console.WriteLine($"score posting {label}: {rps:N0} req/s; CPU (of one core) servers {perServer}, load generator {(ProcStat.SelfCpuSeconds() - self0) / secs * 100:0}%{proxy}; "
+                    + $"RSS {serving.Sum(c => c.RssMiB()):0} MiB; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                Console.WriteLine(services);
                 return rps;
             }
 
-            Task<double> Run(int servers, TimeSpan duration)
+            Task<double> Run(Uri[] targets, TimeSpan duration)
             {
-                return LoadRun.ThroughputAsync(Workers, duration, async (w, n) =>
+                return LoadRun.ThroughputAsync(set.Workers, duration, async (w, n) =>
                 {
-                    long score = Interlocked.Increment(ref next) + 1_000_000_000;
-                    Uri baseAddress = children[w % servers].BaseAddress; // each worker keeps to one server, as a client behind a balancer keeps its connection
-                    using HttpRequestMessage req = new(HttpMethod.Get, new Uri(baseAddress, $"postScoreSecure?id=load{w}&score={score}"));
-                    req.Headers.Authorization = auth[w];
+                    long k = Interlocked.Increment(ref next);
+                    // A new best every time, so every post writes: the hot form rises together above every seeded score.
+                    int p = set.Hot ? w : w * PlayersPerWorker + (int)(n % PlayersPerWorker);
+                    double score = set.Hot ? k + 1_000_000_000 : Math.Floor(playerBest[p] * (1 + ++posted[p] * 1e-6)) + posted[p];
+                    Uri baseAddress = targets[w % targets.Length]; // each worker keeps to one server, as a client behind a balancer keeps its connection
+                    using HttpRequestMessage req = new(HttpMethod.Get, new Uri(baseAddress,
+                        $"postScoreSecure?id={ids[p]}&score={Uri.EscapeDataString(score.ToString("R", CultureInfo.InvariantCulture))}"));
+                    req.Headers.Authorization = auth[p];
                     using HttpResponseMessage res = await http.SendAsync(req);
-                    if (await res.Content.ReadAsStringAsync() != "1") throw new InvalidOperationException("post refused");
+                    if (await res.Content.ReadAsStringAsync() != "1") throw new InvalidOperationException("post refused: " + res.StatusCode);
                 });
             }
 
             // Rankings need no store write: they show what more processes give when PostgreSQL is not in the way.
-            async Task<double> Ranking(int servers)
+            async Task<double> Ranking(Uri[] targets, IReadOnlyList<ServerChild> serving)
             {
-                Random q = new(servers);
-                double rps = await LoadRun.ThroughputAsync(Workers, seconds, async (w, n) =>
+                Random q = new(targets.Length);
+                double[] cpu0 = [.. serving.Select(c => c.CpuSeconds())];
+                Stopwatch wall = Stopwatch.StartNew();
+                double rps = await LoadRun.ThroughputAsync(set.Workers, set.Seconds, async (w, n) =>
                 {
-                    using HttpResponseMessage res = await http.GetAsync(new Uri(children[w % servers].BaseAddress,
+                    using HttpResponseMessage res = await http.GetAsync(new Uri(targets[w % targets.Length],
                         "getRanking?score=" + Math.Floor(Math.Exp(q.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture)));
                     res.EnsureSuccessStatusCode();
                 });
-                Console.WriteLine($"getRanking through {servers} server(s): {rps:N0} req/s; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+                double secs = wall.Elapsed.TotalSeconds;
+                Console.WriteLine($"getRanking through {targets.Length} server(s): {rps:N0} req/s; CPU servers "
+                    + string.Join(" + ", serving.Select((c, i) => $"{(c.CpuSeconds() - cpu0[i]) / secs * 100:0}%")));
                 return rps;
             }
 
-            double one = await Posting(1);
-            double rankOne = await Ranking(1);
-            for (int i = 1; i < 3; i++) children.Add(await Child.StartAsync(env));
-            double three = await Posting(3);
-            double rankThree = await Ranking(3);
-            double oneAgain = await Posting(1);
-            Console.WriteLine($"three servers: posting {three / ((one + oneAgain) / 2):0.00} x one (one measured before and after), rankings {rankThree / rankOne:0.00} x one");
+            ServerChild[] first = [children[0]];
+            double p1 = await Posting("straight to 1 server", one, first);
+            double p3 = await Posting("straight to 3 servers", three, children);
+            double p1b = await Posting("straight to 1 server again", one, first);
+            Console.WriteLine($"three servers, straight: posting {p3 / ((p1 + p1b) / 2):0.00} x one (one measured before and after)");
+            if (proxyOne is not null)
+            {
+                double h1 = await Posting("through haproxy to 1 server", proxyOne, first);
+                double h3 = await Posting("through haproxy to 3 servers", proxyThree, children);
+                Console.WriteLine($"three servers through haproxy: posting {h3 / h1:0.00} x one");
+            }
+            double r1 = await Ranking(one, first);
+            double r3 = await Ranking(three, children);
+            Console.WriteLine($"three servers: rankings {r3 / r1:0.00} x one");
             return 0;
         }
         finally
         {
-            foreach (Child c in children) c.Dispose();
+            if (haproxy is not null)
+            {
+                if (!haproxy.HasExited) haproxy.Kill();
+                haproxy.Dispose();
+            }
+            foreach (ServerChild c in children) c.Dispose();
             await using NpgsqlConnection c2 = new(pg);
             await c2.OpenAsync();
             await new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c2).ExecuteNonQueryAsync();
         }
     }
 
-    /// <summary>One game-server process on a free loopback port.</summary>
-    private sealed class Child : IDisposable
+    private static string Digest(string pw) => Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(pw)));
+
+    /// <summary>haproxy on <paramref name="core"/> with two fronts: one over the first server only, one round-robin over all three.</summary>
+    private static async Task<(Process Process, int One, int Three)> StartHaproxyAsync(int core, List<ServerChild> children, string name)
     {
-        private Process process;
+        int one = FreePort(), three = FreePort();
+        string cfg = Path.Combine(Path.GetTempPath(), name + "-haproxy.cfg");
+        StringBuilder s = new();
+        s.Append($"""
+            global
+              maxconn 8000
+              nbthread 1
+            defaults
+              mode http
+              timeout connect 2s
+              timeout client 30s
+              timeout server 30s
+            frontend one
+              bind 127.0.0.1:{one}
+              default_backend one
+            frontend three
+              bind 127.0.0.1:{three}
+              default_backend three
+            backend one
+              server game1 127.0.0.1:{children[0].Port}
+            backend three
+              balance roundrobin
 
-        public Uri BaseAddress { get; private set; }
-
-        public static async Task<Child> StartAsync(Dictionary<string, string> settings)
+            """);
+        for (int i = 0; i < children.Count; i++) s.Append($"  server game{i + 1} 127.0.0.1:{children[i].Port}\n");
+        await File.WriteAllTextAsync(cfg, s.ToString());
+        ProcessStartInfo start = new("taskset") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { "-c", core.ToString(CultureInfo.InvariantCulture), "haproxy", "-db", "-f", cfg }) start.ArgumentList.Add(a);
+        Process p = Process.Start(start)!;
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        for (int i = 0; i < 100; i++)
         {
-            ProcessStartInfo start = new("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrin.Server.dll"));
-            start.Environment["Kestrin__ListenUrl"] = "http://127.0.0.1:0";
-            // Several servers share the machine: each keeps a few GC heaps instead of one per core.
-            start.Environment["DOTNET_GCHeapCount"] = Environment.GetEnvironmentVariable("KESTRIN_BENCH_GC_HEAPS") ?? "4";
-            foreach ((string k, string v) in settings) start.Environment["Kestrin__" + k] = v;
-            Child c = new() { process = Process.Start(start)! };
-            TaskCompletionSource<Uri> up = new();
-            c.process.OutputDataReceived += (_, e) =>
+            try
             {
-                if (e.Data?.StartsWith("Game server:", StringComparison.Ordinal) == true) up.TrySetResult(new Uri(e.Data["Game server:".Length..].Trim()));
-            };
-            c.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
-            c.process.BeginOutputReadLine();
-            c.process.BeginErrorReadLine();
-            c.BaseAddress = await up.Task.WaitAsync(TimeSpan.FromMinutes(5));
-            return c;
+                using TcpClient c = new();
+                await c.ConnectAsync(IPAddress.Loopback, three);
+                return (p, one, three);
+            }
+            catch (SocketException) { await Task.Delay(50); }
         }
+        throw new InvalidOperationException("haproxy did not start");
+    }
 
-        public double CpuSeconds()
-        {
-            string[] f = File.ReadAllText($"/proc/{process.Id}/stat").Split(") ")[1].Split(' ');
-            return (long.Parse(f[11]) + long.Parse(f[12])) / 100.0;
-        }
-
-        public double RssMiB()
-        {
-            foreach (string l in File.ReadAllLines($"/proc/{process.Id}/status"))
-                if (l.StartsWith("VmRSS:")) return long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
-            return 0;
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(true);
-            process.WaitForExit(5000);
-            process.Dispose();
-        }
+    private static int FreePort()
+    {
+        using TcpListener l = new(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 }

@@ -14,9 +14,9 @@ public class MetricsTests
     }
 
     [SkippableTheory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.PostgresRedis)]
-    public async Task Metrics_count_requests_store_operations_standings_and_lock_outs(StoreKind kind)
+    [InlineData(StoreKind.Sqlite, "PostScoreAsync")]
+    [InlineData(StoreKind.PostgresRedis, "RaiseBestScoreAsync")]
+    public async Task Metrics_count_requests_store_operations_standings_and_lock_outs(StoreKind kind, string scoreWrite)
     {
         await using TestServer s = await TestServer.StartAsync(kind);
         var a = await s.Client.NewAccountAsync("aaa");
@@ -31,7 +31,7 @@ public class MetricsTests
         string text = await http.GetStringAsync("metrics");
         Assert.Equal(2, Value(text, "kestrin_request_duration_seconds_count{kind=\"postScoreSecure\",status=\"200\"}"));
         Assert.Equal(6, Value(text, "kestrin_request_duration_seconds_count{kind=\"login\",status=\"200\"}"));
-        Assert.Equal(2, Value(text, "kestrin_store_duration_seconds_count{operation=\"PostScoreAsync\"}"));
+        Assert.Equal(2, Value(text, $"kestrin_store_duration_seconds_count{{operation=\"{scoreWrite}\"}}"));
         Assert.Equal(2, Value(text, "kestrin_standings_players"));
         Assert.Equal(2, Value(text, "kestrin_logins_locked_total"));
     }

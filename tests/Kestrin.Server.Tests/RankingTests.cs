@@ -148,6 +148,38 @@ public class RankingTests
         Assert.Equal("{\"id\":\"bbb\",\"level\":\"31\"}", await s.Client.RankerAsync());
     }
 
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task Best_scores_raised_concurrently_keep_the_highest_and_report_who_raised_it(StoreKind kind)
+    {
+        await using TestServer s = await TestServer.StartAsync(kind);
+        await using IGameStore store = await s.OpenStoreAsync();
+        string[] players = ["p0", "p1", "p2", "p3"];
+        foreach (string p in players) Assert.True(await store.CreateAccountAsync(new StoredCredential(p, "c2FsdA==", "aGFzaA==", 1), 1));
+        // Many posts at once for the same few players (they share batches) and for an account that does not exist.
+        Random rng = new(5);
+        (string Id, double Score, long At)[] posts = [.. Enumerable.Range(0, 400).Select(i => (players[i % 4], (double)rng.Next(1, 100_000), 1000L + i))];
+        ScorePost[] outcome = await Task.WhenAll(posts.Select(p => Task.Run(() => store.RaiseBestScoreAsync(p.Id, p.Score, null, p.At))));
+        Assert.False((await store.RaiseBestScoreAsync("nobody", 5, null, 1)).Known);
+        foreach (string p in players)
+        {
+            var mine = posts.Select((post, i) => (post, outcome[i])).Where(x => x.post.Id == p).ToList();
+            double highest = mine.Max(x => x.post.Score);
+            AccountSummary a = await store.GetAccountAsync(p);
+            Assert.Equal(highest, a.BestScore);
+            Assert.All(mine, x => Assert.True(x.Item2.Known));
+            Assert.Contains(mine, x => x.post.Score == highest && x.Item2.Improved);
+        }
+        // A sword level with a score that is no new best still sets the level; with a new best, both.
+        Assert.Equal(new ScorePost(true, false), await store.RaiseBestScoreAsync("p0", 1, 7, 5000));
+        Assert.Equal(7, (await store.GetAccountAsync("p0")).SwordLevel);
+        Assert.Equal(new ScorePost(true, true), await store.RaiseBestScoreAsync("p0", 1e21, 9, 5001));
+        AccountSummary top = await store.GetAccountAsync("p0");
+        Assert.Equal((1e21, 5001L, 9), (top.BestScore, top.ScoreAt.Value, top.SwordLevel));
+        Assert.False((await store.RaiseBestScoreAsync("nobody", 5, 3, 1)).Known);
+    }
+
     [Fact]
     public void Rank_index_counts_like_a_sorted_list_through_many_changes()
     {

@@ -74,21 +74,36 @@ public class ScaleOutTests
     }
 
     [SkippableFact]
-    public async Task One_mail_claimed_at_once_through_three_servers_is_granted_once()
+    public async Task One_mail_claimed_at_once_through_three_server_processes_is_granted_once()
     {
-        await using ServerGroup g = await ServerGroup.StartAsync(3);
-        AuthenticationHeaderValue kim = await g.Clients[0].NewAccountAsync("kim");
-        long id;
-        await using (IGameStore store = await g.OpenStoreAsync())
-            id = (await store.AddMailAsync("kim", new NewMail(MailText.Encode("Gift"), MailText.Encode("Body"), "cristal/300", 20240301), 1)).Value;
-        using Barrier start = new(12);
-        string[] replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => Task.Run(async () =>
+        // The in-process server owns the schema and the keys; three processes of their own share them, as a deployment runs them.
+        await using TestServer owner = await TestServer.StartAsync(StoreKind.PostgresRedis);
+        List<ServerProcess> servers = [];
+        try
         {
-            start.SignalAndWait();
-            return await g.Clients[i % 3].TakeMailAsync("kim", id.ToString(CultureInfo.InvariantCulture), kim);
-        })));
-        Assert.Single(replies, r => r == "1");
-        Assert.All(replies.Where(r => r != "1"), r => Assert.Equal("-1", r));
+            for (int i = 0; i < 3; i++) servers.Add(await ServerProcess.StartAsync(owner.Options));
+            AuthenticationHeaderValue kim = await servers[0].Client.NewAccountAsync("kim");
+            string id;
+            await using (IGameStore store = await owner.OpenStoreAsync())
+                id = (await store.AddMailAsync("kim", new NewMail(MailText.Encode("Gift"), MailText.Encode("Body"), "cristal/300", 29991231), 1)).Value
+                    .ToString(CultureInfo.InvariantCulture);
+            // Every process has the mail in its list before the claims start, so each could grant it.
+            foreach (ServerProcess s in servers) Assert.Contains(ClientReading.Mailbox(await s.Client.MailboxAsync("kim", kim)), m => m.MailId == id);
+
+            using Barrier start = new(12);
+            string[] replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => Task.Run(async () =>
+            {
+                start.SignalAndWait();
+                return await servers[i % 3].Client.TakeMailAsync("kim", id, kim);
+            })));
+            Assert.Single(replies, r => r == "1");
+            Assert.All(replies.Where(r => r != "1"), r => Assert.Equal("-1", r));
+            foreach (ServerProcess s in servers) Assert.Equal("-1", await s.Client.TakeMailAsync("kim", id, kim));
+        }
+        finally
+        {
+            foreach (ServerProcess s in servers) await s.DisposeAsync();
+        }
     }
 
     [SkippableFact]

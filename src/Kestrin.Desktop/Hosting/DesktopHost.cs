@@ -149,11 +149,15 @@ public sealed class DesktopHost
             first = TitleCard.SceneName;
         }
         runtime.Scenes.LoadScene(first);
-        renderer.CompileShaders();
+        var startLetterbox = new Letterbox();
+        startLetterbox.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        double warmUp = renderer.CompileShaders(startLetterbox);
+        runtime.Log.Log(FormattableString.Invariant($"Shaders compiled and prepared for drawing in {warmUp:0} ms."));
 
         var meter = new FrameRateMeter();
         var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };
         var pendingShots = new List<string>();
+        using var frameLog = OpenFrameLog(runtime);
         Action<string> takeShot = null;
         var runner = _script == null ? null : new ScriptRunner(_script, runtime, path =>
         {
@@ -173,13 +177,14 @@ public sealed class DesktopHost
             // Capturing is the script's business, not the game's: neither the figures nor the schedule count it.
             long spent = Stopwatch.GetTimestamp() - start;
             meter.LeaveOut(spent);
+            frameLog?.LeaveOut(spent);
             pacer.Postpone(spent / (double)Stopwatch.Frequency);
         };
         var letterbox = new Letterbox();
-        using var frameLog = OpenFrameLog(runtime);
         Raylib.SetTargetFPS(0); // the pacer keeps time more precisely than Raylib's wait
         bool pointerDown = false;
         int frames = 0;
+        Kestrin.Engine.Scenes.Scene lastScene = null;
         int exit = ExitOk;
 
         while (!Raylib.WindowShouldClose())
@@ -209,7 +214,18 @@ public sealed class DesktopHost
                 renderer.Render(runtime);
             }
             long drawn = Stopwatch.GetTimestamp();
-            if (!runtime.IsSettling) renderer.Present(letterbox);
+            // The frame is rasterised to the end before its turn comes, so however long that took, the swap
+            // shows it at the time the pacer chose: the spare time absorbs the variable work, not the player's eye.
+            if (!runtime.IsSettling)
+            {
+                renderer.Compose(letterbox);
+                renderer.Finish();
+            }
+            long finished = Stopwatch.GetTimestamp();
+            pacer.TargetFps = runtime.Time.targetFrameRate;
+            pacer.WaitForNextFrame();
+            long waited = Stopwatch.GetTimestamp();
+            if (!runtime.IsSettling) renderer.Swap();
             long presented = Stopwatch.GetTimestamp();
             if (!runtime.IsSettling && pendingShots.Count > 0)
             {
@@ -217,9 +233,18 @@ public sealed class DesktopHost
                 pendingShots.Clear();
             }
             frames++;
-            var scene = runtime.Scenes.ActiveScene?.name;
-            meter.Tick(updated - workStart, drawn - updated, presented - drawn, scene);
-            frameLog?.Write(frames, scene, updated - workStart, drawn - updated, presented - drawn, presented, renderer.LastFrame);
+            var active = runtime.Scenes.ActiveScene;
+            var scene = active?.name;
+            var drawnStats = renderer.LastFrame;
+            var stages = new FrameStages
+            {
+                Update = updated - workStart, Draw = drawn - updated, Finish = finished - drawn, Wait = waited - finished,
+                Present = presented - waited, Presented = presented,
+                Loading = !ReferenceEquals(active, lastScene) || runtime.IsSettling || drawnStats.PreparedScene,
+            };
+            lastScene = active;
+            meter.Tick(stages.Update, stages.Draw, stages.Finish + stages.Present, scene);
+            frameLog?.Write(frames, scene, stages, drawnStats);
 
             if (runner != null && !runner.AfterFrame())
             {
@@ -232,8 +257,6 @@ public sealed class DesktopHost
             }
             if (runtime.Platform.QuitRequested) break;
             if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) break;
-            pacer.TargetFps = runtime.Time.targetFrameRate;
-            pacer.WaitForNextFrame();
         }
         foreach (var path in pendingShots) takeShot(path);
         runtime.Log.Log(meter.Summary());

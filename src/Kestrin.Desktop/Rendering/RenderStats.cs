@@ -13,6 +13,9 @@ public struct RenderStats
 
     /// <summary>Textures sent to the graphics card and font sizes rasterised during the frame (each a stall).</summary>
     public int Uploads, FontRasters;
+
+    /// <summary>Whether the frame first drew a newly loaded scene (uploading its textures and font sizes up front).</summary>
+    public bool PreparedScene;
     public double SpritePixels, ParticlePixels, TrailPixels, ImagePixels, TextPixels, MaskPixels;
 
     /// <summary>Pixels drawn with a shader of the game's own (not the default sprite shader).</summary>

@@ -19,7 +19,10 @@ namespace Kestrin.Engine.Hosting;
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
-    private readonly List<Component> _live = new();
+    // Live components in the order they went live, one list per frame call, holding only those that have code for
+    // it; a component that goes dormant leaves a hole, closed at the end of the frame.
+    private readonly List<Component> _fixedCalls = new(), _updateCalls = new(), _lateCalls = new();
+    private int _liveCount;
     private readonly List<Component> _pendingStart = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _buildRoots = new();
@@ -100,7 +103,7 @@ public sealed class GameRuntime : IDisposable
     public bool IsBuilding => _buildDepth > 0;
 
     /// <summary>Count of components that receive frame calls.</summary>
-    public int LiveComponentCount => _live.Count - (_liveHoles ? _live.FindAll(static c => c == null).Count : 0);
+    public int LiveComponentCount => _liveCount;
 
     /// <summary>Raised for an exception a component, sequence, scene build or resource provider threw; the frame goes on.</summary>
     public event Action<ComponentFault> FaultRaised;
@@ -197,8 +200,10 @@ public sealed class GameRuntime : IDisposable
     private static void MarkDestroying(EngineObject target)
     {
         target.IsDestroying = true;
+        if (target is Component component) component.gameObject.ComponentsVersion++;
         if (target is GameObject g)
         {
+            g.ComponentsVersion++;
             foreach (var c in g.Components) c.IsDestroying = true;
             foreach (var child in g.transform.Children) MarkDestroying(child.gameObject);
         }
@@ -230,20 +235,35 @@ public sealed class GameRuntime : IDisposable
 
     internal void Register(Component c)
     {
-        c.UpdateSlot = _live.Count;
-        _live.Add(c);
+        _liveCount++;
+        if (!c.CallsKnown)
+        {
+            c.Calls = FrameCallTypes.Of(c.GetType());
+            c.CallsKnown = true;
+        }
+        if ((c.Calls & FrameCalls.FixedUpdate) != 0) { c.FixedSlot = _fixedCalls.Count; _fixedCalls.Add(c); }
+        if ((c.Calls & FrameCalls.Update) != 0) { c.UpdateSlot = _updateCalls.Count; _updateCalls.Add(c); }
+        if ((c.Calls & FrameCalls.LateUpdate) != 0) { c.LateSlot = _lateCalls.Count; _lateCalls.Add(c); }
         // A component enabled and disabled again before its first frame is queued once.
         if (!c.Started && !c.StartPending) { c.StartPending = true; _pendingStart.Add(c); }
     }
 
     internal void Unregister(Component c)
     {
-        if (c.UpdateSlot >= 0 && c.UpdateSlot < _live.Count && _live[c.UpdateSlot] == c)
+        _liveCount--;
+        Vacate(_fixedCalls, ref c.FixedSlot, c);
+        Vacate(_updateCalls, ref c.UpdateSlot, c);
+        Vacate(_lateCalls, ref c.LateSlot, c);
+    }
+
+    private void Vacate(List<Component> calls, ref int slot, Component c)
+    {
+        if (slot >= 0 && slot < calls.Count && calls[slot] == c)
         {
-            _live[c.UpdateSlot] = null;
+            calls[slot] = null;
             _liveHoles = true;
         }
-        c.UpdateSlot = -1;
+        slot = -1;
     }
 
     internal void ReportException(Component c, string what, Exception e) =>
@@ -278,9 +298,9 @@ public sealed class GameRuntime : IDisposable
         {
             _fixedAccumulator -= Time.fixedDeltaTime;
             steps++;
-            for (int i = 0; i < _live.Count; i++)
+            for (int i = 0; i < _fixedCalls.Count; i++)
             {
-                var c = _live[i];
+                var c = _fixedCalls[i];
                 if (c == null || !c.Started || (paused && c.gameObject.IsHeldByPause)) continue;
                 try { c.FixedUpdate(); } catch (Exception e) { ReportException(c, "FixedUpdate", e); }
             }
@@ -290,17 +310,17 @@ public sealed class GameRuntime : IDisposable
         Input.InFixedStep = false;
 
         RunStarts();
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _updateCalls.Count; i++)
         {
-            var c = _live[i];
+            var c = _updateCalls[i];
             if (c == null || !c.Started || (paused && c.gameObject.IsHeldByPause)) continue;
             try { c.Update(); } catch (Exception e) { ReportException(c, "Update", e); }
         }
         Coroutines.Tick();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _lateCalls.Count; i++)
         {
-            var c = _live[i];
+            var c = _lateCalls[i];
             if (c == null || !c.Started || (paused && c.gameObject.IsHeldByPause)) continue;
             try { c.LateUpdate(); } catch (Exception e) { ReportException(c, "LateUpdate", e); }
         }
@@ -354,8 +374,12 @@ public sealed class GameRuntime : IDisposable
         Scenes.ProcessPending();
         if (_liveHoles)
         {
-            _live.RemoveAll(static c => c == null);
-            for (int i = 0; i < _live.Count; i++) _live[i].UpdateSlot = i;
+            _fixedCalls.RemoveAll(static c => c == null);
+            for (int i = 0; i < _fixedCalls.Count; i++) _fixedCalls[i].FixedSlot = i;
+            _updateCalls.RemoveAll(static c => c == null);
+            for (int i = 0; i < _updateCalls.Count; i++) _updateCalls[i].UpdateSlot = i;
+            _lateCalls.RemoveAll(static c => c == null);
+            for (int i = 0; i < _lateCalls.Count; i++) _lateCalls[i].LateSlot = i;
             _liveHoles = false;
         }
     }

@@ -15,7 +15,11 @@ public abstract class Component : EngineObject
     private bool _live; // between OnEnable and OnDisable
     internal bool StartPending;
     internal bool Started;
-    internal int UpdateSlot = -1;
+    internal int FixedSlot = -1, UpdateSlot = -1, LateSlot = -1;
+
+    /// <summary>The frame calls this component's type has code for (found on its first activation).</summary>
+    internal FrameCalls Calls;
+    internal bool CallsKnown;
 
     public GameObject gameObject { get; private set; }
     public Transform transform => gameObject.transform;

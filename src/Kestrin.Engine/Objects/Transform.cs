@@ -11,6 +11,12 @@ public sealed class Transform
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
 
+    // The world matrix is kept until this transform or a parent changes. A dirty transform's descendants are all
+    // dirty too, so marking stops at the first one already marked; reading cleans the path from the root down.
+    private Matrix3x2 _world;
+    private bool _worldDirty = true;
+    private int _worldVersion;
+
     internal Transform(GameObject owner) { gameObject = owner; }
 
     /// <summary>The object this transform belongs to.</summary>
@@ -21,39 +27,96 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set => SetLocalPosition(value); }
 
     /// <summary>Rotation about the z axis in degrees, relative to the parent.</summary>
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (Same(value, _localRotation)) return;
+            _localRotation = value;
+            MarkWorldDirty();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(value.X, _localScale.X) && Same(value.Y, _localScale.Y))
+            {
+                _localScale = value; // z plays no part in drawing or order
+                return;
+            }
+            _localScale = value;
+            MarkWorldDirty();
+        }
+    }
 
     /// <summary>World position of the object.</summary>
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => SetLocalPosition(Parent == null ? value : Parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
         get => Parent == null ? _localRotation : Parent.Rotation + _localRotation;
-        set => _localRotation = Parent == null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
     }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        var old = _localPosition;
+        _localPosition = value;
+        // Depth decides the drawing order of renderers here and below; x and y only where they are drawn.
+        if (!Same(value.Z, old.Z)) gameObject.Runtime.Rendering.MarkOrderDirty();
+        if (!Same(value.X, old.X) || !Same(value.Y, old.Y)) MarkWorldDirty();
+    }
+
+    // Bit for bit, so that a change of sign of a zero or a NaN still counts as a change.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
+
+    /// <summary>The world matrix, worked out again only after this transform or a parent changed.</summary>
+    internal ref readonly Matrix3x2 World
+    {
+        get
+        {
+            if (_worldDirty) RecomputeWorld();
+            return ref _world;
+        }
+    }
+
+    /// <summary>Changes whenever the world matrix was worked out anew (read it after <see cref="World"/>).</summary>
+    internal int WorldVersion => _worldVersion;
+
+    private void RecomputeWorld()
+    {
+        _world = Parent == null ? LocalMatrix : LocalMatrix * Parent.World;
+        _worldDirty = false;
+        _worldVersion++;
+    }
+
+    /// <summary>The world matrix multiplied out from the local ones, ignoring what is kept (a check of it).</summary>
+    internal Matrix3x2 WorldAfresh() => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldAfresh();
 
     /// <summary>The accumulated scale of this object and its parents (rotation ignored).</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
 
     /// <summary>Local-to-world matrix of the xy plane.</summary>
-    public Matrix3x2 LocalToWorld
-    {
-        get
-        {
-            var local = LocalMatrix;
-            return Parent == null ? local : local * Parent.LocalToWorld;
-        }
-    }
+    public Matrix3x2 LocalToWorld => World;
 
     /// <summary>Local-to-parent matrix of the xy plane: scale, then rotation, then position.</summary>
     public Matrix3x2 LocalMatrix
@@ -108,12 +171,15 @@ public sealed class Transform
             if (parent.gameObject.Scene != gameObject.Scene) gameObject.MoveToScene(parent.gameObject.Scene);
         }
         else gameObject.Scene?.AddRoot(gameObject);
+        // A new parent moves this subtree in the world and may change its depth.
+        MarkWorldDirty();
+        gameObject.Runtime.Rendering.MarkOrderDirty();
         if (worldPositionStays)
         {
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         gameObject.OnHierarchyActiveChanged(wasActive);
     }

@@ -46,9 +46,12 @@ public sealed class RenderRegistry
     private readonly List<Canvas> _canvases = new();
     private long _sequence;
 
+    // The renderers stay sorted until an order, a depth or the set of renderers changes.
+    private bool _orderDirty;
+
     public IReadOnlyList<SpriteMask> Masks => _masks;
 
-    internal void Add(Renderer r) { r.Sequence = ++_sequence; _renderers.Add(r); }
+    internal void Add(Renderer r) { r.Sequence = ++_sequence; _renderers.Add(r); _orderDirty = true; }
     internal void Remove(Renderer r) => _renderers.Remove(r);
     internal void AddMask(SpriteMask m) => _masks.Add(m);
     internal void RemoveMask(SpriteMask m) => _masks.Remove(m);
@@ -56,6 +59,9 @@ public sealed class RenderRegistry
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
     internal void AddCanvas(Canvas c) { c.Sequence = ++_sequence; _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>A sorting order or layer, or a depth, changed: sort again before the next walk.</summary>
+    internal void MarkOrderDirty() => _orderDirty = true;
 
     /// <summary>The camera tagged "MainCamera", else the first enabled one.</summary>
     public Camera MainCamera
@@ -70,11 +76,7 @@ public sealed class RenderRegistry
     public int RendererCount => _renderers.Count;
 
     /// <summary>World renderers, back to front. Sorted in place; no allocation.</summary>
-    public IReadOnlyList<Renderer> SortedRenderers()
-    {
-        InsertionSort(_renderers, ByOrder);
-        return _renderers;
-    }
+    public IReadOnlyList<Renderer> SortedRenderers() => SortedRendererList();
 
     /// <summary>Canvases, back to front.</summary>
     public IReadOnlyList<Canvas> SortedCanvases()
@@ -85,7 +87,11 @@ public sealed class RenderRegistry
 
     internal List<Renderer> SortedRendererList()
     {
-        InsertionSort(_renderers, ByOrder);
+        if (_orderDirty)
+        {
+            _orderDirty = false;
+            InsertionSort(_renderers, ByOrder);
+        }
         return _renderers;
     }
 

@@ -7,15 +7,35 @@ public abstract class Renderer : Component
 {
     private Material _material;
     private Material _sharedMaterial;
+    private int _sortingLayer, _sortingOrder;
 
-    public int sortingLayer { get; set; }
-    public int sortingOrder { get; set; }
+    public int sortingLayer
+    {
+        get => _sortingLayer;
+        set
+        {
+            if (_sortingLayer == value) return;
+            _sortingLayer = value;
+            OrderChanged();
+        }
+    }
+
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            OrderChanged();
+        }
+    }
 
     /// <summary>The material shared with others (null: the default sprite shader).</summary>
     public Material sharedMaterial
     {
         get => _material ?? _sharedMaterial;
-        set { _sharedMaterial = value; _material = null; }
+        set { _sharedMaterial = value; _material = null; StateVersion++; }
     }
 
     /// <summary>This renderer's own material; a copy is made from the shared one on first access, as engines do.</summary>
@@ -23,14 +43,27 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (_material == null && _sharedMaterial != null) _material = new Material(_sharedMaterial);
+            if (_material == null && _sharedMaterial != null)
+            {
+                _material = new Material(_sharedMaterial);
+                StateVersion++;
+            }
             return _material;
         }
-        set { _material = value; }
+        set { _material = value; StateVersion++; }
     }
 
     /// <summary>Registration order, the tie-breaker of equal sorting orders.</summary>
     internal long Sequence;
+
+    /// <summary>Changes whenever something this renderer draws with changes (the walker then works its item out again).</summary>
+    internal int StateVersion;
+
+    private void OrderChanged()
+    {
+        StateVersion++;
+        gameObject?.Runtime.Rendering.MarkOrderDirty();
+    }
 
     protected internal override void OnEnable() => Runtime.Rendering.Add(this);
     protected internal override void OnDisable() => Runtime.Rendering.Remove(this);

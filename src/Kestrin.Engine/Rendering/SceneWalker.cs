@@ -25,6 +25,9 @@ public sealed class SceneWalker
     private readonly OcclusionCuller _culler = new();
     private Matrix3x2 _view;
     private float _viewScale;
+    private int _viewVersion;
+    private bool _cullHidden = true;
+    private DrawItem _scratch;
 
 
     public SceneWalker(RenderRegistry registry, GameTime time)
@@ -37,7 +40,22 @@ public sealed class SceneWalker
     public DrawList List { get; } = new();
 
     /// <summary>Leave out what an opaque item in front hides (on by default; tests of raw order may turn it off).</summary>
-    public bool CullHidden { get; set; } = true;
+    public bool CullHidden
+    {
+        get => _cullHidden;
+        set
+        {
+            if (_cullHidden == value) return;
+            _cullHidden = value;
+            _viewVersion++; // what was left out as off the screen is asked again
+        }
+    }
+
+    /// <summary>
+    /// Reuse what an unchanged sprite gave last frame and the world matrices kept by the transforms (on by default;
+    /// off works every item out afresh from the local matrices, which is what tests compare the kept answer with).
+    /// </summary>
+    public bool ReuseUnchanged { get; set; } = true;
 
     /// <summary>World units to screen pixels through the main camera, as of the latest build.</summary>
     public Matrix3x2 View => _view;
@@ -89,10 +107,13 @@ public sealed class SceneWalker
         var c = camera.transform.Position;
         float upp = camera.UnitsPerPixel;
         if (upp <= 0) return false;
-        _view = Matrix3x2.CreateTranslation(-c.X, -c.Y)
-                * Matrix3x2.CreateRotation(-camera.transform.Rotation * MathUtil.Deg2Rad)
-                * Matrix3x2.CreateScale(1f / upp)
-                * Matrix3x2.CreateTranslation(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f);
+        var view = Matrix3x2.CreateTranslation(-c.X, -c.Y)
+                   * Matrix3x2.CreateRotation(-camera.transform.Rotation * MathUtil.Deg2Rad)
+                   * Matrix3x2.CreateScale(1f / upp)
+                   * Matrix3x2.CreateTranslation(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f);
+        // A camera that moved (or zoomed) moves every world item on the screen.
+        if (!SameBits(view, _view)) _viewVersion++;
+        _view = view;
         _viewScale = 1f / upp;
         return true;
     }
@@ -109,7 +130,7 @@ public sealed class SceneWalker
             item.Active = mask.isActiveAndEnabled && sprite?.texture != null && sprite.pixelsPerUnit > 0;
             if (!item.Active) continue;
             var q = SpriteGeometry.LocalQuad(sprite);
-            QuadMath.Corners(mask.transform.LocalToWorld * _view, q.x, q.y, q.xMax, q.yMax, out item.A, out item.B, out item.C, out item.D);
+            QuadMath.Corners(World(mask.transform) * _view, q.x, q.y, q.xMax, q.yMax, out item.A, out item.B, out item.C, out item.D);
             item.Texture = sprite.texture;
             item.Uv = SpriteGeometry.Uv(sprite);
             item.Cutoff = mask.alphaCutoff;
@@ -118,21 +139,50 @@ public sealed class SceneWalker
 
     private void AddSprite(DrawList list, SpriteRenderer s)
     {
+        if (!ReuseUnchanged)
+        {
+            if (MakeSprite(list, s, s.transform.WorldAfresh(), ref _scratch) == SpriteOutcome.Drawn) list.AddWhole() = _scratch;
+            return;
+        }
+        // Most sprites stand still on a still camera: their item is what it was last frame.
+        var t = s.transform;
+        ref readonly var world = ref t.World;
+        if (ReferenceEquals(s.CachedBy, this) && s.CachedWorldVersion == t.WorldVersion && s.CachedStateVersion == s.StateVersion
+            && s.CachedViewVersion == _viewVersion)
+        {
+            switch (s.CachedOutcome)
+            {
+                case SpriteOutcome.Drawn: list.AddWhole() = s.CachedItem; break;
+                case SpriteOutcome.LeftOut: list.Culled++; break;
+            }
+            return;
+        }
+        var outcome = MakeSprite(list, s, world, ref s.CachedItem);
+        s.CachedBy = this;
+        s.CachedWorldVersion = t.WorldVersion;
+        s.CachedStateVersion = s.StateVersion;
+        s.CachedViewVersion = _viewVersion;
+        s.CachedOutcome = outcome;
+        if (outcome == SpriteOutcome.Drawn) list.AddWhole() = s.CachedItem;
+    }
+
+    /// <summary>Works out a sprite's item into the given slot (every field written), or tells why there is none.</summary>
+    private SpriteOutcome MakeSprite(DrawList list, SpriteRenderer s, in Matrix3x2 world, ref DrawItem item)
+    {
         var sprite = s.sprite;
-        if (sprite?.texture == null || sprite.pixelsPerUnit <= 0) return;
+        if (sprite?.texture == null || sprite.pixelsPerUnit <= 0) return SpriteOutcome.None;
         var color = s.color;
-        if (color.a <= 0) return;
-        var m = s.transform.LocalToWorld * _view;
+        if (color.a <= 0) return SpriteOutcome.None;
+        var m = world * _view;
         var q = SpriteGeometry.LocalQuad(sprite);
         QuadMath.Corners(m, q.x, q.y, q.xMax, q.yMax, out var a, out var b, out var c, out var d);
-        if (Missed(list, a, b, c, d, ClipRect.Screen)) return;
+        if (Missed(list, a, b, c, d, ClipRect.Screen)) return SpriteOutcome.LeftOut;
         var material = s.sharedMaterial;
         bool solid = color.a >= 1f && IsPlain(material) && s.maskInteraction == SpriteMaskInteraction.None;
         bool opaque = solid && SpriteGeometry.IsOpaque(sprite);
         float v0 = 0, v1 = 0;
         if (solid && !opaque) SpriteGeometry.OpaqueBand(sprite, out v0, out v1);
         // Every field is written: the slot is not cleared first (the most common item, so it is worth it).
-        ref var item = ref list.AddWhole();
         item.Kind = DrawKind.Sprite;
         item.Texture = sprite.texture;
         item.A = a; item.B = b; item.C = c; item.D = d;
@@ -147,6 +197,7 @@ public sealed class SceneWalker
         item.Opaque = opaque;
         item.OpaqueV0 = v0;
         item.OpaqueV1 = v1;
+        return SpriteOutcome.Drawn;
     }
 
     private void AddTrail(DrawList list, TrailRenderer t)
@@ -184,7 +235,7 @@ public sealed class SceneWalker
         var particles = ps.Particles;
         if (particles.Length == 0) return;
         var uv = ps.sprite?.texture != null ? SpriteGeometry.Uv(ps.sprite) : UvRect.Whole;
-        var m = ps.worldSpace ? _view : ps.transform.LocalToWorld * _view;
+        var m = ps.worldSpace ? _view : World(ps.transform) * _view;
         float scale = new Vector2(m.M11, m.M12).Length();
         for (int i = 0; i < particles.Length; i++)
         {
@@ -219,12 +270,12 @@ public sealed class SceneWalker
             if (!canvas.isActiveAndEnabled) continue;
             var root = canvas.gameObject;
             var clip = canvas.parentCanvas != null && !canvas.overrideSorting ? AncestorClip(root.transform) : ClipRect.Screen;
-            Node(list, draw, root, root.transform.LocalToWorld, Matrix3x2.Identity, clip, true, null);
+            Node(list, draw, root, World(root.transform), Matrix3x2.Identity, clip, true, null);
         }
     }
 
     /// <summary>A nested canvas that draws with its parent is clipped by the masks above it, like any other child.</summary>
-    private static ClipRect AncestorClip(Transform t)
+    private ClipRect AncestorClip(Transform t)
     {
         var clip = ClipRect.Screen;
         for (var p = t.Parent; p != null; p = p.Parent)
@@ -232,7 +283,7 @@ public sealed class SceneWalker
             var o = p.gameObject;
             var mask = o.GetComponent<RectMask2D>();
             var rt = o.GetComponent<RectTransform>();
-            if (mask != null && mask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, p.LocalToWorld));
+            if (mask != null && mask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, World(p)));
         }
         return clip;
     }
@@ -240,25 +291,17 @@ public sealed class SceneWalker
     private void Node(DrawList list, bool draw, GameObject o, in Matrix3x2 world, in Matrix3x2 press, ClipRect clip, bool isCanvasRoot, Button button)
     {
         if (!o.activeSelf || o.IsDestroying) return;
-        // One pass over the components finds all this walk needs of them.
-        RectTransform rt = null;
-        Button b = null;
-        RectMask2D rectMask = null;
-        Graphic g = null;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (!ReuseUnchanged || o.PartsVersion != o.ComponentsVersion)
         {
-            var c = components[i];
-            if (c.IsDestroying) continue;
-            switch (c)
-            {
-                case RectTransform r: rt ??= r; break;
-                case Graphic gr: g ??= gr; break;
-                case Button bt: b ??= bt; break;
-                case RectMask2D rm: rectMask ??= rm; break;
-                case Canvas when !isCanvasRoot: return; // nested canvases have their own turn
-            }
+            o.Parts = FindParts(o);
+            o.PartsVersion = o.ComponentsVersion;
         }
+        ref readonly var parts = ref o.Parts;
+        if (parts.HasCanvas && !isCanvasRoot) return; // nested canvases have their own turn
+        var rt = parts.Rect;
+        var b = parts.Button;
+        var rectMask = parts.Mask;
+        var g = parts.Graphic;
         var pressed = press;
 
         if (b != null && b.isActiveAndEnabled)
@@ -274,6 +317,8 @@ public sealed class SceneWalker
 
         // A disabled mask clips nothing, neither the picture nor the pointer.
         if (rectMask != null && rectMask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, m));
+        // Clips only shrink down the tree: nothing below shows or catches the pointer.
+        if (clip.IsEmpty) return;
 
         if (g != null && g.isActiveAndEnabled && !clip.IsEmpty)
         {
@@ -301,8 +346,30 @@ public sealed class SceneWalker
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            Node(list, draw, child.gameObject, child.LocalMatrix * world, pressed, clip, false, button);
+            // The kept world matrix is the same product of the local ones, worked out only when something moved.
+            Node(list, draw, child.gameObject, ReuseUnchanged ? child.World : child.LocalMatrix * world, pressed, clip, false, button);
         }
+    }
+
+    /// <summary>One pass over the components finds all the walk needs of them (the first live one of each kind).</summary>
+    private static InterfaceParts FindParts(GameObject o)
+    {
+        var parts = new InterfaceParts();
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroying) continue;
+            switch (c)
+            {
+                case RectTransform r: parts.Rect ??= r; break;
+                case Graphic gr: parts.Graphic ??= gr; break;
+                case Button bt: parts.Button ??= bt; break;
+                case RectMask2D rm: parts.Mask ??= rm; break;
+                case Canvas: parts.HasCanvas = true; break;
+            }
+        }
+        return parts;
     }
 
     private void AddImage(DrawList list, Image img, in Matrix3x2 m, ClipRect clip, Color tint)
@@ -358,6 +425,13 @@ public sealed class SceneWalker
         list.Culled++;
         return true;
     }
+
+    private Matrix3x2 World(Transform t) => ReuseUnchanged ? t.World : t.WorldAfresh();
+
+    private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
+        Same(a.M11, b.M11) && Same(a.M12, b.M12) && Same(a.M21, b.M21) && Same(a.M22, b.M22) && Same(a.M31, b.M31) && Same(a.M32, b.M32);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static bool IsPlain(Material m) => m == null || m.shaderName == BuiltinShaders.Default;
 }

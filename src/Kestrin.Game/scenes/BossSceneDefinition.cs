@@ -28,6 +28,7 @@ public static class BossSceneDefinition
     private static void Build(GameRuntime rt, Scene scene, GameServices services)
     {
         var ui = new MenuWidgets(rt);
+        int fieldRoots = scene.RootObjects.Count;
         BossSceneBuilder.BuildWorld(rt, services, "Boss/Arena");
 
         var holder = rt.CreateObject("Boss");
@@ -57,9 +58,11 @@ public static class BossSceneDefinition
         attack.playerObject = hero;
 
         BossSceneBuilder.BuildBossCanvas(ui);
+        // Everything built so far is the fight, which stands still under the quit question.
+        RunPause.MarkField(scene, fieldRoots);
 
         var slots = new GameObject[4];
-        var (_, layer) = BossSceneBuilder.BuildPopupLayer(ui, slots);
+        var (popups, layer) = BossSceneBuilder.BuildPopupLayer(ui, slots);
         slots[(int)bossSceneIndex.messagePopup] = BossSceneBuilder.BuildMessagePopup(ui, layer);
         slots[(int)bossSceneIndex.resultPopup] = BuildResultPopup(ui, layer);
         var (select, difficultyButtons) = BuildSelectPopup(ui, layer);
@@ -72,6 +75,7 @@ public static class BossSceneDefinition
         difficultyButtons[2].GetComponent<Button>().onClick.AddListener(selecter.SelectHard);
 
         BossSceneBuilder.BuildPool(rt, scene, services, ui);
+        popups.gameObject.AddComponent<RunPause>().Listen(popups);
     }
 
     // ---------- bosses ----------

@@ -92,15 +92,14 @@ public sealed class RankingService
 
     private async Task<bool> PostSharedAsync(string userId, double score, int? swordLevel, CancellationToken ct)
     {
-        bool improved = false;
-        bool known = await store.PostScoreAsync(userId, score, swordLevel, clock.NowMs, (_, _) => improved = true, ct);
-        if (!improved) return known;
+        ScorePost post = await store.RaiseBestScoreAsync(userId, score, swordLevel, clock.NowMs, ct);
+        if (!post.Improved) return post.Known;
         // After the commit and before the reply: once the player hears "1", every process ranks the new best.
-        IReadOnlyList<RankingEntry> top = topShared?.Item2;
-        Task bump = top is null || top.Count < TopSize || score >= top[^1].Score ? shared.BumpTopVersionAsync() : Task.CompletedTask;
-        await shared.RecordAsync(userId, score);
-        await bump;
-        return known;
+        // A process that has not read the top list yet reads it once, rather than telling every process to re-read theirs on every new best.
+        IReadOnlyList<RankingEntry> top = topShared?.Item2 ?? await TopSharedAsync(ct);
+        bool reachesTop = top.Count < TopSize || score >= top[^1].Score;
+        await shared.RecordAsync(userId, score, reachesTop);
+        return post.Known;
     }
 
     private void InvalidateTopIfReached(double score)

@@ -25,10 +25,10 @@ internal sealed class ServerServices
         else
         {
             // Several processes serve the same players: what one process learns about logins and scores, all must know.
-            Gate = new AccountGate(store, options,
-                new RedisFailureCounter(redis, "account", options.AccountFailureLimit, options.AccountLockSeconds, time),
-                new RedisFailureCounter(redis, "address", options.AddressFailureLimit, options.AddressLockSeconds, time),
-                new RedisCredentialCache(redis, options.RealtimeTicketSecret, options.CredentialCacheSeconds, time));
+            RedisFailureCounter accounts = new(redis, "account", options.AccountFailureLimit, options.AccountLockSeconds, time);
+            RedisFailureCounter addresses = new(redis, "address", options.AddressFailureLimit, options.AddressLockSeconds, time);
+            RedisCredentialCache verified = new(redis, options.RealtimeTicketSecret, options.CredentialCacheSeconds, time);
+            Gate = new AccountGate(store, options, accounts, addresses, verified, new RedisLoginCheck(redis, accounts, addresses, verified));
             Ranking = new RankingService(store, Clock, options.TopListSize, new RedisStandings(redis, store, Log));
         }
         Daily = new DailyRewardService(store, Clock, options.DailyRewardMailDays);

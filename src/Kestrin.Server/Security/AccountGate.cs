@@ -12,6 +12,7 @@ public sealed class AccountGate
     private readonly IFailureCounter accountFailures;
     private readonly IFailureCounter addressFailures;
     private readonly ICredentialCache verified;
+    private readonly ILoginCheck check;
     private readonly TimeProvider time;
 
     /// <summary>Builds the gate over <paramref name="store"/> with the limits of <paramref name="options"/>, counting in this process's memory.</summary>
@@ -23,9 +24,12 @@ public sealed class AccountGate
     {
     }
 
-    /// <summary>Builds the gate with the given failure counters and cache (shared ones when several processes serve the same players).</summary>
-    public AccountGate(IGameStore store, GameServerOptions options, IFailureCounter accountFailures, IFailureCounter addressFailures, ICredentialCache verified)
+    /// <summary>Builds the gate with the given failure counters and cache (shared ones when several processes serve the same players);
+    /// <paramref name="check"/>, when given, answers the locks and the cache in one question.</summary>
+    public AccountGate(IGameStore store, GameServerOptions options, IFailureCounter accountFailures, IFailureCounter addressFailures, ICredentialCache verified,
+        ILoginCheck check = null)
     {
+        this.check = check;
         this.store = store;
         time = options.TimeProvider ?? TimeProvider.System;
         hasher = new PasswordHasher(options.PasswordHashIterations);
@@ -66,12 +70,16 @@ public sealed class AccountGate
     public async Task<LoginOutcome> LoginAsync(string id, string pw, string address, CancellationToken ct)
     {
         if (id is null || pw is null) return LoginOutcome.Refused;
-        // Asked together: with Redis the three questions travel in one round trip.
-        ValueTask<bool> addressLocked = addressFailures.IsLockedAsync(address);
-        ValueTask<bool> accountLocked = accountFailures.IsLockedAsync(id);
-        ValueTask<bool> remembered = verified.IsRememberedAsync(id, pw);
-        bool locked = await addressLocked | await accountLocked;
-        bool known = await remembered;
+        bool locked, known;
+        if (check is not null) (locked, known) = await check.CheckAsync(id, pw, address);
+        else
+        {
+            ValueTask<bool> addressLocked = addressFailures.IsLockedAsync(address);
+            ValueTask<bool> accountLocked = accountFailures.IsLockedAsync(id);
+            ValueTask<bool> remembered = verified.IsRememberedAsync(id, pw);
+            locked = await addressLocked | await accountLocked;
+            known = await remembered;
+        }
         // A lock refuses every login until it expires, even one whose credential was verified a moment ago.
         if (locked) return LoginOutcome.Locked;
         if (known) return LoginOutcome.Accepted;

@@ -30,11 +30,17 @@ public sealed class RedisCredentialCache : ICredentialCache
 
     private byte[] Tag(string id, string pw) => HMACSHA256.HashData(cacheKey, Encoding.UTF8.GetBytes(id + "\n" + pw));
 
-    public async ValueTask<bool> IsRememberedAsync(string id, string pw)
+    public async ValueTask<bool> IsRememberedAsync(string id, string pw) => keep != TimeSpan.Zero && Matches(await redis.Db.StringGetAsync(Key(id)), id, pw);
+
+    /// <summary>The key of <paramref name="id"/>'s remembered verification.</summary>
+    internal RedisKey CacheKey(string id) => Key(id);
+
+    /// <summary>True when <paramref name="value"/>, read from <see cref="CacheKey"/>, remembers <paramref name="pw"/> for <paramref name="id"/> and has not expired.</summary>
+    internal bool Matches(RedisValue value, string id, string pw)
     {
         if (keep == TimeSpan.Zero) return false;
         // The tag, then until when it holds (ms, by the server's clock; Redis's own expiry only clears old keys).
-        byte[] stored = await redis.Db.StringGetAsync(Key(id));
+        byte[] stored = value;
         if (stored is not { Length: 40 } || BitConverter.ToInt64(stored, 32) <= time.GetUtcNow().ToUnixTimeMilliseconds()) return false;
         return CryptographicOperations.FixedTimeEquals(stored.AsSpan(0, 32), Tag(id, pw));
     }

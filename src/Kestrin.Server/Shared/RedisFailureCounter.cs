@@ -52,11 +52,14 @@ public sealed class RedisFailureCounter : IFailureCounter
 
     private RedisKey Lock(string key) => redis.Key("lock:" + kind + ":" + key);
 
-    public async ValueTask<bool> IsLockedAsync(string key)
-    {
-        RedisValue until = await redis.Db.StringGetAsync(Lock(key));
-        return until.HasValue && long.TryParse(until.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms) && ms > Now;
-    }
+    public async ValueTask<bool> IsLockedAsync(string key) => HoldsLock(await redis.Db.StringGetAsync(Lock(key)));
+
+    /// <summary>The key whose value says until when <paramref name="key"/> is locked.</summary>
+    internal RedisKey LockKey(string key) => Lock(key);
+
+    /// <summary>True when <paramref name="until"/>, the value of a lock key, is still in the future.</summary>
+    internal bool HoldsLock(RedisValue until) =>
+        until.HasValue && long.TryParse(until.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long ms) && ms > Now;
 
     public async ValueTask RecordFailureAsync(string key) =>
         await redis.Db.ScriptEvaluateAsync(RecordScript, [Counter(key), Lock(key)], [Now, lockMs, limit]);

@@ -79,12 +79,16 @@ public sealed class RedisStandings
         }
     }
 
-    /// <summary>Records an account's new best (after the store committed it).</summary>
-    public async Task RecordAsync(string userId, double score)
+    /// <summary>Records an account's new best (after the store committed it); with <paramref name="reachesTop"/> also tells every
+    /// process that the top list changed. Both go out together, in one round trip.</summary>
+    public async Task RecordAsync(string userId, double score, bool reachesTop)
     {
+        IDatabase db = redis.Db;
+        Task<bool> add = db.SortedSetAddAsync(scores, userId, score, SortedSetWhen.GreaterThan);
+        Task<long> bump = reachesTop ? db.StringIncrementAsync(topVersion) : null;
         try
         {
-            await redis.Db.SortedSetAddAsync(scores, userId, score, SortedSetWhen.GreaterThan);
+            await add;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -92,6 +96,8 @@ public sealed class RedisStandings
             suspect = true;
             log.LogWarning("Standings: a new best score did not reach Redis ({Error}); they will be rebuilt", e.Message);
         }
+        // A lost bump would leave other processes showing an old top list: that fails the request.
+        if (bump is not null) await bump;
     }
 
     /// <summary>How many players have a best at or above <paramref name="score"/>, and how many have one at all.</summary>
@@ -114,9 +120,6 @@ public sealed class RedisStandings
 
     /// <summary>The top list's version: raised whenever a score reaches it, by any process.</summary>
     public async Task<long> TopVersionAsync() => (long)await redis.Db.StringGetAsync(topVersion);
-
-    /// <summary>Tells every process that the top list changed.</summary>
-    public Task BumpTopVersionAsync() => redis.Db.StringIncrementAsync(topVersion);
 
     /// <summary>After a lost write: drops the ready mark (so no process answers from the incomplete set) and rebuilds.</summary>
     private async Task RepairAsync()

@@ -38,6 +38,10 @@ public interface IGameStore : IAsyncDisposable
     /// False when the account does not exist.</summary>
     Task<bool> PostScoreAsync(string userId, double score, int? swordLevel, long nowMs, Action<double?, double> onImproved, CancellationToken ct = default);
 
+    /// <summary>The same change where nothing needs the old best (several processes, standings in Redis): as few round trips as
+    /// the store allows, and no lock held between them.</summary>
+    Task<ScorePost> RaiseBestScoreAsync(string userId, double score, int? swordLevel, long nowMs, CancellationToken ct = default);
+
     /// <summary>The best players, best first; equal scores list the earlier achiever first.</summary>
     Task<IReadOnlyList<RankingEntry>> GetTopAsync(int count, CancellationToken ct = default);
 

@@ -229,6 +229,13 @@ public abstract class SqlGameStore : IGameStore
         return known;
     }
 
+    public virtual async Task<ScorePost> RaiseBestScoreAsync(string userId, double score, int? swordLevel, long nowMs, CancellationToken ct = default)
+    {
+        bool improved = false;
+        bool known = await PostScoreAsync(userId, score, swordLevel, nowMs, (_, _) => improved = true, ct);
+        return new ScorePost(known, improved);
+    }
+
     /// <summary>The score change of <see cref="PostScoreAsync"/> inside an open write.</summary>
     protected async Task<bool> ApplyScoreAsync(WriteScope w, string userId, double score, int? swordLevel, long nowMs, Action<double?, double> onImproved, CancellationToken ct)
     {

@@ -14,8 +14,10 @@ public class FrameLogTests
         var drawn = new RenderStats { Quads = 12, SpritePixels = 300, TextPixels = 100, TargetPixels = 200 };
         using (var log = new FrameLog(text))
         {
-            log.Write(1, "MainScene", 2 * ms, 3 * ms, 4 * ms, 1000 * ms, drawn);
-            log.Write(2, null, 1 * ms, 1 * ms, 1 * ms, 1020 * ms, drawn);
+            log.Write(1, "MainScene", new FrameStages { Update = 2 * ms, Draw = 3 * ms, Present = 4 * ms, Presented = 1000 * ms, Loading = true }, drawn);
+            // A screenshot captured between the two frames is left out of the second one's length.
+            log.LeaveOut(5 * ms);
+            log.Write(2, null, new FrameStages { Update = 1 * ms, Draw = 1 * ms, Finish = 6 * ms, Wait = 7 * ms, Present = 1 * ms, Presented = 1025 * ms }, drawn);
         }
 
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -28,5 +30,8 @@ public class FrameLogTests
         Assert.Equal(new[] { "2", "-", "20.00" }, second[..3]);
         Assert.Equal("12", first[10]);
         Assert.Equal("2.00", first[11]); // 400 pixels filled on a 200-pixel target
+        var column = FrameLog.Header.Split('\t').ToList();
+        Assert.Equal(new[] { "6.00", "7.00", "5.00", "0" }, new[] { "finish_ms", "wait_ms", "shot_ms", "load" }.Select(c => second[column.IndexOf(c)]));
+        Assert.Equal("1", first[column.IndexOf("load")]);
     }
 }

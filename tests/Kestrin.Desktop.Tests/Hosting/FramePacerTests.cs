@@ -51,6 +51,39 @@ public class FramePacerTests
         for (int i = 5; i < 10; i++) Assert.Equal(Interval, starts[i] - starts[i - 1], 6);
     }
 
+    /// <summary>
+    /// The window's loop: the frame's work (update, draw and rasterising to the end), then the pacer's wait, then the
+    /// swap (instant on the fake clock). Returns when each frame was shown, in intervals after the first frame began.
+    /// </summary>
+    private static double[] Shown(double[] workInIntervals)
+    {
+        double clock = 0;
+        var pacer = new FramePacer(() => clock, due => clock = Math.Max(clock, due));
+        var shown = new double[workInIntervals.Length];
+        for (int i = 0; i < workInIntervals.Length; i++)
+        {
+            pacer.BeginFrame();
+            clock += workInIntervals[i] * Interval;
+            pacer.WaitForNextFrame();
+            shown[i] = Math.Round(clock / Interval, 6);
+        }
+        return shown;
+    }
+
+    [Theory]
+    // Work that varies but fits the frame leaves every frame shown exactly one interval after the one before.
+    [InlineData(new[] { 0.2, 0.9, 0.1, 0.95, 0.5 }, new[] { 1.0, 2, 3, 4, 5 })]
+    // A frame late by half an interval is shown late; the next one is shown on the schedule again.
+    [InlineData(new[] { 0.2, 1.5, 0.2, 0.2 }, new[] { 1.0, 2.5, 3, 4 })]
+    // Two slow frames in a row: the schedule is caught up as soon as the work allows.
+    [InlineData(new[] { 0.2, 1.6, 0.9, 0.2, 0.2 }, new[] { 1.0, 2.6, 3.5, 4, 5 })]
+    // A stall of several intervals (a scene load) starts a new schedule from the frame after it.
+    [InlineData(new[] { 0.2, 5.0, 0.3, 0.3 }, new[] { 1.0, 6.0, 7.0, 8.0 })]
+    public void Frames_are_shown_on_the_schedule_whatever_their_work_within_the_interval(double[] work, double[] expected)
+    {
+        Assert.Equal(expected, Shown(work));
+    }
+
     [Fact]
     public void Steady_frames_start_one_interval_apart_and_report_their_length()
     {

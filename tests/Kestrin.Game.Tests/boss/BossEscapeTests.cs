@@ -35,4 +35,30 @@ public class BossEscapeTests
         Assert.False(game.Popups.IsOpen((int)bossSceneIndex.messagePopup));
         Assert.Equal(BossSceneDefinition.Name, game.Host.Runtime.Scenes.ActiveScene.name);
     }
+
+    [Fact]
+    public void The_quit_question_stops_a_flight_in_mid_air_and_Cancel_lets_it_land_its_hit()
+    {
+        using var game = new BossGame(save => save.swordLevel = 1);
+        game.Choose(1);
+        double hp = game.Boss.hp;
+        game.Press();
+        game.Host.Step(19);
+        game.Release();
+        game.Step(3);
+        Assert.True(game.Attack.isJumped, "the hero is not in flight");
+
+        Escape(game);
+        Assert.True(game.Popups.IsOpen((int)bossSceneIndex.messagePopup));
+        var hero = game.Host.Find("Player").transform.Position;
+        game.Step(300);
+        Assert.Equal(hero, game.Host.Find("Player").transform.Position);
+        Assert.True(game.Attack.isJumped, "the flight ended under the question");
+        Assert.Equal(hp, game.Boss.hp);
+
+        game.Host.Click("MessageCancelButton");
+        game.Host.StepUntil(() => !game.Attack.isJumped, "the hero is back from the flight", 600);
+        Assert.False(game.Host.Runtime.IsPaused);
+        Assert.True(game.Boss.hp < hp, "the hit did not land after Cancel");
+    }
 }

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Kestrin.Server.Benchmarks;
+
+/// <summary>One game-server process on a free loopback port, optionally pinned to one core, with its CPU and memory read from /proc.</summary>
+public sealed class ServerChild : IDisposable
+{
+    private Process process;
+
+    public Uri BaseAddress { get; private set; }
+
+    /// <summary>The loopback port it listens on.</summary>
+    public int Port => BaseAddress.Port;
+
+    /// <summary>The core it is pinned to, or null when it runs on every core the benchmark may use.</summary>
+    public int? Core { get; private set; }
+
+    /// <summary>Starts the server with <paramref name="settings"/> (as Kestrin__ variables); pinned to <paramref name="core"/> when given.</summary>
+    public static async Task<ServerChild> StartAsync(Dictionary<string, string> settings, int? core)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Kestrin.Server.dll");
+        ProcessStartInfo start = new(core is null ? "dotnet" : "taskset")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (core is not null)
+        {
+            // taskset execs dotnet in place, so the process id stays the server's own.
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(core.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            start.ArgumentList.Add("dotnet");
+        }
+        start.ArgumentList.Add(dll);
+        start.Environment["Kestrin__ListenUrl"] = "http://127.0.0.1:0";
+        // A pinned server keeps one GC heap for its one core; unpinned ones share the machine with a few heaps each.
+        start.Environment["DOTNET_GCHeapCount"] = core is null ? Environment.GetEnvironmentVariable("KESTRIN_BENCH_GC_HEAPS") ?? "4" : "1";
+        foreach ((string k, string v) in settings) start.Environment["Kestrin__" + k] = v;
+        ServerChild c = new() { process = Process.Start(start)!, Core = core };
+        TaskCompletionSource<Uri> up = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        c.process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.StartsWith("Game server:", StringComparison.Ordinal) == true) up.TrySetResult(new Uri(e.Data["Game server:".Length..].Trim()));
+        };
+        c.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+        c.process.BeginOutputReadLine();
+        c.process.BeginErrorReadLine();
+        c.BaseAddress = await up.Task.WaitAsync(TimeSpan.FromMinutes(5));
+        return c;
+    }
+
+    /// <summary>User plus system CPU seconds the process used so far.</summary>
+    public double CpuSeconds() => ProcStat.CpuSeconds(process.Id);
+
+    /// <summary>Resident memory in MiB.</summary>
+    public double RssMiB() => ProcStat.RssMiB(process.Id);
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(true);
+        process.WaitForExit(5000);
+        process.Dispose();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Threading.Channels;
+using Npgsql;
+
+namespace Kestrin.Server.Storage;
+
+/// <summary>
+/// Raises best scores on PostgreSQL in batches: posts that arrive while earlier ones are being written go out together as one
+/// statement (one round trip, one commit) instead of one transaction each, and each reply still waits for its own commit. A post
+/// that finds the writer idle is written at once, alone. One writer per process measured best with three processes on one
+/// PostgreSQL: more writers split the same posts into more, smaller statements.
+/// </summary>
+internal sealed class PostgresScoreBatcher : IAsyncDisposable
+{
+    /// <summary>Most posts in one statement.</summary>
+    private const int MaxBatch = 256;
+
+    // Each row of the batch raises the best only when higher (re-checked on the row's latest version when a concurrent writer changed
+    // it first) and sets the sword level when given; every row reports whether the best rose and whether the account exists.
+    private const string Sql = """
+        WITH v AS (SELECT * FROM unnest($1::text[], $2::float8[], $3::int8[], $4::int4[]) AS v(u, s, t, l)),
+        changed AS (
+          UPDATE accounts a SET
+            best_score = CASE WHEN a.score_at IS NULL OR a.best_score < v.s THEN v.s ELSE a.best_score END,
+            score_at = CASE WHEN a.score_at IS NULL OR a.best_score < v.s THEN v.t ELSE a.score_at END,
+            sword_level = COALESCE(v.l, a.sword_level)
+          FROM v WHERE a.user_id = v.u AND (a.score_at IS NULL OR a.best_score < v.s OR v.l IS NOT NULL)
+          RETURNING a.user_id, a.best_score = v.s AND a.score_at = v.t AS raised)
+        SELECT v.u, coalesce(c.raised, false), c.user_id IS NOT NULL OR EXISTS (SELECT 1 FROM accounts a WHERE a.user_id = v.u)
+        FROM v LEFT JOIN changed c ON c.user_id = v.u
+        """;
+
+    private sealed record Job(string UserId, double Score, int? SwordLevel, long NowMs, TaskCompletionSource<ScorePost> Done);
+
+    private readonly NpgsqlDataSource dataSource;
+    private readonly Channel<Job> jobs = Channel.CreateUnbounded<Job>();
+    private readonly Task[] writers;
+
+    /// <summary>Writes through <paramref name="dataSource"/> with at most <paramref name="concurrent"/> batches at once.</summary>
+    public PostgresScoreBatcher(NpgsqlDataSource dataSource, int concurrent)
+    {
+        this.dataSource = dataSource;
+        writers = new Task[Math.Max(1, concurrent)];
+        for (int i = 0; i < writers.Length; i++) writers[i] = Task.Run(WriteLoopAsync);
+    }
+
+    /// <summary>Queues one post; completes once it is committed.</summary>
+    public Task<ScorePost> RaiseAsync(string userId, double score, int? swordLevel, long nowMs)
+    {
+        Job job = new(userId, score, swordLevel, nowMs, new TaskCompletionSource<ScorePost>(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!jobs.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(PostgresScoreBatcher));
+        return job.Done.Task;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        List<Job> batch = new(MaxBatch);
+        while (await jobs.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && jobs.Reader.TryRead(out Job j)) batch.Add(j);
+            if (batch.Count == 0) continue;
+            try
+            {
+                Dictionary<string, (bool Raised, bool Known)> outcome = await WriteAsync(batch);
+                foreach (Job j in batch)
+                {
+                    (bool raised, bool known) = outcome[j.UserId];
+                    // Of one player's posts in a batch only the highest can have raised the best.
+                    j.Done.TrySetResult(new ScorePost(known, raised && j.Score >= Highest(batch, j.UserId)));
+                }
+            }
+            catch (Exception e)
+            {
+                foreach (Job j in batch) j.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private static double Highest(List<Job> batch, string userId)
+    {
+        double best = double.NegativeInfinity;
+        foreach (Job j in batch)
+            if (j.UserId == userId && j.Score > best) best = j.Score;
+        return best;
+    }
+
+    private async Task<Dictionary<string, (bool Raised, bool Known)>> WriteAsync(List<Job> batch)
+    {
+        // One row per player: the highest score (with its time) and the last sword level given, as one after the other would leave it.
+        SortedDictionary<string, (double Score, long At, int? Level)> rows = new(StringComparer.Ordinal);
+        foreach (Job j in batch)
+        {
+            if (!rows.TryGetValue(j.UserId, out var r)) rows[j.UserId] = (j.Score, j.NowMs, j.SwordLevel);
+            else rows[j.UserId] = (j.Score > r.Score ? j.Score : r.Score, j.Score > r.Score ? j.NowMs : r.At, j.SwordLevel ?? r.Level);
+        }
+        // Rows in one order (by id) in every batch, so two batches locking the same players cannot wait on each other in a circle.
+        string[] ids = new string[rows.Count];
+        double[] scores = new double[rows.Count];
+        long[] times = new long[rows.Count];
+        int?[] levels = new int?[rows.Count];
+        int i = 0;
+        foreach ((string id, (double score, long at, int? level)) in rows)
+        {
+            ids[i] = id;
+            scores[i] = score;
+            times[i] = at;
+            levels[i] = level;
+            i++;
+        }
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using NpgsqlConnection c = await dataSource.OpenConnectionAsync();
+                await using NpgsqlCommand cmd = new(Sql, c)
+                {
+                    Parameters = { new() { Value = ids }, new() { Value = scores }, new() { Value = times }, new() { Value = levels } },
+                };
+                Dictionary<string, (bool, bool)> outcome = new(rows.Count, StringComparer.Ordinal);
+                await using NpgsqlDataReader r = await cmd.ExecuteReaderAsync();
+                while (await r.ReadAsync()) outcome[r.GetString(0)] = (r.GetBoolean(1), r.GetBoolean(2));
+                return outcome;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 3)
+            {
+                // The statement was rolled back whole: writing it again is safe.
+            }
+        }
+    }
+
+    /// <summary>Writes what is queued, then stops.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        jobs.Writer.TryComplete();
+        await Task.WhenAll(writers);
+    }
+}
