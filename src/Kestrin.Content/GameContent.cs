@@ -34,11 +34,16 @@ public static class GameContent
         runtime.Resources.AddProvider(library.SoundProvider);
 
         TextTables.AddAll(runtime.Localization);
+        // The system language is followed only where a table and a font for its letters ship; English otherwise.
+        var system = runtime.Platform.systemLanguage;
         var language = options.Language
-                       ?? (Array.IndexOf(TextTables.DrawableLanguages, runtime.Platform.systemLanguage) >= 0 ? runtime.Platform.systemLanguage : "English");
+                       ?? (Array.IndexOf(TextTables.Languages, system) >= 0 && ContentFonts.CanDraw(system) ? system : "English");
         runtime.Localization.CurrentLanguage = language;
 
-        if (options.SetDefaultFont && runtime.DefaultFont == null) runtime.DefaultFont = ContentFonts.LoadDefault();
+        if (options.SetDefaultFont && runtime.DefaultFont == null) runtime.DefaultFont = ContentFonts.LoadDefault(language) ?? ContentFonts.LoadDefault();
+        // The renderer rasterises basic Latin plus exactly the letters the language's texts use (a few hundred syllables).
+        var table = TextTables.Read(runtime.Localization.CurrentLanguage);
+        if (table != null) runtime.DefaultFont?.AddCharacters(table);
 
         if (options.Prewarm != ContentPrewarm.None)
         {

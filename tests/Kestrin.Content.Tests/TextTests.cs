@@ -43,17 +43,33 @@ public class TextTests
         Assert.Equal(501, names.Distinct().Count());
     }
 
+    private static readonly System.Text.RegularExpressions.Regex Placeholder = new(@"\{\[[^\]]*\]\}|\{\d+\}|<[^>]+>|\n");
+
+    private static string PlaceholdersOf(string text) =>
+        string.Join(" ", Placeholder.Matches(text).Select(m => m.Value == "\n" ? "\\n" : m.Value).Order(StringComparer.Ordinal));
+
     [Fact]
-    public void KoreanOnlyTranslatesKnownTermsAndKeepsTheParameters()
+    public void EveryTermHasAKoreanTextWithTheSameParametersMarkupAndLineBreaks()
     {
+        // A forgotten translation shows English in the middle of a Korean screen; a mangled parameter shows "{[level]" raw.
         var korean = TextTables.Parse("Korean");
-        Assert.True(korean.Count > 500);
-        foreach (var (term, text) in korean)
-        {
-            Assert.True(English.ContainsKey(term), term + " has no English text");
-            foreach (var p in new[] { "{[buffValue]}", "{[level]}", "{[value1]}", "{[exchangeQuantity]}" })
-                Assert.Equal(English[term].Contains(p), text.Contains(p));
-        }
+        var missing = English.Keys.Where(t => !korean.TryGetValue(t, out var k) || string.IsNullOrWhiteSpace(k)).ToList();
+        Assert.True(missing.Count == 0, "No Korean text: " + string.Join(", ", missing));
+        var strays = korean.Keys.Where(t => !English.ContainsKey(t)).ToList();
+        Assert.True(strays.Count == 0, "Korean texts of unknown terms: " + string.Join(", ", strays));
+        var broken = English.Keys.Where(t => PlaceholdersOf(English[t]) != PlaceholdersOf(korean[t]))
+            .Select(t => $"{t} ({PlaceholdersOf(English[t])} / {PlaceholdersOf(korean[t])})").ToList();
+        Assert.True(broken.Count == 0, "Parameters, markup or line breaks differ: " + string.Join(", ", broken));
+    }
+
+    [Fact]
+    public void KoreanPartFilesAreReadAfterTheMainFile()
+    {
+        // The boss terms live only in the boss part file, the sword names only in the main file.
+        var korean = TextTables.Parse("Korean");
+        Assert.Equal("마그마 거상", korean["Boss1"]);
+        Assert.Equal("연습용 검", korean["SwordName0"]);
+        Assert.StartsWith("# 케스트린", TextTables.Read("Korean"));
     }
 
     [Theory]

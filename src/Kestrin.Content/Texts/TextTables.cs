@@ -8,9 +8,6 @@ public static class TextTables
     /// <summary>Languages with a table, English first (the fallback).</summary>
     public static readonly string[] Languages = { "English", "Korean" };
 
-    /// <summary>Languages the bundled fonts can draw; the game only switches to these by itself.</summary>
-    public static readonly string[] DrawableLanguages = { "English" };
-
     /// <summary>
     /// The raw table text of a language, or null when none is shipped: the language's main file ("English.txt")
     /// followed by its part files ("English.Boss.txt", …) in name order, so each area of the game keeps its own terms.

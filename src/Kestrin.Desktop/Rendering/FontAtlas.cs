@@ -14,12 +14,20 @@ public sealed class FontAtlas : IDisposable
     /// <summary>Pixel heights (ascender to descender) glyphs are rasterised at.</summary>
     private static readonly int[] Heights = { 32, 64, 128, 192 };
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] BasicCodepoints = BuildCodepoints();
+
+    /// <summary>
+    /// Above this many glyphs the largest raster is skipped: a few hundred Hangul syllables at 192 px would need an
+    /// 8192² atlas, while 128 px ones fit in 4096² and still look sharp when drawn a little larger.
+    /// </summary>
+    private const int ManyGlyphs = 512;
 
     private readonly EngineFont _font;
     private readonly DebugLog _log;
     private readonly Raylib_cs.Font?[] _fonts = new Raylib_cs.Font?[Heights.Length];
     private readonly Dictionary<int, int>[] _glyphIndex = new Dictionary<int, int>[Heights.Length];
+    private readonly int[] _codepoints;
+    private readonly int _largestSlot;
     private bool _failed;
 
     /// <summary>How many pixel heights have been rasterised so far.</summary>
@@ -29,6 +37,24 @@ public sealed class FontAtlas : IDisposable
     {
         _font = font;
         _log = log;
+        _codepoints = WithExtras(BasicCodepoints, font.ExtraCodepoints);
+        _largestSlot = _codepoints.Length > ManyGlyphs ? Heights.Length - 2 : Heights.Length - 1;
+    }
+
+    /// <summary>How many characters each raster of this font holds.</summary>
+    public int GlyphCount => _codepoints.Length;
+
+    /// <summary>The largest pixel height this font is rasterised at.</summary>
+    public int LargestHeight => Heights[_largestSlot];
+
+    private static int[] WithExtras(int[] basic, IReadOnlyCollection<int> extras)
+    {
+        if (extras.Count == 0) return basic;
+        var all = new SortedSet<int>(basic);
+        all.UnionWith(extras);
+        var list = new int[all.Count];
+        all.CopyTo(list);
+        return list;
     }
 
     private static int[] BuildCodepoints()
@@ -43,8 +69,8 @@ public sealed class FontAtlas : IDisposable
     /// <summary>The raster closest above a wanted pixel height, loaded on first use; null when the font cannot load.</summary>
     public unsafe bool TryGet(float pixelHeight, out Raylib_cs.Font font, out Dictionary<int, int> glyphIndex)
     {
-        int slot = Heights.Length - 1;
-        for (int i = 0; i < Heights.Length; i++) if (Heights[i] >= pixelHeight) { slot = i; break; }
+        int slot = _largestSlot;
+        for (int i = 0; i < _largestSlot; i++) if (Heights[i] >= pixelHeight) { slot = i; break; }
         if (_fonts[slot] == null && !_failed) Load(slot);
         // Fall back to any raster already loaded if this one failed.
         for (int d = 0; d < Heights.Length && _fonts[slot] == null; d++) slot = (slot + 1) % Heights.Length;
@@ -64,9 +90,9 @@ public sealed class FontAtlas : IDisposable
         Raylib_cs.Font f;
         int height = Heights[slot];
         if (!string.IsNullOrEmpty(_font.Path) && File.Exists(_font.Path))
-            f = Raylib.LoadFontEx(_font.Path, height, Codepoints, Codepoints.Length);
+            f = Raylib.LoadFontEx(_font.Path, height, _codepoints, _codepoints.Length);
         else if (_font.Data != null)
-            f = Raylib.LoadFontFromMemory(".ttf", _font.Data, height, Codepoints, Codepoints.Length);
+            f = Raylib.LoadFontFromMemory(".ttf", _font.Data, height, _codepoints, _codepoints.Length);
         else f = default;
 
         if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)

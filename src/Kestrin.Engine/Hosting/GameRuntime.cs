@@ -200,8 +200,10 @@ public sealed class GameRuntime : IDisposable
     private static void MarkDestroying(EngineObject target)
     {
         target.IsDestroying = true;
+        if (target is Component component) component.gameObject.ComponentsVersion++;
         if (target is GameObject g)
         {
+            g.ComponentsVersion++;
             foreach (var c in g.Components) c.IsDestroying = true;
             foreach (var child in g.transform.Children) MarkDestroying(child.gameObject);
         }

@@ -44,6 +44,13 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Changes whenever a component is added, removed or marked for destruction.</summary>
+    internal int ComponentsVersion;
+
+    /// <summary>What the scene walker found among the components, as of <see cref="PartsVersion"/>.</summary>
+    internal UI.InterfaceParts Parts;
+    internal int PartsVersion = -1;
+
     /// <summary>
     /// Marks this object and everything under it as part of what stops while the runtime is paused: its components
     /// get no frame calls, its sequences and its tweens stand still. Everything else (menus, popups) keeps running.
@@ -117,6 +124,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
         if (!Runtime.IsBuilding && activeInHierarchy) c.HierarchyActivated();
         return c;
     }
@@ -170,7 +178,11 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
 
     internal void MoveToScene(Scene scene)
     {

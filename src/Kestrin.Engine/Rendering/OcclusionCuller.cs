@@ -55,6 +55,8 @@ internal sealed class OcclusionCuller
             if (action != Keep) changed = true;
             if (action == Cut) extra += _pieceCount[i] - 1;
             if (action == Drop || item.Kind == DrawKind.Text) continue;
+            // Too small to cover anything (what it covers lies inside its box): most items stop here.
+            if (box.X1 - box.X0 < MinCoverWidth && box.Y1 - box.Y0 < MinCoverHeight) continue;
             bool band = !item.Opaque && item.OpaqueV1 > item.OpaqueV0 && item.Uv.V1 != item.Uv.V0;
             if ((!item.Opaque && !band) || !Upright(item)) continue;
             AddCover(item, band ? BandBox(item) : box);

@@ -291,25 +291,17 @@ public sealed class SceneWalker
     private void Node(DrawList list, bool draw, GameObject o, in Matrix3x2 world, in Matrix3x2 press, ClipRect clip, bool isCanvasRoot, Button button)
     {
         if (!o.activeSelf || o.IsDestroying) return;
-        // One pass over the components finds all this walk needs of them.
-        RectTransform rt = null;
-        Button b = null;
-        RectMask2D rectMask = null;
-        Graphic g = null;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (!ReuseUnchanged || o.PartsVersion != o.ComponentsVersion)
         {
-            var c = components[i];
-            if (c.IsDestroying) continue;
-            switch (c)
-            {
-                case RectTransform r: rt ??= r; break;
-                case Graphic gr: g ??= gr; break;
-                case Button bt: b ??= bt; break;
-                case RectMask2D rm: rectMask ??= rm; break;
-                case Canvas when !isCanvasRoot: return; // nested canvases have their own turn
-            }
+            o.Parts = FindParts(o);
+            o.PartsVersion = o.ComponentsVersion;
         }
+        ref readonly var parts = ref o.Parts;
+        if (parts.HasCanvas && !isCanvasRoot) return; // nested canvases have their own turn
+        var rt = parts.Rect;
+        var b = parts.Button;
+        var rectMask = parts.Mask;
+        var g = parts.Graphic;
         var pressed = press;
 
         if (b != null && b.isActiveAndEnabled)
@@ -325,6 +317,8 @@ public sealed class SceneWalker
 
         // A disabled mask clips nothing, neither the picture nor the pointer.
         if (rectMask != null && rectMask.isActiveAndEnabled && rt != null) clip = clip.Intersect(Bounds(rt, m));
+        // Clips only shrink down the tree: nothing below shows or catches the pointer.
+        if (clip.IsEmpty) return;
 
         if (g != null && g.isActiveAndEnabled && !clip.IsEmpty)
         {
@@ -355,6 +349,27 @@ public sealed class SceneWalker
             // The kept world matrix is the same product of the local ones, worked out only when something moved.
             Node(list, draw, child.gameObject, ReuseUnchanged ? child.World : child.LocalMatrix * world, pressed, clip, false, button);
         }
+    }
+
+    /// <summary>One pass over the components finds all the walk needs of them (the first live one of each kind).</summary>
+    private static InterfaceParts FindParts(GameObject o)
+    {
+        var parts = new InterfaceParts();
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroying) continue;
+            switch (c)
+            {
+                case RectTransform r: parts.Rect ??= r; break;
+                case Graphic gr: parts.Graphic ??= gr; break;
+                case Button bt: parts.Button ??= bt; break;
+                case RectMask2D rm: parts.Mask ??= rm; break;
+                case Canvas: parts.HasCanvas = true; break;
+            }
+        }
+        return parts;
     }
 
     private void AddImage(DrawList list, Image img, in Matrix3x2 m, ClipRect clip, Color tint)

@@ -12,6 +12,7 @@ public sealed class Font
     public const int RasterSize = 64;
 
     private readonly Dictionary<int, int> _glyphOfChar = new();
+    private readonly SortedSet<int> _extraCodepoints = new();
     private ushort[] _advances = Array.Empty<ushort>();
     private int _unitsPerEm = 1000;
     private int _ascender, _descender, _lineGap;
@@ -29,6 +30,26 @@ public sealed class Font
     public string name { get; }
     public string Path { get; }
     public byte[] Data { get; }
+
+    /// <summary>
+    /// Letters beyond basic Latin that the renderer must rasterise for this font (a language's letters, such as the
+    /// Hangul syllables its texts use), in code point order. Add them before the first text is drawn.
+    /// </summary>
+    public IReadOnlyCollection<int> ExtraCodepoints => _extraCodepoints;
+
+    /// <summary>True when the font has a glyph of its own for a character.</summary>
+    public bool HasGlyph(int codepoint) => _glyphOfChar.TryGetValue(codepoint, out int glyph) && glyph != 0;
+
+    /// <summary>Adds every character of a text that the font has a glyph for and basic Latin lacks to <see cref="ExtraCodepoints"/>.</summary>
+    public void AddCharacters(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
+            if (cp > 0x7E && HasGlyph(cp)) _extraCodepoints.Add(cp);
+        }
+    }
 
     /// <summary>What the renderer keeps for this font.</summary>
     public object BackendHandle { get; set; }

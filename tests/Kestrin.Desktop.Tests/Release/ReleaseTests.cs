@@ -36,7 +36,7 @@ public class ReleaseTests
         Assert.True(game.Has(bin + executable), $"{bin + executable} is missing");
         if (ending == ".tar.gz") Assert.True(game.IsExecutable(bin + executable), executable + " cannot be started");
         foreach (var lib in natives) Assert.True(game.Has(bin + lib), $"{bin + lib} is missing");
-        foreach (var file in new[] { "Kestrin.Desktop.dll", "Kestrin.Game.dll", "save.settings.json", "Fonts/OpenSans-Bold.ttf" })
+        foreach (var file in new[] { "Kestrin.Desktop.dll", "Kestrin.Game.dll", "save.settings.json", "Fonts/OpenSans-Bold.ttf", "Fonts/NanumGothicBold.ttf" })
             Assert.True(game.Has(bin + file), $"{bin + file} is missing");
         Assert.True(game.Has(top + "README.md"));
         if (rid.StartsWith("osx", StringComparison.Ordinal))

@@ -98,6 +98,11 @@ public class SceneWalkerReuseTests
         ["a row goes first"] = f => f.Row1.transform.SetAsFirstSibling(),
         ["a row is hidden"] = f => f.Row0.gameObject.SetActive(false),
         ["a row changes colour"] = f => f.Row0.color = new Color(0, 1, 0, 1),
+        ["a row gets a mask of its own"] = f => f.Row0.gameObject.AddComponent<RectMask2D>(),
+        ["a row loses its picture"] = f => f.Runtime.Destroy(f.Row0),
+        ["a row loses its picture at once"] = f => f.Runtime.DestroyImmediate(f.Row0),
+        ["a row becomes a canvas of its own"] = f => f.Row0.gameObject.AddComponent<Canvas>(),
+        ["a list scrolls out of its mask"] = f => f.Content.anchoredPosition = new Vector2(0, 2000),
         ["hidden pictures are kept"] = f => f.Runtime.Walker.CullHidden = false,
     };
 
