@@ -62,6 +62,14 @@ print(f"{len(measured)} frames after the first {WARM_UP}: {len(measured) / total
       f"{len(over)} over {BUDGET} ms ({100 * len(over) / len(measured):.1f} %); "
       f"{len(over_steady)} over {LIMIT:.0f} ms outside scene loads; slowest {slowest['frame_ms']:.1f} ms (frame {slowest['frame']}), "
       f"outside scene loads {slowest_steady['frame_ms']:.1f} ms (frame {slowest_steady['frame']})")
+# When each swap began (the frame, already rasterised, handed to the display at its deadline): the pacer's own
+# regularity, without the display's round trip (Xvfb answers a swap in 0.2-1 ms, never twice alike).
+handed = []
+for prev, r in zip(measured, measured[1:]):
+    handed.append(r["frame_ms"] - r["present_ms"] + prev["present_ms"])
+print(f"between swap starts: {sum(1 for h in handed if h > BUDGET)} over {BUDGET} ms, "
+      f"{sum(1 for h in handed if h > BUDGET + 0.5)} over {BUDGET + 0.5:.1f} ms; "
+      f"between swap ends: {sum(1 for r in measured if r['frame_ms'] > BUDGET + 0.5)} over {BUDGET + 0.5:.1f} ms")
 print("median stages (ms): " + ", ".join(f"{k[:-3]} {v:.2f}" for k, v in median.items())
       + f"; present max {max(r['present_ms'] for r in steady):.2f}, stdev {statistics.pstdev(r['present_ms'] for r in steady):.3f}")
 

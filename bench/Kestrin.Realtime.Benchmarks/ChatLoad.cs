@@ -25,7 +25,7 @@ internal static class ChatLoad
         string prefix = "bench-" + Guid.NewGuid().ToString("N") + ":";
         var servers = new ServerProcess[serverCount];
         for (int k = 0; k < serverCount; k++)
-            servers[k] = ServerProcess.Start("chat",
+            servers[k] = ServerProcess.Start("chat", false,
                 "--TicketSecret", secret, "--ChatLinesPerSecond", "100", "--ChatBurst", "200", "--MessagesPerSecond", "200",
                 "--MessageBurst", "400", "--MaxConnectionsPerServer", "20000", "--HandshakeTimeout", "00:01:00",
                 "--MaxQueuedMessages", "4096", "--DataFolder", Path.Combine(Path.GetTempPath(), "kestrin-chat-bench"),

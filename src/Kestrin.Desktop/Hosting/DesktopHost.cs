@@ -149,7 +149,10 @@ public sealed class DesktopHost
             first = TitleCard.SceneName;
         }
         runtime.Scenes.LoadScene(first);
-        renderer.CompileShaders();
+        var startLetterbox = new Letterbox();
+        startLetterbox.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        double warmUp = renderer.CompileShaders(startLetterbox);
+        runtime.Log.Log(FormattableString.Invariant($"Shaders compiled and prepared for drawing in {warmUp:0} ms."));
 
         var meter = new FrameRateMeter();
         var pacer = new FramePacer { TargetFps = runtime.Time.targetFrameRate };

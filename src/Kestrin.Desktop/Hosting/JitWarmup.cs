@@ -20,7 +20,7 @@ public static class JitWarmup
         var clock = System.Diagnostics.Stopwatch.StartNew();
         return Task.Factory.StartNew(() =>
         {
-            Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+            BackgroundPriority.LowerCurrentThread();
             int compiled = 0;
             foreach (var assembly in list)
             {

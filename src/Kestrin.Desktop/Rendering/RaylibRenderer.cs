@@ -85,6 +85,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     private Kestrin.Engine.Scenes.Scene _preparedScene;
     private bool _direct, _toWindow;
     private readonly StaticLayer _static = new();
+    private readonly ScreenshotWriter _screenshots = new();
     private bool _blending = true;
     private RenderTexture2D _layer;
     private float _lastQuadPixels;
@@ -172,8 +173,84 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
     /// <summary>What the last call of <see cref="Render"/> drew.</summary>
     public RenderStats LastFrame { get; private set; }
 
-    /// <summary>Compiles every shader registered so far (call after the game has registered its own).</summary>
-    public void CompileShaders() => _shaders.CompileAll();
+    /// <summary>
+    /// Compiles every shader registered so far (call after the game has registered its own), and has the graphics
+    /// driver prepare each for the states frames draw in; returns the milliseconds that took.
+    /// </summary>
+    public double CompileShaders(Letterbox window)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _shaders.CompileAll();
+        WarmUp(window);
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws a small quad with every program, in every state frames use it (blending on and off, smooth and
+    /// crisp textures of power-of-two and other sizes), into the kind of target frames draw into, and the mask
+    /// writer into a mask picture. A software renderer compiles pixel code for each such combination the first
+    /// time it meets it, tens of milliseconds each: better here, while the game loads, than in the first charge.
+    /// </summary>
+    private void WarmUp(Letterbox window)
+    {
+        SetResolution(window);
+        var textures = new List<Raylib_cs.Texture2D>();
+        foreach (var (w, h) in new[] { (4, 4), (6, 10) })
+        {
+            foreach (var smooth in new[] { true, false })
+            {
+                var image = Raylib.GenImageColor(w, h, RlColor.White);
+                var tex = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+                Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+                textures.Add(tex);
+            }
+        }
+        var programs = _shaders.Compiled();
+        programs.Insert(0, null);
+        var saved = (_toTarget, _pxW, _pxH, _k);
+        _toTarget = Matrix3x2.Identity;
+        _pxW = _pxH = 8;
+        _k = 1;
+        _target = _maskTarget;
+        _targetMask = _maskTarget;
+        if (_direct) Raylib.BeginDrawing();
+        else Raylib.BeginTextureMode(_screen);
+        _toWindow = _direct;
+        _scissor = ClipRect.Screen;
+        BeginBlending();
+        foreach (var program in programs)
+        {
+            UseProgram(program, null);
+            foreach (var tex in textures)
+            {
+                foreach (var blend in new[] { true, false })
+                {
+                    // Shaders of the game's own draw blended; only the default one draws opaque pictures too.
+                    if (!blend && program != null) continue;
+                    SetBlending(blend);
+                    program?.BindMask(_maskTarget.Texture, Channel(0), new Vector4(0, 0, 8, 8), true);
+                    Quad(tex.Id, new Vector2(0, 8), Vector2.Zero, new Vector2(8, 0), new Vector2(8, 8), UvRect.Whole, RlColor.White, RlColor.White);
+                    Rlgl.DrawRenderBatchActive();
+                }
+            }
+        }
+        UseProgram(null, null);
+        SetBlending(true);
+        Raylib.EndBlendMode();
+        if (_direct) Rlgl.DrawRenderBatchActive();
+        else Raylib.EndTextureMode();
+        _toWindow = false;
+        Raylib.BeginTextureMode(_maskTarget);
+        BeginMaskWriting();
+        Quad(textures[1].Id, new Vector2(0, 8), Vector2.Zero, new Vector2(8, 0), new Vector2(8, 8), UvRect.Whole, RlColor.White, RlColor.White);
+        EndMaskWriting();
+        Raylib.EndTextureMode();
+        GpuFinish.Wait();
+        foreach (var tex in textures) Raylib.UnloadTexture(tex);
+        (_toTarget, _pxW, _pxH, _k) = saved;
+    }
 
     // ---------------------------------------------------------------- frame
 
@@ -301,18 +378,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         }
         var image = Raylib.LoadImageFromTexture(source.Texture);
         // The image is plain memory from here on: no graphics calls, so any thread may finish it.
-        return Task.Run(() => WritePng(image, full));
-    }
-
-    private static void WritePng(Raylib_cs.Image image, string full)
-    {
-        try
-        {
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            if (!Raylib.ExportImage(image, full)) throw new IOException($"could not write the screenshot '{full}'.");
-        }
-        finally { Raylib.UnloadImage(image); }
+        return _screenshots.Write(image, full);
     }
 
     /// <summary>
@@ -853,6 +919,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
 
     public void Dispose()
     {
+        _screenshots.Dispose();
         foreach (var t in _uploaded)
         {
             if (t.BackendHandle is GpuTexture g) Raylib.UnloadTexture(g.Texture);

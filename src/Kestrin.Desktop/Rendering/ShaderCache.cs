@@ -64,6 +64,18 @@ public sealed class ShaderCache : IDisposable
         return e.Plain;
     }
 
+    /// <summary>Every program compiled so far, plain and masked.</summary>
+    public List<ShaderProgram> Compiled()
+    {
+        var all = new List<ShaderProgram>();
+        foreach (var e in _entries.Values)
+        {
+            if (e.Plain != null) all.Add(e.Plain);
+            if (e.Masked != null) all.Add(e.Masked);
+        }
+        return all;
+    }
+
     private ShaderProgram Build(string name, string source, bool masked, ref bool failed)
     {
         var p = ShaderProgram.Compile(name, source, masked, out var error);

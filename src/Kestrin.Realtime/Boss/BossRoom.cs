@@ -10,7 +10,7 @@ namespace Kestrin.Realtime.Boss;
 /// One raid room of up to three participants: matching, the player data exchange, then the timed raid that ends in "youWin" or
 /// "youLose". Message handlers and the room's own timers meet under one lock; sends only queue, so the lock is held briefly.
 /// </summary>
-internal sealed class BossRoom : IThreadPoolWorkItem
+internal sealed class BossRoom
 {
     public const int Capacity = 3;
 
@@ -212,7 +212,7 @@ internal sealed class BossRoom : IThreadPoolWorkItem
         }
     }
 
-    /// <summary>The clock's call when the next second is due.</summary>
+    /// <summary>The clock's call, on its own thread, when the next second is due.</summary>
     public void Execute()
     {
         long next = Tick();
