@@ -2,7 +2,7 @@ namespace Kestrin.Benchmarks;
 
 /// <summary>
 /// Runs one measured frame in a loop for a while, for a sampling profiler to look at
-/// (perf record with DOTNET_PerfMapEnabled=1): ... -- profile frame|scrolling|walk|flyup|field SECONDS
+/// (perf record with DOTNET_PerfMapEnabled=1): ... -- profile frame|scrolling|walk|flyup|field|grid SECONDS
 /// </summary>
 internal static class ProfileLoop
 {
@@ -17,6 +17,12 @@ internal static class ProfileLoop
                 field.Setup();
                 step = field.Frame;
                 cleanup = field.Cleanup;
+                break;
+            case "grid":
+                var power = new PowerScreensBenchmarks();
+                power.Setup();
+                step = power.ScrollFrame;
+                cleanup = power.Cleanup;
                 break;
             case "flyup":
                 var walk = new DrawListBenchmarks();
