@@ -13,22 +13,47 @@ internal static class BossLoad
     private static readonly byte[] AttackPrefix = Encoding.UTF8.GetBytes("{\"type\":\"attack\",");
     private static readonly byte[] LeftTimePrefix = Encoding.UTF8.GetBytes("{\"type\":\"leftTime\",\"time\":\"");
 
-    public static async Task<int> RunAsync(int rooms, int raidSeconds)
+    /// <summary>
+    /// By default every room waits, ready to start, until all connections are in, and the rooms then start spread over one
+    /// second, as on a server that fills over time: the figures are those of holding the rooms. With <paramref name="ramp"/>
+    /// each room starts as soon as it is full, so the first raids run while thousands of connections are still arriving.
+    /// </summary>
+    public static async Task<int> RunAsync(int rooms, int raidSeconds, bool ramp = false)
     {
         const string secret = "bench-secret";
         int clients = rooms * 3;
-        using ServerProcess server = ServerProcess.Start("boss",
+        bool tracing = Environment.GetEnvironmentVariable("KESTRIN_BENCH_TRACE") == "1";
+        using ServerProcess server = ServerProcess.Start("boss", tracing,
             "--TicketSecret", secret, "--RaidSeconds", raidSeconds.ToString(), "--MatchWaitTime", "00:02:00",
             "--PlayerDataTimeout", "00:01:00", "--MaxConnectionsPerServer", "20000", "--BossHitPoints:Boss1", "1e15",
             "--HandshakeTimeout", "00:01:00");
-        Console.WriteLine($"boss server pid {server.Pid} port {server.Port}; {rooms} rooms x 3 connections, {raidSeconds} s raids");
+        Console.WriteLine($"boss server pid {server.Pid} port {server.Port}; {rooms} rooms x 3 connections, {raidSeconds} s raids; "
+            + (ramp ? "rooms start as they fill" : "rooms start once all are connected, spread over a second"));
+        double baseMem = server.MemoryMiB().Now;
+        int waitingReady = 0;
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var waitingAll = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool noGc = false;
+        if (ramp)
+        {
+            // The whole run is measured: no collection of the generator's own from the first connection on, where it fits.
+            GC.Collect();
+            try { noGc = GC.TryStartNoGCRegion(Math.Min(4L << 30, rooms * 3L * 48 * 1024 + (256L << 20))); }
+            catch (ArgumentOutOfRangeException) { noGc = false; }
+        }
+        double cpuHeld = 0, heldMem = 0;
+        var held = Stopwatch.StartNew();
 
         var deviation = new Histogram();
+        // Every client's arrival times by raid second, for the lateness against the room's own schedule and the timeline.
+        var arrivals = new long[clients][];
+        using RuntimeTrace trace = tracing ? new RuntimeTrace() : null;
         int running = 0, maxRunning = 0, finished = 0, lost = 0;
         var allDone = new TaskCompletionSource();
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(raidSeconds + 120));
         var gate = new SemaphoreSlim(200);
         double cpuStart = server.CpuSeconds();
+        var cores = new CoreUse();
         var wall = Stopwatch.StartNew();
         double freq = Stopwatch.Frequency;
 
@@ -40,6 +65,7 @@ internal static class BossLoad
             finally { gate.Release(); }
             using (c)
             {
+                long[] seenAt = arrivals[i] = new long[raidSeconds + 1];
                 string id = "u" + i;
                 string ch = null;
                 long t0 = 0;
@@ -53,7 +79,9 @@ internal static class BossLoad
                     if (span.StartsWith(AttackPrefix)) return;
                     if (span.StartsWith(LeftTimePrefix) && Utf8Parser.TryParse(span.Slice(LeftTimePrefix.Length), out int leftNow, out _))
                     {
-                        deviation.Add((Stopwatch.GetTimestamp() - t0) / freq * 1000 - (raidSeconds - leftNow) * 1000.0);
+                        long now = Stopwatch.GetTimestamp();
+                        if ((uint)(raidSeconds - leftNow) < (uint)seenAt.Length) seenAt[raidSeconds - leftNow] = now;
+                        deviation.Add((now - t0) / freq * 1000 - (raidSeconds - leftNow) * 1000.0);
                         return;
                     }
                     using JsonDocument doc = JsonDocument.Parse(json);
@@ -69,7 +97,20 @@ internal static class BossLoad
                             await c.SendAsync($"{{\"type\":\"myData\",\"data\":\"{data}\",\"ch\":\"{ch}\"}}");
                             break;
                         case "playerData":
-                            await c.SendAsync($"{{\"type\":\"ready\",\"ch\":\"{ch}\"}}");
+                            byte[] ready = Encoding.UTF8.GetBytes($"{{\"type\":\"ready\",\"ch\":\"{ch}\"}}");
+                            if (ramp)
+                            {
+                                await c.SendAsync(ready);
+                                break;
+                            }
+                            if (Interlocked.Increment(ref waitingReady) == clients) waitingAll.TrySetResult();
+                            // The room's three members start together at the room's own moment within the second.
+                            int offset = (int)((uint)ch.GetHashCode() % 1000);
+                            _ = release.Task.ContinueWith(async _ =>
+                            {
+                                await Task.Delay(offset);
+                                await c.SendAsync(ready);
+                            }, TaskScheduler.Default).Unwrap();
                             break;
                         case "gameStart2":
                             t0 = Stopwatch.GetTimestamp();
@@ -77,20 +118,24 @@ internal static class BossLoad
                             int now = Interlocked.Increment(ref running);
                             int seen;
                             while (now > (seen = Volatile.Read(ref maxRunning)) && Interlocked.CompareExchange(ref maxRunning, now, seen) != seen) { }
+                            // Built once: the generator's own garbage collections would show as the server's lateness.
+                            byte[] attack = Encoding.UTF8.GetBytes($"{{\"type\":\"attack\",\"id\":\"{id}\",\"damage\":\"1000\",\"ch\":\"{ch}\"}}");
                             attacker = Task.Run(async () =>
                             {
                                 // Players attack about every two seconds, as a flight takes that long.
                                 await Task.Delay(Random.Shared.Next(0, 2000));
                                 while (inRaid && !stop.IsCancellationRequested)
                                 {
-                                    await c.SendAsync($"{{\"type\":\"attack\",\"id\":\"{id}\",\"damage\":\"1000\",\"ch\":\"{ch}\"}}");
+                                    await c.SendAsync(attack);
                                     await Task.Delay(2000);
                                 }
                             });
                             break;
                         case "leftTime":
+                            long at = Stopwatch.GetTimestamp();
                             int left = int.Parse(m.GetProperty("time").GetString()!);
-                            double ms = (Stopwatch.GetTimestamp() - t0) / freq * 1000 - (raidSeconds - left) * 1000.0;
+                            if ((uint)(raidSeconds - left) < (uint)seenAt.Length) seenAt[raidSeconds - left] = at;
+                            double ms = (at - t0) / freq * 1000 - (raidSeconds - left) * 1000.0;
                             deviation.Add(ms);
                             break;
                         case "youLose":
@@ -115,22 +160,88 @@ internal static class BossLoad
         }
 
         var tasks = Enumerable.Range(0, clients).Select(i => Task.Run(() => Client(i))).ToArray();
+        if (!ramp)
+        {
+            // Lost connections never get here; give up waiting for them after a while and start the rest.
+            await Task.WhenAny(waitingAll.Task, Task.Delay(TimeSpan.FromSeconds(45)));
+            // The generator collects nothing while it measures: its own pauses would read as the server's lateness.
+            GC.Collect();
+            noGc = GC.TryStartNoGCRegion(240L << 20);
+            release.TrySetResult();
+            Console.WriteLine($"all {Volatile.Read(ref waitingReady)} connections in after {wall.Elapsed.TotalSeconds:F1} s; server RSS {server.MemoryMiB().Now:F0} MiB");
+            await Task.Delay(1500);
+            cpuHeld = server.CpuSeconds();
+            held.Restart();
+        }
         double peakMem = 0;
         while (!allDone.Task.IsCompleted && !stop.IsCancellationRequested)
         {
             await Task.WhenAny(allDone.Task, Task.Delay(1000));
             peakMem = Math.Max(peakMem, server.MemoryMiB().Peak);
+            if (held.Elapsed.TotalSeconds < raidSeconds - 2) heldMem = Math.Max(heldMem, server.MemoryMiB().Now);
         }
-        double cpu = server.CpuSeconds() - cpuStart;
+        double cpuHeldEnd = server.CpuSeconds();
+        string coreLine = cores.Report();
+        bool noGcHeld = noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
+        if (noGcHeld) GC.EndNoGCRegion();
+        Console.WriteLine(noGcHeld ? "generator: no collection of its own while measuring" : "generator: its own collections ran while measuring");
+        double heldSeconds = held.Elapsed.TotalSeconds;
+        double cpu = cpuHeldEnd - cpuStart;
         double seconds = wall.Elapsed.TotalSeconds;
         stop.Cancel();
         await Task.WhenAll(tasks);
 
         Console.WriteLine($"rooms running at once (max): {maxRunning / 3.0:F0}; connections that missed the end: {lost}");
         Console.WriteLine($"leftTime deviation from its second: {deviation}");
-        Console.WriteLine($"server CPU: {cpu:F1} s over {seconds:F1} s = {cpu / seconds * 100:F0}% of one core; peak RSS {peakMem:F0} MiB");
+        Histogram scheduled = Schedule(arrivals, freq, trace != null);
+        Console.WriteLine($"leftTime lateness against the room's own schedule: {scheduled}");
+        Console.WriteLine($"server CPU: {cpu:F1} s over {seconds:F1} s = {cpu / seconds * 100:F0}% of one core; peak RSS {peakMem:F0} MiB = {peakMem * 1024 / clients:F1} KiB per connection (empty server {baseMem:F0} MiB)");
+        Console.WriteLine(coreLine);
+        if (!ramp)
+            Console.WriteLine($"while holding the rooms: CPU {(cpuHeldEnd - cpuHeld) / heldSeconds * 100:F0}% of one core; RSS up to {heldMem:F0} MiB = {heldMem * 1024 / clients:F1} KiB per connection");
         bool ok = deviation.Percentile(0.99) <= 50 && lost == 0;
         Console.WriteLine(ok ? "PASS: p99 within 50 ms" : "FAIL");
+        if (trace != null)
+        {
+            server.Dispose();
+            Console.Write(trace.Report("generator"));
+            Console.Write(server.ReadTrace("server"));
+        }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Lateness of every arrival against the room's own seconds: the room's start is taken as the earliest arrival less its
+    /// second, so a generator that read the start message late does not count every later second as off. With
+    /// <paramref name="timeline"/>, prints the 10 ms windows (by due time) whose arrivals were over 50 ms late.
+    /// </summary>
+    private static Histogram Schedule(long[][] arrivals, double freq, bool timeline)
+    {
+        var h = new Histogram();
+        long second = (long)freq;
+        var late = new SortedDictionary<long, (int Count, double Max)>();
+        foreach (long[] seen in arrivals)
+        {
+            if (seen == null) continue;
+            long start = long.MaxValue;
+            for (int k = 0; k < seen.Length; k++) if (seen[k] != 0) start = Math.Min(start, seen[k] - k * second);
+            if (start == long.MaxValue) continue;
+            for (int k = 0; k < seen.Length; k++)
+            {
+                if (seen[k] == 0) continue;
+                long due = start + k * second;
+                double ms = (seen[k] - due) * 1000.0 / freq;
+                h.Add(ms);
+                if (timeline && ms > 50)
+                {
+                    long window = due * 100 / second;
+                    late.TryGetValue(window, out var w);
+                    late[window] = (w.Count + 1, Math.Max(w.Max, ms));
+                }
+            }
+        }
+        foreach ((long window, (int count, double max)) in late)
+            Console.WriteLine($"TRACE late due {window * 10.0:F0} ms: {count} arrivals, up to {max:F1} ms");
+        return h;
     }
 }

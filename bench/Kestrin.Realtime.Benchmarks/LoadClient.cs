@@ -19,9 +19,10 @@ internal sealed class LoadClient : IDisposable
         return new LoadClient(s);
     }
 
-    public async Task SendAsync(string json)
+    public Task SendAsync(string json) => SendAsync(Encoding.UTF8.GetBytes(json));
+
+    public async Task SendAsync(byte[] bytes)
     {
-        byte[] bytes = Encoding.UTF8.GetBytes(json);
         await _writeGate.WaitAsync();
         try { await _socket.SendAsync(bytes, SocketFlags.None); }
         finally { _writeGate.Release(); }
@@ -31,7 +32,8 @@ internal sealed class LoadClient : IDisposable
     public async Task ReadLoopAsync(Func<ReadOnlyMemory<byte>, Task> onMessage, CancellationToken token)
     {
         var framer = new JsonObjectStreamReader(1 << 20);
-        byte[] buffer = new byte[16 * 1024];
+        // Small: the run holds thousands of clients, and their buffers would be the generator's own collections' work.
+        byte[] buffer = new byte[4096];
         try
         {
             while (!token.IsCancellationRequested)

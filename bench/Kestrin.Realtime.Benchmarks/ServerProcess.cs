@@ -1,42 +1,96 @@
 using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Kestrin.Realtime.Benchmarks;
 
-/// <summary>The server under load, run as a child copy of this program so its CPU and memory are measured apart from the generator's.</summary>
-internal sealed class ServerProcess : IDisposable
+/// <summary>
+/// The server under load: the realtime servers' own program (Kestrin.Realtime.dll with its runtime settings, as an operator runs
+/// it) in a child process, so its CPU and memory are measured apart from the generator's.
+/// </summary>
+internal sealed partial class ServerProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly string _tracePath;
+    private bool _disposed;
 
-    private ServerProcess(Process process, int port)
+    private ServerProcess(Process process, string tracePath)
     {
         _process = process;
-        Port = port;
+        _tracePath = tracePath;
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public int Pid => _process.Id;
 
-    public static ServerProcess Start(string role, params string[] settings)
+    /// <summary>Everything the server logged so far.</summary>
+    public string Output
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        // Under "dotnet bench.dll" the process path is dotnet itself and the assembly goes first.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
-        psi.ArgumentList.Add("host");
-        psi.ArgumentList.Add(role);
-        foreach (string s in settings) psi.ArgumentList.Add(s);
-        Process p = Process.Start(psi)!;
-        string line;
-        while ((line = p.StandardOutput.ReadLine()) != null && !line.StartsWith("PORT ", StringComparison.Ordinal)) { }
-        if (line == null) throw new InvalidOperationException("server process did not start");
-        _ = Task.Run(() => { while (p.StandardOutput.ReadLine() != null) { } });
-        return new ServerProcess(p, int.Parse(line.AsSpan(5)));
+        get { lock (_output) return _output.ToString(); }
     }
+
+    /// <summary>
+    /// Starts one boss or chat server on a free loopback port with <paramref name="settings"/> ("--Name value" pairs). With
+    /// <paramref name="trace"/> the runtime writes the server's garbage collections to an event file, read by <see cref="ReadTrace"/>.
+    /// </summary>
+    public static ServerProcess Start(string role, bool trace, params string[] settings)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrin.Realtime.dll"));
+        psi.ArgumentList.Add(role);
+        foreach (string s in new[] { "--ListenAddress", "127.0.0.1", "--LoadBalancerHost", "", "--BossPort", "0", "--ChatPort", "0", "--HealthPort", "0" })
+            psi.ArgumentList.Add(s);
+        foreach (string s in settings) psi.ArgumentList.Add(s);
+        // The generator reads on the socket engine's own threads (see Program); the server keeps the runtime's defaults.
+        psi.Environment.Remove("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS");
+        // Runtime settings for the server alone, for experiments: KESTRIN_BENCH_SERVER_ENV="DOTNET_gcServer=0 DOTNET_GCgen0size=0x4000000".
+        foreach (string pair in (Environment.GetEnvironmentVariable("KESTRIN_BENCH_SERVER_ENV") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            if (eq > 0) psi.Environment[pair[..eq]] = pair[(eq + 1)..];
+        }
+        string tracePath = null;
+        if (trace)
+        {
+            tracePath = Path.Combine(Path.GetTempPath(), $"kestrin-bench-{role}-{Guid.NewGuid():N}.nettrace");
+            psi.Environment["DOTNET_EnableEventPipe"] = "1";
+            psi.Environment["DOTNET_EventPipeOutputPath"] = tracePath;
+            // The GC keyword at the informational level: pauses, generations, nothing per allocation.
+            psi.Environment["DOTNET_EventPipeConfig"] = "Microsoft-Windows-DotNETRuntime:0x1:4";
+        }
+        Process p = Process.Start(psi)!;
+        var server = new ServerProcess(p, tracePath);
+        var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Line(string line)
+        {
+            if (line == null) return;
+            lock (server._output) server._output.AppendLine(line);
+            Match m = ListeningLine().Match(line);
+            if (m.Success) port.TrySetResult(int.Parse(m.Groups[1].Value));
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!port.Task.Wait(TimeSpan.FromSeconds(30)))
+        {
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("the server did not start:\n" + server.Output);
+        }
+        server.Port = port.Task.Result;
+        return server;
+    }
+
+    [GeneratedRegex(@"(?:boss|chat)#1 listening on [^ ]+:(\d+)")]
+    private static partial Regex ListeningLine();
 
     /// <summary>CPU seconds (user + system) the server used so far.</summary>
     public double CpuSeconds()
@@ -58,10 +112,16 @@ internal sealed class ServerProcess : IDisposable
         return (peak, now);
     }
 
+    /// <summary>After <see cref="Dispose"/>: the server's GC pauses from its event file, as <see cref="RuntimeTrace"/> lines.</summary>
+    public string ReadTrace(string who) => _tracePath == null || !File.Exists(_tracePath) ? "" : RuntimeTrace.ReadEventFile(_tracePath, who);
+
     public void Dispose()
     {
-        try { _process.StandardInput.Close(); } catch { }
-        if (!_process.WaitForExit(5000)) _process.Kill(true);
+        if (_disposed) return;
+        _disposed = true;
+        // SIGTERM, as a service manager stops it: the raids are over, so the drain is short, and the event file is completed.
+        try { Process.Start("kill", ["-TERM", _process.Id.ToString()])!.WaitForExit(); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        if (!_process.WaitForExit(20_000)) _process.Kill(true);
         _process.Dispose();
     }
 }

@@ -141,57 +141,66 @@ public static class ScaleRun
 
             await using ServiceWatch watch = await ServiceWatch.OpenAsync(pg, redis);
             long next = 0;
-            async Task<double> Posting(string label, Uri[] targets, IReadOnlyList<ServerChild> serving)
+            async Task<double> Posting(string label, Uri[] targets, IReadOnlyList<ServerChild> serving, int workers = 0)
             {
-                await Run(targets, TimeSpan.FromSeconds(3)); // warm-up: fresh processes compile and open their pools first
+                if (workers == 0) workers = set.Workers;
+                await Run(targets, TimeSpan.FromSeconds(3), workers); // warm-up: fresh processes compile and open their pools first
+                await watch.StartAsync();
+                Stopwatch wall = Stopwatch.StartNew();
                 double[] cpu0 = [.. serving.Select(c => c.CpuSeconds())];
                 double self0 = ProcStat.SelfCpuSeconds();
                 double proxy0 = haproxy is null ? 0 : ProcStat.CpuSeconds(haproxy.Id);
                 long n0 = Interlocked.Read(ref next);
-                await watch.StartAsync();
-                Stopwatch wall = Stopwatch.StartNew();
-                double rps = await Run(targets, set.Seconds);
+                double rps = await Run(targets, set.Seconds, workers);
                 double secs = wall.Elapsed.TotalSeconds;
+                string perServer = string.Join(" + ", serving.Select((c, i) => $"{(c.CpuSeconds() - cpu0[i]) / secs * 100:0}%"));
+                string generator = $"{(ProcStat.SelfCpuSeconds() - self0) / secs * 100:0}%";
+                string proxy = targets == proxyOne || targets == proxyThree ? $", haproxy {(ProcStat.CpuSeconds(haproxy.Id) - proxy0) / secs * 100:0}%" : "";
                 long requests = Interlocked.Read(ref next) - n0;
                 string services = await watch.StopAsync(secs, requests);
-                string perServer = string.Join(" + ", serving.Select((c, i) => $"{(c.CpuSeconds() - cpu0[i]) / secs * 100:0}%"));
-                string proxy = targets == proxyOne || targets == proxyThree ? $", haproxy {(ProcStat.CpuSeconds(haproxy.Id) - proxy0) / secs * 100:0}%" : "";
-                Console.WriteLine($"score posting {label}: {rps:N0} req/s; CPU (of one core) servers {perServer}, load generator {(ProcStat.SelfCpuSeconds() - self0) / secs * 100:0}%{proxy}; "
+                Console.WriteLine($"score posting {label}: {rps:N0} req/s; CPU (of one core) servers {perServer}, load generator {generator}{proxy}; "
                     + $"RSS {serving.Sum(c => c.RssMiB()):0} MiB; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
                 Console.WriteLine(services);
                 return rps;
             }
 
-            Task<double> Run(Uri[] targets, TimeSpan duration)
+            async Task<double> Run(Uri[] targets, TimeSpan duration, int workers)
             {
-                return LoadRun.ThroughputAsync(set.Workers, duration, async (w, n) =>
+                // Each worker keeps one connection to its server, as a client behind a balancer keeps its connection.
+                RawHttpConnection[] connections = await Task.WhenAll(Enumerable.Range(0, workers).Select(w => RawHttpConnection.OpenAsync(targets[w % targets.Length])));
+                string[] basic = [.. auth.Select(a => a.ToString())];
+                try
                 {
-                    long k = Interlocked.Increment(ref next);
-                    // A new best every time, so every post writes: the hot form rises together above every seeded score.
-                    int p = set.Hot ? w : w * PlayersPerWorker + (int)(n % PlayersPerWorker);
-                    double score = set.Hot ? k + 1_000_000_000 : Math.Floor(playerBest[p] * (1 + ++posted[p] * 1e-6)) + posted[p];
-                    Uri baseAddress = targets[w % targets.Length]; // each worker keeps to one server, as a client behind a balancer keeps its connection
-                    using HttpRequestMessage req = new(HttpMethod.Get, new Uri(baseAddress,
-                        $"postScoreSecure?id={ids[p]}&score={Uri.EscapeDataString(score.ToString("R", CultureInfo.InvariantCulture))}"));
-                    req.Headers.Authorization = auth[p];
-                    using HttpResponseMessage res = await http.SendAsync(req);
-                    if (await res.Content.ReadAsStringAsync() != "1") throw new InvalidOperationException("post refused: " + res.StatusCode);
-                });
+                    return await LoadRun.ThroughputAsync(workers, duration, async (w, n) =>
+                    {
+                        long k = Interlocked.Increment(ref next);
+                        int p = set.Hot ? w : w * PlayersPerWorker + (int)(n % PlayersPerWorker);
+                        double score = set.Hot ? k + 1_000_000_000 : Math.Floor(playerBest[p] * (1 + ++posted[p] * 1e-6)) + posted[p];
+                        (int status, string body) = await connections[w].GetAsync(
+                            $"{targets[w % targets.Length].AbsolutePath}postScoreSecure?id={ids[p]}&score={Uri.EscapeDataString(score.ToString("R", CultureInfo.InvariantCulture))}", basic[p]);
+                        if (body != "1") throw new InvalidOperationException($"post refused: {status} {body}");
+                    });
+                }
+                finally
+                {
+                    foreach (RawHttpConnection c in connections) c.Dispose();
+                }
             }
 
             // Rankings need no store write: they show what more processes give when PostgreSQL is not in the way.
             async Task<double> Ranking(Uri[] targets, IReadOnlyList<ServerChild> serving)
             {
-                Random q = new(targets.Length);
+                RawHttpConnection[] connections = await Task.WhenAll(Enumerable.Range(0, set.Workers).Select(w => RawHttpConnection.OpenAsync(targets[w % targets.Length])));
                 double[] cpu0 = [.. serving.Select(c => c.CpuSeconds())];
                 Stopwatch wall = Stopwatch.StartNew();
                 double rps = await LoadRun.ThroughputAsync(set.Workers, set.Seconds, async (w, n) =>
                 {
-                    using HttpResponseMessage res = await http.GetAsync(new Uri(targets[w % targets.Length],
-                        "getRanking?score=" + Math.Floor(Math.Exp(q.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture)));
-                    res.EnsureSuccessStatusCode();
+                    (int status, _) = await connections[w].GetAsync(targets[w % targets.Length].AbsolutePath
+                        + "getRanking?score=" + Math.Floor(Math.Exp(Random.Shared.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture), null);
+                    if (status != 200) throw new InvalidOperationException("ranking refused: " + status);
                 });
                 double secs = wall.Elapsed.TotalSeconds;
+                foreach (RawHttpConnection c in connections) c.Dispose();
                 Console.WriteLine($"getRanking through {targets.Length} server(s): {rps:N0} req/s; CPU servers "
                     + string.Join(" + ", serving.Select((c, i) => $"{(c.CpuSeconds() - cpu0[i]) / secs * 100:0}%")));
                 return rps;
@@ -202,6 +211,9 @@ public static class ScaleRun
             double p3 = await Posting("straight to 3 servers", three, children);
             double p1b = await Posting("straight to 1 server again", one, first);
             Console.WriteLine($"three servers, straight: posting {p3 / ((p1 + p1b) / 2):0.00} x one (one measured before and after)");
+            // One server with the clients that each of the three had: the same load per process, as servers are added when players are.
+            double pShare = await Posting($"straight to 1 server with {set.Workers / 3} workers", one, first, set.Workers / 3);
+            Console.WriteLine($"three servers, straight, the same clients per server: posting {p3 / pShare:0.00} x one");
             if (proxyOne is not null)
             {
                 double h1 = await Posting("through haproxy to 1 server", proxyOne, first);

@@ -35,6 +35,11 @@ public sealed class ServerChild : IDisposable
         // A pinned server keeps one GC heap for its one core; unpinned ones share the machine with a few heaps each.
         start.Environment["DOTNET_GCHeapCount"] = core is null ? Environment.GetEnvironmentVariable("KESTRIN_BENCH_GC_HEAPS") ?? "4" : "1";
         foreach ((string k, string v) in settings) start.Environment["Kestrin__" + k] = v;
+        // The load generator's own runtime settings stay its own.
+        foreach (string own in new[] { "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "DOTNET_ThreadPool_UnfairSemaphoreSpinLimit" }) start.Environment.Remove(own);
+        // Runtime settings to try on the servers only (KEY=VALUE;KEY=VALUE), not on the load generator.
+        foreach (string kv in (Environment.GetEnvironmentVariable("KESTRIN_BENCH_SERVER_ENV") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+            start.Environment[kv[..kv.IndexOf('=')]] = kv[(kv.IndexOf('=') + 1)..];
         ServerChild c = new() { process = Process.Start(start)!, Core = core };
         TaskCompletionSource<Uri> up = new(TaskCreationOptions.RunContinuationsAsynchronously);
         c.process.OutputDataReceived += (_, e) =>

@@ -33,6 +33,10 @@ if (role is not ("lb" or "boss" or "chat" or "all"))
     return 1;
 }
 
+// Raid seconds and chat lines are due on time: full collections run in the background rather than stopping every thread,
+// unless memory runs short. (The embedded servers run under the game's own settings.)
+System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+
 IHost host;
 try { host = RealtimeApp.BuildStandalone(role, args.Skip(1).ToArray()); }
 catch (Exception e) when (e is InvalidOperationException or FormatException)

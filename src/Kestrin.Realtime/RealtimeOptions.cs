@@ -126,6 +126,12 @@ public sealed class RealtimeOptions
     /// <summary>Users per chat channel; 0 keeps everyone in one channel.</summary>
     public int ChatChannelCapacity { get; set; }
 
+    /// <summary>
+    /// Shortest time between two writes of chat lines to one member (0: every line at once). A room busier than one line per
+    /// window then costs one write per member per window, not one per line; a quiet room's lines are never held back.
+    /// </summary>
+    public TimeSpan ChatWriteWindow { get; set; }
+
     /// <summary>Ids listed at most in a chat "userList".</summary>
     public int ChatUserListMax { get; set; } = 50;
 

@@ -7,12 +7,14 @@ internal sealed class ChatChannel
 {
     private readonly object _gate = new();
     private RealtimeConnection[] _members = [];
-    private readonly ChatLane[] _lanes = NewLanes();
+    private readonly ChatLane[] _lanes;
 
-    public ChatChannel(int number, int roomId)
+    /// <summary>A channel; with <paramref name="flusher"/> its lanes write at most once per the flusher's window.</summary>
+    public ChatChannel(int number, int roomId, ChatFlusher flusher = null)
     {
         Number = number;
         RoomId = roomId;
+        _lanes = NewLanes(flusher);
     }
 
     /// <summary>The "ch" value.</summary>
@@ -69,10 +71,10 @@ internal sealed class ChatChannel
     // A member keeps its lane for life (by connection number), so its lines never overtake each other.
     private ChatLane LaneOf(RealtimeConnection c) => _lanes[(int)((ulong)c.Id % (ulong)_lanes.Length)];
 
-    private static ChatLane[] NewLanes()
+    private static ChatLane[] NewLanes(ChatFlusher flusher)
     {
         var lanes = new ChatLane[LaneCount];
-        for (int i = 0; i < lanes.Length; i++) lanes[i] = new ChatLane();
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = new ChatLane(flusher);
         return lanes;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kestrin.Realtime.Net;
 
 namespace Kestrin.Realtime.Chat;
@@ -5,7 +6,8 @@ namespace Kestrin.Realtime.Chat;
 /// <summary>
 /// A share of one channel's members with its own line queue, drained by one thread-pool worker at a time: the lanes of a big
 /// channel send in parallel, each member always hears its lane's lines in the order they were said, and lines that piled up
-/// while the lane was busy go to each member as one write.
+/// while the lane was busy go to each member as one write. With a <see cref="ChatFlusher"/>, a lane that wrote less than a
+/// window ago waits for the window's end, so a busy room's lines go out a window's worth at a time.
 /// </summary>
 internal sealed class ChatLane : IThreadPoolWorkItem
 {
@@ -14,8 +16,12 @@ internal sealed class ChatLane : IThreadPoolWorkItem
 
     private readonly object _gate = new();
     private readonly Queue<byte[]> _lines = new();
+    private readonly ChatFlusher _flusher;
     private RealtimeConnection[] _members = [];
     private bool _scheduled;
+    private long _lastWrite = long.MinValue / 2;
+
+    public ChatLane(ChatFlusher flusher = null) => _flusher = flusher;
 
     public int Count => Volatile.Read(ref _members).Length;
 
@@ -54,6 +60,15 @@ internal sealed class ChatLane : IThreadPoolWorkItem
             _lines.Enqueue(line);
             if (_scheduled) return;
             _scheduled = true;
+            if (_flusher != null)
+            {
+                long next = _lastWrite + _flusher.WindowTicks;
+                if (Stopwatch.GetTimestamp() < next)
+                {
+                    _flusher.Schedule(this, next);
+                    return;
+                }
+            }
         }
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
@@ -71,6 +86,7 @@ internal sealed class ChatLane : IThreadPoolWorkItem
                     return;
                 }
                 message = TakeBatch();
+                if (_flusher != null) _lastWrite = Stopwatch.GetTimestamp();
             }
             foreach (RealtimeConnection c in Volatile.Read(ref _members)) c.Send(message);
         }

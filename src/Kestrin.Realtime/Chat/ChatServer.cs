@@ -32,11 +32,13 @@ internal sealed class ChatServer : RealtimeListener
     private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
     private readonly object _channelGate = new();
     private Task _banLoop;
+    private readonly ChatFlusher _flusher;
 
     public ChatServer(string name, RealtimeOptions options, IModerationStore store, ILogger logger, RealtimeRedis redis = null) : base(name, options, logger)
     {
         _store = store;
         _redis = redis;
+        if (options.ChatWriteWindow > TimeSpan.Zero) _flusher = new ChatFlusher(options.ChatWriteWindow);
     }
 
     /// <summary>True while shutting down; reported to the load balancer as status 2.</summary>
@@ -61,6 +63,7 @@ internal sealed class ChatServer : RealtimeListener
         if (_room != null) { try { await _room.UnsubscribeAsync().ConfigureAwait(false); } catch (RedisException) { } }
         await base.DisposeAsync().ConfigureAwait(false);
         if (_banLoop != null) { try { await _banLoop.ConfigureAwait(false); } catch { } }
+        _flusher?.Dispose();
     }
 
     protected override void OnMessage(RealtimeConnection connection, string type, JsonElement message)
@@ -214,7 +217,7 @@ internal sealed class ChatServer : RealtimeListener
                     return c;
                 }
             }
-            var channel = new ChatChannel(_channels.Count + 1, Random.Shared.Next(1, int.MaxValue));
+            var channel = new ChatChannel(_channels.Count + 1, Random.Shared.Next(1, int.MaxValue), _flusher);
             _channels.Add(channel);
             Interlocked.Increment(ref channel.Reserved);
             return channel;

@@ -111,7 +111,10 @@ internal static class GameEndpoints
     {
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = type;
-        return ctx.Response.WriteAsync(text);
+        // With its length known the reply goes out in one piece, without chunk framing.
+        byte[] body = System.Text.Encoding.UTF8.GetBytes(text);
+        ctx.Response.ContentLength = body.Length;
+        return ctx.Response.Body.WriteAsync(body).AsTask();
     }
 
     private static Task Bad(HttpContext ctx, string text = "-1") => Reply(ctx, text, StatusCodes.Status400BadRequest);

@@ -3,13 +3,45 @@ using StackExchange.Redis;
 
 namespace Kestrin.Server.Shared;
 
-/// <summary>The lock and cache questions of an account request as one MGET: one Redis command per request instead of three.</summary>
-public sealed class RedisLoginCheck(RedisLink redis, RedisFailureCounter accounts, RedisFailureCounter addresses, RedisCredentialCache verified) : ILoginCheck
+/// <summary>
+/// The lock and cache questions of account requests as MGETs: one command for the three questions of a request, and the
+/// requests that arrive while one is on its way share the next.
+/// </summary>
+public sealed class RedisLoginCheck : ILoginCheck
 {
-    public async ValueTask<(bool Locked, bool Remembered)> CheckAsync(string id, string pw, string address)
+    private readonly RedisLink redis;
+    private readonly RedisFailureCounter accounts;
+    private readonly RedisFailureCounter addresses;
+    private readonly RedisCredentialCache verified;
+    private readonly InFlightBatcher<(string Id, string Pw, string Address), (bool, bool)> batcher;
+
+    public RedisLoginCheck(RedisLink redis, RedisFailureCounter accounts, RedisFailureCounter addresses, RedisCredentialCache verified)
     {
-        RedisValue[] v = await redis.Db.StringGetAsync([addresses.LockKey(address), accounts.LockKey(id), verified.CacheKey(id)]);
-        bool locked = addresses.HoldsLock(v[0]) || accounts.HoldsLock(v[1]);
-        return (locked, !locked && verified.Matches(v[2], id, pw));
+        this.redis = redis;
+        this.accounts = accounts;
+        this.addresses = addresses;
+        this.verified = verified;
+        batcher = new(CheckGroupAsync, 128);
+    }
+
+    public ValueTask<(bool Locked, bool Remembered)> CheckAsync(string id, string pw, string address) => new(batcher.SendAsync((id, pw, address)));
+
+    private async Task<(bool, bool)[]> CheckGroupAsync(List<(string Id, string Pw, string Address)> group)
+    {
+        RedisKey[] keys = new RedisKey[group.Count * 3];
+        for (int i = 0; i < group.Count; i++)
+        {
+            keys[3 * i] = addresses.LockKey(group[i].Address);
+            keys[3 * i + 1] = accounts.LockKey(group[i].Id);
+            keys[3 * i + 2] = verified.CacheKey(group[i].Id);
+        }
+        RedisValue[] v = await redis.Db.StringGetAsync(keys);
+        (bool, bool)[] answers = new (bool, bool)[group.Count];
+        for (int i = 0; i < group.Count; i++)
+        {
+            bool locked = addresses.HoldsLock(v[3 * i]) || accounts.HoldsLock(v[3 * i + 1]);
+            answers[i] = (locked, !locked && verified.Matches(v[3 * i + 2], group[i].Id, group[i].Pw));
+        }
+        return answers;
     }
 }

@@ -19,6 +19,7 @@ public sealed class RedisStandings
     private readonly ILogger log;
     private readonly RedisKey scores, ready, loader, topVersion;
     private readonly string self = Guid.NewGuid().ToString("N");
+    private readonly InFlightBatcher<(string UserId, double Score, bool ReachesTop), Exception> records;
     private int rebuilding;
     private volatile bool suspect;
 
@@ -31,6 +32,7 @@ public sealed class RedisStandings
         ready = redis.Key("scores:ready");
         loader = redis.Key("scores:loader");
         topVersion = redis.Key("top:version");
+        records = new(RecordGroupAsync, 256);
     }
 
     /// <summary>Players in the set (for the metrics).</summary>
@@ -80,11 +82,26 @@ public sealed class RedisStandings
     }
 
     /// <summary>Records an account's new best (after the store committed it); with <paramref name="reachesTop"/> also tells every
-    /// process that the top list changed. Both go out together, in one round trip.</summary>
+    /// process that the top list changed. The bests that arrive while one group is on its way go together in one ZADD.</summary>
     public async Task RecordAsync(string userId, double score, bool reachesTop)
     {
+        Exception bumpLost = await records.SendAsync((userId, score, reachesTop));
+        // A lost bump would leave other processes showing an old top list: that fails the request.
+        if (bumpLost is not null) throw bumpLost;
+    }
+
+    private async Task<Exception[]> RecordGroupAsync(List<(string UserId, double Score, bool ReachesTop)> group)
+    {
         IDatabase db = redis.Db;
-        Task<bool> add = db.SortedSetAddAsync(scores, userId, score, SortedSetWhen.GreaterThan);
+        SortedSetEntry[] entries = new SortedSetEntry[group.Count];
+        bool reachesTop = false;
+        for (int i = 0; i < group.Count; i++)
+        {
+            entries[i] = new SortedSetEntry(group[i].UserId, group[i].Score);
+            reachesTop |= group[i].ReachesTop;
+        }
+        // Greater-wins member by member, so two bests of one player in a group leave the higher.
+        Task<long> add = db.SortedSetAddAsync(scores, entries, SortedSetWhen.GreaterThan);
         Task<long> bump = reachesTop ? db.StringIncrementAsync(topVersion) : null;
         try
         {
@@ -92,12 +109,19 @@ public sealed class RedisStandings
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            // The store has the score; the set does not. Rebuild once Redis answers rather than give a wrong rank.
+            // The store has the scores; the set does not. Rebuild once Redis answers rather than give a wrong rank.
             suspect = true;
-            log.LogWarning("Standings: a new best score did not reach Redis ({Error}); they will be rebuilt", e.Message);
+            log.LogWarning("Standings: new best scores did not reach Redis ({Error}); they will be rebuilt", e.Message);
         }
-        // A lost bump would leave other processes showing an old top list: that fails the request.
-        if (bump is not null) await bump;
+        Exception bumpLost = null;
+        if (bump is not null)
+        {
+            try { await bump; }
+            catch (Exception e) when (e is RedisException or TimeoutException) { bumpLost = e; }
+        }
+        Exception[] outcome = new Exception[group.Count];
+        for (int i = 0; i < group.Count; i++) outcome[i] = group[i].ReachesTop ? bumpLost : null;
+        return outcome;
     }
 
     /// <summary>How many players have a best at or above <paramref name="score"/>, and how many have one at all.</summary>
