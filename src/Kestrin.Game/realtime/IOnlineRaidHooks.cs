@@ -7,10 +7,10 @@ namespace Kestrin.Game.Realtime;
 /// </remarks>
 public interface IOnlineRaidHooks
 {
-    /// <summary>The raid is running (`OnlineBossAttackSystem.instance.isInGame`); read and cleared on the receive thread.</summary>
+    /// <summary>The raid is running (`OnlineBossAttackSystem.instance.isInGame`); read on the receive thread, cleared on the main thread when the raid ends.</summary>
     bool isInGame { get; set; }
 
-    /// <summary>The raid's input gate (`OnlineBossAttackSystem.canGetMouseInput`); cleared on the receive thread when the raid ends.</summary>
+    /// <summary>The raid's input gate (`OnlineBossAttackSystem.canGetMouseInput`); cleared on the main thread when the raid ends.</summary>
     bool canGetMouseInput { get; set; }
 
     /// <summary>The boss hit points given by "gameStart2" (`OnlineBossAttackSystem.bossHp`); receive thread.</summary>

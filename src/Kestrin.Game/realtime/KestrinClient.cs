@@ -103,6 +103,11 @@ public sealed class KestrinClient : Component
     private volatile RealtimeServerEntry _pendingChatServer;
     private string _chatTicketAskedFor;
     private bool _chatTicketPending;
+    // From "gameStart2" until its three start steps have run on the main thread: the raid is on for the server, but the
+    // scene is not yet in the game, so attacks wait and an end waits behind the start.
+    private volatile bool _raidStarting;
+    private Action _endWon;
+    private Action _endLost;
 
     // ---------- start and frames ----------
 
@@ -183,11 +188,25 @@ public sealed class KestrinClient : Component
 
     private void DrainAttacks()
     {
+        // Attacks that came with the start are shown once the boss has its hit points.
+        if (_raidStarting) return;
         lock (attackFunctionQueue)
         {
             if (attackFunctionQueue.Count == 0) return;
             foreach (KeyValuePair<string, double> pair in attackFunctionQueue) _attackDrain.Add(pair);
             attackFunctionQueue.Clear();
+        }
+        // Highest hit points first: each attack shows the fall from the one before, so the bar never climbs back.
+        for (int i = 1; i < _attackDrain.Count; i++)
+        {
+            KeyValuePair<string, double> item = _attackDrain[i];
+            int j = i - 1;
+            while (j >= 0 && _attackDrain[j].Value < item.Value)
+            {
+                _attackDrain[j + 1] = _attackDrain[j];
+                j--;
+            }
+            _attackDrain[j + 1] = item;
         }
         IOnlineRaidHooks hooks = raidHooks;
         for (int i = 0; i < _attackDrain.Count; i++)
@@ -537,6 +556,7 @@ public sealed class KestrinClient : Component
         boss.OnInitialized.Add(BossServerInit);
         modeChannel = null;
         bossRejectDue = null;
+        _raidStarting = false;
         modeClient = boss;
         boss.Connect();
     }
@@ -592,13 +612,18 @@ public sealed class KestrinClient : Component
                     break;
                 case "gameStart2":
                     if (hooks != null) hooks.bossHp = RealtimeJson.Double(root, "bossHp");
+                    _raidStarting = true;
                     PostToMainThread(() => raidHooks?.HidePopupAll());
                     PostToMainThread(() => raidHooks?.InitGame());
-                    PostToMainThread(() => raidHooks?.InitHp());
+                    PostToMainThread(() =>
+                    {
+                        raidHooks?.InitHp();
+                        _raidStarting = false;
+                    });
                     break;
                 case "attack":
                 {
-                    if (hooks == null || !hooks.isInGame) return;
+                    if (hooks == null || !(hooks.isInGame || _raidStarting)) return;
                     string attacker = RealtimeJson.Text(root, "id");
                     if (attacker == null || attacker == OwnId) return;
                     double hp = RealtimeJson.Double(root, "bossHp");
@@ -613,14 +638,14 @@ public sealed class KestrinClient : Component
                     if (hooks != null) hooks.leftTime = time;
                     PostToMainThread(() => raidHooks?.SetTime());
                     if (RealtimeJson.Text(root, "skil") == "true") PostToMainThread(StartBossSkill);
-                    if (time == "0") EndRaid(hooks, won: false);
+                    if (time == "0") PostToMainThread(_endLost ??= () => EndRaid(won: false));
                     break;
                 }
                 case "youWin":
-                    EndRaid(hooks, won: true);
+                    PostToMainThread(_endWon ??= () => EndRaid(won: true));
                     break;
                 case "youLose":
-                    EndRaid(hooks, won: false);
+                    PostToMainThread(_endLost ??= () => EndRaid(won: false));
                     break;
             }
         }
@@ -675,13 +700,19 @@ public sealed class KestrinClient : Component
         }
     }
 
-    private void EndRaid(IOnlineRaidHooks hooks, bool won)
+    /// <summary>
+    /// The server's end of the raid, on the main thread: queued behind the start steps, so an end that arrives with the start
+    /// (a quick win, a slow frame) still finds the scene in the game; after a local end or outside a raid it does nothing.
+    /// </summary>
+    private void EndRaid(bool won)
     {
+        IOnlineRaidHooks hooks = raidHooks;
         if (hooks == null || !hooks.isInGame) return;
-        PostToMainThread(won ? CallWinAnimation : CallLoseAnimation);
         hooks.canGetMouseInput = false;
         hooks.isInGame = false;
         modeClient?.Disconnect();
+        if (won) CallWinAnimation();
+        else CallLoseAnimation();
     }
 
     // ---------- helpers ----------

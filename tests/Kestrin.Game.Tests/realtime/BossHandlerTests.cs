@@ -28,9 +28,6 @@ public sealed class BossHandlerTests : IDisposable
         _boss.Dispose();
     }
 
-    // How long a message the client must not send is waited for.
-    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(150);
-
     private static int MainThreadActions()
     {
         var queue = KestrinClient.mainThreadFunctions;
@@ -57,8 +54,8 @@ public sealed class BossHandlerTests : IDisposable
         return c;
     }
 
-    /// <summary>On to the running raid: "gameStart", "playerData" with one other player and one bot, "gameStart2".</summary>
-    private FakeConnection InRaid()
+    /// <summary>On to "ready": "gameStart", then "playerData" with one other player and one bot.</summary>
+    private FakeConnection Ready()
     {
         FakeConnection c = Join();
         c.WaitFor("con2");
@@ -68,6 +65,13 @@ public sealed class BossHandlerTests : IDisposable
         string bot = ObjectArrayCodec.ToArrayText(["{\"id\":\"bot1\",\"level\":900}", "{\"id\":\"bot2\",\"level\":901}"]);
         c.Send("{\"type\":\"playerData\",\"data\":" + player + ",\"botData\":" + bot + "}");
         Assert.Equal("12", c.WaitFor("ready").GetProperty("ch").GetString());
+        return c;
+    }
+
+    /// <summary>On to the running raid: <see cref="Ready"/>, then "gameStart2".</summary>
+    private FakeConnection InRaid()
+    {
+        FakeConnection c = Ready();
         c.Send("{\"type\":\"gameStart2\",\"bossHp\":5000}");
         PeerLoop.StepUntil(() => _peer.InGame, "the raid began", _peer);
         return c;
@@ -85,14 +89,19 @@ public sealed class BossHandlerTests : IDisposable
         c.Send("{\"type\":\"userList\",\"rId\":\"777\",\"ids\":[\"me\",\"x\"],\"isHost\":true}");
         c.Send("{\"type\":\"userList\",\"rId\":778,\"ids\":[\"me\",\"y\"],\"isHost\":true}");
         c.Send("{\"type\":\"gameStart\",\"rId\":\"777\"}");
-        Assert.False(c.Receives("myData", Settle));
+        // One connection's messages are handled in order: once this later one shows, the three above have been dealt with.
+        c.Send("{\"type\":\"leftTime\",\"time\":\"42\",\"skil\":\"false\"}");
+        PeerLoop.WaitFor(() => _peer.Hooks.leftTime == "42", "the message after the mismatched ones");
         Assert.Empty(_peer.Client.modeChannel.otherUsers);
         Assert.False(KestrinClient.isBossHost);
         Assert.False(KestrinClient.isBossStart);
 
         c.Send("{\"type\":\"userList\",\"rId\":777,\"ids\":[\"me\",\"p2\"],\"isHost\":true}");
         c.Send("{\"type\":\"gameStart\",\"rId\":777}");
-        JsonElement myData = c.WaitFor("myData");
+        // The mismatched "gameStart" sent nothing: the one "myData" answers the matching one.
+        List<JsonElement> sent = c.MessagesUntil("myData");
+        Assert.Single(sent);
+        JsonElement myData = sent[0];
         Assert.Equal("12", myData.GetProperty("ch").GetString());
         using JsonDocument data = JsonDocument.Parse(KestrinClient.DecodeBase64(myData.GetProperty("data").GetString()));
         Assert.Equal("me", data.RootElement.GetProperty("id").GetString());
@@ -170,6 +179,24 @@ public sealed class BossHandlerTests : IDisposable
     }
 
     [Fact]
+    public void An_end_that_comes_with_the_start_waits_for_it_and_the_attacks_with_it_show_after_the_hit_points()
+    {
+        FakeConnection c = Ready();
+        // A quick raid on a slow frame: the start, the hits and the win are all in before the game runs a frame.
+        c.Send("{\"type\":\"gameStart2\",\"bossHp\":5000}{\"type\":\"attack\",\"id\":\"bot1\",\"bossHp\":3000}"
+            + "{\"type\":\"attack\",\"id\":\"p2\",\"bossHp\":2000}{\"type\":\"attack\",\"id\":\"bot1\",\"bossHp\":0}{\"type\":\"youWin\"}");
+        PeerLoop.WaitFor(() => MainThreadActions() >= 4, "the three start steps and the end are queued");
+        PeerLoop.StepUntil(() => _peer.Hooks.Count("StopTiming") == 1, "the won raid", _peer);
+        _peer.Step(3);
+        // Each player's latest hit, highest hit points first, so the boss's bar only falls.
+        string[] calls = _peer.Calls().Where(x => !x.StartsWith("SettingPlayerData")).ToArray();
+        Assert.Equal(["HidePopupAll", "InitGame", "InitHp 5000", "StartAttack p2 2000", "StartAttack bot1 0", "CallDeadAnimation", "StopTiming"], calls);
+        Assert.False(_peer.Hooks.input);
+        Assert.False(_peer.InGame);
+        PeerLoop.StepUntil(() => c.closed, "the client closed the boss connection", _peer);
+    }
+
+    [Fact]
     public void YouLose_ends_the_raid_closes_input_and_the_boss_connection()
     {
         FakeConnection c = InRaid();
@@ -193,7 +220,7 @@ public sealed class BossHandlerTests : IDisposable
         _peer.Step(1);
         Assert.False(boss.enable);
         // The receive thread ends (within about one poll; the bound only keeps a busy machine from failing the test).
-        Assert.True(boss.recThread.Join(TimeSpan.FromSeconds(5)));
+        Assert.True(boss.recThread.Join(PeerLoop.Patience));
         Assert.Null(boss.socketConnection);
         PeerLoop.StepUntil(() => c.closed, "the server saw the close", _peer);
     }

@@ -68,7 +68,20 @@ public class ChatClientTests : IClassFixture<ClientCluster>
             Joined(a);
             for (int i = 0; i < 6; i++) a.SendChat("burst " + i);
             PeerLoop.StepUntil(PeerLoop.When(() => a.HasLine("burstD : burst 2")), "the lines within the burst", a);
-            PeerLoop.StepFor(TimeSpan.FromMilliseconds(300), a);
+            // The server reads one connection's lines in order, so once a later line is back it has dealt with the whole
+            // burst. Lines are refused until the limit lets one through again, and a refused one costs nothing: the
+            // marker is said again every half second until one comes back.
+            DateTime nextMarker = DateTime.MinValue;
+            PeerLoop.StepUntil(PeerLoop.When(() =>
+            {
+                if (a.HasLine("burstD : marker")) return true;
+                if (DateTime.UtcNow >= nextMarker)
+                {
+                    a.SendChat("marker");
+                    nextMarker = DateTime.UtcNow.AddMilliseconds(500);
+                }
+                return false;
+            }), "a marker once the limit lets lines through again", a);
             string[] lines = a.ChatLines();
             Assert.Equal(["burstD : burst 2", "burstD : burst 1", "burstD : burst 0"], lines.Where(l => l.Contains("burst ")));
         }

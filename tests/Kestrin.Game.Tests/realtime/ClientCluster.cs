@@ -26,13 +26,13 @@ public class ClientCluster : IAsyncLifetime
             TicketSecret = Secret,
             DataFolder = DataFolder,
             MatchWaitTime = TimeSpan.FromMilliseconds(300),
-            PlayerDataTimeout = TimeSpan.FromSeconds(3),
             RaidSeconds = 10,
             RaidTick = TimeSpan.FromMilliseconds(60),
             RoomLinger = TimeSpan.FromMilliseconds(300),
             BanReloadInterval = TimeSpan.FromMilliseconds(100),
-            LoadReportInterval = TimeSpan.FromMilliseconds(200),
-            HandshakeTimeout = TimeSpan.FromSeconds(3),
+            // LoadReportInterval, PlayerDataTimeout and HandshakeTimeout keep their defaults: the balancer lists a server
+            // for three report intervals after its last report, and shorter bounds drop servers and players that a busy
+            // machine holds up for a moment.
             BotAttackInterval = TimeSpan.FromHours(1),
             ChatBurst = 3,
             ChatLinesPerSecond = 0.5,

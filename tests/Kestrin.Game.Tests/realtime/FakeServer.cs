@@ -35,7 +35,7 @@ public sealed class FakeServer : IDisposable
 
     public FakeConnection Accept(TimeSpan? wait = null)
     {
-        if (!_accepted.TryTake(out FakeConnection c, wait ?? TimeSpan.FromSeconds(5))) throw new TimeoutException("no client connected");
+        if (!_accepted.TryTake(out FakeConnection c, wait ?? PeerLoop.Patience)) throw new TimeoutException("no client connected");
         return c;
     }
 
@@ -67,7 +67,9 @@ public sealed class FakeConnection
     {
         _tcp = tcp;
         _stream = tcp.GetStream();
-        Task.Run(() => ReadLoop(onMessage));
+        // Its own thread: a blocking read held on a pool thread for a whole test starves the pool of a two-core
+        // machine, and the realtime servers of the tests running beside it then miss their timings.
+        new Thread(() => ReadLoop(onMessage)) { IsBackground = true, Name = "fake realtime connection" }.Start();
     }
 
     /// <summary>True once the client closed the connection.</summary>
@@ -81,21 +83,20 @@ public sealed class FakeConnection
     }
 
     /// <summary>The next message of <paramref name="type"/> the client sent, skipping others.</summary>
-    public JsonElement WaitFor(string type, TimeSpan? wait = null)
+    public JsonElement WaitFor(string type, TimeSpan? wait = null) => MessagesUntil(type, wait)[^1];
+
+    /// <summary>Every message the client sent from here up to and including the next one of <paramref name="type"/>.</summary>
+    public List<JsonElement> MessagesUntil(string type, TimeSpan? wait = null)
     {
-        DateTime until = DateTime.UtcNow + (wait ?? TimeSpan.FromSeconds(5));
+        var messages = new List<JsonElement>();
+        DateTime until = DateTime.UtcNow + (wait ?? PeerLoop.Patience);
         while (DateTime.UtcNow < until)
         {
-            if (_received.TryTake(out JsonElement m, TimeSpan.FromMilliseconds(20)) && m.GetProperty("type").GetString() == type) return m;
+            if (!_received.TryTake(out JsonElement m, TimeSpan.FromMilliseconds(20))) continue;
+            messages.Add(m);
+            if (m.GetProperty("type").GetString() == type) return messages;
         }
         throw new TimeoutException($"the client sent no \"{type}\"");
-    }
-
-    /// <summary>True when a message of <paramref name="type"/> arrives within <paramref name="wait"/>.</summary>
-    public bool Receives(string type, TimeSpan wait)
-    {
-        try { WaitFor(type, wait); return true; }
-        catch (TimeoutException) { return false; }
     }
 
     private void ReadLoop(Action<FakeConnection, JsonElement> onMessage)

@@ -34,7 +34,7 @@ public sealed class GamePeer : IGameSetup, IDisposable
         Hooks = new RecordingRaidHooks(Host.Runtime);
         Host.Start(this);
         // Messages written before the load balancer's connection is open are dropped, as in the game.
-        PeerLoop.StepUntil(() => Client?.client?.IsOpen == true, "the load balancer connection opened", TimeSpan.FromSeconds(5), this);
+        PeerLoop.StepUntil(() => Client?.client?.IsOpen == true, "the load balancer connection opened", this);
     }
 
     public HeadlessHost Host { get; }
@@ -88,6 +88,16 @@ public sealed class GamePeer : IGameSetup, IDisposable
     public bool ChatConnectionOpen => Client.realClient?.socketConnection != null;
 
     public bool LogContains(string fragment) => Host.Runtime.Log.Contains(fragment);
+
+    /// <summary>This player's latest log lines, for a failure message that says what the client saw.</summary>
+    public string LogTail(int lines = 20)
+    {
+        IReadOnlyList<string> recent = Host.Runtime.Log.Recent;
+        int from = Math.Max(0, recent.Count - lines);
+        var tail = new System.Text.StringBuilder();
+        for (int i = from; i < recent.Count; i++) tail.Append("\n    ").Append(recent[i]);
+        return tail.ToString();
+    }
 
     public void UseForgedTickets() => Tickets.secret = "not-the-cluster-secret";
 

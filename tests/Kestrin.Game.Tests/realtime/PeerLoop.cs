@@ -9,14 +9,25 @@ public static class PeerLoop
         DateTime until = DateTime.UtcNow + timeout;
         while (!condition())
         {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"Waited {timeout.TotalSeconds:0.#} s until {description}, and it never happened.");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"Waited {timeout.TotalSeconds:0.#} s until {description}, and it never happened.{Logs(peers)}");
             foreach (dynamic p in peers) p.Step(1);
             Thread.Sleep(1);
         }
     }
 
+    // What each peer logged, so a timeout says where the exchange stopped.
+    private static string Logs(object[] peers)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < peers.Length; i++) text.Append($"\n  Log of peer {i}:").Append((string)((dynamic)peers[i]).LogTail());
+        return text.ToString();
+    }
+
+    /// <summary>The bound of a wait: generous, since it only ends a test that has failed anyway.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
     public static void StepUntil(Func<bool> condition, string description, params object[] peers)
-        => StepUntil(condition, description, TimeSpan.FromSeconds(8), peers);
+        => StepUntil(condition, description, Patience, peers);
 
     /// <summary>
     /// Waits, without running a frame, until the connections' threads have done something (a message is queued for
@@ -24,7 +35,7 @@ public static class PeerLoop
     /// </summary>
     public static void WaitFor(Func<bool> condition, string description, TimeSpan? timeout = null)
     {
-        var bound = timeout ?? TimeSpan.FromSeconds(8);
+        var bound = timeout ?? Patience;
         if (!SpinWait.SpinUntil(condition, bound))
             throw new TimeoutException($"Waited {bound.TotalSeconds:0.#} s until {description}, and it never happened.");
     }

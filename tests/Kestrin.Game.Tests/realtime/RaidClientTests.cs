@@ -17,14 +17,15 @@ public sealed class BotRaidCluster : ClientCluster
     }
 }
 
-/// <summary>Rooms that wait for three players and a raid that runs out of time quickly.</summary>
+/// <summary>Rooms that wait for three players and a raid that runs out of time in a few seconds.</summary>
 public sealed class ThreePlayerCluster : ClientCluster
 {
     protected override void Configure(RealtimeOptions o)
     {
         o.MatchWaitTime = TimeSpan.FromSeconds(30);
         o.RaidSeconds = 8;
-        o.RaidTick = TimeSpan.FromMilliseconds(100);
+        // Four seconds of raid: the attack the test makes after the start must land while the raid runs, even on a busy machine.
+        o.RaidTick = TimeSpan.FromMilliseconds(500);
         o.BossSkillSeconds = [5];
     }
 }
@@ -42,7 +43,7 @@ public class RaidWithBotsTests : IClassFixture<BotRaidCluster>
         using (peer)
         {
             peer.JoinRaid("Boss2");
-            PeerLoop.StepUntil(() => peer.Hooks.Count("CallDeadAnimation") > 0, "the win", TimeSpan.FromSeconds(10), peer);
+            PeerLoop.StepUntil(() => peer.Hooks.Count("CallDeadAnimation") > 0, "the win", peer);
             PeerLoop.StepUntil(() => peer.Hooks.Count("StopTiming") > 0 && !peer.BossConnectionOpen, "the end of the raid", peer);
 
             string[] calls = peer.Calls();
@@ -150,7 +151,7 @@ public class RaidOfThreeTests : IClassFixture<ThreePlayerCluster>
             PeerLoop.StepUntil(PeerLoop.When(() => (int)peers[0].CallCount("StartAttack tri2") == 1 && (int)peers[2].CallCount("StartAttack tri2") == 1), "the attack at the others", peers);
             Assert.Contains("StartAttack tri2 " + (_f.Options.BossHitPoints["Boss3"] - 1500), (string[])peers[0].Calls());
 
-            PeerLoop.StepUntil(PeerLoop.When(() => peers.All(p => (int)p.CallCount("CallAttackAnimation") == 1)), "the lost raid", TimeSpan.FromSeconds(8), peers);
+            PeerLoop.StepUntil(PeerLoop.When(() => peers.All(p => (int)p.CallCount("CallAttackAnimation") == 1)), "the lost raid", TimeSpan.FromSeconds(_f.Options.RaidSeconds) + PeerLoop.Patience, peers);
             foreach (dynamic p in peers)
             {
                 string[] calls = p.Calls();
