@@ -103,6 +103,8 @@ public class RaidSceneTests
         client.BossServerGetMessages("{\"type\":\"youWin\"}");
         client.BossServerGetMessages("{\"type\":\"youLose\"}");
         client.BossServerGetMessages("{\"type\":\"leftTime\",\"time\":\"0\",\"skil\":\"false\"}");
+        // The first end runs on the next frame, in the order the messages came.
+        game.Step(1);
         Assert.False(game.Raid.isInGame);
         Assert.False(OnlineBossAttackSystem.canGetMouseInput);
         game.Host.StepUntil(() => game.Open(bossSceneIndex.resultPopup), "the result popup opens", 900);
