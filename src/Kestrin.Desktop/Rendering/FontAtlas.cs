@@ -135,6 +135,13 @@ public sealed class FontAtlas : IDisposable
             _log.LogError($"Font '{_font.name}' could not be loaded from '{_font.Path}'; its texts are not drawn.");
             return;
         }
+        // Raylib makes the atlas grey and alpha; the same texels as four bytes sample the same, and a software
+        // renderer reads that format faster (about a millisecond a frame at 1080 × 1920 under a popup full of texts).
+        var image = Raylib.LoadImageFromTexture(f.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.UnloadTexture(f.Texture);
+        f.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         var index = new Dictionary<int, int>(f.GlyphCount);
