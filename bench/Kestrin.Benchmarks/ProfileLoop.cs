@@ -2,7 +2,7 @@ namespace Kestrin.Benchmarks;
 
 /// <summary>
 /// Runs one measured frame in a loop for a while, for a sampling profiler to look at
-/// (perf record with DOTNET_PerfMapEnabled=1): ... -- profile frame|scrolling|walk|flyup SECONDS
+/// (perf record with DOTNET_PerfMapEnabled=1): ... -- profile frame|scrolling|walk|flyup|field|grid SECONDS
 /// </summary>
 internal static class ProfileLoop
 {
@@ -12,6 +12,18 @@ internal static class ProfileLoop
         Action cleanup;
         switch (what)
         {
+            case "field":
+                var field = new FieldBenchmarks();
+                field.Setup();
+                step = field.Frame;
+                cleanup = field.Cleanup;
+                break;
+            case "grid":
+                var power = new PowerScreensBenchmarks();
+                power.Setup();
+                step = power.ScrollFrame;
+                cleanup = power.Cleanup;
+                break;
             case "flyup":
                 var walk = new DrawListBenchmarks();
                 walk.Setup();

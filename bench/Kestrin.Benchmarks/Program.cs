@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // Full run: dotnet run -c Release --project bench/Kestrin.Benchmarks -- --filter '*' --job short
-// A loop for a sampling profiler: ... -- profile frame|scrolling|walk|flyup SECONDS
+// A loop for a sampling profiler: ... -- profile frame|scrolling|walk|flyup|field|grid SECONDS
 // Quick look (no BenchmarkDotNet): dotnet run -c Release --project bench/Kestrin.Benchmarks -- quick
 // Quick look at the field's fly-up frame, naming the types allocated: ... -- quick-field
 // Quick look at the achievement popup and the comics: ... -- quick-style

@@ -34,6 +34,13 @@ internal static class BossLoad
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var waitingAll = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         bool noGc = false;
+        if (ramp)
+        {
+            // The whole run is measured: no collection of the generator's own from the first connection on, where it fits.
+            GC.Collect();
+            try { noGc = GC.TryStartNoGCRegion(Math.Min(4L << 30, rooms * 3L * 48 * 1024 + (256L << 20))); }
+            catch (ArgumentOutOfRangeException) { noGc = false; }
+        }
         double cpuHeld = 0, heldMem = 0;
         var held = Stopwatch.StartNew();
 
@@ -46,6 +53,7 @@ internal static class BossLoad
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(raidSeconds + 120));
         var gate = new SemaphoreSlim(200);
         double cpuStart = server.CpuSeconds();
+        var cores = new CoreUse();
         var wall = Stopwatch.StartNew();
         double freq = Stopwatch.Frequency;
 
@@ -173,9 +181,10 @@ internal static class BossLoad
             if (held.Elapsed.TotalSeconds < raidSeconds - 2) heldMem = Math.Max(heldMem, server.MemoryMiB().Now);
         }
         double cpuHeldEnd = server.CpuSeconds();
+        string coreLine = cores.Report();
         bool noGcHeld = noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion;
         if (noGcHeld) GC.EndNoGCRegion();
-        if (!ramp) Console.WriteLine(noGcHeld ? "generator: no collection of its own while measuring" : "generator: its own collections ran while measuring");
+        Console.WriteLine(noGcHeld ? "generator: no collection of its own while measuring" : "generator: its own collections ran while measuring");
         double heldSeconds = held.Elapsed.TotalSeconds;
         double cpu = cpuHeldEnd - cpuStart;
         double seconds = wall.Elapsed.TotalSeconds;
@@ -187,6 +196,7 @@ internal static class BossLoad
         Histogram scheduled = Schedule(arrivals, freq, trace != null);
         Console.WriteLine($"leftTime lateness against the room's own schedule: {scheduled}");
         Console.WriteLine($"server CPU: {cpu:F1} s over {seconds:F1} s = {cpu / seconds * 100:F0}% of one core; peak RSS {peakMem:F0} MiB = {peakMem * 1024 / clients:F1} KiB per connection (empty server {baseMem:F0} MiB)");
+        Console.WriteLine(coreLine);
         if (!ramp)
             Console.WriteLine($"while holding the rooms: CPU {(cpuHeldEnd - cpuHeld) / heldSeconds * 100:F0}% of one core; RSS up to {heldMem:F0} MiB = {heldMem * 1024 / clients:F1} KiB per connection");
         bool ok = deviation.Percentile(0.99) <= 50 && lost == 0;

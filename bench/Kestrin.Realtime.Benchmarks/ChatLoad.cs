@@ -110,10 +110,12 @@ internal static class ChatLoad
 
         await Send(false, 3);
         double cpuStart = servers.Sum(x => x.CpuSeconds());
+        var cores = new CoreUse();
         var wall = Stopwatch.StartNew();
         await Send(true, seconds);
         await Task.Delay(500);
         double cpu = servers.Sum(x => x.CpuSeconds()) - cpuStart;
+        string coreLine = cores.Report();
         double elapsed = wall.Elapsed.TotalSeconds;
         var mem = (Peak: servers.Sum(x => x.MemoryMiB().Peak), Now: servers.Sum(x => x.MemoryMiB().Now));
         stop.Cancel();
@@ -124,6 +126,7 @@ internal static class ChatLoad
         Console.WriteLine($"delivered {Interlocked.Read(ref delivered):N0} of {expected:N0} line copies");
         Console.WriteLine($"delivery latency: {latency}");
         Console.WriteLine($"server CPU (all servers): {cpu:F1} s over {elapsed:F1} s = {cpu / elapsed * 100:F0}% of one core; RSS now {mem.Now:F0} MiB, peak {mem.Peak:F0} MiB; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine(coreLine);
         foreach (ServerProcess x in servers) x.Dispose();
         bool ok = latency.Percentile(0.99) < 50 && Interlocked.Read(ref delivered) == expected;
         Console.WriteLine(ok ? "PASS: p99 under 50 ms, every line delivered" : "FAIL");

@@ -22,12 +22,16 @@ public sealed class FontAtlas : IDisposable
     /// </summary>
     private const int ManyGlyphs = 512;
 
+    /// <summary>Most characters one font's rasters take, however many new letters mails and chat bring.</summary>
+    private const int MaxGlyphs = 2048;
+
     private readonly EngineFont _font;
     private readonly DebugLog _log;
     private readonly Raylib_cs.Font?[] _fonts = new Raylib_cs.Font?[Heights.Length];
     private readonly Dictionary<int, int>[] _glyphIndex = new Dictionary<int, int>[Heights.Length];
-    private readonly int[] _codepoints;
-    private readonly int _largestSlot;
+    private readonly HashSet<int> _wanted = new();
+    private int[] _codepoints;
+    private int _largestSlot;
     private bool _failed;
 
     /// <summary>How many pixel heights have been rasterised so far.</summary>
@@ -38,7 +42,37 @@ public sealed class FontAtlas : IDisposable
         _font = font;
         _log = log;
         _codepoints = WithExtras(BasicCodepoints, font.ExtraCodepoints);
-        _largestSlot = _codepoints.Length > ManyGlyphs ? Heights.Length - 2 : Heights.Length - 1;
+        _largestSlot = LargestSlotFor(_codepoints.Length);
+    }
+
+    private static int LargestSlotFor(int glyphs) => glyphs > ManyGlyphs ? Heights.Length - 2 : Heights.Length - 1;
+
+    /// <summary>
+    /// Notes a character that was drawn without a glyph (a syllable in a mail or a chat line that the game's own
+    /// texts never use); when the font has it, the next <see cref="AddWanted"/> rasterises it too.
+    /// </summary>
+    public void Want(int codepoint)
+    {
+        if (_codepoints.Length + _wanted.Count >= MaxGlyphs || !_font.HasGlyph(codepoint)) return;
+        if (Array.BinarySearch(_codepoints, codepoint) < 0) _wanted.Add(codepoint);
+    }
+
+    /// <summary>
+    /// Between frames: adds the wanted characters and drops the rasters, which load again with them on their next
+    /// use. True when something changed.
+    /// </summary>
+    public bool AddWanted()
+    {
+        if (_wanted.Count == 0) return false;
+        var all = new SortedSet<int>(_codepoints);
+        all.UnionWith(_wanted);
+        _wanted.Clear();
+        _codepoints = new int[all.Count];
+        all.CopyTo(_codepoints);
+        _largestSlot = LargestSlotFor(_codepoints.Length);
+        Dispose();
+        _failed = false;
+        return true;
     }
 
     /// <summary>How many characters each raster of this font holds.</summary>
@@ -101,6 +135,13 @@ public sealed class FontAtlas : IDisposable
             _log.LogError($"Font '{_font.name}' could not be loaded from '{_font.Path}'; its texts are not drawn.");
             return;
         }
+        // Raylib makes the atlas grey and alpha; the same texels as four bytes sample the same, and a software
+        // renderer reads that format faster (about a millisecond a frame at 1080 × 1920 under a popup full of texts).
+        var image = Raylib.LoadImageFromTexture(f.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.UnloadTexture(f.Texture);
+        f.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         var index = new Dictionary<int, int>(f.GlyphCount);
@@ -116,6 +157,7 @@ public sealed class FontAtlas : IDisposable
         {
             if (_fonts[i] is Raylib_cs.Font f) Raylib.UnloadFont(f);
             _fonts[i] = null;
+            _glyphIndex[i] = null;
         }
     }
 }

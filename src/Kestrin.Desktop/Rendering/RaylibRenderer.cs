@@ -297,6 +297,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         _time = (float)runtime.Time.time;
         _program = null;
         _material = null;
+        AddWantedGlyphs();
         var list = runtime.Walker.List;
         if (list.HasCamera) PrepareMasks(list);
         else _maskSetCount = 0;
@@ -760,7 +761,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
                 if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length) { cp = char.ConvertToUtf32(line[i], line[i + 1]); i++; }
                 if (cp > ' ')
                 {
-                    if (!glyphs.TryGetValue(cp, out int gi)) gi = fallback;
+                    if (!glyphs.TryGetValue(cp, out int gi))
+                    {
+                        gi = fallback;
+                        (font.BackendHandle as FontAtlas)?.Want(cp);
+                    }
                     var rec = raster.Recs[gi];
                     var info = raster.Glyphs[gi];
                     float gx0 = pen + (info.OffsetX - pad) * k;
@@ -906,6 +911,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend
         t.BackendHandle = g;
         _uploaded.Add(t);
         return g;
+    }
+
+    /// <summary>Letters drawn as "?" last frame get their glyphs now; the static layer may hold them, so it is painted again.</summary>
+    private void AddWantedGlyphs()
+    {
+        bool changed = false;
+        for (int i = 0; i < _fonts.Count; i++)
+            if (_fonts[i].BackendHandle is FontAtlas a && a.AddWanted()) changed = true;
+        if (changed) _static.Invalidate();
     }
 
     private FontAtlas AtlasOf(EngineFont font)

@@ -66,15 +66,25 @@ internal sealed class BossRoom
     /// <summary>Starts the room's timeline.</summary>
     public void Start() => _ = Task.Run(RunAsync);
 
-    /// <summary>Takes a place for a player who sent "con"; false when the room is full or no longer matching.</summary>
-    public bool TryReserve(BossMember member)
+    /// <summary>
+    /// True while the room may take a player: still matching and not full. Read without the lock, so matching a newcomer skips
+    /// full rooms for nothing; <see cref="TryReserve"/> decides.
+    /// </summary>
+    public bool MayTakeMore => Phase == RoomPhase.Waiting && Volatile.Read(ref _memberCount) < Capacity;
+
+    private int _memberCount;
+
+    /// <summary>Takes a place for a player who sent "con"; null when the room is full, no longer matching, or has them already.</summary>
+    public BossMember TryReserve(RealtimeConnection connection)
     {
         lock (_gate)
         {
-            if (Phase != RoomPhase.Waiting || _members.Count >= Capacity) return false;
-            foreach (BossMember m in _members) if (m.Id == member.Id) return false;
+            if (Phase != RoomPhase.Waiting || _members.Count >= Capacity) return null;
+            foreach (BossMember m in _members) if (m.Id == connection.UserId) return null;
+            var member = new BossMember(connection, this);
             _members.Add(member);
-            return true;
+            Volatile.Write(ref _memberCount, _members.Count);
+            return member;
         }
     }
 
@@ -141,6 +151,7 @@ internal sealed class BossRoom
             if (member.Gone) return;
             member.Gone = true;
             _members.Remove(member);
+            Volatile.Write(ref _memberCount, _members.Count);
             if (Phase == RoomPhase.Ended) return;
             if (_members.Count == 0)
             {
@@ -355,6 +366,7 @@ internal sealed class BossRoom
         {
             m.Gone = true;
             _members.Remove(m);
+            Volatile.Write(ref _memberCount, _members.Count);
             m.Connection.Close();
         }
     }

@@ -125,15 +125,17 @@ internal sealed class BossServer : RealtimeListener
         {
             if (!_waiting.TryGetValue(target, out List<BossRoom> rooms)) _waiting[target] = rooms = new List<BossRoom>();
             rooms.RemoveAll(r => r.Phase != RoomPhase.Waiting);
+            // While thousands connect at once, full rooms wait a moment for their players' "con2": they are passed over
+            // without a lock or an allocation, so matching stays cheap however many there are.
             foreach (BossRoom room in rooms)
             {
-                var candidate = new BossMember(connection, room);
-                if (room.TryReserve(candidate)) return candidate;
+                if (!room.MayTakeMore) continue;
+                BossMember taken = room.TryReserve(connection);
+                if (taken != null) return taken;
             }
             int channel = ++_nextChannel;
             var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, _clock, r => _rooms.TryRemove(r.Channel, out _), Logger);
-            var member = new BossMember(connection, fresh);
-            fresh.TryReserve(member);
+            BossMember member = fresh.TryReserve(connection);
             rooms.Add(fresh);
             _rooms[channel] = fresh;
             fresh.Start();
