@@ -30,7 +30,7 @@ if (args.Length > 0 && args[0] == "scale")
         int.Parse(Arg("workers", "96"), CultureInfo.InvariantCulture),
         [.. cores.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(c => int.Parse(c, CultureInfo.InvariantCulture))],
         proxyCore.Length == 0 ? null : int.Parse(proxyCore, CultureInfo.InvariantCulture),
-        int.Parse(Arg("pool", "0"), CultureInfo.InvariantCulture),
+        int.Parse(Arg("pool", "8"), CultureInfo.InvariantCulture),
         args.Contains("--hot"),
         int.Parse(Arg("warm-up", "30"), CultureInfo.InvariantCulture)));
 }
