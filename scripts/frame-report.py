@@ -3,13 +3,17 @@
 rate, frames over 16.7 ms, frames over 20 ms outside scene loads, the slowest frames, and for every late frame the
 stage that made it late (update, draw, finish = waiting for the rasteriser, present = the swap, wait = the pacer),
 by scene and by moment of the script.
-Usage: frame-report.py FRAME_LOG [SCRIPT] [--late]   (--late lists every late frame)"""
+Usage: frame-report.py FRAME_LOG [SCRIPT] [--late] [--loads=OTHER_LOG]
+  --late lists every late frame; --loads takes the scene-load frames from another log of the same script (for a log
+  written before the load and shot_ms columns existed: the frames whose interval held a screenshot capture there
+  are left out too, since such a log counted the capture in frame_ms)."""
 import statistics, sys
 
 args = [a for a in sys.argv[1:] if not a.startswith("--")]
 frame_log = args[0]
 script = args[1] if len(args) > 1 else "scripts/play-run.script"
 list_late = "--late" in sys.argv
+loads_from = next((a.split("=", 1)[1] for a in sys.argv if a.startswith("--loads=")), None)
 
 WARM_UP = 30          # the game's own frame rate meter leaves out the first 30 frames too
 BUDGET, LIMIT = 16.7, 20.0
@@ -49,6 +53,16 @@ with open(frame_log) as f:
         r["frame"] = int(r["frame"])
         r["load"] = r.get("load", "0") == "1"
         rows.append(r)
+if loads_from:
+    with open(loads_from) as f:
+        other_head = f.readline().rstrip("\n").split("\t")
+        other = [dict(zip(other_head, l.rstrip("\n").split("\t"))) for l in f]
+    loading = {int(c["frame"]) for c in other if c.get("load") == "1"}
+    shots = {int(c["frame"]) for c in other if float(c.get("shot_ms", 0) or 0) > 0}
+    for r in rows:
+        r["load"] = r["frame"] in loading
+    if "shot_ms" not in head:
+        rows = [r for r in rows if r["frame"] not in shots]
 measured = [r for r in rows if r["frame"] > WARM_UP]
 steady = [r for r in measured if not r["load"]]
 median = {k: statistics.median(r[k] for r in steady) for k in STAGES}

@@ -17,8 +17,9 @@ internal static class BossLoad
     /// By default every room waits, ready to start, until all connections are in, and the rooms then start spread over one
     /// second, as on a server that fills over time: the figures are those of holding the rooms. With <paramref name="ramp"/>
     /// each room starts as soon as it is full, so the first raids run while thousands of connections are still arriving.
+    /// With <paramref name="together"/> every room starts at the same moment, so all their seconds fall due at once.
     /// </summary>
-    public static async Task<int> RunAsync(int rooms, int raidSeconds, bool ramp = false)
+    public static async Task<int> RunAsync(int rooms, int raidSeconds, bool ramp = false, bool together = false)
     {
         const string secret = "bench-secret";
         int clients = rooms * 3;
@@ -28,7 +29,7 @@ internal static class BossLoad
             "--PlayerDataTimeout", "00:01:00", "--MaxConnectionsPerServer", "20000", "--BossHitPoints:Boss1", "1e15",
             "--HandshakeTimeout", "00:01:00");
         Console.WriteLine($"boss server pid {server.Pid} port {server.Port}; {rooms} rooms x 3 connections, {raidSeconds} s raids; "
-            + (ramp ? "rooms start as they fill" : "rooms start once all are connected, spread over a second"));
+            + (ramp ? "rooms start as they fill" : together ? "rooms start together once all are connected" : "rooms start once all are connected, spread over a second"));
         double baseMem = server.MemoryMiB().Now;
         int waitingReady = 0;
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -105,7 +106,7 @@ internal static class BossLoad
                             }
                             if (Interlocked.Increment(ref waitingReady) == clients) waitingAll.TrySetResult();
                             // The room's three members start together at the room's own moment within the second.
-                            int offset = (int)((uint)ch.GetHashCode() % 1000);
+                            int offset = together ? 0 : (int)((uint)ch.GetHashCode() % 1000);
                             _ = release.Task.ContinueWith(async _ =>
                             {
                                 await Task.Delay(offset);
@@ -198,7 +199,7 @@ internal static class BossLoad
         Console.WriteLine($"server CPU: {cpu:F1} s over {seconds:F1} s = {cpu / seconds * 100:F0}% of one core; peak RSS {peakMem:F0} MiB = {peakMem * 1024 / clients:F1} KiB per connection (empty server {baseMem:F0} MiB)");
         Console.WriteLine(coreLine);
         if (!ramp)
-            Console.WriteLine($"while holding the rooms: CPU {(cpuHeldEnd - cpuHeld) / heldSeconds * 100:F0}% of one core; RSS up to {heldMem:F0} MiB = {heldMem * 1024 / clients:F1} KiB per connection");
+            Console.WriteLine($"while holding the rooms: CPU {(cpuHeldEnd - cpuHeld) / heldSeconds * 100:F0}% of one core; RSS up to {heldMem:F0} MiB = {heldMem * 1024 / clients:F1} KiB per connection, {(heldMem - baseMem) * 1024 / clients:F1} KiB above the empty server");
         bool ok = deviation.Percentile(0.99) <= 50 && lost == 0;
         Console.WriteLine(ok ? "PASS: p99 within 50 ms" : "FAIL");
         if (trace != null)

@@ -11,7 +11,7 @@ if (args.FirstOrDefault() is "boss" or "chat") Environment.SetEnvironmentVariabl
 switch (args.FirstOrDefault())
 {
     case "boss":
-        return await BossLoad.RunAsync(Arg(1, 1000), Arg(2, 60), args.Length > 3 && args[3] == "ramp");
+        return await BossLoad.RunAsync(Arg(1, 1000), Arg(2, 60), args.Length > 3 && args[3] == "ramp", args.Length > 3 && args[3] == "together");
     case "chat":
         return await ChatLoad.RunAsync(Arg(1, 2000), Arg(2, 100), Arg(3, 20), Arg(4, 1));
     case "framing":
@@ -21,7 +21,7 @@ switch (args.FirstOrDefault())
         BenchmarkRunner.Run<BroadcastBenchmarks>(DefaultConfig.Instance.AddJob(Job.MediumRun));
         return 0;
     default:
-        Console.WriteLine("usage: boss [rooms=1000] [raidSeconds=60] [ramp] | chat [clients=2000] [linesPerSecond=100] [seconds=20] [servers=1] | framing | broadcast");
+        Console.WriteLine("usage: boss [rooms=1000] [raidSeconds=60] [ramp|together] | chat [clients=2000] [linesPerSecond=100] [seconds=20] [servers=1] | framing | broadcast");
         return 1;
 }
 

@@ -22,7 +22,8 @@ public static class ScaleRun
     /// <param name="PoolSize">Npgsql's Maximum Pool Size per server, or 0 for the connection string's own.</param>
     /// <param name="Hot">Every worker posts for one freshly registered account with scores rising together (all writes on the
     /// same few table and index pages), instead of for players spread over the table with their own scores.</param>
-    public sealed record Settings(int Accounts, TimeSpan Seconds, int Workers, int[] ServerCores, int? HaproxyCore, int PoolSize, bool Hot);
+    /// <param name="WarmUpSeconds">Posting through all three servers before anything is measured.</param>
+    public sealed record Settings(int Accounts, TimeSpan Seconds, int Workers, int[] ServerCores, int? HaproxyCore, int PoolSize, bool Hot, int WarmUpSeconds);
 
     // Players each load worker posts for, in turn: spread over the whole table, as the players posting at one moment are.
     private const int PlayersPerWorker = 8;
@@ -130,15 +131,6 @@ public static class ScaleRun
                 auth = [.. ids.Select(id => new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(id + ":" + Digest("pw")))))];
             }
 
-            Random r = new(7);
-            for (int i = 0; i < 500; i++) await http.GetStringAsync(new Uri(children[0].BaseAddress, "getRanking?score=1000")); // warm-up
-            double[] rank = await LoadRun.LatencyAsync(http, 5000, _ => new Uri(children[0].BaseAddress,
-                "getRanking?score=" + Math.Floor(Math.Exp(r.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture)).ToString());
-            double[] top = await LoadRun.LatencyAsync(http, 3000, _ => new Uri(children[0].BaseAddress, "getTopRanking?id=u1").ToString());
-            Console.WriteLine($"getRanking (Redis standings of {set.Accounts:N0}, one request at a time): p50 {LoadRun.Percentile(rank, 0.5):0.000} ms, "
-                + $"p99 {LoadRun.Percentile(rank, 0.99):0.000} ms, max {rank[^1]:0.000} ms");
-            Console.WriteLine($"getTopRanking: p50 {LoadRun.Percentile(top, 0.5):0.000} ms, p99 {LoadRun.Percentile(top, 0.99):0.000} ms");
-
             await using ServiceWatch watch = await ServiceWatch.OpenAsync(pg, redis);
             long next = 0;
             async Task<double> Posting(string label, Uri[] targets, IReadOnlyList<ServerChild> serving, int workers = 0)
@@ -207,6 +199,21 @@ public static class ScaleRun
             }
 
             ServerChild[] first = [children[0]];
+            // Every process under load long enough for the runtime to finish compiling its hot paths (tiered compilation moves
+            // them to optimised code in the background, which on a busy single core takes many seconds): the runs compare servers, not JIT states.
+            sw.Restart();
+            await Run(three, TimeSpan.FromSeconds(set.WarmUpSeconds), set.Workers);
+            await Run(one, TimeSpan.FromSeconds(set.WarmUpSeconds / 2), set.Workers);
+            Console.WriteLine($"warm-up: {sw.Elapsed.TotalSeconds:0} s of posting through all three, then through the first");
+            Random r = new(7);
+            for (int i = 0; i < 500; i++) await http.GetStringAsync(new Uri(children[0].BaseAddress, "getRanking?score=1000")); // warm-up
+            double[] rank = await LoadRun.LatencyAsync(http, 5000, _ => new Uri(children[0].BaseAddress,
+                "getRanking?score=" + Math.Floor(Math.Exp(r.NextDouble() * 40)).ToString(CultureInfo.InvariantCulture)).ToString());
+            double[] top = await LoadRun.LatencyAsync(http, 3000, _ => new Uri(children[0].BaseAddress, "getTopRanking?id=u1").ToString());
+            Console.WriteLine($"getRanking (Redis standings of {set.Accounts:N0}, one request at a time): p50 {LoadRun.Percentile(rank, 0.5):0.000} ms, "
+                + $"p99 {LoadRun.Percentile(rank, 0.99):0.000} ms, max {rank[^1]:0.000} ms");
+            Console.WriteLine($"getTopRanking: p50 {LoadRun.Percentile(top, 0.5):0.000} ms, p99 {LoadRun.Percentile(top, 0.99):0.000} ms");
+
             double p1 = await Posting("straight to 1 server", one, first);
             double p3 = await Posting("straight to 3 servers", three, children);
             double p1b = await Posting("straight to 1 server again", one, first);

@@ -16,7 +16,7 @@ const string Usage = """
     Settings (appsettings.json, KESTRIN_REALTIME_<Name> environment variables, or --Name value):
       TicketSecret, TicketClockSkew, RedisConnection, RedisKeyPrefix, DataFolder, ListenAddress, PublicHost, LoadBalancerHost, LoadBalancerPort,
       BossPort, ChatPort, HealthPort, BossServerCount, ChatServerCount, MatchWaitTime, RaidSeconds, RaidTick,
-      BossHitPoints:<BossName>, BossSkillSeconds:<i>, BotAttackInterval, BotDamageMinFraction, ChatWriteWindow, …
+      BossHitPoints:<BossName>, BossSkillSeconds:<i>, RaidClockThreads, BotAttackInterval, BotDamageMinFraction, ChatWriteWindow, …
     """;
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "help")

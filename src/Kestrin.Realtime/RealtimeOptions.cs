@@ -85,6 +85,12 @@ public sealed class RealtimeOptions
     /// <summary>Time between two "leftTime" messages (one second in play; shorter in tests).</summary>
     public TimeSpan RaidTick { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Clock threads of a boss server, each sending the "leftTime" of its share of the rooms; 0 is one per processor, at most
+    /// four (the shipped appsettings.json). One is plenty for the game's embedded server.
+    /// </summary>
+    public int RaidClockThreads { get; set; } = 1;
+
     /// <summary>The "leftTime" values at which the boss uses its skill ("skil" "true").</summary>
     public int[] BossSkillSeconds { get; set; } = [45, 25, 10];
 

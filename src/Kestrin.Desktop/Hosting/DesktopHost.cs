@@ -56,6 +56,8 @@ public sealed class DesktopHost
         try { Directory.CreateDirectory(data); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderProblem = e.Message; }
         runtime.Platform.persistentDataPath = data;
+        // The game, its mail and its server texts all follow the system language; --language stands in for it.
+        if (_options.Language != null) runtime.Platform.systemLanguage = _options.Language;
         // One copy per data folder; a second one waits in its window (below) before it touches anything there,
         // the log included (two programs appending to one file overwrite each other's lines).
         var folderLock = DataFolderLock.TryAcquire(data);

@@ -6,7 +6,7 @@ namespace Kestrin.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage = """
-        Usage: Kestrin.Desktop [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH] [--frame-log FILE]
+        Usage: Kestrin.Desktop [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH] [--frame-log FILE] [--language NAME]
                                | --version | --write-icon FILE.png
           --data DIR     keep saves, screenshots and the log in DIR (default: the per-user data folder)
           --script FILE  play the actions in FILE in the window, then exit
@@ -16,6 +16,7 @@ public sealed class DesktopOptions
           --frame-log FILE  write one line per frame (scene, stage times, collections) to FILE
           --jit-warmup auto|on|off  compile the game's code on a background thread while loading
                          (auto: only when the build is not compiled ahead of time)
+          --language NAME  play in English or Korean whatever the system language is
           --version      print the version and the commit of this build, then exit
           --write-icon FILE.png  write the program's 256x256 icon to FILE.png, then exit
         """;
@@ -33,6 +34,9 @@ public sealed class DesktopOptions
 
     /// <summary>Whether to compile the game's code ahead while loading: null for "auto" (only when not precompiled).</summary>
     public bool? JitWarmup { get; private set; }
+
+    /// <summary>The language to play in instead of the system's ("English", "Korean"), or null.</summary>
+    public string Language { get; private set; }
 
     /// <summary>Print the version and exit.</summary>
     public bool Version { get; private set; }
@@ -82,6 +86,11 @@ public sealed class DesktopOptions
                     o.WindowWidth = w;
                     o.WindowHeight = h;
                     o.SizeGiven = true;
+                    break;
+                case "--language":
+                    var language = Value();
+                    o.Language = Array.Find(Kestrin.Content.Texts.TextTables.Languages, l => string.Equals(l, language, StringComparison.OrdinalIgnoreCase))
+                                 ?? throw new ArgumentException($"--language needs one of {string.Join(", ", Kestrin.Content.Texts.TextTables.Languages)}, got '{language}'.");
                     break;
                 case "--help": case "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;

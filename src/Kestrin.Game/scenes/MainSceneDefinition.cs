@@ -264,6 +264,7 @@ public static class MainSceneDefinition
         score.shadow = true;
         var caption = ui.Readout("ScoreCaption", o.transform, 0, 800, 600, 60, "SCORE", 40, Gold);
         caption.outlineWidth = 3;
+        caption.gameObject.AddComponent<Kestrin.Engine.Localization.Localize>().SetTerm("ScoreCaption");
         var readout = o.AddComponent<UpdateScore>();
         readout.score = score;
 
@@ -336,10 +337,10 @@ public static class MainSceneDefinition
         ui.Image("UpgradeShadeTop", o.transform, 0, 760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         var bottom = ui.Image("UpgradeShadeBottom", o.transform, 0, -760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         bottom.transform.LocalScale = new Vector3(1, -1, 1);
-        ui.Readout("UpgradeTitle", o.transform, 0, 760, 1000, 130, "SWORD UP!", 96, Gold);
+        ui.Readout("UpgradeTitle", o.transform, 0, 760, 1000, 130, "SWORD UP!", 96, Gold).gameObject.AddComponent<Kestrin.Engine.Localization.Localize>().SetTerm("UpgradeShowTitle");
         ui.Readout(WeaponUpgradeButton.ShowLevelName, o.transform, 0, 655, 1000, 90, "", 64);
         ui.Readout(WeaponUpgradeButton.ShowSwordName, o.transform, 0, 570, 1000, 90, "", 72, Palette.Highlight);
-        ui.Readout("UpgradeHint", o.transform, 0, -720, 1000, 80, "Tap to continue", 48);
+        ui.Readout("UpgradeHint", o.transform, 0, -720, 1000, 80, "Tap to continue", 48).gameObject.AddComponent<Kestrin.Engine.Localization.Localize>().SetTerm("UpgradeTapToClose");
         o.SetActive(false);
         return o;
     }

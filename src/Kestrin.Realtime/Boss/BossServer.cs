@@ -23,7 +23,7 @@ internal sealed class BossServer : RealtimeListener
 
     public BossServer(string name, RealtimeOptions options, ILogger logger) : base(name, options, logger)
     {
-        _clock = new RaidClock();
+        _clock = new RaidClock(options.RaidClockThreads);
     }
 
     /// <summary>True while shutting down: listed as status 2, running raids are allowed to finish.</summary>

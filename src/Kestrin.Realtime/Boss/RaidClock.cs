@@ -12,7 +12,7 @@ internal sealed class RaidClock : IDisposable
 {
     private readonly Lane[] _lanes;
 
-    /// <summary>Starts <paramref name="threads"/> clock threads (0: one per processor, at most four).</summary>
+    /// <summary>Starts <paramref name="threads"/> clock threads (0 or less: one per processor, at most four).</summary>
     public RaidClock(int threads = 0)
     {
         int count = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount, 1, 4);

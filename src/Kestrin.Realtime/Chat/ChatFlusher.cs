@@ -30,9 +30,15 @@ internal sealed class ChatFlusher : IDisposable
     {
         lock (_gate)
         {
-            _due.Enqueue(lane, timestamp);
-            if (ReferenceEquals(_due.Peek(), lane)) Monitor.Pulse(_gate);
+            if (!_stopped)
+            {
+                _due.Enqueue(lane, timestamp);
+                if (ReferenceEquals(_due.Peek(), lane)) Monitor.Pulse(_gate);
+                return;
+            }
         }
+        // Stopped: nothing holds lines back any more.
+        ThreadPool.UnsafeQueueUserWorkItem(lane, preferLocal: false);
     }
 
     public void Dispose()
@@ -44,7 +50,8 @@ internal sealed class ChatFlusher : IDisposable
         }
         if (Thread.CurrentThread != _thread) _thread.Join();
         // Lines still held go out now rather than never.
-        while (_due.TryDequeue(out ChatLane lane, out _)) ThreadPool.UnsafeQueueUserWorkItem(lane, preferLocal: false);
+        lock (_gate)
+            while (_due.TryDequeue(out ChatLane lane, out _)) ThreadPool.UnsafeQueueUserWorkItem(lane, preferLocal: false);
     }
 
     private void Run()

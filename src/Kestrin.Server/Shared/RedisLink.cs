@@ -28,7 +28,8 @@ public sealed class RedisLink : IAsyncDisposable
         if (!c.IsConnected)
         {
             await c.DisposeAsync();
-            throw new RedisConnectionException(ConnectionFailureType.UnableToConnect, $"Redis at {string.Join(", ", o.EndPoints)} did not answer.");
+            throw new RedisConnectionException(ConnectionFailureType.UnableToConnect, CommandFlags.None,
+                $"Redis at {string.Join(", ", o.EndPoints)} did not answer.", null, CommandStatus.Unknown);
         }
         return new RedisLink(c, keyPrefix);
     }

@@ -16,6 +16,8 @@ public sealed class PostgresGameStore : SqlGameStore
         NpgsqlConnectionStringBuilder b = new(connectionString);
         // The same few statements run all the time: prepared once per connection, the server skips parsing and planning them.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        // The store changes no session state, so a connection taken from the pool needs no reset statement first.
+        if (!b.ContainsKey("No Reset On Close")) b.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(b.ConnectionString);
         scores = new PostgresScoreBatcher(dataSource, 1);
     }

@@ -7,13 +7,14 @@ public class DesktopOptionsTests
     [Fact]
     public void Reads_every_option()
     {
-        var o = DesktopOptions.Parse(new[] { "--data", "/tmp/k", "--script", "play.txt", "--frames", "120", "--demo", "--size", "720x1280", "--frame-log", "frames.tsv" });
+        var o = DesktopOptions.Parse(new[] { "--data", "/tmp/k", "--script", "play.txt", "--frames", "120", "--demo", "--size", "720x1280", "--frame-log", "frames.tsv", "--language", "korean" });
         Assert.Equal(Path.GetFullPath("/tmp/k"), o.DataPath);
         Assert.Equal("play.txt", o.ScriptPath);
         Assert.Equal(120, o.MaxFrames);
         Assert.True(o.Demo);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("frames.tsv", o.FrameLogPath);
+        Assert.Equal("Korean", o.Language);
     }
 
     [Fact]
@@ -25,6 +26,7 @@ public class DesktopOptionsTests
         Assert.Equal(0, o.MaxFrames);
         Assert.False(o.Demo);
         Assert.Null(o.FrameLogPath);
+        Assert.Null(o.Language);
     }
 
     [Theory]
@@ -37,6 +39,8 @@ public class DesktopOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--frame-log")]
     [InlineData("--fullscreen")]
+    [InlineData("--language", "Klingon")]
+    [InlineData("--language")]
     public void Rejects_bad_arguments_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -5,7 +5,7 @@ namespace Kestrin.Realtime.Tests.Chat;
 
 public sealed class WindowedChatCluster : TestCluster
 {
-    public static readonly TimeSpan Window = TimeSpan.FromMilliseconds(400);
+    public static readonly TimeSpan Window = TimeSpan.FromSeconds(1);
 
     protected override void Configure(RealtimeOptions o)
     {
@@ -44,7 +44,7 @@ public class ChatWriteWindowTests : IClassFixture<WindowedChatCluster>
             for (int n = 1; n < 5; n++) Assert.Equal("line " + n, (await listener.WaitForAsync("chat")).GetProperty("msg").GetString());
             TimeSpan rest = clock.Elapsed;
             Assert.True(rest - first >= WindowedChatCluster.Window / 2, $"the held lines came {(rest - first).TotalMilliseconds:F0} ms after the first");
-            Assert.Empty(await listener.DrainAsync(TimeSpan.FromMilliseconds(600)));
+            Assert.Empty(await listener.DrainAsync(TimeSpan.FromMilliseconds(300)));
         }
     }
 }

@@ -53,6 +53,8 @@ public class StandaloneProcessTests
 
             Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
             Assert.True(p.WaitForExit(20_000), "the servers did not stop on SIGTERM:\n" + output);
+            p.WaitForExit(); // the timed wait does not wait for the last output lines; this one does
+
             Assert.Equal(0, p.ExitCode);
             string log;
             lock (output) log = output.ToString();

@@ -35,6 +35,8 @@ public abstract class TestCluster : IAsyncLifetime
             LoadReportInterval = TimeSpan.FromMilliseconds(200),
             HandshakeTimeout = TimeSpan.FromSeconds(3),
             BotAttackInterval = TimeSpan.FromHours(1),
+            // Rooms spread over several clock threads, as on a standalone server.
+            RaidClockThreads = 3,
         };
         Configure(Options);
         Cluster = await RealtimeCluster.StartAsync(Options, l => l.AddProvider(new LineLoggerProvider(line => { lock (LogLines) LogLines.Add(line); })));
