@@ -21,8 +21,10 @@ public class LoadBalancerTests : IClassFixture<BalancerCluster>
         _f.Cluster.Servers.ChatServers[0].Draining = true;
         try
         {
+            // The status travels with the chat server's next load report.
             int status = -1;
-            for (int i = 0; i < 50 && status != 2; i++)
+            DateTime until = DateTime.UtcNow + _f.Options.LoadReportInterval * 3 + TimeSpan.FromSeconds(10);
+            while (status != 2 && DateTime.UtcNow < until)
             {
                 await Task.Delay(50);
                 status = Assert.Single(await _f.ServerListAsync("chat")).GetProperty("status").GetInt32();

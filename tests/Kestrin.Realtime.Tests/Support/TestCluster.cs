@@ -32,7 +32,8 @@ public abstract class TestCluster : IAsyncLifetime
             RaidTick = TimeSpan.FromMilliseconds(60),
             RoomLinger = TimeSpan.FromMilliseconds(300),
             BanReloadInterval = TimeSpan.FromMilliseconds(100),
-            LoadReportInterval = TimeSpan.FromMilliseconds(200),
+            // LoadReportInterval keeps its default: the balancer lists a server for three report intervals after its
+            // last report, and a shorter one drops servers that a busy machine holds up for a moment.
             HandshakeTimeout = TimeSpan.FromSeconds(3),
             BotAttackInterval = TimeSpan.FromHours(1),
             // Rooms spread over several clock threads, as on a standalone server.
