@@ -137,9 +137,7 @@ public static class MainSceneDefinition
 
         var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = context.PoolTemplates.ToArray();
-        pool.gameObject.StopsWhenPaused = true;
-        var poolGroup = runtime.Scenes.Find(ObjectPooler.GroupName);
-        if (poolGroup != null) poolGroup.StopsWhenPaused = true;
+        RunPause.MarkPool(runtime, pool);
 
         // The popups in index order; slots of screens this scene does not have stay empty.
         var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
