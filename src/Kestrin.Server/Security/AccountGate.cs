@@ -25,11 +25,11 @@ public sealed class AccountGate
     }
 
     /// <summary>Builds the gate with the given failure counters and cache (shared ones when several processes serve the same players);
-    /// <paramref name="check"/>, when given, answers the locks and the cache in one question.</summary>
+    /// <paramref name="check"/>, when given, answers the locks and the cache in one question instead of asking each.</summary>
     public AccountGate(IGameStore store, GameServerOptions options, IFailureCounter accountFailures, IFailureCounter addressFailures, ICredentialCache verified,
         ILoginCheck check = null)
     {
-        this.check = check;
+        this.check = check ?? new SeparateLoginCheck(accountFailures, addressFailures, verified);
         this.store = store;
         time = options.TimeProvider ?? TimeProvider.System;
         hasher = new PasswordHasher(options.PasswordHashIterations);
@@ -70,16 +70,7 @@ public sealed class AccountGate
     public async Task<LoginOutcome> LoginAsync(string id, string pw, string address, CancellationToken ct)
     {
         if (id is null || pw is null) return LoginOutcome.Refused;
-        bool locked, known;
-        if (check is not null) (locked, known) = await check.CheckAsync(id, pw, address);
-        else
-        {
-            ValueTask<bool> addressLocked = addressFailures.IsLockedAsync(address);
-            ValueTask<bool> accountLocked = accountFailures.IsLockedAsync(id);
-            ValueTask<bool> remembered = verified.IsRememberedAsync(id, pw);
-            locked = await addressLocked | await accountLocked;
-            known = await remembered;
-        }
+        (bool locked, bool known) = await check.CheckAsync(id, pw, address);
         // A lock refuses every login until it expires, even one whose credential was verified a moment ago.
         if (locked) return LoginOutcome.Locked;
         if (known) return LoginOutcome.Accepted;

@@ -6,26 +6,34 @@ namespace Kestrin.Server.Shared;
 /// Groups requests to a shared service while one group is on its way: a job that finds the batcher idle goes at once, alone;
 /// the jobs that arrive meanwhile go together as the next group (one command, one round trip) once the previous one answered.
 /// </summary>
-internal sealed class InFlightBatcher<TJob, TResult>
+internal sealed class InFlightBatcher<TJob, TResult> : IAsyncDisposable
 {
     private readonly Channel<(TJob Job, TaskCompletionSource<TResult> Done)> queue =
         Channel.CreateUnbounded<(TJob, TaskCompletionSource<TResult>)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<List<TJob>, Task<TResult[]>> send;
     private readonly int maxGroup;
+    private readonly Task loop;
 
     /// <summary><paramref name="send"/> answers a group with one result per job, in order; its exception fails every job of the group.</summary>
     public InFlightBatcher(Func<List<TJob>, Task<TResult[]>> send, int maxGroup)
     {
         this.send = send;
         this.maxGroup = maxGroup;
-        _ = Task.Run(LoopAsync);
+        loop = Task.Run(LoopAsync);
     }
 
     public Task<TResult> SendAsync(TJob job)
     {
         TaskCompletionSource<TResult> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        queue.Writer.TryWrite((job, done));
+        if (!queue.Writer.TryWrite((job, done))) throw new ObjectDisposedException(nameof(InFlightBatcher<TJob, TResult>));
         return done.Task;
+    }
+
+    /// <summary>Sends what is queued, then stops.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await loop;
     }
 
     private async Task LoopAsync()

@@ -1,4 +1,4 @@
-using System.Threading.Channels;
+using Kestrin.Server.Shared;
 using Npgsql;
 
 namespace Kestrin.Server.Storage;
@@ -29,62 +29,23 @@ internal sealed class PostgresScoreBatcher : IAsyncDisposable
         FROM v LEFT JOIN changed c ON c.user_id = v.u
         """;
 
-    private sealed record Job(string UserId, double Score, int? SwordLevel, long NowMs, TaskCompletionSource<ScorePost> Done);
+    private readonly record struct Job(string UserId, double Score, int? SwordLevel, long NowMs);
 
     private readonly NpgsqlDataSource dataSource;
-    private readonly Channel<Job> jobs = Channel.CreateUnbounded<Job>();
-    private readonly Task[] writers;
+    private readonly InFlightBatcher<Job, ScorePost> batcher;
 
-    /// <summary>Writes through <paramref name="dataSource"/> with at most <paramref name="concurrent"/> batches at once.</summary>
-    public PostgresScoreBatcher(NpgsqlDataSource dataSource, int concurrent)
+    /// <summary>Writes through <paramref name="dataSource"/>, one batch at a time.</summary>
+    public PostgresScoreBatcher(NpgsqlDataSource dataSource)
     {
         this.dataSource = dataSource;
-        writers = new Task[Math.Max(1, concurrent)];
-        for (int i = 0; i < writers.Length; i++) writers[i] = Task.Run(WriteLoopAsync);
+        batcher = new(WriteBatchAsync, MaxBatch);
     }
 
     /// <summary>Queues one post; completes once it is committed.</summary>
-    public Task<ScorePost> RaiseAsync(string userId, double score, int? swordLevel, long nowMs)
-    {
-        Job job = new(userId, score, swordLevel, nowMs, new TaskCompletionSource<ScorePost>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!jobs.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(PostgresScoreBatcher));
-        return job.Done.Task;
-    }
+    public Task<ScorePost> RaiseAsync(string userId, double score, int? swordLevel, long nowMs) =>
+        batcher.SendAsync(new Job(userId, score, swordLevel, nowMs));
 
-    private async Task WriteLoopAsync()
-    {
-        List<Job> batch = new(MaxBatch);
-        while (await jobs.Reader.WaitToReadAsync())
-        {
-            batch.Clear();
-            while (batch.Count < MaxBatch && jobs.Reader.TryRead(out Job j)) batch.Add(j);
-            if (batch.Count == 0) continue;
-            try
-            {
-                Dictionary<string, (bool Raised, bool Known)> outcome = await WriteAsync(batch);
-                foreach (Job j in batch)
-                {
-                    (bool raised, bool known) = outcome[j.UserId];
-                    // Of one player's posts in a batch only the highest can have raised the best.
-                    j.Done.TrySetResult(new ScorePost(known, raised && j.Score >= Highest(batch, j.UserId)));
-                }
-            }
-            catch (Exception e)
-            {
-                foreach (Job j in batch) j.Done.TrySetException(e);
-            }
-        }
-    }
-
-    private static double Highest(List<Job> batch, string userId)
-    {
-        double best = double.NegativeInfinity;
-        foreach (Job j in batch)
-            if (j.UserId == userId && j.Score > best) best = j.Score;
-        return best;
-    }
-
-    private async Task<Dictionary<string, (bool Raised, bool Known)>> WriteAsync(List<Job> batch)
+    private async Task<ScorePost[]> WriteBatchAsync(List<Job> batch)
     {
         // One row per player: the highest score (with its time) and the last sword level given, as one after the other would leave it.
         SortedDictionary<string, (double Score, long At, int? Level)> rows = new(StringComparer.Ordinal);
@@ -93,6 +54,20 @@ internal sealed class PostgresScoreBatcher : IAsyncDisposable
             if (!rows.TryGetValue(j.UserId, out var r)) rows[j.UserId] = (j.Score, j.NowMs, j.SwordLevel);
             else rows[j.UserId] = (j.Score > r.Score ? j.Score : r.Score, j.Score > r.Score ? j.NowMs : r.At, j.SwordLevel ?? r.Level);
         }
+        Dictionary<string, (bool Raised, bool Known)> outcome = await WriteAsync(rows);
+        ScorePost[] posts = new ScorePost[batch.Count];
+        for (int i = 0; i < batch.Count; i++)
+        {
+            Job j = batch[i];
+            (bool raised, bool known) = outcome[j.UserId];
+            // Of one player's posts in a batch only the highest can have raised the best.
+            posts[i] = new ScorePost(known, raised && j.Score >= rows[j.UserId].Score);
+        }
+        return posts;
+    }
+
+    private async Task<Dictionary<string, (bool Raised, bool Known)>> WriteAsync(SortedDictionary<string, (double Score, long At, int? Level)> rows)
+    {
         // Rows in one order (by id) in every batch, so two batches locking the same players cannot wait on each other in a circle.
         string[] ids = new string[rows.Count];
         double[] scores = new double[rows.Count];
@@ -129,9 +104,5 @@ internal sealed class PostgresScoreBatcher : IAsyncDisposable
     }
 
     /// <summary>Writes what is queued, then stops.</summary>
-    public async ValueTask DisposeAsync()
-    {
-        jobs.Writer.TryComplete();
-        await Task.WhenAll(writers);
-    }
+    public ValueTask DisposeAsync() => batcher.DisposeAsync();
 }
