@@ -88,7 +88,6 @@ public class OnlineBossAttackSystem : Component
     private double _raidStartedAt = -1;
     private RaidHooks _hooks;
 
-    private static readonly WaitForSecondsRealtime FullChargePause = new(1f);
     private static readonly WaitForSeconds SkillDuration = new(5f);
 
     public bool IsCharging => _timingCoroutine != null && _timingCoroutine.IsRunning;
