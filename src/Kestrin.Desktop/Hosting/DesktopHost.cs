@@ -204,7 +204,8 @@ public sealed class DesktopHost
 
             runtime.RunFrame(runner != null ? 1f / 60f : realDelta);
             long updated = Stopwatch.GetTimestamp();
-            if (runtime.IsSettling)
+            bool settling = runtime.IsSettling;
+            if (settling)
             {
                 // The new scene is still putting itself together: the window keeps the last complete picture
                 // (nothing is drawn or swapped), and only the input is read.
@@ -218,7 +219,7 @@ public sealed class DesktopHost
             long drawn = Stopwatch.GetTimestamp();
             // The frame is rasterised to the end before its turn comes, so however long that took, the swap
             // shows it at the time the pacer chose: the spare time absorbs the variable work, not the player's eye.
-            if (!runtime.IsSettling)
+            if (!settling)
             {
                 renderer.Compose(letterbox);
                 renderer.Finish();
@@ -227,9 +228,9 @@ public sealed class DesktopHost
             pacer.TargetFps = runtime.Time.targetFrameRate;
             pacer.WaitForNextFrame();
             long waited = Stopwatch.GetTimestamp();
-            if (!runtime.IsSettling) renderer.Swap();
+            if (!settling) renderer.Swap();
             long presented = Stopwatch.GetTimestamp();
-            if (!runtime.IsSettling && pendingShots.Count > 0)
+            if (!settling && pendingShots.Count > 0)
             {
                 foreach (var path in pendingShots) takeShot(path);
                 pendingShots.Clear();
@@ -242,7 +243,7 @@ public sealed class DesktopHost
             {
                 Update = updated - workStart, Draw = drawn - updated, Finish = finished - drawn, Wait = waited - finished,
                 Present = presented - waited, Presented = presented,
-                Loading = !ReferenceEquals(active, lastScene) || runtime.IsSettling || drawnStats.PreparedScene,
+                Loading = !ReferenceEquals(active, lastScene) || settling || drawnStats.PreparedScene,
             };
             lastScene = active;
             meter.Tick(stages.Update, stages.Draw, stages.Finish + stages.Present, scene);

@@ -41,8 +41,13 @@ public sealed class FontAtlas : IDisposable
     {
         _font = font;
         _log = log;
-        _codepoints = WithExtras(BasicCodepoints, font.ExtraCodepoints);
-        _largestSlot = LargestSlotFor(_codepoints.Length);
+        UseCodepoints(WithExtras(BasicCodepoints, font.ExtraCodepoints));
+    }
+
+    private void UseCodepoints(int[] codepoints)
+    {
+        _codepoints = codepoints;
+        _largestSlot = LargestSlotFor(codepoints.Length);
     }
 
     private static int LargestSlotFor(int glyphs) => glyphs > ManyGlyphs ? Heights.Length - 2 : Heights.Length - 1;
@@ -64,12 +69,8 @@ public sealed class FontAtlas : IDisposable
     public bool AddWanted()
     {
         if (_wanted.Count == 0) return false;
-        var all = new SortedSet<int>(_codepoints);
-        all.UnionWith(_wanted);
+        UseCodepoints(WithExtras(_codepoints, _wanted));
         _wanted.Clear();
-        _codepoints = new int[all.Count];
-        all.CopyTo(_codepoints);
-        _largestSlot = LargestSlotFor(_codepoints.Length);
         Dispose();
         _failed = false;
         return true;
@@ -81,6 +82,7 @@ public sealed class FontAtlas : IDisposable
     /// <summary>The largest pixel height this font is rasterised at.</summary>
     public int LargestHeight => Heights[_largestSlot];
 
+    /// <summary>The code points in order, with the extras among them (the same array when there are none).</summary>
     private static int[] WithExtras(int[] basic, IReadOnlyCollection<int> extras)
     {
         if (extras.Count == 0) return basic;

@@ -8,6 +8,9 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>Bit for bit, so that a change of sign of a zero or a NaN still counts as a change.</summary>
+    internal static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
     public static float LerpClamped(float a, float b, float t) => a + (b - a) * Clamp01(t);

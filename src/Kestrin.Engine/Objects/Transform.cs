@@ -35,7 +35,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            if (Same(value, _localRotation)) return;
+            if (MathUtil.SameBits(value, _localRotation)) return;
             _localRotation = value;
             MarkWorldDirty();
         }
@@ -46,7 +46,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (Same(value.X, _localScale.X) && Same(value.Y, _localScale.Y))
+            if (MathUtil.SameBits(value.X, _localScale.X) && MathUtil.SameBits(value.Y, _localScale.Y))
             {
                 _localScale = value; // z plays no part in drawing or order
                 return;
@@ -75,12 +75,9 @@ public sealed class Transform
         var old = _localPosition;
         _localPosition = value;
         // Depth decides the drawing order of renderers here and below; x and y only where they are drawn.
-        if (!Same(value.Z, old.Z)) gameObject.Runtime.Rendering.MarkOrderDirty();
-        if (!Same(value.X, old.X) || !Same(value.Y, old.Y)) MarkWorldDirty();
+        if (!MathUtil.SameBits(value.Z, old.Z)) gameObject.Runtime.Rendering.MarkOrderDirty();
+        if (!MathUtil.SameBits(value.X, old.X) || !MathUtil.SameBits(value.Y, old.Y)) MarkWorldDirty();
     }
-
-    // Bit for bit, so that a change of sign of a zero or a NaN still counts as a change.
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private void MarkWorldDirty()
     {

@@ -142,40 +142,36 @@ internal sealed class OcclusionCuller
     private static int CutBy(ClipRect box, ClipRect c, ClipRect[] into, int at)
     {
         if (c.Covers(box)) return 0;
-        if (c.Y0 <= box.Y0 && c.Y1 >= box.Y1 && c.X0 < box.X1 && c.X1 > box.X0)
-        {
-            bool left = c.X0 > box.X0 + 0.5f, right = c.X1 < box.X1 - 0.5f;
-            var l = new ClipRect(box.X0, box.Y0, MathF.Min(box.X1, c.X0 + 1), box.Y1);
-            var r = new ClipRect(MathF.Max(box.X0, c.X1 - 1), box.Y0, box.X1, box.Y1);
-            if (left && right)
-            {
-                if (l.X1 >= r.X0) return -1;
-                into[at] = l;
-                into[at + 1] = r;
-                return 2;
-            }
-            if (left == right) return 0;
-            into[at] = left ? l : r;
-            return 1;
-        }
+        if (c.Y0 <= box.Y0 && c.Y1 >= box.Y1 && c.X0 < box.X1 && c.X1 > box.X0) return CutColumns(box, c, into, at);
         if (c.X0 <= box.X0 && c.X1 >= box.X1 && c.Y0 < box.Y1 && c.Y1 > box.Y0)
         {
-            bool below = c.Y0 > box.Y0 + 0.5f, above = c.Y1 < box.Y1 - 0.5f;
-            var lo = new ClipRect(box.X0, box.Y0, box.X1, MathF.Min(box.Y1, c.Y0 + 1));
-            var hi = new ClipRect(box.X0, MathF.Max(box.Y0, c.Y1 - 1), box.X1, box.Y1);
-            if (below && above)
-            {
-                if (lo.Y1 >= hi.Y0) return -1;
-                into[at] = lo;
-                into[at + 1] = hi;
-                return 2;
-            }
-            if (below == above) return 0;
-            into[at] = below ? lo : hi;
-            return 1;
+            // Rows are columns of the box turned about its diagonal.
+            int made = CutColumns(Turned(box), Turned(c), into, at);
+            for (int p = 0; p < made; p++) into[at + p] = Turned(into[at + p]);
+            return made;
         }
         return -1;
     }
+
+    /// <summary>What is left of a box beside a cover that spans all its rows (see <see cref="CutBy"/>).</summary>
+    private static int CutColumns(ClipRect box, ClipRect c, ClipRect[] into, int at)
+    {
+        bool left = c.X0 > box.X0 + 0.5f, right = c.X1 < box.X1 - 0.5f;
+        var l = new ClipRect(box.X0, box.Y0, MathF.Min(box.X1, c.X0 + 1), box.Y1);
+        var r = new ClipRect(MathF.Max(box.X0, c.X1 - 1), box.Y0, box.X1, box.Y1);
+        if (left && right)
+        {
+            if (l.X1 >= r.X0) return -1;
+            into[at] = l;
+            into[at + 1] = r;
+            return 2;
+        }
+        if (left == right) return 0;
+        into[at] = left ? l : r;
+        return 1;
+    }
+
+    private static ClipRect Turned(ClipRect r) => new(r.Y0, r.X0, r.Y1, r.X1);
 
     /// <summary>Adds an opaque item's box to the covers, joined with a cover it continues (the tower's stacked walls make one).</summary>
     private void AddCover(in DrawItem item, ClipRect covered)

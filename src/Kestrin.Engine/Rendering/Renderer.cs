@@ -9,27 +9,8 @@ public abstract class Renderer : Component
     private Material _sharedMaterial;
     private int _sortingLayer, _sortingOrder;
 
-    public int sortingLayer
-    {
-        get => _sortingLayer;
-        set
-        {
-            if (_sortingLayer == value) return;
-            _sortingLayer = value;
-            OrderChanged();
-        }
-    }
-
-    public int sortingOrder
-    {
-        get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder == value) return;
-            _sortingOrder = value;
-            OrderChanged();
-        }
-    }
+    public int sortingLayer { get => _sortingLayer; set => SetOrder(ref _sortingLayer, value); }
+    public int sortingOrder { get => _sortingOrder; set => SetOrder(ref _sortingOrder, value); }
 
     /// <summary>The material shared with others (null: the default sprite shader).</summary>
     public Material sharedMaterial
@@ -59,8 +40,10 @@ public abstract class Renderer : Component
     /// <summary>Changes whenever something this renderer draws with changes (the walker then works its item out again).</summary>
     internal int StateVersion;
 
-    private void OrderChanged()
+    private void SetOrder(ref int field, int value)
     {
+        if (field == value) return;
+        field = value;
         StateVersion++;
         gameObject?.Runtime.Rendering.MarkOrderDirty();
     }

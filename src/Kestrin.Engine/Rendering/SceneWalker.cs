@@ -320,7 +320,7 @@ public sealed class SceneWalker
         // Clips only shrink down the tree: nothing below shows or catches the pointer.
         if (clip.IsEmpty) return;
 
-        if (g != null && g.isActiveAndEnabled && !clip.IsEmpty)
+        if (g != null && g.isActiveAndEnabled)
         {
             var tint = button != null && button.targetGraphic == g ? button.StateTint : Color.White;
             if (draw)
@@ -429,9 +429,8 @@ public sealed class SceneWalker
     private Matrix3x2 World(Transform t) => ReuseUnchanged ? t.World : t.WorldAfresh();
 
     private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
-        Same(a.M11, b.M11) && Same(a.M12, b.M12) && Same(a.M21, b.M21) && Same(a.M22, b.M22) && Same(a.M31, b.M31) && Same(a.M32, b.M32);
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+        MathUtil.SameBits(a.M11, b.M11) && MathUtil.SameBits(a.M12, b.M12) && MathUtil.SameBits(a.M21, b.M21)
+        && MathUtil.SameBits(a.M22, b.M22) && MathUtil.SameBits(a.M31, b.M31) && MathUtil.SameBits(a.M32, b.M32);
 
     private static bool IsPlain(Material m) => m == null || m.shaderName == BuiltinShaders.Default;
 }
