@@ -23,8 +23,6 @@ internal sealed class ChatLane : IThreadPoolWorkItem
 
     public ChatLane(ChatFlusher flusher = null) => _flusher = flusher;
 
-    public int Count => Volatile.Read(ref _members).Length;
-
     public void Add(RealtimeConnection c)
     {
         lock (_gate)
