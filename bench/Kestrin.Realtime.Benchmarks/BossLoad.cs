@@ -73,6 +73,12 @@ internal static class BossLoad
                 bool inRaid = false;
                 var done = new TaskCompletionSource();
                 Task attacker = Task.CompletedTask;
+                // A "leftTime" read at "at": kept by raid second, and its distance from that second of the raid's start.
+                void LeftTimeSeen(int left, long at)
+                {
+                    if ((uint)(raidSeconds - left) < (uint)seenAt.Length) seenAt[raidSeconds - left] = at;
+                    deviation.Add((at - t0) / freq * 1000 - (raidSeconds - left) * 1000.0);
+                }
                 Task reader = c.ReadLoopAsync(async json =>
                 {
                     // The raid's bulk ("attack" echoes, "leftTime") is read without a parser, so the generator's own cost stays out of the figures.
@@ -80,9 +86,7 @@ internal static class BossLoad
                     if (span.StartsWith(AttackPrefix)) return;
                     if (span.StartsWith(LeftTimePrefix) && Utf8Parser.TryParse(span.Slice(LeftTimePrefix.Length), out int leftNow, out _))
                     {
-                        long now = Stopwatch.GetTimestamp();
-                        if ((uint)(raidSeconds - leftNow) < (uint)seenAt.Length) seenAt[raidSeconds - leftNow] = now;
-                        deviation.Add((now - t0) / freq * 1000 - (raidSeconds - leftNow) * 1000.0);
+                        LeftTimeSeen(leftNow, Stopwatch.GetTimestamp());
                         return;
                     }
                     using JsonDocument doc = JsonDocument.Parse(json);
@@ -134,10 +138,7 @@ internal static class BossLoad
                             break;
                         case "leftTime":
                             long at = Stopwatch.GetTimestamp();
-                            int left = int.Parse(m.GetProperty("time").GetString()!);
-                            if ((uint)(raidSeconds - left) < (uint)seenAt.Length) seenAt[raidSeconds - left] = at;
-                            double ms = (at - t0) / freq * 1000 - (raidSeconds - left) * 1000.0;
-                            deviation.Add(ms);
+                            LeftTimeSeen(int.Parse(m.GetProperty("time").GetString()!), at);
                             break;
                         case "youLose":
                         case "youWin":

@@ -22,13 +22,8 @@ internal static class StylePainter
 
     private static void Card(SKCanvas c)
     {
-        const float w = CardWidth, h = CardHeight, pad = 6;
-        using (var shadow = Ink.RoundRect(pad, pad + 5, w - 2 * pad, h - 2 * pad, 26))
-        using (var sp = Ink.Fill(Ink.Alpha(Ink.Outline, 0.5f))) c.DrawPath(shadow, sp);
-        using var body = Ink.RoundRect(pad, pad, w - 2 * pad, h - 2 * pad - 4, 26);
-        using (var f = Ink.Linear(new SKPoint(0, pad), new SKPoint(0, h), new SKColor(0xFF5A4A9A), new SKColor(0xFF2E2458))) Ink.Shape(c, body, f, 5);
-        using var rim = Ink.Stroke(Ink.Alpha(new SKColor(0xFFFFD04A), 0.55f), 3);
-        c.DrawRoundRect(pad + 8, pad + 8, w - 2 * pad - 16, h - 2 * pad - 20, 20, 20, rim);
+        const float w = CardWidth, h = CardHeight, pad = CardPad;
+        CardBody(c, w, h, 26, 20);
         using var shine = Ink.Fill(Ink.Alpha(SKColors.White, 0.08f));
         c.DrawRoundRect(pad + 10, pad + 10, w - 2 * pad - 20, (h - 2 * pad) * 0.35f, 18, 18, shine);
     }
@@ -40,15 +35,20 @@ internal static class StylePainter
         new(0xFFFF00FF), new(0xFFFF0080), new(0xFFFF0000), new(0xFFFF8000), new(0xFFFFFF00), new(0xFFFFFFFF),
     };
 
-    private static void WideCard(SKCanvas c, float w, float h)
+    private static void WideCard(SKCanvas c, float w, float h) => CardBody(c, w, h, 28, 22);
+
+    private const float CardPad = 6;
+
+    // The card both sizes share: a drop shadow, the violet body and a gold rim inset from its edge.
+    private static void CardBody(SKCanvas c, float w, float h, float corner, float rimCorner)
     {
-        const float pad = 6;
-        using (var shadow = Ink.RoundRect(pad, pad + 5, w - 2 * pad, h - 2 * pad, 28))
+        const float pad = CardPad;
+        using (var shadow = Ink.RoundRect(pad, pad + 5, w - 2 * pad, h - 2 * pad, corner))
         using (var sp = Ink.Fill(Ink.Alpha(Ink.Outline, 0.5f))) c.DrawPath(shadow, sp);
-        using var body = Ink.RoundRect(pad, pad, w - 2 * pad, h - 2 * pad - 4, 28);
+        using var body = Ink.RoundRect(pad, pad, w - 2 * pad, h - 2 * pad - 4, corner);
         using (var f = Ink.Linear(new SKPoint(0, pad), new SKPoint(0, h), new SKColor(0xFF5A4A9A), new SKColor(0xFF2E2458))) Ink.Shape(c, body, f, 5);
         using var rim = Ink.Stroke(Ink.Alpha(new SKColor(0xFFFFD04A), 0.55f), 3);
-        c.DrawRoundRect(pad + 8, pad + 8, w - 2 * pad - 16, h - 2 * pad - 20, 22, 22, rim);
+        c.DrawRoundRect(pad + 8, pad + 8, w - 2 * pad - 16, h - 2 * pad - 20, rimCorner, rimCorner, rim);
     }
 
     // A dash streak pointing up: a tapered tail fading downward under a bright head. White (tinted by the game) or in

@@ -1,5 +1,7 @@
+using Kestrin.Engine.Hosting;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Scenes;
+using Kestrin.Game.Frame;
 using Kestrin.Game.Menus;
 
 namespace Kestrin.Game.Field;
@@ -18,6 +20,14 @@ public class RunPause : Component
     {
         var roots = scene.RootObjects;
         for (int i = firstRoot; i < roots.Count; i++) roots[i].StopsWhenPaused = true;
+    }
+
+    /// <summary>Marks the scene's pool as the field: the pool, so the copies it hands out stop too, and the group its idle copies wait under.</summary>
+    public static void MarkPool(GameRuntime runtime, ObjectPooler pool)
+    {
+        pool.gameObject.StopsWhenPaused = true;
+        var group = runtime.Scenes.Find(ObjectPooler.GroupName);
+        if (group != null) group.StopsWhenPaused = true;
     }
 
     /// <summary>Listens to a popup manager's pause and resume events.</summary>

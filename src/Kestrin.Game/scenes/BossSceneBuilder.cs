@@ -121,9 +121,7 @@ internal static class BossSceneBuilder
         companions.PoolTemplates.Add(MainSceneDefinition.DamageTextTemplate(ui));
         pool.poolTemplates = companions.PoolTemplates.ToArray();
         // Companions in the middle of an attack stand still with the fight while it is paused.
-        pool.gameObject.StopsWhenPaused = true;
-        var poolGroup = rt.Scenes.Find(ObjectPooler.GroupName);
-        if (poolGroup != null) poolGroup.StopsWhenPaused = true;
+        RunPause.MarkPool(rt, pool);
     }
 
     /// <summary>The popup layer with its manager and back panel; the caller fills the slots.</summary>

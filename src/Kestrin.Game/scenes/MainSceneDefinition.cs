@@ -137,9 +137,7 @@ public static class MainSceneDefinition
 
         var pool = runtime.CreateObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolTemplates = context.PoolTemplates.ToArray();
-        pool.gameObject.StopsWhenPaused = true;
-        var poolGroup = runtime.Scenes.Find(ObjectPooler.GroupName);
-        if (poolGroup != null) poolGroup.StopsWhenPaused = true;
+        RunPause.MarkPool(runtime, pool);
 
         // The popups in index order; slots of screens this scene does not have stay empty.
         var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
@@ -262,9 +260,8 @@ public static class MainSceneDefinition
         var o = ui.Canvas("ScoreCanvas", SortingOrders.ScoreCanvas);
         var score = ui.Readout("ScoreText", o.transform, 0, 700, 1000, 170, "0", 132);
         score.shadow = true;
-        var caption = ui.Readout("ScoreCaption", o.transform, 0, 800, 600, 60, "SCORE", 40, Gold);
+        var caption = ui.TermReadout("ScoreCaption", o.transform, 0, 800, 600, 60, "ScoreCaption", 40, Gold);
         caption.outlineWidth = 3;
-        caption.gameObject.AddComponent<Kestrin.Engine.Localization.Localize>().SetTerm("ScoreCaption");
         var readout = o.AddComponent<UpdateScore>();
         readout.score = score;
 
@@ -337,10 +334,10 @@ public static class MainSceneDefinition
         ui.Image("UpgradeShadeTop", o.transform, 0, 760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         var bottom = ui.Image("UpgradeShadeBottom", o.transform, 0, -760, 1080, 400, "UI/Gradient", Palette.ShowShade);
         bottom.transform.LocalScale = new Vector3(1, -1, 1);
-        ui.Readout("UpgradeTitle", o.transform, 0, 760, 1000, 130, "SWORD UP!", 96, Gold).gameObject.AddComponent<Kestrin.Engine.Localization.Localize>().SetTerm("UpgradeShowTitle");
+        ui.TermReadout("UpgradeTitle", o.transform, 0, 760, 1000, 130, "UpgradeShowTitle", 96, Gold);
         ui.Readout(WeaponUpgradeButton.ShowLevelName, o.transform, 0, 655, 1000, 90, "", 64);
         ui.Readout(WeaponUpgradeButton.ShowSwordName, o.transform, 0, 570, 1000, 90, "", 72, Palette.Highlight);
-        ui.Readout("UpgradeHint", o.transform, 0, -720, 1000, 80, "Tap to continue", 48).gameObject.AddComponent<Kestrin.Engine.Localization.Localize>().SetTerm("UpgradeTapToClose");
+        ui.TermReadout("UpgradeHint", o.transform, 0, -720, 1000, 80, "UpgradeTapToClose", 48);
         o.SetActive(false);
         return o;
     }

@@ -121,6 +121,14 @@ internal sealed class MenuWidgets
         return text;
     }
 
+    /// <summary>A one-line caption over the field, in the current language's words for a term.</summary>
+    public Text TermReadout(string name, Transform parent, float x, float y, float width, float height, string term, int size, Color? colour = null)
+    {
+        var text = Readout(name, parent, x, y, width, height, "", size, colour);
+        text.gameObject.AddComponent<Localize>().SetTerm(term);
+        return text;
+    }
+
     /// <summary>A full-screen shade that catches every tap behind a popup or a panel (starts visible).</summary>
     public Image Shade(string name, Transform parent, Color? colour = null) =>
         Image(name, parent, 0, 0, 1080, 1920, null, colour ?? Palette.PopupShade, catchesPointer: true);

@@ -212,8 +212,7 @@ internal sealed class BossRoom
 
             foreach (BossBot bot in _bots) _ = Task.Run(() => BotLoopAsync(bot, token));
             // The first "leftTime" goes out with the start; the clock sends the rest.
-            long next = Tick();
-            if (next >= 0) _clock.Schedule(this, next);
+            Execute();
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
@@ -223,7 +222,7 @@ internal sealed class BossRoom
         }
     }
 
-    /// <summary>The clock's call, on its own thread, when the next second is due.</summary>
+    /// <summary>Sends the second that is due and books the next with the clock: the raid start's call, then the clock's, on its own thread.</summary>
     public void Execute()
     {
         long next = Tick();
@@ -231,7 +230,7 @@ internal sealed class BossRoom
     }
 
     /// <summary>Sends this second's "leftTime" ("youLose" after the last); returns when the next one is due, or -1 when the raid is over.</summary>
-    public long Tick()
+    private long Tick()
     {
         lock (_gate)
         {

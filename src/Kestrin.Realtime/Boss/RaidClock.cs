@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrin.Realtime.Net;
 
 namespace Kestrin.Realtime.Boss;
 
@@ -10,93 +11,30 @@ namespace Kestrin.Realtime.Boss;
 /// </summary>
 internal sealed class RaidClock : IDisposable
 {
-    private readonly Lane[] _lanes;
+    private readonly DeadlineThread<BossRoom>[] _lanes;
 
     /// <summary>Starts <paramref name="threads"/> clock threads (0 or less: one per processor, at most four).</summary>
     public RaidClock(int threads = 0)
     {
         int count = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount, 1, 4);
-        _lanes = new Lane[count];
-        for (int i = 0; i < count; i++) _lanes[i] = new Lane($"raid clock {i + 1}");
+        _lanes = new DeadlineThread<BossRoom>[count];
+        for (int i = 0; i < count; i++) _lanes[i] = new DeadlineThread<BossRoom>($"raid clock {i + 1}", RunSecond);
     }
 
     /// <summary>Runs the room's next second at <paramref name="timestamp"/> (a <see cref="Stopwatch"/> reading).</summary>
-    public void Schedule(BossRoom room, long timestamp) => _lanes[(uint)room.Channel % (uint)_lanes.Length].Schedule(room, timestamp);
+    public void Schedule(BossRoom room, long timestamp) => _lanes[(uint)room.Channel % (uint)_lanes.Length].TrySchedule(room, timestamp);
 
     public void Dispose()
     {
-        foreach (Lane lane in _lanes) lane.Stop();
-        foreach (Lane lane in _lanes) lane.Join();
+        foreach (DeadlineThread<BossRoom> lane in _lanes) lane.Stop();
+        foreach (DeadlineThread<BossRoom> lane in _lanes) lane.Join();
     }
 
-    private sealed class Lane
+    // On the lane's thread, outside its lock: the room schedules its next second on this lane as it finishes. A room handles
+    // its own faults; anything else must not stop the lane and the other rooms' seconds with it.
+    private static void RunSecond(BossRoom room)
     {
-        private readonly object _gate = new();
-        private readonly PriorityQueue<BossRoom, long> _due = new();
-        private readonly Thread _thread;
-        private bool _stopped;
-
-        public Lane(string name)
-        {
-            _thread = new Thread(Run) { IsBackground = true, Name = name };
-            _thread.Start();
-        }
-
-        public void Schedule(BossRoom room, long timestamp)
-        {
-            lock (_gate)
-            {
-                _due.Enqueue(room, timestamp);
-                // Only a new earliest deadline changes how long the lane sleeps.
-                if (ReferenceEquals(_due.Peek(), room)) Monitor.Pulse(_gate);
-            }
-        }
-
-        public void Stop()
-        {
-            lock (_gate)
-            {
-                _stopped = true;
-                _due.Clear();
-                Monitor.Pulse(_gate);
-            }
-        }
-
-        public void Join()
-        {
-            if (Thread.CurrentThread != _thread) _thread.Join();
-        }
-
-        private void Run()
-        {
-            while (true)
-            {
-                BossRoom room;
-                lock (_gate)
-                {
-                    while (true)
-                    {
-                        if (_stopped) return;
-                        if (!_due.TryPeek(out room, out long at))
-                        {
-                            Monitor.Wait(_gate);
-                            continue;
-                        }
-                        long wait = at - Stopwatch.GetTimestamp();
-                        if (wait <= 0)
-                        {
-                            _due.Dequeue();
-                            break;
-                        }
-                        // Rounded up to whole milliseconds, so the lane never wakes just before the deadline and spins.
-                        Monitor.Wait(_gate, (int)Math.Min(int.MaxValue, (wait * 1000 + Stopwatch.Frequency - 1) / Stopwatch.Frequency));
-                    }
-                }
-                // Outside the lane's lock: the room schedules its next second on this lane as it finishes. A room handles its
-                // own faults; anything else must not stop the lane and the other rooms' seconds with it.
-                try { room.Execute(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { Trace.TraceError($"raid clock: {e}"); }
-            }
-        }
+        try { room.Execute(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Trace.TraceError($"raid clock: {e}"); }
     }
 }

@@ -33,10 +33,7 @@ internal sealed class ChatChannel
         lock (_gate)
         {
             if (Array.IndexOf(_members, c) >= 0) return;
-            var next = new RealtimeConnection[_members.Length + 1];
-            _members.CopyTo(next, 0);
-            next[^1] = c;
-            Volatile.Write(ref _members, next);
+            Volatile.Write(ref _members, MemberArray.With(_members, c));
         }
         LaneOf(c).Add(c);
     }
@@ -47,10 +44,7 @@ internal sealed class ChatChannel
         {
             int i = Array.IndexOf(_members, c);
             if (i < 0) return false;
-            var next = new RealtimeConnection[_members.Length - 1];
-            Array.Copy(_members, 0, next, 0, i);
-            Array.Copy(_members, i + 1, next, i, _members.Length - i - 1);
-            Volatile.Write(ref _members, next);
+            Volatile.Write(ref _members, MemberArray.Without(_members, i));
         }
         LaneOf(c).Remove(c);
         return true;

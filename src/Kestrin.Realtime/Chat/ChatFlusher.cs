@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrin.Realtime.Net;
 
 namespace Kestrin.Realtime.Chat;
 
@@ -9,17 +10,12 @@ namespace Kestrin.Realtime.Chat;
 /// </summary>
 internal sealed class ChatFlusher : IDisposable
 {
-    private readonly object _gate = new();
-    private readonly PriorityQueue<ChatLane, long> _due = new();
-    private readonly Thread _thread;
-    private bool _stopped;
+    private readonly DeadlineThread<ChatLane> _thread = new("chat flusher", Release);
 
     /// <summary>Starts the flusher; <paramref name="window"/> is the shortest time between two writes of one lane.</summary>
     public ChatFlusher(TimeSpan window)
     {
         WindowTicks = Math.Max(1, (long)(window.TotalSeconds * Stopwatch.Frequency));
-        _thread = new Thread(Run) { IsBackground = true, Name = "chat flusher" };
-        _thread.Start();
     }
 
     /// <summary>The window in <see cref="Stopwatch"/> ticks.</summary>
@@ -28,57 +24,17 @@ internal sealed class ChatFlusher : IDisposable
     /// <summary>Hands <paramref name="lane"/> to the thread pool at <paramref name="timestamp"/>.</summary>
     public void Schedule(ChatLane lane, long timestamp)
     {
-        lock (_gate)
-        {
-            if (!_stopped)
-            {
-                _due.Enqueue(lane, timestamp);
-                if (ReferenceEquals(_due.Peek(), lane)) Monitor.Pulse(_gate);
-                return;
-            }
-        }
         // Stopped: nothing holds lines back any more.
-        ThreadPool.UnsafeQueueUserWorkItem(lane, preferLocal: false);
+        if (!_thread.TrySchedule(lane, timestamp)) Release(lane);
     }
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _stopped = true;
-            Monitor.Pulse(_gate);
-        }
-        if (Thread.CurrentThread != _thread) _thread.Join();
+        _thread.Stop();
+        _thread.Join();
         // Lines still held go out now rather than never.
-        lock (_gate)
-            while (_due.TryDequeue(out ChatLane lane, out _)) ThreadPool.UnsafeQueueUserWorkItem(lane, preferLocal: false);
+        while (_thread.TryTakeLeft(out ChatLane lane)) Release(lane);
     }
 
-    private void Run()
-    {
-        while (true)
-        {
-            ChatLane lane;
-            lock (_gate)
-            {
-                while (true)
-                {
-                    if (_stopped) return;
-                    if (!_due.TryPeek(out lane, out long at))
-                    {
-                        Monitor.Wait(_gate);
-                        continue;
-                    }
-                    long wait = at - Stopwatch.GetTimestamp();
-                    if (wait <= 0)
-                    {
-                        _due.Dequeue();
-                        break;
-                    }
-                    Monitor.Wait(_gate, (int)Math.Min(int.MaxValue, (wait * 1000 + Stopwatch.Frequency - 1) / Stopwatch.Frequency));
-                }
-            }
-            ThreadPool.UnsafeQueueUserWorkItem(lane, preferLocal: false);
-        }
-    }
+    private static void Release(ChatLane lane) => ThreadPool.UnsafeQueueUserWorkItem(lane, preferLocal: false);
 }

@@ -23,17 +23,12 @@ internal sealed class ChatLane : IThreadPoolWorkItem
 
     public ChatLane(ChatFlusher flusher = null) => _flusher = flusher;
 
-    public int Count => Volatile.Read(ref _members).Length;
-
     public void Add(RealtimeConnection c)
     {
         lock (_gate)
         {
             if (Array.IndexOf(_members, c) >= 0) return;
-            var next = new RealtimeConnection[_members.Length + 1];
-            _members.CopyTo(next, 0);
-            next[^1] = c;
-            Volatile.Write(ref _members, next);
+            Volatile.Write(ref _members, MemberArray.With(_members, c));
         }
     }
 
@@ -43,10 +38,7 @@ internal sealed class ChatLane : IThreadPoolWorkItem
         {
             int i = Array.IndexOf(_members, c);
             if (i < 0) return false;
-            var next = new RealtimeConnection[_members.Length - 1];
-            Array.Copy(_members, 0, next, 0, i);
-            Array.Copy(_members, i + 1, next, i, _members.Length - i - 1);
-            Volatile.Write(ref _members, next);
+            Volatile.Write(ref _members, MemberArray.Without(_members, i));
             return true;
         }
     }

@@ -52,13 +52,7 @@ internal static class WireJson
     private static byte[] BuildFresh(string type, Action<Utf8JsonWriter> members)
     {
         var buffer = new ArrayBufferWriter<byte>(128);
-        using (var writer = new Utf8JsonWriter(buffer, ObjectArrayCodec.WireWriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("type", type);
-            members?.Invoke(writer);
-            writer.WriteEndObject();
-        }
+        using (var writer = new Utf8JsonWriter(buffer, ObjectArrayCodec.WireWriterOptions)) WriteMessage(writer, type, members);
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -70,10 +64,7 @@ internal static class WireJson
         writer.Reset(buffer);
         try
         {
-            writer.WriteStartObject();
-            writer.WriteString("type", type);
-            members?.Invoke(writer);
-            writer.WriteEndObject();
+            WriteMessage(writer, type, members);
             writer.Flush();
             return buffer.WrittenSpan.ToArray();
         }
@@ -84,6 +75,14 @@ internal static class WireJson
             _buffer = null;
             throw;
         }
+    }
+
+    private static void WriteMessage(Utf8JsonWriter writer, string type, Action<Utf8JsonWriter> members)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("type", type);
+        members?.Invoke(writer);
+        writer.WriteEndObject();
     }
 
     /// <summary>Builds the compact JSON text of one plain object (for object arrays).</summary>

@@ -1,5 +1,5 @@
 using System.Data.Common;
-using System.Threading.Channels;
+using Kestrin.Server.Shared;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrin.Server.Storage;
@@ -13,10 +13,9 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private SqliteConnection writer;
-    private readonly Channel<ScoreJob> scoreJobs = Channel.CreateUnbounded<ScoreJob>(new UnboundedChannelOptions { SingleReader = true });
-    private Task scoreLoop;
+    private InFlightBatcher<ScoreJob, bool> scores;
 
-    private sealed record ScoreJob(string UserId, double Score, int? SwordLevel, long NowMs, Action<double?, double> OnImproved, TaskCompletionSource<bool> Done);
+    private sealed record ScoreJob(string UserId, double Score, int? SwordLevel, long NowMs, Action<double?, double> OnImproved);
 
     /// <summary>Most score posts committed together.</summary>
     private const int ScoreBatch = 256;
@@ -51,45 +50,30 @@ public sealed class SqliteGameStore : SqlGameStore
         await Make(writer, "PRAGMA journal_mode=WAL").ExecuteNonQueryAsync(ct);
         await Make(writer, "PRAGMA synchronous=NORMAL").ExecuteNonQueryAsync(ct);
         await base.InitializeAsync(ct);
-        scoreLoop = Task.Run(ScoreLoopAsync, CancellationToken.None);
+        scores = new InFlightBatcher<ScoreJob, bool>(WriteScoresAsync, ScoreBatch);
     }
 
     /// <summary>Score posts are the busiest writes: those waiting together share one transaction (one commit), and each
     /// reply still waits for its commit.</summary>
     public override Task<bool> PostScoreAsync(string userId, double score, int? swordLevel, long nowMs, Action<double?, double> onImproved, CancellationToken ct = default)
     {
-        if (scoreLoop is null) return base.PostScoreAsync(userId, score, swordLevel, nowMs, onImproved, ct);
-        ScoreJob job = new(userId, score, swordLevel, nowMs, onImproved, new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!scoreJobs.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(SqliteGameStore));
-        return job.Done.Task;
+        if (scores is null) return base.PostScoreAsync(userId, score, swordLevel, nowMs, onImproved, ct);
+        return scores.SendAsync(new ScoreJob(userId, score, swordLevel, nowMs, onImproved));
     }
 
-    private async Task ScoreLoopAsync()
+    private async Task<bool[]> WriteScoresAsync(List<ScoreJob> batch)
     {
-        List<ScoreJob> batch = new(ScoreBatch);
-        while (await scoreJobs.Reader.WaitToReadAsync())
+        bool[] known = new bool[batch.Count];
+        await using (WriteScope w = await BeginWriteAsync(CancellationToken.None))
         {
-            batch.Clear();
-            while (batch.Count < ScoreBatch && scoreJobs.Reader.TryRead(out ScoreJob j)) batch.Add(j);
-            bool[] known = new bool[batch.Count];
-            try
+            for (int i = 0; i < batch.Count; i++)
             {
-                await using (WriteScope w = await BeginWriteAsync(CancellationToken.None))
-                {
-                    for (int i = 0; i < batch.Count; i++)
-                    {
-                        ScoreJob j = batch[i];
-                        known[i] = await ApplyScoreAsync(w, j.UserId, j.Score, j.SwordLevel, j.NowMs, j.OnImproved, CancellationToken.None);
-                    }
-                    await w.CommitAsync(CancellationToken.None);
-                }
-                for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(known[i]);
+                ScoreJob j = batch[i];
+                known[i] = await ApplyScoreAsync(w, j.UserId, j.Score, j.SwordLevel, j.NowMs, j.OnImproved, CancellationToken.None);
             }
-            catch (Exception e)
-            {
-                foreach (ScoreJob j in batch) j.Done.TrySetException(e);
-            }
+            await w.CommitAsync(CancellationToken.None);
         }
+        return known;
     }
 
     protected override async Task<DbConnection> OpenReadAsync(CancellationToken ct)
@@ -117,8 +101,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        scoreJobs.Writer.TryComplete();
-        if (scoreLoop is not null) await scoreLoop;
+        if (scores is not null) await scores.DisposeAsync();
         await writeGate.WaitAsync();
         try
         {

@@ -42,17 +42,6 @@ public sealed class ChatProcessesTests : IAsyncLifetime
         "--ChatLinesPerSecond", "1000", "--ChatBurst", "1000", "--MessagesPerSecond", "1000", "--MessageBurst", "1000",
     ];
 
-    private static async Task<WireClient> JoinAsync(int port, string userId)
-    {
-        WireClient c = await WireClient.ConnectAsync(port);
-        c.UserId = userId;
-        await c.SendAsync("conChat", ("userId", userId), ("ticket", TestCluster.Ticket(userId)));
-        JsonElement chn = await c.WaitForAsync("chatChn");
-        await c.SendAsync("conChat2", ("userId", userId), ("ch", chn.GetProperty("ch").GetRawText()));
-        await c.WaitForAsync("userList");
-        return c;
-    }
-
     private static async Task<List<string>> LinesAsync(WireClient c, int count)
     {
         var seen = new List<string>();
@@ -65,7 +54,7 @@ public sealed class ChatProcessesTests : IAsyncLifetime
     {
         Skip.If(_servers.Count == 0, $"{SharedRealtimeTests.RedisVariable} is not set (run scripts/start-redis.sh).");
         var clients = new List<WireClient>();
-        for (int i = 0; i < 6; i++) clients.Add(await JoinAsync(_servers[i % 2].Port, "proc" + i));
+        for (int i = 0; i < 6; i++) clients.Add((await TestCluster.JoinChatAsync(_servers[i % 2].Port, "proc" + i)).Client);
         try
         {
             // Two senders on each server, interleaved and quick enough that lines meet in the servers' write windows.
@@ -91,8 +80,8 @@ public sealed class ChatProcessesTests : IAsyncLifetime
     public async Task A_ban_made_with_the_operators_command_line_silences_the_player_on_one_process_and_rejects_on_both()
     {
         Skip.If(_servers.Count == 0, $"{SharedRealtimeTests.RedisVariable} is not set (run scripts/start-redis.sh).");
-        await using WireClient online = await JoinAsync(_servers[1].Port, "rudeProc");
-        await using WireClient other = await JoinAsync(_servers[0].Port, "politeProc");
+        await using WireClient online = (await TestCluster.JoinChatAsync(_servers[1].Port, "rudeProc")).Client;
+        await using WireClient other = (await TestCluster.JoinChatAsync(_servers[0].Port, "politeProc")).Client;
 
         // The operator bans with the servers' settings; the command line only writes Redis and tells the servers.
         (int code, string output) = await RealtimeProcess.AdminAsync("ban", "rudeProc", "--RedisConnection", _redis, "--RedisKeyPrefix", _prefix);
@@ -118,7 +107,7 @@ public sealed class ChatProcessesTests : IAsyncLifetime
         {
             try
             {
-                WireClient back = JoinAsync(_servers[0].Port, "rudeProc").GetAwaiter().GetResult();
+                WireClient back = TestCluster.JoinChatAsync(_servers[0].Port, "rudeProc").GetAwaiter().GetResult().Client;
                 back.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 return true;
             }
@@ -130,9 +119,9 @@ public sealed class ChatProcessesTests : IAsyncLifetime
     public async Task When_one_process_is_killed_mid_chat_the_other_keeps_the_room()
     {
         Skip.If(_servers.Count == 0, $"{SharedRealtimeTests.RedisVariable} is not set (run scripts/start-redis.sh).");
-        await using WireClient speaker = await JoinAsync(_servers[0].Port, "stayProc");
-        await using WireClient listener = await JoinAsync(_servers[0].Port, "listenProc");
-        await using WireClient doomed = await JoinAsync(_servers[1].Port, "goneProc");
+        await using WireClient speaker = (await TestCluster.JoinChatAsync(_servers[0].Port, "stayProc")).Client;
+        await using WireClient listener = (await TestCluster.JoinChatAsync(_servers[0].Port, "listenProc")).Client;
+        await using WireClient doomed = (await TestCluster.JoinChatAsync(_servers[1].Port, "goneProc")).Client;
 
         await doomed.SendAsync("chat", ("msg", "before"), ("ch", "1"));
         Assert.Equal("before", (await listener.WaitForAsync("chat")).GetProperty("msg").GetString());
@@ -143,6 +132,6 @@ public sealed class ChatProcessesTests : IAsyncLifetime
         for (int n = 0; n < 10; n++) await speaker.SendAsync("chat", ("msg", "after " + n), ("ch", "1"));
         Assert.Equal(Enumerable.Range(0, 10).Select(n => "after " + n), await LinesAsync(listener, 10));
         // A newcomer still joins the room that is left.
-        await (await JoinAsync(_servers[0].Port, "newProc")).DisposeAsync();
+        await (await TestCluster.JoinChatAsync(_servers[0].Port, "newProc")).Client.DisposeAsync();
     }
 }

@@ -43,23 +43,12 @@ public sealed class SharedRealtimeTests : IAsyncLifetime
         try { Directory.Delete(_options.DataFolder, true); } catch (IOException) { }
     }
 
-    private static async Task<WireClient> JoinAsync(int port, string userId)
-    {
-        WireClient c = await WireClient.ConnectAsync(port);
-        c.UserId = userId;
-        await c.SendAsync("conChat", ("userId", userId), ("ticket", TestCluster.Ticket(userId)));
-        JsonElement chn = await c.WaitForAsync("chatChn");
-        await c.SendAsync("conChat2", ("userId", userId), ("ch", chn.GetProperty("ch").GetRawText()));
-        await c.WaitForAsync("userList");
-        return c;
-    }
-
     [SkippableFact]
     public async Task Every_line_reaches_every_member_on_both_servers_once_and_in_order_per_sender()
     {
         Skip.If(_options == null, $"{RedisVariable} is not set (run scripts/start-redis.sh).");
         var clients = new List<WireClient>();
-        for (int i = 0; i < 6; i++) clients.Add(await JoinAsync(_clusters[i % 2].ChatPort, "member" + i));
+        for (int i = 0; i < 6; i++) clients.Add((await TestCluster.JoinChatAsync(_clusters[i % 2].ChatPort, "member" + i)).Client);
         try
         {
             // Senders on both servers, interleaved.
@@ -85,9 +74,9 @@ public sealed class SharedRealtimeTests : IAsyncLifetime
     public async Task When_one_chat_server_dies_mid_chat_the_other_keeps_its_room()
     {
         Skip.If(_options == null, $"{RedisVariable} is not set (run scripts/start-redis.sh).");
-        WireClient here = await JoinAsync(_clusters[0].ChatPort, "stays");
-        WireClient listener = await JoinAsync(_clusters[0].ChatPort, "listens");
-        WireClient there = await JoinAsync(_clusters[1].ChatPort, "goes");
+        WireClient here = (await TestCluster.JoinChatAsync(_clusters[0].ChatPort, "stays")).Client;
+        WireClient listener = (await TestCluster.JoinChatAsync(_clusters[0].ChatPort, "listens")).Client;
+        WireClient there = (await TestCluster.JoinChatAsync(_clusters[1].ChatPort, "goes")).Client;
         try
         {
             await there.SendAsync("chat", ("msg", "before"), ("ch", "1"));
@@ -99,7 +88,7 @@ public sealed class SharedRealtimeTests : IAsyncLifetime
             for (int n = 0; n < 10; n++) await here.SendAsync("chat", ("msg", "after " + n), ("ch", "1"));
             for (int n = 0; n < 10; n++) Assert.Equal("after " + n, (await listener.WaitForAsync("chat")).GetProperty("msg").GetString());
             // A newcomer still joins the room that is left, and the balancer no longer lists the dead server.
-            await (await JoinAsync(_clusters[0].ChatPort, "newcomer")).DisposeAsync();
+            await (await TestCluster.JoinChatAsync(_clusters[0].ChatPort, "newcomer")).Client.DisposeAsync();
             await Eventually.UntilAsync(() => ListChatPorts(_clusters[0].LoadBalancerPort).GetAwaiter().GetResult().SequenceEqual([_clusters[0].ChatPort]),
                 "the balancer listed only the chat server that is left");
         }
@@ -115,7 +104,7 @@ public sealed class SharedRealtimeTests : IAsyncLifetime
     public async Task A_ban_made_anywhere_rejects_on_every_server_and_silences_open_sessions()
     {
         Skip.If(_options == null, $"{RedisVariable} is not set (run scripts/start-redis.sh).");
-        await using WireClient online = await JoinAsync(_clusters[1].ChatPort, "rude");
+        await using WireClient online = (await TestCluster.JoinChatAsync(_clusters[1].ChatPort, "rude")).Client;
         await using RealtimeRedis admin = RealtimeRedis.Connect(_options.RedisConnection, _options.RedisKeyPrefix);
         var store = new RedisModerationStore(admin, listen: false);
         Assert.True(store.Ban("rude"));
@@ -131,13 +120,13 @@ public sealed class SharedRealtimeTests : IAsyncLifetime
         Assert.Equal(["rude"], store.Bans());
 
         // Reports from either server land in the one list.
-        await using WireClient reporter = await JoinAsync(_clusters[0].ChatPort, "reporter");
+        await using WireClient reporter = (await TestCluster.JoinChatAsync(_clusters[0].ChatPort, "reporter")).Client;
         await reporter.SendAsync("reportChatUser", ("user", "rude"), ("content", ObjectArrayCodec.EncodeBase64("bad words")));
         await Eventually.UntilAsync(() => store.Reports().Any(r => r.Reporter == "reporter" && r.ReportedUser == "rude"), "the report reached Redis");
 
         Assert.True(store.Unban("rude"));
         await Eventually.UntilAsync(() => _clusters.All(c => !c.Servers.ChatServers[0].IsBanned("rude")), "every server heard of the lifted ban");
-        await (await JoinAsync(_clusters[0].ChatPort, "rude")).DisposeAsync();
+        await (await TestCluster.JoinChatAsync(_clusters[0].ChatPort, "rude")).Client.DisposeAsync();
     }
 
     [SkippableFact]

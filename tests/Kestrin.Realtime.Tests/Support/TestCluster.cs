@@ -65,9 +65,12 @@ public abstract class TestCluster : IAsyncLifetime
     }
 
     /// <summary>The chat start-up of the game: "conChat" → "chatChn" → "conChat2" (with "ch" echoed as text) → "userList".</summary>
-    internal async Task<(WireClient Client, JsonElement ChatChn, JsonElement UserList)> JoinChatAsync(string userId)
+    internal Task<(WireClient Client, JsonElement ChatChn, JsonElement UserList)> JoinChatAsync(string userId) => JoinChatAsync(Cluster.ChatPort, userId);
+
+    /// <summary>The same start-up against the chat server on <paramref name="port"/>.</summary>
+    internal static async Task<(WireClient Client, JsonElement ChatChn, JsonElement UserList)> JoinChatAsync(int port, string userId)
     {
-        WireClient c = await WireClient.ConnectAsync(Cluster.ChatPort);
+        WireClient c = await WireClient.ConnectAsync(port);
         c.UserId = userId;
         await c.SendAsync("conChat", ("userId", userId), ("ticket", Ticket(userId)));
         JsonElement chn = await c.WaitForAsync("chatChn");
