@@ -26,11 +26,8 @@ public class FieldBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _host = new HeadlessHost(7, _folder);
-        _host.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
-        _host.Start(new MainSceneOnly());
+        _folder = MainSceneHost.NewFolder("kestrin-bench-");
+        _host = MainSceneHost.Start(_folder, NetworkReachability.NotReachable);
         SaveManager.PlayerData.swordLevel = 40;
         _host.Step(2);
         // A real release starts the dash; the fly-up is then made endless so every measured frame is one of it.
@@ -55,8 +52,7 @@ public class FieldBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        MainSceneHost.Stop(_host, _folder);
     }
 
     /// <summary>One frame of the fly-up, with a damage text rising every few frames.</summary>

@@ -23,18 +23,11 @@ internal static class MainSceneAllocations
 
     public static void Quick()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-main-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = MainSceneHost.NewFolder("kestrin-bench-main-");
         // A game server that takes connections and never answers, no load balancer listening, a logged-in player.
         var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
-        int port = ((IPEndPoint)silent.LocalEndpoint).Port;
-        var services = new GameServices(
-            new OnlineSettings { ServerAddress = $"http://127.0.0.1:{port}/game/", RequestTimeoutSeconds = 600 },
-            new RealtimeSettings { LoadBalancerHost = "127.0.0.1", LoadBalancerPort = 9 });
-        var host = new HeadlessHost(7, folder);
-        host.Runtime.Platform.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        host.Start(new MainSceneOnly(services));
+        var host = MainSceneHost.Start(folder, NetworkReachability.ReachableViaLocalAreaNetwork, MainSceneHost.Unanswered(silent));
         SaveManager.PlayerData.onlineId = "bencher";
         for (int i = 0; i < 1200; i++) host.Runtime.RunFrame(FrameDelta);
         using (var sampler = new AllocationSampler())

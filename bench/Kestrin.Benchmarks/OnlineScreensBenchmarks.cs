@@ -23,15 +23,6 @@ namespace Kestrin.Benchmarks;
 [MemoryDiagnoser]
 public class OnlineScreensBenchmarks
 {
-    private sealed class MainScene(GameServices services) : IGameSetup
-    {
-        public string Configure(GameRuntime runtime)
-        {
-            new KestrinGame(services).Configure(runtime);
-            return MainSceneDefinition.Name;
-        }
-    }
-
     private const float FrameDelta = 1f / 60f;
     private HeadlessHost _host;
     private string _folder;
@@ -46,18 +37,11 @@ public class OnlineScreensBenchmarks
     [GlobalSetup(Targets = new[] { nameof(RankingReplyWith50Rows), nameof(MailBoxReplyWith200Mails) })]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-online-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
+        _folder = MainSceneHost.NewFolder("kestrin-bench-online-");
         // A server that takes connections and never answers: every request stays in flight.
         _silent = new TcpListener(IPAddress.Loopback, 0);
         _silent.Start();
-        int port = ((IPEndPoint)_silent.LocalEndpoint).Port;
-        var services = new GameServices(
-            new OnlineSettings { ServerAddress = $"http://127.0.0.1:{port}/game/", RequestTimeoutSeconds = 600 },
-            new RealtimeSettings { LoadBalancerHost = "127.0.0.1", LoadBalancerPort = 9 });
-        _host = new HeadlessHost(7, _folder);
-        _host.Runtime.Platform.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        _host.Start(new MainScene(services));
+        _host = MainSceneHost.Start(_folder, NetworkReachability.ReachableViaLocalAreaNetwork, MainSceneHost.Unanswered(_silent));
         SaveManager.PlayerData.onlineId = "bencher";
         _host.Step(2);
 

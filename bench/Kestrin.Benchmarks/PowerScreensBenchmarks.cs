@@ -49,11 +49,8 @@ public class PowerScreensBenchmarks
         _list.Init(10_000, true);
         for (int i = 0; i < 300; i++) ScrollFrame();
 
-        _folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _gameHost = new HeadlessHost(7, _folder);
-        _gameHost.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
-        _gameHost.Start(new MainSceneOnly());
+        _folder = MainSceneHost.NewFolder("kestrin-bench-");
+        _gameHost = MainSceneHost.Start(_folder, NetworkReachability.NotReachable);
         _gameHost.Step(2);
         var jewels = SaveManager.PlayerData.jewels;
         var rng = new Random(3);
@@ -70,8 +67,7 @@ public class PowerScreensBenchmarks
     public void Cleanup()
     {
         _listHost.Dispose();
-        _gameHost.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        MainSceneHost.Stop(_gameHost, _folder);
     }
 
     /// <summary>One frame of a 10,000-id list in a four-column grid scrolling 37 pixels, bouncing between its ends.</summary>

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Kestrin.Benchmarks;
 
 // Full run: dotnet run -c Release --project bench/Kestrin.Benchmarks -- --filter '*' --job short
 // A loop for a sampling profiler: ... -- profile frame|scrolling|walk|flyup|field|grid SECONDS
@@ -8,44 +9,25 @@ using BenchmarkDotNet.Running;
 // Quick look at the boss and raid frames, and 20 fights and raids in a row: ... -- quick-boss
 // Quick look at the main scene with the network reachable (the realtime client running): ... -- quick-main
 // Quick look at the online screens (ranking, mailbox, chat, frames with requests in flight): ... -- quick-online
-if (args.Length > 0 && args[0] == "quick-field")
-{
-    Kestrin.Benchmarks.FieldBenchmarks.Quick();
-    return;
-}
-if (args.Length > 0 && args[0] == "quick-style")
-{
-    Kestrin.Benchmarks.StyleBenchmarks.Quick();
-    return;
-}
-if (args.Length > 0 && args[0] == "quick-online")
-{
-    Kestrin.Benchmarks.OnlineScreensBenchmarks.Quick();
-    return;
-}
-if (args.Length > 0 && args[0] == "quick-power")
-{
-    Kestrin.Benchmarks.PowerScreensBenchmarks.Quick();
-    return;
-}
-if (args.Length > 0 && args[0] == "quick-boss")
-{
-    Kestrin.Benchmarks.BossBenchmarks.Quick();
-    return;
-}
-if (args.Length > 0 && args[0] == "quick-main")
-{
-    Kestrin.Benchmarks.MainSceneAllocations.Quick();
-    return;
-}
 if (args.Length > 2 && args[0] == "profile")
 {
-    Kestrin.Benchmarks.ProfileLoop.Run(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    ProfileLoop.Run(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
-if (args.Length > 0 && args[0] == "quick")
+Action quick = args.Length == 0 ? null : args[0] switch
 {
-    Kestrin.Benchmarks.QuickCheck.Run();
+    "quick" => QuickCheck.Run,
+    "quick-field" => FieldBenchmarks.Quick,
+    "quick-style" => StyleBenchmarks.Quick,
+    "quick-online" => OnlineScreensBenchmarks.Quick,
+    "quick-power" => PowerScreensBenchmarks.Quick,
+    "quick-boss" => BossBenchmarks.Quick,
+    "quick-main" => MainSceneAllocations.Quick,
+    _ => null,
+};
+if (quick != null)
+{
+    quick();
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Kestrin.Benchmarks.FrameBenchmarks).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);

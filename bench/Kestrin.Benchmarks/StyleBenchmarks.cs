@@ -31,11 +31,8 @@ public class StyleBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "kestrin-bench-style-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        _host = new HeadlessHost(7, _folder);
-        _host.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
-        _host.Start(new MainSceneOnly());
+        _folder = MainSceneHost.NewFolder("kestrin-bench-style-");
+        _host = MainSceneHost.Start(_folder, NetworkReachability.NotReachable);
         // A player well into the game: many achievements reached, some collected, jewels held.
         var d = SaveManager.PlayerData;
         d.realHighscore = 3e9;
@@ -61,8 +58,7 @@ public class StyleBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        MainSceneHost.Stop(_host, _folder);
     }
 
     /// <summary>Opening the popup: the 147 achievements measured and sorted, the list rebuilt; then closed at once.</summary>

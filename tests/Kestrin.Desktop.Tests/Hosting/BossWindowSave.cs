@@ -8,14 +8,7 @@ public static class BossWindowSave
     public static readonly string[] Screenshots = { "boss-01-menu", "boss-02-selection", "boss-03-boss", "boss-04-hit", "boss-05-death", "boss-06-result",
         "raid-01-registered", "raid-02-selection", "raid-03-matching", "raid-04-raid", "raid-05-hit", "raid-06-result" };
 
-    private static SaveFileStore Store(string folder) => new(folder, SaveSettings.Load(AppContext.BaseDirectory));
+    public static void Seed(string folder) => WindowSaveFile.Write(folder, new MainSave { swordLevel = 1240, bossEntranceSecond = 10, cristal = 100, bugTwice = false });
 
-    public static void Seed(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var record = new MainSave { swordLevel = 1240, bossEntranceSecond = 10, cristal = 100, bugTwice = false };
-        Store(folder).Write(SaveRecordJson.Serialize(record));
-    }
-
-    public static MainSave Read(string folder) => Store(folder).Load(SaveRecordJson.Deserialize<MainSave>).Record;
+    public static MainSave Read(string folder) => WindowSaveFile.Read(folder);
 }

@@ -12,14 +12,7 @@ public static class PolishWindowSave
         "polish-09-money-popup", "polish-10-video", "polish-11-after-run-first", "polish-12-next-run",
     };
 
-    private static SaveFileStore Store(string folder) => new(folder, SaveSettings.Load(AppContext.BaseDirectory));
+    public static void Seed(string folder) => WindowSaveFile.Write(folder, new MainSave { swordLevel = 485, realMoney = 1e15, cristal = 5, bugTwice = false });
 
-    public static void Seed(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var record = new MainSave { swordLevel = 485, realMoney = 1e15, cristal = 5, bugTwice = false };
-        Store(folder).Write(SaveRecordJson.Serialize(record));
-    }
-
-    public static MainSave Read(string folder) => Store(folder).Load(SaveRecordJson.Deserialize<MainSave>).Record;
+    public static MainSave Read(string folder) => WindowSaveFile.Read(folder);
 }

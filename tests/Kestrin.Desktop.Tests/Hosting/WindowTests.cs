@@ -107,20 +107,10 @@ public sealed class WindowTests : IDisposable
         BossWindowSave.Seed(data);
         var frames = Path.Combine(_dir, "boss-frames.tsv");
         var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data, "--frame-log", frames);
-        // The shots stay for a look by eye.
-        var keep = Path.Combine(Path.GetTempPath(), "kestrin-boss-shots");
-        Directory.CreateDirectory(keep);
+        var keep = KeepShots(BossWindowSave.Screenshots, "kestrin-boss-shots");
         if (File.Exists(frames)) File.Copy(frames, Path.Combine(keep, "boss-frames.tsv"), true);
-        foreach (var name in BossWindowSave.Screenshots)
-            if (File.Exists(Path.Combine(_dir, "shots", name + ".png"))) File.Copy(Path.Combine(_dir, "shots", name + ".png"), Path.Combine(keep, name + ".png"), true);
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
-        foreach (var name in BossWindowSave.Screenshots)
-        {
-            var shot = Path.Combine(_dir, "shots", name + ".png");
-            Assert.True(File.Exists(shot), $"The fight did not reach the screenshot '{name}'.\n{run.Output}");
-            using var bitmap = SKBitmap.Decode(shot);
-            Assert.True(DistinctColours(bitmap) > 200, $"'{name}' looks blank.");
-        }
+        AssertShotsDrawn(BossWindowSave.Screenshots, "fight", run);
         var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
         Assert.DoesNotContain("Error:", log);
         Assert.Equal(1, BossWindowSave.Read(data).bossWins.Value);
@@ -153,19 +143,9 @@ public sealed class WindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         PolishWindowSave.Seed(data);
         var run = RunProgram(true, _dir, TimeSpan.FromSeconds(300), "--script", script, "--data", data);
-        // The shots stay for a look by eye.
-        var keep = Path.Combine(Path.GetTempPath(), "kestrin-polish-shots");
-        Directory.CreateDirectory(keep);
-        foreach (var name in PolishWindowSave.Screenshots)
-            if (File.Exists(Path.Combine(_dir, "shots", name + ".png"))) File.Copy(Path.Combine(_dir, "shots", name + ".png"), Path.Combine(keep, name + ".png"), true);
+        KeepShots(PolishWindowSave.Screenshots, "kestrin-polish-shots");
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
-        foreach (var name in PolishWindowSave.Screenshots)
-        {
-            var shot = Path.Combine(_dir, "shots", name + ".png");
-            Assert.True(File.Exists(shot), $"The tour did not reach the screenshot '{name}'.\n{run.Output}");
-            using var bitmap = SKBitmap.Decode(shot);
-            Assert.True(DistinctColours(bitmap) > 200, $"'{name}' looks blank.");
-        }
+        AssertShotsDrawn(PolishWindowSave.Screenshots, "tour", run);
         // Two seconds apart under the quit question, not a pixel of the field moved.
         using (var before = SKBitmap.Decode(Path.Combine(_dir, "shots", "polish-08-quit-question.png")))
         using (var later = SKBitmap.Decode(Path.Combine(_dir, "shots", "polish-08b-quit-question-later.png")))
@@ -175,6 +155,28 @@ public sealed class WindowTests : IDisposable
         // Two quick taps bought two levels; the closed video paid nothing.
         var save = PolishWindowSave.Read(data);
         Assert.Equal(487, save.swordLevel.Value);
+    }
+
+    /// <summary>Copies the script's shots to a folder that outlives the test, for a look by eye; returns that folder.</summary>
+    private string KeepShots(string[] names, string folderName)
+    {
+        var keep = Path.Combine(Path.GetTempPath(), folderName);
+        Directory.CreateDirectory(keep);
+        foreach (var name in names)
+            if (File.Exists(Path.Combine(_dir, "shots", name + ".png"))) File.Copy(Path.Combine(_dir, "shots", name + ".png"), Path.Combine(keep, name + ".png"), true);
+        return keep;
+    }
+
+    /// <summary>Every named shot was taken and shows a picture rather than a blank window.</summary>
+    private void AssertShotsDrawn(string[] names, string what, Run run)
+    {
+        foreach (var name in names)
+        {
+            var shot = Path.Combine(_dir, "shots", name + ".png");
+            Assert.True(File.Exists(shot), $"The {what} did not reach the screenshot '{name}'.\n{run.Output}");
+            using var bitmap = SKBitmap.Decode(shot);
+            Assert.True(DistinctColours(bitmap) > 200, $"'{name}' looks blank.");
+        }
     }
 
     private static int CountDifferentPixels(SKBitmap a, SKBitmap b)
