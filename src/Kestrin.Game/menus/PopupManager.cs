@@ -333,12 +333,8 @@ public class PopupManager : Component
     // The store covers the field with its own first child; while it is shown, Escape closes it instead of asking to quit.
     private bool StoreShown(out StorePanel panel)
     {
-        panel = null;
-        var store = Runtime.Scenes.Find("StoreCanvas");
-        if (store == null || store.transform.ChildCount == 0) return false;
-        var shown = store.transform.GetChild(0).gameObject;
-        if (!shown.activeSelf) return false;
-        panel = shown.GetComponent<StorePanel>();
-        return true;
+        var cover = StorePanel.ShownCover(Runtime.Scenes.Find("StoreCanvas"));
+        panel = cover?.GetComponent<StorePanel>();
+        return cover != null;
     }
 }

@@ -27,6 +27,6 @@ public class TopBarShade : Component
         var popups = PopupManager.instance;
         if (popups != null && popups.backPanel != null && popups.backPanel.transform.LocalScale != Vector3.Zero) return true;
         if (_storeCanvas == null || _storeCanvas.IsDestroying) _storeCanvas = Runtime.Scenes.Find("StoreCanvas");
-        return _storeCanvas != null && _storeCanvas.transform.ChildCount > 0 && _storeCanvas.transform.GetChild(0).gameObject.activeSelf;
+        return StorePanel.ShownCover(_storeCanvas) != null;
     }
 }
