@@ -87,14 +87,12 @@ public class OnlineBossAttackSystem : Component
     private bool _correct;
     private double _raidStartedAt = -1;
     private RaidHooks _hooks;
-    private KestrinClient _client;
 
-    private static readonly WaitForSecondsRealtime FullChargePause = new(1f);
     private static readonly WaitForSeconds SkillDuration = new(5f);
 
     public bool IsCharging => _timingCoroutine != null && _timingCoroutine.IsRunning;
 
-    private KestrinClient Client => _client != null && IsAlive(_client) ? _client : KestrinClient.instance;
+    private KestrinClient Client => realtimeClient != null && IsAlive(realtimeClient) ? realtimeClient : KestrinClient.instance;
 
     public OnlineBossParent Boss => bossObject != null && !bossObject.IsDestroying ? bossObject.GetComponent<OnlineBossParent>() : null;
 
@@ -124,15 +122,14 @@ public class OnlineBossAttackSystem : Component
     protected override void Start()
     {
         _hooks = new RaidHooks();
-        _client = realtimeClient != null && IsAlive(realtimeClient) ? realtimeClient : KestrinClient.instance;
-        realtimeClient = _client;
-        if (_client != null) _client.raidHooks = _hooks;
+        realtimeClient = Client;
+        if (realtimeClient != null) realtimeClient.raidHooks = _hooks;
         PopupManager.instance?.Popup((int)bossSceneIndex.bossSelectPopup, null, true);
     }
 
     protected override void OnDestroy()
     {
-        if (_client != null && _client.raidHooks == _hooks) _client.raidHooks = null;
+        if (realtimeClient != null && realtimeClient.raidHooks == _hooks) realtimeClient.raidHooks = null;
         if (instance == this) instance = null;
     }
 
