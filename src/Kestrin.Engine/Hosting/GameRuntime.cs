@@ -374,14 +374,18 @@ public sealed class GameRuntime : IDisposable
         Scenes.ProcessPending();
         if (_liveHoles)
         {
-            _fixedCalls.RemoveAll(static c => c == null);
-            for (int i = 0; i < _fixedCalls.Count; i++) _fixedCalls[i].FixedSlot = i;
-            _updateCalls.RemoveAll(static c => c == null);
-            for (int i = 0; i < _updateCalls.Count; i++) _updateCalls[i].UpdateSlot = i;
-            _lateCalls.RemoveAll(static c => c == null);
-            for (int i = 0; i < _lateCalls.Count; i++) _lateCalls[i].LateSlot = i;
+            CloseHoles(_fixedCalls, static (c, i) => c.FixedSlot = i);
+            CloseHoles(_updateCalls, static (c, i) => c.UpdateSlot = i);
+            CloseHoles(_lateCalls, static (c, i) => c.LateSlot = i);
             _liveHoles = false;
         }
+    }
+
+    /// <summary>Drops the holes dormant components left in a frame call's list and renumbers the slots of the rest.</summary>
+    private static void CloseHoles(List<Component> calls, Action<Component, int> setSlot)
+    {
+        calls.RemoveAll(static c => c == null);
+        for (int i = 0; i < calls.Count; i++) setSlot(calls[i], i);
     }
 
     public void Dispose() => Log.Dispose();
