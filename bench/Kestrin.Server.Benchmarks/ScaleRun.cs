@@ -47,7 +47,9 @@ public static class ScaleRun
         NpgsqlConnectionStringBuilder csb = new(pg) { SearchPath = schema };
         if (set.PoolSize > 0) csb.MaxPoolSize = set.PoolSize;
         string cs = csb.ConnectionString;
-        int players = set.Workers * PlayersPerWorker;
+        // The last run gives each of the three servers as many clients as the first gave one.
+        int maxWorkers = set.Workers * 3;
+        int players = maxWorkers * PlayersPerWorker;
         int stride = Math.Max(1, set.Accounts / players);
         double[] playerBest = new double[players];
         List<ServerChild> children = [];
@@ -108,15 +110,15 @@ public static class ScaleRun
                 proxyThree = [new Uri($"http://127.0.0.1:{portThree}/game/")];
             }
 
-            using HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = set.Workers * 2 });
+            using HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = maxWorkers * 2 });
             AuthenticationHeaderValue[] auth;
             string[] ids;
             long[] posted = new long[players];
             if (set.Hot)
             {
-                ids = new string[set.Workers];
-                auth = new AuthenticationHeaderValue[set.Workers];
-                await Task.WhenAll(Enumerable.Range(0, set.Workers).Select(async w =>
+                ids = new string[maxWorkers];
+                auth = new AuthenticationHeaderValue[maxWorkers];
+                await Task.WhenAll(Enumerable.Range(0, maxWorkers).Select(async w =>
                 {
                     ids[w] = "load" + w;
                     string digest = Digest("pw" + w);
@@ -221,6 +223,10 @@ public static class ScaleRun
             // One server with the clients that each of the three had: the same load per process, as servers are added when players are.
             double pShare = await Posting($"straight to 1 server with {set.Workers / 3} workers", one, first, set.Workers / 3);
             Console.WriteLine($"three servers, straight, the same clients per server: posting {p3 / pShare:0.00} x one");
+            // Three servers offered three times the clients: each as loaded as the one was (a closed loop of a fixed number of
+            // clients spread over more servers leaves each with less to batch, which measures the clients rather than the servers).
+            double pTriple = await Posting($"straight to 3 servers with {maxWorkers} workers", three, children, maxWorkers);
+            Console.WriteLine($"three servers, straight, each with the clients the one had: posting {pTriple / ((p1 + p1b) / 2):0.00} x one");
             if (proxyOne is not null)
             {
                 double h1 = await Posting("through haproxy to 1 server", proxyOne, first);

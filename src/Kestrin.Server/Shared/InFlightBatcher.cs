@@ -1,63 +1,162 @@
-using System.Threading.Channels;
-
 namespace Kestrin.Server.Shared;
 
 /// <summary>
 /// Groups requests to a shared service while one group is on its way: a job that finds the batcher idle goes at once, alone;
 /// the jobs that arrive meanwhile go together as the next group (one command, one round trip) once the previous one answered.
 /// </summary>
+/// <remarks>
+/// A blocking sender runs on threads of its own. Under load every request's work waits in the thread pool's queue, and an
+/// awaited round trip resumes only behind it, so a busy process's groups came back late and the service sat idle (a score writer
+/// measured 80 % busy while its server's core idled a fifth of the time); a thread blocked on the reply is woken at once.
+/// </remarks>
 internal sealed class InFlightBatcher<TJob, TResult> : IAsyncDisposable
 {
-    private readonly Channel<(TJob Job, TaskCompletionSource<TResult> Done)> queue =
-        Channel.CreateUnbounded<(TJob, TaskCompletionSource<TResult>)>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Func<List<TJob>, Task<TResult[]>> send;
+    private readonly object gate = new();
+    private readonly Queue<(TJob Job, TaskCompletionSource<TResult> Done)> queue = new();
+    private readonly Func<List<TJob>, Task<TResult[]>> sendAsync;
+    private readonly Func<List<TJob>, TResult[]> sendBlocking;
     private readonly int maxGroup;
     private readonly Task loop;
+    private bool closed;
+    // The asynchronous loop waits for a job on this; blocking threads wait on the gate.
+    private TaskCompletionSource wake;
+    private int idleThreads;
 
     /// <summary><paramref name="send"/> answers a group with one result per job, in order; its exception fails every job of the group.</summary>
     public InFlightBatcher(Func<List<TJob>, Task<TResult[]>> send, int maxGroup)
     {
-        this.send = send;
+        sendAsync = send;
         this.maxGroup = maxGroup;
         loop = Task.Run(LoopAsync);
+    }
+
+    /// <summary>As above with a sender that blocks until the service answers, run on <paramref name="threads"/> threads named
+    /// <paramref name="threadName"/>: with more than one, that many groups can be on their way at once.</summary>
+    public InFlightBatcher(Func<List<TJob>, TResult[]> send, int maxGroup, string threadName, int threads = 1)
+    {
+        sendBlocking = send;
+        this.maxGroup = maxGroup;
+        Task[] stopped = new Task[threads];
+        for (int i = 0; i < threads; i++)
+        {
+            TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            stopped[i] = done.Task;
+            new Thread(() =>
+            {
+                try { LoopBlocking(); }
+                finally { done.TrySetResult(); }
+            }) { IsBackground = true, Name = threadName }.Start();
+        }
+        loop = Task.WhenAll(stopped);
     }
 
     public Task<TResult> SendAsync(TJob job)
     {
         TaskCompletionSource<TResult> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!queue.Writer.TryWrite((job, done))) throw new ObjectDisposedException(nameof(InFlightBatcher<TJob, TResult>));
+        TaskCompletionSource woken;
+        lock (gate)
+        {
+            if (closed) throw new ObjectDisposedException(nameof(InFlightBatcher<TJob, TResult>));
+            queue.Enqueue((job, done));
+            woken = Wake(all: false);
+        }
+        woken?.TrySetResult();
         return done.Task;
     }
 
     /// <summary>Sends what is queued, then stops.</summary>
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
+        TaskCompletionSource woken;
+        lock (gate)
+        {
+            closed = true;
+            woken = Wake(all: true);
+        }
+        woken?.TrySetResult();
         await loop;
+    }
+
+    // Under the gate; the returned source is set outside it.
+    private TaskCompletionSource Wake(bool all)
+    {
+        if (idleThreads > 0)
+        {
+            if (all) Monitor.PulseAll(gate);
+            else Monitor.Pulse(gate);
+        }
+        TaskCompletionSource w = wake;
+        wake = null;
+        return w;
+    }
+
+    // Under the gate: the next group, or false when nothing is queued.
+    private bool TakeGroup(List<TJob> jobs, List<TaskCompletionSource<TResult>> waiting)
+    {
+        jobs.Clear();
+        waiting.Clear();
+        while (jobs.Count < maxGroup && queue.TryDequeue(out var item))
+        {
+            jobs.Add(item.Job);
+            waiting.Add(item.Done);
+        }
+        return jobs.Count > 0;
+    }
+
+    private static void Answer(List<TaskCompletionSource<TResult>> waiting, TResult[] results)
+    {
+        for (int i = 0; i < waiting.Count; i++) waiting[i].TrySetResult(results[i]);
+    }
+
+    private static void Fail(List<TaskCompletionSource<TResult>> waiting, Exception e)
+    {
+        foreach (TaskCompletionSource<TResult> w in waiting) w.TrySetException(e);
     }
 
     private async Task LoopAsync()
     {
         List<TJob> jobs = new(maxGroup);
         List<TaskCompletionSource<TResult>> waiting = new(maxGroup);
-        while (await queue.Reader.WaitToReadAsync())
+        while (true)
         {
-            jobs.Clear();
-            waiting.Clear();
-            while (jobs.Count < maxGroup && queue.Reader.TryRead(out var item))
+            Task woken = null;
+            lock (gate)
             {
-                jobs.Add(item.Job);
-                waiting.Add(item.Done);
+                if (!TakeGroup(jobs, waiting))
+                {
+                    if (closed) return;
+                    wake = new(TaskCreationOptions.RunContinuationsAsynchronously);
+                    woken = wake.Task;
+                }
             }
-            try
+            if (woken is not null)
             {
-                TResult[] results = await send(jobs);
-                for (int i = 0; i < waiting.Count; i++) waiting[i].TrySetResult(results[i]);
+                await woken;
+                continue;
             }
-            catch (Exception e)
+            try { Answer(waiting, await sendAsync(jobs)); }
+            catch (Exception e) { Fail(waiting, e); }
+        }
+    }
+
+    private void LoopBlocking()
+    {
+        List<TJob> jobs = new(maxGroup);
+        List<TaskCompletionSource<TResult>> waiting = new(maxGroup);
+        while (true)
+        {
+            lock (gate)
             {
-                foreach (TaskCompletionSource<TResult> w in waiting) w.TrySetException(e);
+                while (!TakeGroup(jobs, waiting))
+                {
+                    if (closed) return;
+                    idleThreads++;
+                    Monitor.Wait(gate);
+                    idleThreads--;
+                }
             }
+            try { Answer(waiting, sendBlocking(jobs)); }
+            catch (Exception e) { Fail(waiting, e); }
         }
     }
 }

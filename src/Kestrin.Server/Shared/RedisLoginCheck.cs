@@ -21,12 +21,12 @@ public sealed class RedisLoginCheck : ILoginCheck
         this.accounts = accounts;
         this.addresses = addresses;
         this.verified = verified;
-        batcher = new(CheckGroupAsync, 128);
+        batcher = new(CheckGroup, 128, "Login checks");
     }
 
     public ValueTask<(bool Locked, bool Remembered)> CheckAsync(string id, string pw, string address) => new(batcher.SendAsync((id, pw, address)));
 
-    private async Task<(bool, bool)[]> CheckGroupAsync(List<(string Id, string Pw, string Address)> group)
+    private (bool, bool)[] CheckGroup(List<(string Id, string Pw, string Address)> group)
     {
         RedisKey[] keys = new RedisKey[group.Count * 3];
         for (int i = 0; i < group.Count; i++)
@@ -35,7 +35,7 @@ public sealed class RedisLoginCheck : ILoginCheck
             keys[3 * i + 1] = accounts.LockKey(group[i].Id);
             keys[3 * i + 2] = verified.CacheKey(group[i].Id);
         }
-        RedisValue[] v = await redis.Db.StringGetAsync(keys);
+        RedisValue[] v = redis.Db.StringGet(keys);
         (bool, bool)[] answers = new (bool, bool)[group.Count];
         for (int i = 0; i < group.Count; i++)
         {

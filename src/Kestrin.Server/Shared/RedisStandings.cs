@@ -32,7 +32,7 @@ public sealed class RedisStandings
         ready = redis.Key("scores:ready");
         loader = redis.Key("scores:loader");
         topVersion = redis.Key("top:version");
-        records = new(RecordGroupAsync, 256);
+        records = new(RecordGroup, 256, "Standings writer");
     }
 
     /// <summary>Players in the set (for the metrics).</summary>
@@ -90,7 +90,7 @@ public sealed class RedisStandings
         if (bumpLost is not null) throw bumpLost;
     }
 
-    private async Task<Exception[]> RecordGroupAsync(List<(string UserId, double Score, bool ReachesTop)> group)
+    private Exception[] RecordGroup(List<(string UserId, double Score, bool ReachesTop)> group)
     {
         IDatabase db = redis.Db;
         SortedSetEntry[] entries = new SortedSetEntry[group.Count];
@@ -100,12 +100,13 @@ public sealed class RedisStandings
             entries[i] = new SortedSetEntry(group[i].UserId, group[i].Score);
             reachesTop |= group[i].ReachesTop;
         }
-        // Greater-wins member by member, so two bests of one player in a group leave the higher.
+        // Greater-wins member by member, so two bests of one player in a group leave the higher. Both go out together and
+        // are waited for on this thread.
         Task<long> add = db.SortedSetAddAsync(scores, entries, SortedSetWhen.GreaterThan);
         Task<long> bump = reachesTop ? db.StringIncrementAsync(topVersion) : null;
         try
         {
-            await add;
+            add.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -116,7 +117,7 @@ public sealed class RedisStandings
         Exception bumpLost = null;
         if (bump is not null)
         {
-            try { await bump; }
+            try { bump.GetAwaiter().GetResult(); }
             catch (Exception e) when (e is RedisException or TimeoutException) { bumpLost = e; }
         }
         Exception[] outcome = new Exception[group.Count];

@@ -6,13 +6,18 @@ namespace Kestrin.Server.Storage;
 /// <summary>
 /// Raises best scores on PostgreSQL in batches: posts that arrive while earlier ones are being written go out together as one
 /// statement (one round trip, one commit) instead of one transaction each, and each reply still waits for its own commit. A post
-/// that finds the writer idle is written at once, alone. One writer per process measured best with three processes on one
-/// PostgreSQL: more writers split the same posts into more, smaller statements.
+/// that finds a writer idle is written at once, alone. Two writers, each on a thread of its own (see
+/// <see cref="InFlightBatcher{TJob, TResult}"/>): with one, a process's posts waited for its single statement in flight while
+/// its core still had time (three processes on one PostgreSQL: writers 80 % busy, servers 81 % of their cores; with two,
+/// the servers' cores are the limit). Two batches holding one player wait for each other's row lock and re-check the best.
 /// </summary>
 internal sealed class PostgresScoreBatcher : IAsyncDisposable
 {
     /// <summary>Most posts in one statement.</summary>
     private const int MaxBatch = 256;
+
+    /// <summary>Batches on their way at once.</summary>
+    private const int Writers = 2;
 
     // Each row of the batch raises the best only when higher (re-checked on the row's latest version when a concurrent writer changed
     // it first) and sets the sword level when given; every row reports whether the best rose and whether the account exists.
@@ -34,18 +39,18 @@ internal sealed class PostgresScoreBatcher : IAsyncDisposable
     private readonly NpgsqlDataSource dataSource;
     private readonly InFlightBatcher<Job, ScorePost> batcher;
 
-    /// <summary>Writes through <paramref name="dataSource"/>, one batch at a time.</summary>
+    /// <summary>Writes through <paramref name="dataSource"/>.</summary>
     public PostgresScoreBatcher(NpgsqlDataSource dataSource)
     {
         this.dataSource = dataSource;
-        batcher = new(WriteBatchAsync, MaxBatch);
+        batcher = new(WriteBatch, MaxBatch, "Score writer", Writers);
     }
 
     /// <summary>Queues one post; completes once it is committed.</summary>
     public Task<ScorePost> RaiseAsync(string userId, double score, int? swordLevel, long nowMs) =>
         batcher.SendAsync(new Job(userId, score, swordLevel, nowMs));
 
-    private async Task<ScorePost[]> WriteBatchAsync(List<Job> batch)
+    private ScorePost[] WriteBatch(List<Job> batch)
     {
         // One row per player: the highest score (with its time) and the last sword level given, as one after the other would leave it.
         SortedDictionary<string, (double Score, long At, int? Level)> rows = new(StringComparer.Ordinal);
@@ -54,7 +59,7 @@ internal sealed class PostgresScoreBatcher : IAsyncDisposable
             if (!rows.TryGetValue(j.UserId, out var r)) rows[j.UserId] = (j.Score, j.NowMs, j.SwordLevel);
             else rows[j.UserId] = (j.Score > r.Score ? j.Score : r.Score, j.Score > r.Score ? j.NowMs : r.At, j.SwordLevel ?? r.Level);
         }
-        Dictionary<string, (bool Raised, bool Known)> outcome = await WriteAsync(rows);
+        Dictionary<string, (bool Raised, bool Known)> outcome = Write(rows);
         ScorePost[] posts = new ScorePost[batch.Count];
         for (int i = 0; i < batch.Count; i++)
         {
@@ -66,7 +71,7 @@ internal sealed class PostgresScoreBatcher : IAsyncDisposable
         return posts;
     }
 
-    private async Task<Dictionary<string, (bool Raised, bool Known)>> WriteAsync(SortedDictionary<string, (double Score, long At, int? Level)> rows)
+    private Dictionary<string, (bool Raised, bool Known)> Write(SortedDictionary<string, (double Score, long At, int? Level)> rows)
     {
         // Rows in one order (by id) in every batch, so two batches locking the same players cannot wait on each other in a circle.
         string[] ids = new string[rows.Count];
@@ -86,14 +91,14 @@ internal sealed class PostgresScoreBatcher : IAsyncDisposable
         {
             try
             {
-                await using NpgsqlConnection c = await dataSource.OpenConnectionAsync();
-                await using NpgsqlCommand cmd = new(Sql, c)
+                using NpgsqlConnection c = dataSource.OpenConnection();
+                using NpgsqlCommand cmd = new(Sql, c)
                 {
                     Parameters = { new() { Value = ids }, new() { Value = scores }, new() { Value = times }, new() { Value = levels } },
                 };
                 Dictionary<string, (bool, bool)> outcome = new(rows.Count, StringComparer.Ordinal);
-                await using NpgsqlDataReader r = await cmd.ExecuteReaderAsync();
-                while (await r.ReadAsync()) outcome[r.GetString(0)] = (r.GetBoolean(1), r.GetBoolean(2));
+                using NpgsqlDataReader r = cmd.ExecuteReader();
+                while (r.Read()) outcome[r.GetString(0)] = (r.GetBoolean(1), r.GetBoolean(2));
                 return outcome;
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 3)
