@@ -7,6 +7,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Kestrin.Server.Storage;
 using Npgsql;
+using StackExchange.Redis;
 
 namespace Kestrin.Server.Benchmarks;
 
@@ -246,6 +247,14 @@ public static class ScaleRun
                 haproxy.Dispose();
             }
             foreach (ServerChild c in children) c.Dispose();
+            // The run's keys go with its schema (a million-player standings set per run otherwise stays in Redis).
+            await using (ConnectionMultiplexer r = await ConnectionMultiplexer.ConnectAsync(redis))
+            {
+                IServer server = r.GetServer(r.GetEndPoints()[0]);
+                List<RedisKey> keys = [];
+                await foreach (RedisKey k in server.KeysAsync(pattern: prefix + "*")) keys.Add(k);
+                foreach (RedisKey[] chunk in keys.Chunk(1000)) await r.GetDatabase().KeyDeleteAsync(chunk);
+            }
             await using NpgsqlConnection c2 = new(pg);
             await c2.OpenAsync();
             await new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c2).ExecuteNonQueryAsync();
