@@ -11,7 +11,7 @@ using Npgsql;
 // Load test of the game server over loopback: bounded in size and time, stops by itself.
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- [--store sqlite|postgres|both] [--accounts N] [--seconds S]
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- scale [--accounts N] [--seconds S] [--workers W]
-//       [--server-cores A,B,C] [--haproxy-core D] [--pool N] [--hot] [--warm-up S]   (1 vs 3 processes, PostgreSQL + Redis; servers pinned one core each)
+//       [--server-cores A,B,C] [--haproxy-core D] [--pool N] [--hot] [--warm-up S] [--rounds R]   (1 vs 3 processes, PostgreSQL + Redis; servers pinned one core each)
 // PostgreSQL runs use KESTRIN_TEST_POSTGRES (scripts/start-postgres.sh) in a schema of their own, dropped afterwards.
 
 string Arg(string name, string fallback)
@@ -32,7 +32,8 @@ if (args.Length > 0 && args[0] == "scale")
         proxyCore.Length == 0 ? null : int.Parse(proxyCore, CultureInfo.InvariantCulture),
         int.Parse(Arg("pool", "8"), CultureInfo.InvariantCulture),
         args.Contains("--hot"),
-        int.Parse(Arg("warm-up", "30"), CultureInfo.InvariantCulture)));
+        int.Parse(Arg("warm-up", "30"), CultureInfo.InvariantCulture),
+        Math.Max(1, int.Parse(Arg("rounds", "3"), CultureInfo.InvariantCulture))));
 }
 
 string storeArg = Arg("store", "both");

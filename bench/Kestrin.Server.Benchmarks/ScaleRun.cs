@@ -24,7 +24,8 @@ public static class ScaleRun
     /// <param name="Hot">Every worker posts for one freshly registered account with scores rising together (all writes on the
     /// same few table and index pages), instead of for players spread over the table with their own scores.</param>
     /// <param name="WarmUpSeconds">Posting through all three servers before anything is measured.</param>
-    public sealed record Settings(int Accounts, TimeSpan Seconds, int Workers, int[] ServerCores, int? HaproxyCore, int PoolSize, bool Hot, int WarmUpSeconds);
+    /// <param name="Rounds">Rounds of three servers with three times the clients against one.</param>
+    public sealed record Settings(int Accounts, TimeSpan Seconds, int Workers, int[] ServerCores, int? HaproxyCore, int PoolSize, bool Hot, int WarmUpSeconds, int Rounds);
 
     // Players each load worker posts for, in turn: spread over the whole table, as the players posting at one moment are.
     private const int PlayersPerWorker = 8;
@@ -224,10 +225,20 @@ public static class ScaleRun
             // One server with the clients that each of the three had: the same load per process, as servers are added when players are.
             double pShare = await Posting($"straight to 1 server with {set.Workers / 3} workers", one, first, set.Workers / 3);
             Console.WriteLine($"three servers, straight, the same clients per server: posting {p3 / pShare:0.00} x one");
-            // Three servers offered three times the clients: each as loaded as the one was (a closed loop of a fixed number of
-            // clients spread over more servers leaves each with less to batch, which measures the clients rather than the servers).
-            double pTriple = await Posting($"straight to 3 servers with {maxWorkers} workers", three, children, maxWorkers);
-            Console.WriteLine($"three servers, straight, each with the clients the one had: posting {pTriple / ((p1 + p1b) / 2):0.00} x one");
+            // Three servers offered three times the clients, each as loaded as the one, in rounds that alternate with the one
+            // server: this machine's speed drifts by a quarter over minutes, so each round is set against the runs on either side.
+            double before = await Posting("straight to 1 server (before round 1)", one, first);
+            List<double> ratios = [];
+            for (int round = 1; round <= set.Rounds; round++)
+            {
+                double t = await Posting($"straight to 3 servers with {maxWorkers} workers (round {round})", three, children, maxWorkers);
+                double after = await Posting($"straight to 1 server (after round {round})", one, first);
+                ratios.Add(t / ((before + after) / 2));
+                before = after;
+            }
+            ratios.Sort();
+            Console.WriteLine($"three servers, straight, each with the clients the one had: posting {string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))} x one; "
+                + $"median {ratios[ratios.Count / 2]:0.00} x");
             if (proxyOne is not null)
             {
                 double h1 = await Posting("through haproxy to 1 server", proxyOne, first);

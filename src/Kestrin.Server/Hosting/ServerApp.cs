@@ -32,6 +32,7 @@ internal static partial class ServerApp
 
         IGameStore store = GameStoreFactory.Create(options);
         RedisLink redis = null;
+        ServerServices services = null;
         try
         {
             await store.InitializeAsync(ct);
@@ -68,7 +69,7 @@ internal static partial class ServerApp
             WebApplication app = builder.Build();
             ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
             ServerMetrics metrics = new();
-            ServerServices services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors), redis, startup, metrics);
+            services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors), redis, startup, metrics);
             await services.Ranking.InitializeAsync(ct);
             metrics.Registry.AddBeforeCollectCallback(async _ =>
             {
@@ -88,6 +89,7 @@ internal static partial class ServerApp
             app.Lifetime.ApplicationStopped.Register(() =>
             {
                 store.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                services.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 redis?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             });
 
@@ -100,6 +102,7 @@ internal static partial class ServerApp
         catch
         {
             await store.DisposeAsync();
+            if (services is not null) await services.DisposeAsync();
             if (redis is not null) await redis.DisposeAsync();
             throw;
         }

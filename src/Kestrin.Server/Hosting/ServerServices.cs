@@ -6,8 +6,12 @@ using Kestrin.Server.Storage;
 namespace Kestrin.Server.Hosting;
 
 /// <summary>The parts one running server is made of.</summary>
-internal sealed class ServerServices
+internal sealed class ServerServices : IAsyncDisposable
 {
+    // Their senders run on threads of their own until disposed.
+    private readonly RedisLoginCheck loginCheck;
+    private readonly RedisStandings standings;
+
     public ServerServices(GameServerOptions options, IGameStore store, RedisLink redis = null, ILogger log = null, ServerMetrics metrics = null)
     {
         Metrics = metrics ?? new ServerMetrics();
@@ -28,8 +32,10 @@ internal sealed class ServerServices
             RedisFailureCounter accounts = new(redis, "account", options.AccountFailureLimit, options.AccountLockSeconds, time);
             RedisFailureCounter addresses = new(redis, "address", options.AddressFailureLimit, options.AddressLockSeconds, time);
             RedisCredentialCache verified = new(redis, options.RealtimeTicketSecret, options.CredentialCacheSeconds, time);
-            Gate = new AccountGate(store, options, accounts, addresses, verified, new RedisLoginCheck(redis, accounts, addresses, verified));
-            Ranking = new RankingService(store, Clock, options.TopListSize, new RedisStandings(redis, store, Log));
+            loginCheck = new RedisLoginCheck(redis, accounts, addresses, verified);
+            standings = new RedisStandings(redis, store, Log);
+            Gate = new AccountGate(store, options, accounts, addresses, verified, loginCheck);
+            Ranking = new RankingService(store, Clock, options.TopListSize, standings);
         }
         Daily = new DailyRewardService(store, Clock, options.DailyRewardMailDays);
         Coupons = new CouponService(store, Clock);
@@ -49,4 +55,11 @@ internal sealed class ServerServices
     public DailyRewardService Daily { get; }
     public CouponService Coupons { get; }
     public RealtimeTicketIssuer Tickets { get; }
+
+    /// <summary>Sends the shared-state work still queued, then stops; after the store, whose last score writes record new bests.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (loginCheck is not null) await loginCheck.DisposeAsync();
+        if (standings is not null) await standings.DisposeAsync();
+    }
 }

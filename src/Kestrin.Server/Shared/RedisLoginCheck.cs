@@ -7,7 +7,7 @@ namespace Kestrin.Server.Shared;
 /// The lock and cache questions of account requests as MGETs: one command for the three questions of a request, and the
 /// requests that arrive while one is on its way share the next.
 /// </summary>
-public sealed class RedisLoginCheck : ILoginCheck
+public sealed class RedisLoginCheck : ILoginCheck, IAsyncDisposable
 {
     private readonly RedisLink redis;
     private readonly RedisFailureCounter accounts;
@@ -25,6 +25,9 @@ public sealed class RedisLoginCheck : ILoginCheck
     }
 
     public ValueTask<(bool Locked, bool Remembered)> CheckAsync(string id, string pw, string address) => new(batcher.SendAsync((id, pw, address)));
+
+    /// <summary>Answers the questions still queued, then stops.</summary>
+    public ValueTask DisposeAsync() => batcher.DisposeAsync();
 
     private (bool, bool)[] CheckGroup(List<(string Id, string Pw, string Address)> group)
     {

@@ -9,7 +9,7 @@ namespace Kestrin.Server.Shared;
 /// score is two counts there. The store stays the record; the set is rebuilt from it whenever Redis lost it (a restart) or this
 /// process could not write a change to it. Scores only rise, so every write is "keep the greater" and writers need no lock.
 /// </summary>
-public sealed class RedisStandings
+public sealed class RedisStandings : IAsyncDisposable
 {
     private const int LoadBatch = 10_000;
     private static readonly TimeSpan LoaderLease = TimeSpan.FromSeconds(60);
@@ -34,6 +34,9 @@ public sealed class RedisStandings
         topVersion = redis.Key("top:version");
         records = new(RecordGroup, 256, "Standings writer");
     }
+
+    /// <summary>Records the bests still queued, then stops.</summary>
+    public ValueTask DisposeAsync() => records.DisposeAsync();
 
     /// <summary>Players in the set (for the metrics).</summary>
     public async Task<long> CountAsync() => await redis.Db.SortedSetLengthAsync(scores);
