@@ -5,9 +5,10 @@ namespace Kestrin.Server.Shared;
 /// the jobs that arrive meanwhile go together as the next group (one command, one round trip) once the previous one answered.
 /// </summary>
 /// <remarks>
-/// A blocking sender runs on threads of its own. Under load every request's work waits in the thread pool's queue, and an
-/// awaited round trip resumes only behind it, so a busy process's groups came back late and the service sat idle (a score writer
-/// measured 80 % busy while its server's core idled a fifth of the time); a thread blocked on the reply is woken at once.
+/// A blocking sender runs on threads of its own. Under load every request's work waits in the thread pool's queue and an
+/// awaited round trip resumes only behind it; a thread blocked on the reply is woken at once. Three servers on one PostgreSQL
+/// and Redis, two score writers each, measured 103,000–109,000 posts/s with the senders on their own threads at 93 % of each
+/// server's core, against 91,000–104,000 at 98–99 % awaiting.
 /// </remarks>
 internal sealed class InFlightBatcher<TJob, TResult> : IAsyncDisposable
 {
