@@ -49,7 +49,7 @@ public static class ScaleRun
         NpgsqlConnectionStringBuilder csb = new(pg) { SearchPath = schema };
         if (set.PoolSize > 0) csb.MaxPoolSize = set.PoolSize;
         string cs = csb.ConnectionString;
-        // The last run gives each of the three servers as many clients as the first gave one.
+        // The rounds give each of the three servers as many clients as the one server has.
         int maxWorkers = set.Workers * 3;
         int players = maxWorkers * PlayersPerWorker;
         int stride = Math.Max(1, set.Accounts / players);
