@@ -26,10 +26,10 @@ internal static class UiPainter
             case "Dim": return new(8, 8, (c, _, _) => c.Clear(new SKColor(0, 0, 0, 166)), 1, 100f);
             case "White": return new(8, 8, (c, _, _) => c.Clear(SKColors.White), 1, 100f);
             case "Gradient": return new(8, 256, (c, _, _) => Gradient(c), 1, 100f);
-            case "TimingBar/Frame": return new(800, 90, (c, _, _) => BarFrame(c, 800, 90), 1, 192f);
-            case "TimingBar/Fill": return new(760, 54, (c, _, _) => BarFill(c, 760, 54, true), 1, 192f, new Vector2(0f, 0.5f));
+            case "TimingBar/Frame": return new(800, 90, (c, _, _) => BarFrame(c, 800, 90, true), 1, 192f);
+            case "TimingBar/Fill": return new(TimingBarLayout.FillWidth, 54, (c, _, _) => BarFill(c, TimingBarLayout.FillWidth, 54, true), 1, 192f, new Vector2(0f, 0.5f));
             case "TimingBar/Mask": return new(800, 90, (c, _, _) => { using var p = Ink.Fill(SKColors.White); c.DrawRoundRect(0, 0, 800, 90, 45, 45, p); }, 1, 192f);
-            case "LoadingBar/Frame": return new(700, 60, (c, _, _) => BarFrame(c, 700, 60), 1, 100f);
+            case "LoadingBar/Frame": return new(700, 60, (c, _, _) => BarFrame(c, 700, 60, false), 1, 100f);
             case "LoadingBar/Fill": return new(672, 34, (c, _, _) => BarFill(c, 672, 34, false), 1, 100f, new Vector2(0f, 0.5f));
             case "Logo": return new(900, 320, (c, _, _) => Logo(c), 1, 100f);
         }
@@ -137,15 +137,17 @@ internal static class UiPainter
         c.DrawRect(0, 0, 8, 256, g);
     }
 
-    private static void BarFrame(SKCanvas c, float w, float h)
+    private static void BarFrame(SKCanvas c, float w, float h, bool correctZone)
     {
         using var body = Ink.RoundRect(3, 3, w - 6, h - 6, (h - 6) / 2);
         using (var f = Ink.Linear(new SKPoint(0, 0), new SKPoint(0, h), new SKColor(0xFF1A1436), new SKColor(0xFF3A2E66))) Ink.Shape(c, body, f, 5);
         using var rim = Ink.Stroke(new SKColor(0xFFFFD04A), 4);
         c.DrawRoundRect(9, 9, w - 18, h - 18, (h - 18) / 2, (h - 18) / 2, rim);
-        // The top zone where a release counts as correct timing.
-        using var zone = Ink.Fill(Ink.Alpha(new SKColor(0xFFFFF6A0), 0.35f));
-        c.DrawRoundRect(w * 0.9f, 12, w * 0.1f - 12, h - 24, 10, 10, zone);
+        if (!correctZone) return;
+        // The timing bar's top zone where a release counts as correct, measured on the fill it lies under.
+        float fillLeft = (w - TimingBarLayout.FillWidth) / 2, zoneLeft = fillLeft + TimingBarLayout.FillWidth * TimingBarLayout.CorrectFrom;
+        using var zone = Ink.Fill(Ink.Alpha(new SKColor(0xFFFFF6A0), 0.45f));
+        c.DrawRoundRect(zoneLeft, 12, w - 12 - zoneLeft, h - 24, 8, 8, zone);
     }
 
     private static void BarFill(SKCanvas c, float w, float h, bool timing)

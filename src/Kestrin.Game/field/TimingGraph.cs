@@ -18,7 +18,7 @@ public class TimingGraph : Component
     public GameObject targetBar;
 
     /// <summary>Values from here up are a correct release.</summary>
-    public float correctFrom = 0.98f;
+    public float correctFrom = Kestrin.Content.Pictures.TimingBarLayout.CorrectFrom;
 
     private static readonly Color[] Stops =
     {

@@ -40,6 +40,23 @@ public class TimingAttackTests
         Assert.Equal(3, correctFrames);
     }
 
+    [Fact]
+    public void The_bar_shows_its_correct_zone_on_exactly_the_frames_a_release_counts_as_correct()
+    {
+        using var game = new FieldGame();
+        Assert.Equal(Kestrin.Content.Pictures.TimingBarLayout.CorrectFrom, game.Bar.correctFrom);
+        game.Press();
+        var wrong = new List<string>();
+        for (int frame = 0; frame < 110; frame++)
+        {
+            game.Step();
+            bool releasesCorrectly = AttackSystem.BarReading(game.Bar.timing) >= (game.Attack.maxTiming - game.Attack.addForTiming) * 100f;
+            bool shownCorrect = game.Bar.timing >= game.Bar.correctFrom;
+            if (releasesCorrectly != shownCorrect) wrong.Add($"frame {frame}: bar {game.Bar.timing}, correct {releasesCorrectly}, shown {shownCorrect}");
+        }
+        Assert.Empty(wrong);
+    }
+
     [Theory]
     [InlineData(49, false)]
     [InlineData(50, true)]
