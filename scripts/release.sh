@@ -66,7 +66,8 @@ for rid in "${rids[@]}"; do
   # The servers the game embeds run inside its process; their own program files are not part of the game.
   rm -f "$g"/Kestrin.Server "$g"/Kestrin.Server.exe "$g"/Kestrin.Realtime "$g"/Kestrin.Realtime.exe \
         "$g"/Kestrin.Server.runtimeconfig.json "$g"/Kestrin.Realtime.runtimeconfig.json \
-        "$g"/Kestrin.Server.deps.json "$g"/Kestrin.Realtime.deps.json "$g"/*.pdb "$g"/*.xml
+        "$g"/Kestrin.Server.deps.json "$g"/Kestrin.Realtime.deps.json "$g"/*.pdb "$g"/*.xml \
+        "$g"/*.staticwebassets.endpoints.json
   # The program keeps its build name inside; the file players start is just "Kestrin".
   mv "$g/Kestrin.Desktop$x" "$g/Kestrin$x"
   mkdir -p "$stage"
@@ -97,8 +98,11 @@ for rid in "${rids[@]}"; do
   mkdir -p "$stage"
   publish src/Kestrin.Server "$rid" "$stage/game-server"
   publish src/Kestrin.Realtime "$rid" "$stage/realtime"
-  rm -f "$stage"/game-server/*.pdb "$stage"/game-server/*.xml "$stage"/realtime/*.pdb "$stage"/realtime/*.xml
-  if [[ "$rid" != win-* ]]; then
+  # The web SDK's static-asset manifest lists development files; the servers serve no static files from disk.
+  rm -f "$stage"/game-server/*.pdb "$stage"/game-server/*.xml "$stage"/realtime/*.pdb "$stage"/realtime/*.xml \
+        "$stage"/*/*.staticwebassets.endpoints.json
+  # systemd runs only on Linux.
+  if [[ "$rid" == linux-* ]]; then
     mkdir -p "$stage/systemd"
     cp "$assets"/systemd/*.service "$stage/systemd/"
   fi

@@ -24,29 +24,38 @@ public class FailoverTests
             for (int p = 0; p < Players; p++) auth[p] = await servers[p % 3].Client.NewAccountAsync("p" + p);
 
             ConcurrentDictionary<int, long> acknowledged = new();
-            int killedAfter = 0;
-            long failuresOnSurvivors = 0;
-            using CancellationTokenSource stop = new(TimeSpan.FromSeconds(4));
+            int killed = 0;
+            long failuresOnSurvivors = 0, acknowledgedBeforeKill = 0, acknowledgedAfterKill = 0;
+            // The load runs until enough posts were acknowledged after the kill, however slow the machine; the bound only stops a hang.
+            using CancellationTokenSource stop = new();
+            using CancellationTokenSource hang = new(TimeSpan.FromMinutes(3));
             Task[] load = [.. Enumerable.Range(0, Players).Select(p => Task.Run(async () =>
             {
-                for (long n = 1; !stop.IsCancellationRequested; n++)
+                for (long n = 1; !stop.IsCancellationRequested && !hang.IsCancellationRequested; n++)
                 {
                     int s = (int)((p + n) % 3);
-                    bool afterKill = Volatile.Read(ref killedAfter) == 1;
                     try
                     {
                         string reply = await servers[s].Client.PostScoreAsync("p" + p, n.ToString(CultureInfo.InvariantCulture), auth[p]);
-                        if (reply == "1") acknowledged.AddOrUpdate(p, n, (_, old) => Math.Max(old, n));
-                        else if (afterKill && s != 1) Interlocked.Increment(ref failuresOnSurvivors);
+                        if (reply == "1")
+                        {
+                            acknowledged.AddOrUpdate(p, n, (_, old) => Math.Max(old, n));
+                            Interlocked.Increment(ref Volatile.Read(ref killed) == 1 ? ref acknowledgedAfterKill : ref acknowledgedBeforeKill);
+                        }
+                        else if (s != 1) Interlocked.Increment(ref failuresOnSurvivors);
                     }
-                    catch (HttpRequestException) when (s == 1 && afterKill) { }
-                    catch (HttpRequestException) { Interlocked.Increment(ref failuresOnSurvivors); }
+                    // A post to the killed server is unacknowledged however it ends: refused, reset or cut off mid-reply.
+                    catch (Exception e) when (s == 1 && Volatile.Read(ref killed) == 1 && e is HttpRequestException or IOException or System.Net.Sockets.SocketException) { }
+                    catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException) { Interlocked.Increment(ref failuresOnSurvivors); }
                 }
             }))];
-            await Task.Delay(1500);
-            Volatile.Write(ref killedAfter, 1);
+            while (Interlocked.Read(ref acknowledgedBeforeKill) < 300 && !hang.IsCancellationRequested) await Task.Delay(20);
+            Volatile.Write(ref killed, 1);
             servers[1].Kill();
+            while (Interlocked.Read(ref acknowledgedAfterKill) < 300 && !hang.IsCancellationRequested) await Task.Delay(20);
+            stop.Cancel();
             await Task.WhenAll(load);
+            Assert.False(hang.IsCancellationRequested, $"the load stalled: {acknowledgedBeforeKill} posts acknowledged before the kill, {acknowledgedAfterKill} after");
 
             Assert.Equal(0, Interlocked.Read(ref failuresOnSurvivors));
             await using IGameStore store = await owner.OpenStoreAsync();

@@ -50,6 +50,7 @@ public class ReleaseTests
 
         // Debug symbols name the build machine's folders; the servers' settings files belong to the server archive.
         Assert.Empty(game.Named(n => n.EndsWith(".pdb", StringComparison.Ordinal) || n == "appsettings.json"));
+        Assert.Empty(game.Named(n => n.EndsWith(".staticwebassets.endpoints.json", StringComparison.Ordinal)));
     }
 
     [SkippableTheory]
@@ -63,10 +64,9 @@ public class ReleaseTests
         foreach (var file in new[] { "game-server/Kestrin.Server" + x, "game-server/appsettings.json", "realtime/Kestrin.Realtime" + x, "realtime/appsettings.json", "README.md" })
             Assert.True(servers.Has(top + file), $"{top + file} is missing");
         Assert.True(servers.Has(top + "game-server/" + natives[2]), "the game server's SQLite library is missing");
-        if (x == "")
-            foreach (var unit in new[] { "kestrin-game-server", "kestrin-lb", "kestrin-boss", "kestrin-chat" })
-                Assert.True(servers.Has($"{top}systemd/{unit}.service"), unit + " has no systemd unit");
-        Assert.Empty(servers.Named(n => n.EndsWith(".pdb", StringComparison.Ordinal)));
+        foreach (var unit in new[] { "kestrin-game-server", "kestrin-lb", "kestrin-boss", "kestrin-chat" })
+            Assert.Equal(rid.StartsWith("linux", StringComparison.Ordinal), servers.Has($"{top}systemd/{unit}.service"));
+        Assert.Empty(servers.Named(n => n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith(".staticwebassets.endpoints.json", StringComparison.Ordinal)));
     }
 
     [SkippableFact]
