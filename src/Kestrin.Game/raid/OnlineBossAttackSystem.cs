@@ -76,6 +76,9 @@ public class OnlineBossAttackSystem : Component
 
     public bool isBossSkillOn;
 
+    /// <summary>The boss's hit points in the server's last report (the raid's start, then every hit it counted).</summary>
+    public double serverHp;
+
     /// <summary>True when the raid ended because the server stopped answering.</summary>
     public bool serverLost;
 
@@ -87,6 +90,14 @@ public class OnlineBossAttackSystem : Component
     private bool _correct;
     private double _raidStartedAt = -1;
     private RaidHooks _hooks;
+    // Hits in the air or shown before the server counted them; a few at a time.
+    private readonly List<RaidHit> _hits = new();
+
+    private sealed class RaidHit
+    {
+        public double damage, fall;
+        public bool own, counted, landed;
+    }
 
     private static readonly WaitForSeconds SkillDuration = new(5f);
 
@@ -183,6 +194,8 @@ public class OnlineBossAttackSystem : Component
 
     public void InitHp()
     {
+        serverHp = bossHp;
+        _hits.Clear();
         var boss = Boss;
         if (boss == null) return;
         boss.maxHp = bossHp;
@@ -277,39 +290,101 @@ public class OnlineBossAttackSystem : Component
         tempTiming = 0;
         rotationSpeed[0] = 28;
         Client?.BossAttack(myDamage);
-        StartAttack(true, isCorrectTiming, 0, myDamage);
+        var hit = new RaidHit { damage = myDamage, own = true };
+        _hits.Add(hit);
+        StartAttack(true, isCorrectTiming, 0, myDamage, hit);
     }
 
-    /// <summary>Another participant's attack that left the boss at <paramref name="leftHp"/>; an unknown name flies slot 1.</summary>
+    /// <summary>
+    /// Another participant's attack that left the boss at <paramref name="leftHp"/>; an unknown name flies slot 1. The hit
+    /// shown is the fall since the server's previous report, which never holds our own hits again.
+    /// </summary>
     public void StartAttack(string playerName, double leftHp)
     {
         if (!isInGame) return;
         int slot = 1;
         for (int i = 0; i < 3; i++)
             if (playerNames[i] == playerName) { slot = i; break; }
-        var boss = Boss;
-        double damage = (boss != null ? boss.hp : 0) - leftHp;
+        double damage = serverHp - leftHp;
+        serverHp = leftHp;
+        var hit = new RaidHit { damage = damage, counted = true };
+        _hits.Add(hit);
         rotationSpeed[slot] = 28;
-        StartAttack(false, false, slot, damage);
+        StartAttack(false, false, slot, damage, hit);
     }
 
-    public void StartAttack(bool isMine, bool isCorrectTiming, int playerIndex, double dealDamage)
+    /// <summary>The server counted <paramref name="count"/> more of our own hits, oldest first, and reported <paramref name="leftHp"/> after them.</summary>
+    public void OwnAttackCounted(double leftHp, int count)
     {
         if (!isInGame) return;
-        StartCoroutine(Flight(isMine, isCorrectTiming, playerIndex, dealDamage));
+        double fall = serverHp - leftHp;
+        serverHp = leftHp;
+        for (int i = 0; i < _hits.Count && count > 0; i++)
+        {
+            var hit = _hits[i];
+            if (!hit.own || hit.counted) continue;
+            count--;
+            hit.counted = true;
+            // The server's fall is the hit as it counted it; several at once share it in the order they were sent.
+            hit.fall = count == 0 ? fall : Math.Min(hit.damage, fall);
+            fall -= hit.fall;
+            if (hit.landed) _hits.RemoveAt(i--);
+        }
+        // With nothing in the air no flight's end would see the server's 0.
+        if (serverHp <= 0 && !AnyHitInTheAir()) EndByServerHp();
     }
 
-    private IEnumerator Flight(bool isMine, bool correct, int s, double damage)
+    private bool AnyHitInTheAir()
+    {
+        for (int i = 0; i < _hits.Count; i++) if (!_hits[i].landed) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The boss's hit points as the server has them, with the hits it counted that are still in the air added back and
+    /// our own hits already shown that it has not counted yet taken off.
+    /// </summary>
+    public double LocalHp()
+    {
+        double hp = serverHp;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var hit = _hits[i];
+            if (hit.counted && !hit.landed) hp += hit.fall;
+            else if (!hit.counted && hit.landed) hp -= hit.damage;
+        }
+        return hp;
+    }
+
+    public void StartAttack(bool isMine, bool isCorrectTiming, int playerIndex, double dealDamage) =>
+        StartAttack(isMine, isCorrectTiming, playerIndex, dealDamage, null);
+
+    private void StartAttack(bool isMine, bool isCorrectTiming, int playerIndex, double dealDamage, RaidHit hit)
+    {
+        if (!isInGame) return;
+        StartCoroutine(Flight(isMine, isCorrectTiming, playerIndex, dealDamage, hit));
+    }
+
+    private void Land(RaidHit hit)
+    {
+        if (hit == null) return;
+        hit.landed = true;
+        if (hit.counted) _hits.Remove(hit);
+    }
+
+    private IEnumerator Flight(bool isMine, bool correct, int s, double damage, RaidHit hit)
     {
         var slot = players[s];
         var boss = Boss;
-        if (slot == null) yield break;
+        if (slot == null) { Land(hit); yield break; }
         Vector3 target = boss != null ? boss.transform.Position : slot.transform.Position + new Vector3(0, 4, 0);
         target.Z = slot.transform.Position.Z;
         slot.transform.MoveTo(target, 0.5f, correct ? Ease.InBack : Ease.InQuart);
         yield return BossWaits.Seconds(0.2f);
 
-        boss?.GetDamage(damage);
+        Land(hit);
+        if (hit != null) boss?.GetDamage(damage, LocalHp());
+        else boss?.GetDamage(damage);
         yield return BossWaits.Seconds(0.2f);
 
         if (isMine) Time.timeScale = 0.5f;
@@ -328,11 +403,12 @@ public class OnlineBossAttackSystem : Component
         yield return BossWaits.Seconds(0.2f);
 
         if (isMine) isJumped = false;
-        if (boss != null && boss.hp <= 0 && isInGame) EndByLocalWin();
+        // Only the server's hit points end the raid: a sum of our own shows can be wrong, the server's 0 is not.
+        if (serverHp <= 0 && isInGame) EndByServerHp();
     }
 
-    // The local hit points reached 0 first: the client declares the win itself.
-    private void EndByLocalWin()
+    // The server reported 0 hit points before its "youWin" came: the client declares the win itself.
+    private void EndByServerHp()
     {
         var client = Client;
         if (client != null) KestrinClient.PostToMainThread(client.CallWinAnimation);

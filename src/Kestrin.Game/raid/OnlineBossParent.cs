@@ -65,6 +65,16 @@ public class OnlineBossParent : Component, IBossHost
         CallAttackedAnimation();
     }
 
+    /// <summary>A hit shown as <paramref name="damage"/> after which the boss has <paramref name="hpLeft"/>, as the server counts them.</summary>
+    public void GetDamage(double damage, double hpLeft)
+    {
+        GetDamage(damage);
+        hp = hpLeft;
+        if (ui == null) return;
+        ui.hp = Math.Max(0, hpLeft);
+        ui.SetBar(BossSceneUI.BarRatio(ui.hp, ui.maxHp));
+    }
+
     public virtual void Dead() => EffectSoundManager.instance?.ChangeBGM(BGMIndexes.bossWin);
     public virtual void OnSkill() => SkillParticle?.SetActive(true);
     public virtual void OffSkill() => SkillParticle?.SetActive(false);

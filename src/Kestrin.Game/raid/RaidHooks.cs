@@ -44,4 +44,5 @@ public sealed class RaidHooks : IOnlineRaidHooks
     public void CallAttackAnimation() => Raid?.CallBossAttack();
     public void StopTiming() => Raid?.StopTiming();
     public void StartAttack(string playerName, double leftHp) => Raid?.StartAttack(playerName, leftHp);
+    public void OwnAttackCounted(double leftHp, int count) => Raid?.OwnAttackCounted(leftHp, count);
 }

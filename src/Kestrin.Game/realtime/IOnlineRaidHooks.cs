@@ -48,4 +48,7 @@ public interface IOnlineRaidHooks
 
     /// <summary>Shows another participant's attack that left the boss at <paramref name="leftHp"/> (`OnlineBossAttackSystem.StartAttack`).</summary>
     void StartAttack(string playerName, double leftHp);
+
+    /// <summary>The server counted <paramref name="count"/> more of our own hits and reported <paramref name="leftHp"/> after the last (`OnlineBossAttackSystem.OwnAttackCounted`).</summary>
+    void OwnAttackCounted(double leftHp, int count);
 }

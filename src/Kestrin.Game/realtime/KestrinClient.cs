@@ -94,6 +94,9 @@ public sealed class KestrinClient : Component
     public volatile string chattingRejectDue;
 
     private readonly List<KeyValuePair<string, double>> _attackDrain = new();
+    // The server's report of our own hits (under the attack queue's lock): how many came and the hit points after the last.
+    private int _ownHitsCounted;
+    private double _ownHitLeftHp;
     private DebugLog _log;
     private Random _botSkins;
     private bool _set;
@@ -190,11 +193,18 @@ public sealed class KestrinClient : Component
     {
         // Attacks that came with the start are shown once the boss has its hit points.
         if (_raidStarting) return;
+        int ownCounted;
+        string ownId = OwnId;
         lock (attackFunctionQueue)
         {
-            if (attackFunctionQueue.Count == 0) return;
+            ownCounted = _ownHitsCounted;
+            if (attackFunctionQueue.Count == 0 && ownCounted == 0) return;
+            // Our own hits go in among the others (ahead of equal reports), so each report's fall is measured from the
+            // one the server sent before it.
+            if (ownCounted > 0) _attackDrain.Add(new KeyValuePair<string, double>(ownId ?? "", _ownHitLeftHp));
             foreach (KeyValuePair<string, double> pair in attackFunctionQueue) _attackDrain.Add(pair);
             attackFunctionQueue.Clear();
+            _ownHitsCounted = 0;
         }
         // Highest hit points first: each attack shows the fall from the one before, so the bar never climbs back.
         for (int i = 1; i < _attackDrain.Count; i++)
@@ -211,7 +221,11 @@ public sealed class KestrinClient : Component
         IOnlineRaidHooks hooks = raidHooks;
         for (int i = 0; i < _attackDrain.Count; i++)
         {
-            try { hooks?.StartAttack(_attackDrain[i].Key, _attackDrain[i].Value); }
+            try
+            {
+                if (ownCounted > 0 && _attackDrain[i].Key == (ownId ?? "")) hooks?.OwnAttackCounted(_attackDrain[i].Value, ownCounted);
+                else hooks?.StartAttack(_attackDrain[i].Key, _attackDrain[i].Value);
+            }
             catch (Exception e) { _log.LogError($"Showing an attack failed ({e.GetType().Name}: {e.Message})"); }
         }
         _attackDrain.Clear();
@@ -612,6 +626,7 @@ public sealed class KestrinClient : Component
                     break;
                 case "gameStart2":
                     if (hooks != null) hooks.bossHp = RealtimeJson.Double(root, "bossHp");
+                    lock (attackFunctionQueue) _ownHitsCounted = 0;
                     _raidStarting = true;
                     PostToMainThread(() => raidHooks?.HidePopupAll());
                     PostToMainThread(() => raidHooks?.InitGame());
@@ -625,9 +640,19 @@ public sealed class KestrinClient : Component
                 {
                     if (hooks == null || !(hooks.isInGame || _raidStarting)) return;
                     string attacker = RealtimeJson.Text(root, "id");
-                    if (attacker == null || attacker == OwnId) return;
+                    if (attacker == null) return;
                     double hp = RealtimeJson.Double(root, "bossHp");
                     if (double.IsNaN(hp)) return;
+                    if (attacker == OwnId)
+                    {
+                        // Our own hit is already in the air; the server's count of it keeps the boss's hit points with the server's.
+                        lock (attackFunctionQueue)
+                        {
+                            _ownHitsCounted++;
+                            _ownHitLeftHp = hp;
+                        }
+                        return;
+                    }
                     // Hit points are absolute, so a later attack of the same player replaces an undrawn one.
                     lock (attackFunctionQueue) attackFunctionQueue[attacker] = hp;
                     break;

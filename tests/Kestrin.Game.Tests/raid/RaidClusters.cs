@@ -31,3 +31,19 @@ public sealed class LosingRaidCluster : ClientCluster
         o.BossHitPoints["Boss1"] = 1e18;
     }
 }
+
+/// <summary>Two bots that chip one hit point off a boss of 1000 every few tens of milliseconds: their reports overtake every own flight.</summary>
+public sealed class OvertakingRaidCluster : ClientCluster
+{
+    protected override void Configure(RealtimeOptions o)
+    {
+        o.MatchWaitTime = TimeSpan.FromMilliseconds(200);
+        o.RaidSeconds = 60;
+        o.RaidTick = TimeSpan.FromMilliseconds(500);
+        o.BossSkillSeconds = [];
+        o.BotAttackInterval = TimeSpan.FromMilliseconds(40);
+        o.BotDamageMinFraction = 0.001;
+        o.BotDamageMaxFraction = 0.0015;
+        o.BossHitPoints["Boss1"] = 1000;
+    }
+}

@@ -1,6 +1,7 @@
 using Kestrin.Engine.Localization;
 using Kestrin.Game.Menus;
 using Kestrin.Game.Raid;
+using Kestrin.Game.Realtime;
 using Kestrin.Game.Tests.Realtime;
 
 namespace Kestrin.Game.Tests.Raid;
@@ -91,4 +92,56 @@ public class RaidLossTests : IClassFixture<LosingRaidCluster>
         game.Until(() => game.Host.Runtime.Scenes.ActiveScene.name == "MainScene", "the main scene is back");
         Assert.Equal(1, (int)game.Data.bossEntranceSecond);
     }
+}
+
+public class RaidOvertakenFlightTests : IClassFixture<OvertakingRaidCluster>
+{
+    private readonly OvertakingRaidCluster _f;
+
+    public RaidOvertakenFlightTests(OvertakingRaidCluster f) => _f = f;
+
+    [Fact]
+    public void Bot_reports_that_overtake_the_own_flight_count_the_own_hit_once_and_only_the_server_wins_the_raid()
+    {
+        using var game = new RaidGame(_f.Host, _f.Port, ClientCluster.Secret, "overtaken", swordLevel: 4);
+        game.Choose(1);
+        game.Until(() => game.Raid.isInGame && game.Raid.Boss?.maxHp == 1000, "the raid begins with the boss at 1000");
+        game.Until(() => OnlineBossAttackSystem.canGetMouseInput && !game.Raid.isJumped, "the input is open");
+        game.Step(30);
+
+        // A release in the same frame as the press: 504 without a critical, 792 with one; either leaves hit points.
+        game.Host.Press(540, 700);
+        game.Host.Release();
+        game.Step(1);
+        double own = game.Raid.myDamage;
+        Assert.True(own is 504 or 792, $"own hit {own}");
+        Assert.True(game.Raid.isJumped, "the own flight is in the air");
+        // No frame passes, so the flight stays in the air while a bot's report that already holds the own hit comes in.
+        PeerLoop.WaitFor(() =>
+        {
+            lock (KestrinClient.attackFunctionQueue)
+                foreach (var report in KestrinClient.attackFunctionQueue)
+                    if (report.Value <= 1000 - own) return true;
+            return false;
+        }, "a bot's report below the own hit");
+
+        game.Until(() => !game.Raid.isJumped, "the own flight is back");
+        Assert.True(game.Raid.isInGame, "the server still has hit points: no win");
+        double hp = game.Raid.Boss.hp;
+        // Counted twice it would be 1000 - 2 × own, below 0; the bots take one a hit, at most a few dozen by now.
+        Assert.InRange(hp, 1000 - own - 150, 1000 - own - 1);
+        Assert.InRange(game.Raid.serverHp, hp - 10, hp);
+        Assert.Equal(Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit2(Math.Max(0, hp)), BossUi(game).hpText.text.Split(" / ")[0]);
+
+        // The next own hit fells the boss; the raid ends when the server says so, with the boss at the server's 0.
+        game.Until(() => !game.Raid.IsCharging && OnlineBossAttackSystem.canGetMouseInput, "the input is open again");
+        game.Attack();
+        game.Until(() => !game.Raid.isInGame, "the server ends the raid");
+        game.Until(() => game.Open(bossSceneIndex.resultPopup), "the result popup opens", 20);
+        Assert.Equal("Clear", game.Result.clearText.GetComponent<Localize>().Term);
+        Assert.Equal(1, game.Raid.Boss.endGameCount);
+    }
+
+    private static Kestrin.Game.Boss.BossSceneUI BossUi(RaidGame game) =>
+        game.Host.Runtime.Scenes.Find(Kestrin.Game.Boss.BossSceneUI.CanvasName).GetComponent<Kestrin.Game.Boss.BossSceneUI>();
 }

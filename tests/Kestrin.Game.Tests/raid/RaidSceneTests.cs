@@ -116,15 +116,20 @@ public class RaidSceneTests
     }
 
     [Fact]
-    public void Bringing_the_local_hit_points_to_zero_wins_the_raid_by_itself()
+    public void Own_hits_alone_never_win_the_raid_the_servers_report_of_zero_hit_points_does()
     {
         using var game = Offline(swordLevel: 600);
         game.BeginRaid(1, 1000);
-        game.Raid.isDebug = false;
-        game.Host.Press(540, 700);
-        game.Step(10);
-        game.Host.Release();
-        game.Host.StepUntil(() => !game.Raid.isInGame, "the local win ends the raid", 200);
+        game.Attack();
+        game.Host.StepUntil(() => !game.Raid.isJumped, "the own flight is back", 300);
+        game.Step(30);
+        Assert.True(game.Raid.Boss.hp <= 0, $"the own hit shows the boss felled ({game.Raid.Boss.hp})");
+        Assert.True(game.Raid.isInGame, "no server said so: the raid goes on");
+
+        // The server counts the hit and reports the boss at 0 (its "youWin" still on the way).
+        game.Client.BossServerGetMessages("{\"type\":\"attack\",\"id\":\"solo\",\"bossHp\":0}");
+        game.Step(2);
+        Assert.False(game.Raid.isInGame, "the server's 0 ends the raid");
         game.Host.StepUntil(() => game.Open(bossSceneIndex.resultPopup), "the result popup opens", 900);
         Assert.Equal("Clear", game.Result.clearText.GetComponent<Localize>().Term);
     }

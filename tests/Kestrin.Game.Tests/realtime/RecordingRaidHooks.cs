@@ -68,4 +68,5 @@ public sealed class RecordingRaidHooks : IOnlineRaidHooks
     public void CallAttackAnimation() => Record("CallAttackAnimation");
     public void StopTiming() => Record("StopTiming");
     public void StartAttack(string playerName, double leftHp) => Record($"StartAttack {playerName} {leftHp.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+    public void OwnAttackCounted(double leftHp, int count) => Record($"OwnAttackCounted {leftHp.ToString(System.Globalization.CultureInfo.InvariantCulture)} {count}");
 }
