@@ -3,7 +3,7 @@ using Kestrin.Game.Boss;
 
 namespace Kestrin.Game.Raid;
 
-/// <summary>Raid boss 3: a body with a head; its skill hardens the scales, own hits deal 85 %.</summary>
+/// <summary>Raid boss 3: a body with a head; its skill shows its effect and leaves the hits as they are.</summary>
 public class OnlineBoss3Script : OnlineBossParent
 {
     public GameObject body, head, deathEffect;

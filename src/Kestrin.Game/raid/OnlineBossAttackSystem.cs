@@ -261,7 +261,6 @@ public class OnlineBossAttackSystem : Component
         return bossObjectName switch
         {
             "Boss2(Clone)" => 0.9,
-            "Boss3(Clone)" => 0.85,
             "Boss4(Clone)" => 0.8,
             _ => 1,
         };

@@ -18,7 +18,7 @@ public class RaidSceneTests
     [Theory]
     [InlineData("Boss4(Clone)", true, 0.8)]
     [InlineData("Boss2(Clone)", true, 0.9)]
-    [InlineData("Boss3(Clone)", true, 0.85)]
+    [InlineData("Boss3(Clone)", true, 1.0)]
     [InlineData("Boss1(Clone)", true, 1.0)]
     [InlineData("Boss4(Clone)", false, 1.0)]
     public void The_boss_skill_shrinks_own_hits(string boss, bool skillOn, double factor) =>
@@ -51,19 +51,22 @@ public class RaidSceneTests
         Assert.False(OnlineBossSelectButton.isSelected);
     }
 
-    [Fact]
-    public void During_Boss4s_skill_an_own_hit_is_cut_to_four_fifths_before_it_is_sent()
+    [Theory]
+    [InlineData(4, 0.8)]
+    [InlineData(2, 0.9)]
+    [InlineData(3, 1.0)]
+    public void During_a_boss_skill_an_own_hit_is_cut_by_that_bosss_share_before_it_is_sent(int bossNumber, double share)
     {
         using var game = Offline(swordLevel: 4);
-        game.BeginRaid(4, 1e12);
+        game.BeginRaid(bossNumber, 1e12);
         game.Raid.OnBossSkill();
-        Assert.Equal("BossSkill4", game.Raid.bossSkillText.GetComponent<Localize>().Term);
+        Assert.Equal("BossSkill" + bossNumber, game.Raid.bossSkillText.GetComponent<Localize>().Term);
         game.Host.Press(540, 700);
         game.Host.Release();
         game.Step(1);
-        // A release in the same frame: 504 without a critical, 792 with one; four fifths of it, rounded down.
+        // A release in the same frame: 504 without a critical, 792 with one; the boss's share of it, rounded down.
         double sent = game.Raid.myDamage;
-        Assert.True(sent == Math.Floor(504 * 0.8) || sent == Math.Floor(792 * 0.8), $"sent {sent}");
+        Assert.True(sent == Math.Floor(504 * share) || sent == Math.Floor(792 * share), $"sent {sent}");
         game.Step(120);
         Assert.Equal(1e12 - sent, game.Raid.Boss.hp);
     }
