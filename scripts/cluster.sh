@@ -64,13 +64,16 @@ start() { # name, then the command
 
 # Three game servers on one PostgreSQL, sharing standings, locks and verified credentials through Redis.
 GAME_PORTS=(5081 5082 5083)
+MANAGEMENT_PORTS=(5091 5092 5093)
 for i in 0 1 2; do
-  start "game$((i + 1))" env Kestrin__ListenUrl="http://127.0.0.1:${GAME_PORTS[$i]}" Kestrin__PostgresConnectionString="$PG" \
+  start "game$((i + 1))" env Kestrin__ListenUrl="http://127.0.0.1:${GAME_PORTS[$i]}" Kestrin__ManagementPort="${MANAGEMENT_PORTS[$i]}" \
+    Kestrin__PostgresConnectionString="$PG" \
     Kestrin__RedisConnection="$REDIS" Kestrin__RealtimeTicketSecret="$SECRET" Kestrin__DataFolder="$DIR/game$((i + 1))" \
     dotnet "$SERVER"
 done
 
-# One address for all three: haproxy balances round-robin over those whose /healthz says ok, and keeps /metrics inside.
+# One address for all three: haproxy balances round-robin over those whose /healthz (on their management ports) says ok.
+# Metrics and health are not on the game ports at all, so no path of the public address reaches them.
 cat > "$DIR/haproxy.cfg" <<CFG
 global
   maxconn 8000
@@ -81,42 +84,43 @@ defaults
   timeout server 30s
 frontend game
   bind 127.0.0.1:$HTTP
-  http-request deny if { path_beg /metrics }
   default_backend servers
 backend servers
   balance roundrobin
   option httpchk GET /healthz
   http-check expect string ok
-  server game1 127.0.0.1:${GAME_PORTS[0]} check inter 1s
-  server game2 127.0.0.1:${GAME_PORTS[1]} check inter 1s
-  server game3 127.0.0.1:${GAME_PORTS[2]} check inter 1s
+  server game1 127.0.0.1:${GAME_PORTS[0]} check inter 1s port ${MANAGEMENT_PORTS[0]}
+  server game2 127.0.0.1:${GAME_PORTS[1]} check inter 1s port ${MANAGEMENT_PORTS[1]}
+  server game3 127.0.0.1:${GAME_PORTS[2]} check inter 1s port ${MANAGEMENT_PORTS[2]}
 CFG
 start haproxy haproxy -db -f "$DIR/haproxy.cfg"
 
 RT=(--ListenAddress 127.0.0.1 --PublicHost 127.0.0.1 --LoadBalancerHost 127.0.0.1 --LoadBalancerPort "$LB"
     --TicketSecret "$SECRET" --RedisConnection "$REDIS" --DataFolder "$DIR/realtime")
-start lb dotnet "$REALTIME" lb "${RT[@]}" --HealthPort 7300
-start chat1 dotnet "$REALTIME" chat "${RT[@]}" --ChatPort 7200 --HealthPort 7301
-start chat2 dotnet "$REALTIME" chat "${RT[@]}" --ChatPort 7201 --HealthPort 7302
-start boss1 dotnet "$REALTIME" boss "${RT[@]}" --BossPort 7100 --HealthPort 7303
-start boss2 dotnet "$REALTIME" boss "${RT[@]}" --BossPort 7101 --HealthPort 7304
+start lb dotnet "$REALTIME" lb "${RT[@]}" --ManagementPort 7300
+start chat1 dotnet "$REALTIME" chat "${RT[@]}" --ChatPort 7200 --ManagementPort 7301
+start chat2 dotnet "$REALTIME" chat "${RT[@]}" --ChatPort 7201 --ManagementPort 7302
+start boss1 dotnet "$REALTIME" boss "${RT[@]}" --BossPort 7100 --ManagementPort 7303
+start boss2 dotnet "$REALTIME" boss "${RT[@]}" --BossPort 7101 --ManagementPort 7304
 
-wait_ok() { # url, name
+wait_ok() { # url, name, and "digits" when the answer is a number rather than "ok"
   for _ in $(seq 1 300); do
-    [ "$(curl -fsS --max-time 1 "$1" 2>/dev/null || true)" = ok ] && return 0
+    answer="$(curl -fsS --max-time 1 "$1" 2>/dev/null || true)"
+    if [ "${3:-}" = digits ]; then [[ "$answer" =~ ^[0-9]+$ ]] && return 0; else [ "$answer" = ok ] && return 0; fi
     sleep 0.2
   done
   log "$2 did not come up: see $DIR/logs"; return 1
 }
-for p in "${GAME_PORTS[@]}"; do wait_ok "http://127.0.0.1:$p/healthz" "game server on $p"; done
-wait_ok "http://127.0.0.1:$HTTP/healthz" "haproxy on $HTTP"
+for p in "${MANAGEMENT_PORTS[@]}"; do wait_ok "http://127.0.0.1:$p/healthz" "game server managed on $p"; done
+wait_ok "http://127.0.0.1:$HTTP/game/getDate" "haproxy on $HTTP" digits
 for p in 7300 7301 7302 7303 7304; do wait_ok "http://127.0.0.1:$p/healthz" "realtime server probed on $p"; done
 
 cat <<INFO
 Kestrin cluster on loopback (logs in $DIR/logs):
-  game servers      http://127.0.0.1:$HTTP/game/   (haproxy over ${GAME_PORTS[*]}; each has /healthz and /metrics)
+  game servers      http://127.0.0.1:$HTTP/game/   (haproxy over ${GAME_PORTS[*]})
   coupon check      http://127.0.0.1:$HTTP/coupon/
-  load balancer     127.0.0.1:$LB   (probe http://127.0.0.1:7300/healthz)
+  management        game servers 127.0.0.1:${MANAGEMENT_PORTS[*]}, realtime 127.0.0.1:7300-7304 (/healthz, /metrics; loopback only)
+  load balancer     127.0.0.1:$LB
   chat servers      127.0.0.1:7200, 127.0.0.1:7201   (one room through Redis)
   boss servers      127.0.0.1:7100, 127.0.0.1:7101
   PostgreSQL        127.0.0.1:$KESTRIN_PG_PORT, Redis 127.0.0.1:$KESTRIN_REDIS_PORT

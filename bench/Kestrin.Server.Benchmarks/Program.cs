@@ -151,7 +151,7 @@ async Task RunAsync(string kind, string pg)
             await res.Content.ReadAsStringAsync();
             res.EnsureSuccessStatusCode();
         }
-        Uri bare = new(host.RootAddress, "livez");
+        Uri bare = new(host.ManagementAddress, "livez");
         // Interleaved twice so drift in the machine's load touches all three alike.
         double[] bareRps = new double[2], dateRps = new double[2], topRps = new double[2];
         for (int round = 0; round < 2; round++)

@@ -32,6 +32,7 @@ public sealed class ServerChild : IDisposable
         }
         start.ArgumentList.Add(dll);
         start.Environment["Kestrin__ListenUrl"] = "http://127.0.0.1:0";
+        start.Environment["Kestrin__ManagementPort"] = "0";
         // A pinned server keeps one GC heap for its one core; unpinned ones share the machine with a few heaps each.
         start.Environment["DOTNET_GCHeapCount"] = core is null ? Environment.GetEnvironmentVariable("KESTRIN_BENCH_GC_HEAPS") ?? "4" : "1";
         foreach ((string k, string v) in settings) start.Environment["Kestrin__" + k] = v;

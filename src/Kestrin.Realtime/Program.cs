@@ -15,7 +15,7 @@ const string Usage = """
 
     Settings (appsettings.json, KESTRIN_REALTIME_<Name> environment variables, or --Name value):
       TicketSecret, TicketClockSkew, RedisConnection, RedisKeyPrefix, DataFolder, ListenAddress, PublicHost, LoadBalancerHost, LoadBalancerPort,
-      BossPort, ChatPort, HealthPort, BossServerCount, ChatServerCount, MatchWaitTime, RaidSeconds, RaidTick,
+      BossPort, ChatPort, ManagementPort, ManagementAddress, BossServerCount, ChatServerCount, MatchWaitTime, RaidSeconds, RaidTick,
       BossHitPoints:<BossName>, BossSkillSeconds:<i>, RaidClockThreads, BotAttackInterval, BotDamageMinFraction, ChatWriteWindow, …
     """;
 

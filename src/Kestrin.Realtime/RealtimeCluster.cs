@@ -28,8 +28,8 @@ public sealed class RealtimeCluster : IAsyncDisposable
     /// <summary>The chat server's port.</summary>
     public int ChatPort => Servers.ChatServers[0].Port;
 
-    /// <summary>The health probe's port; 0 unless <see cref="RealtimeOptions.HealthPort"/> asked for one.</summary>
-    public int HealthPort => _host.Services.GetRequiredService<HealthProbeService>().Port;
+    /// <summary>The management listener's port (health and metrics, on loopback); 0 unless <see cref="RealtimeOptions.ManagementPort"/> asked for one.</summary>
+    public int ManagementPort => _host.Services.GetRequiredService<ManagementService>().Port;
 
     /// <summary>Starts the three servers and returns once the load balancer lists the other two; <paramref name="configureLogging"/> says where their log goes (nowhere by default).</summary>
     public static async Task<RealtimeCluster> StartAsync(RealtimeOptions options, Action<ILoggingBuilder> configureLogging = null, CancellationToken cancellationToken = default)
@@ -43,7 +43,8 @@ public sealed class RealtimeCluster : IAsyncDisposable
         o.LoadBalancerPort = 0;
         o.BossPort = 0;
         o.ChatPort = 0;
-        if (o.HealthPort != 0) o.HealthPort = HealthProbeService.HealthPortAny;
+        o.ManagementAddress = "127.0.0.1";
+        if (o.ManagementPort != 0) o.ManagementPort = ManagementService.AnyPort;
         IHost host = RealtimeApp.BuildEmbedded(o, new RealtimeRoles(true, 1, 1), configureLogging);
         try
         {

@@ -181,8 +181,14 @@ public sealed class RealtimeOptions
 
     // ---- operations ----
 
-    /// <summary>Port of the HTTP health probe ("/healthz"), on <see cref="ListenAddress"/>; 0 serves none.</summary>
-    public int HealthPort { get; set; }
+    /// <summary>
+    /// Port of the management listener (HTTP: "/healthz" and the Prometheus figures at "/metrics"), on
+    /// <see cref="ManagementAddress"/>; 0 serves none.
+    /// </summary>
+    public int ManagementPort { get; set; }
+
+    /// <summary>Address of the management listener: loopback by default, so only the machine (or a tunnel) reaches it, never players.</summary>
+    public string ManagementAddress { get; set; } = "127.0.0.1";
 
     /// <summary>How long the health probe waits for a dependency before it reports it unavailable.</summary>
     public TimeSpan HealthCheckTimeout { get; set; } = TimeSpan.FromSeconds(3);

@@ -9,10 +9,11 @@ public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private GameServerHost(WebApplication app, Uri root, GameServerOptions options)
+    private GameServerHost(WebApplication app, Uri root, Uri management, GameServerOptions options)
     {
         this.app = app;
         RootAddress = root;
+        ManagementAddress = management;
         BaseAddress = new Uri(root, EnsureSlashes(options.BasePath));
         CouponBaseAddress = new Uri(root, EnsureSlashes(options.CouponBasePath));
     }
@@ -25,6 +26,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>The listener's own address, ending in "/".</summary>
     public Uri RootAddress { get; }
+
+    /// <summary>The management listener's address, ending in "/" (followed by "metrics", "healthz", "livez").</summary>
+    public Uri ManagementAddress { get; }
 
     /// <summary>Opens the store (SQLite in DataFolder unless PostgresConnectionString is set), migrates it and starts listening.</summary>
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
@@ -49,9 +53,9 @@ public sealed class GameServerHost : IAsyncDisposable
         try
         {
             await app.StartAsync(ct);
-            string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First();
-            Uri root = new(address.EndsWith('/') ? address : address + "/");
-            return new GameServerHost(app, root, options);
+            // Kestrel lists the listeners in the order they were configured: the game's first, then the management one.
+            string[] addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.ToArray();
+            return new GameServerHost(app, Root(addresses[0]), Root(addresses[1]), options);
         }
         catch
         {
@@ -59,6 +63,8 @@ public sealed class GameServerHost : IAsyncDisposable
             throw;
         }
     }
+
+    private static Uri Root(string address) => new(address.EndsWith('/') ? address : address + "/");
 
     private static string EnsureSlashes(string path)
     {

@@ -88,7 +88,16 @@ public sealed class GameServerOptions
     /// <summary>Allows plain HTTP on a non-loopback address (only behind a TLS-terminating proxy).</summary>
     public bool AllowInsecureHttp { get; set; }
 
-    /// <summary>Path of the Prometheus metrics (requests and latency per kind, store latency, standings size, lock-outs); empty serves none.</summary>
+    /// <summary>
+    /// Address of the management listener, which alone serves the metrics, "/healthz" and "/livez" (an IP address or localhost;
+    /// loopback by default, so monitoring reaches it on the machine or through a tunnel, and players never).
+    /// </summary>
+    public string ManagementAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>Port of the management listener (0 picks a free one); it must differ from the game's port.</summary>
+    public int ManagementPort { get; set; }
+
+    /// <summary>Path of the Prometheus metrics on the management listener (requests and latency per kind, store latency, standings size, lock-outs); empty serves none.</summary>
     public string MetricsPath { get; set; } = "/metrics";
 
     /// <summary>How long "/healthz" waits for the store before it reports it unavailable, in seconds.</summary>

@@ -14,5 +14,6 @@ GameServerOptions options = StandaloneSettings.Bind(builder.Configuration);
 await using GameServerHost host = await GameServerHost.StartAsync(options, builder, CancellationToken.None);
 Console.WriteLine($"Game server:   {host.BaseAddress}");
 Console.WriteLine($"Coupon server: {host.CouponBaseAddress}");
+Console.WriteLine($"Management:    {host.ManagementAddress}");
 await host.WaitForShutdownAsync();
 return 0;

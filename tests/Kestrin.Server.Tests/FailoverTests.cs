@@ -150,7 +150,7 @@ public class FailoverTests
             Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), await c.SendAsync(HttpMethod.Get, "getRanking?score=50"));
             Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), await c.SendAsync(HttpMethod.Get, "postScoreSecure?id=p1&score=1000", auth[1]));
             Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), await c.SendAsync(HttpMethod.Get, $"getItemFromMailBox?id=p3&mail_id={mailId}", auth[3]));
-            using HttpClient http = new() { BaseAddress = c == first.Client ? first.Host.RootAddress : second.RootAddress };
+            using HttpClient http = new() { BaseAddress = c == first.Client ? first.Host.ManagementAddress : second.ManagementAddress };
             Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync("healthz")).StatusCode);
         }
 

@@ -10,7 +10,7 @@ public class HealthTests
     public async Task Healthz_reports_a_store_that_stops_answering_and_recovers_with_it()
     {
         await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite);
-        using HttpClient http = new() { BaseAddress = s.Host.RootAddress };
+        using HttpClient http = new() { BaseAddress = s.Host.ManagementAddress };
         async Task<(HttpStatusCode, string)> Probe(string path)
         {
             using HttpResponseMessage res = await http.GetAsync(path);

@@ -27,7 +27,7 @@ public class MetricsTests
         Assert.Equal("2", await s.Client.LoginAsync("aaa", "pw-aaa"));
         Assert.Equal("-1", await s.Client.GetSaveAsync("aaa", a));
 
-        using HttpClient http = new() { BaseAddress = s.Host.RootAddress };
+        using HttpClient http = new() { BaseAddress = s.Host.ManagementAddress };
         string text = await http.GetStringAsync("metrics");
         Assert.Equal(2, Value(text, "kestrin_request_duration_seconds_count{kind=\"postScoreSecure\",status=\"200\"}"));
         Assert.Equal(6, Value(text, "kestrin_request_duration_seconds_count{kind=\"login\",status=\"200\"}"));

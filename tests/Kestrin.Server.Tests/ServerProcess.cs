@@ -47,6 +47,7 @@ public sealed class ServerProcess : IAsyncDisposable
         ServerProcess p = new(new Dictionary<string, string>
         {
             ["ListenUrl"] = "http://127.0.0.1:0",
+            ["ManagementPort"] = "0",
             ["PostgresConnectionString"] = o.PostgresConnectionString,
             ["RedisConnection"] = o.RedisConnection,
             ["RedisKeyPrefix"] = o.RedisKeyPrefix,

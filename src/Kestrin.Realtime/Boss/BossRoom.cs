@@ -22,6 +22,7 @@ internal sealed class BossRoom
     private readonly Action<BossRoom> _ended;
     private readonly ILogger _log;
     private readonly RaidClock _clock;
+    private readonly Prometheus.Histogram.Child _lateness;
     private TaskCompletionSource _advance = NewSignal();
     private int _botSlots;
     private double _hp;
@@ -30,8 +31,10 @@ internal sealed class BossRoom
     private long _tickLength;
     private int _secondsGone;
 
-    public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, RaidClock clock, Action<BossRoom> ended, ILogger log)
+    public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, RaidClock clock, Action<BossRoom> ended, ILogger log,
+        Prometheus.Histogram.Child lateness = null)
     {
+        _lateness = lateness;
         Channel = channel;
         ChannelText = channel.ToString();
         RoomId = roomId;
@@ -237,6 +240,7 @@ internal sealed class BossRoom
             if (Phase != RoomPhase.Running) return -1;
             try
             {
+                if (_secondsGone > 0) _lateness?.Observe(Math.Max(0, Stopwatch.GetTimestamp() - (_raidStart + _secondsGone * _tickLength)) / (double)Stopwatch.Frequency);
                 int left = _options.RaidSeconds - _secondsGone;
                 bool skill = left > 0 && Array.IndexOf(_options.BossSkillSeconds, left) >= 0;
                 Broadcast(skill ? LeftTimeMessages.WithSkill(left) : LeftTimeMessages.Plain(left));

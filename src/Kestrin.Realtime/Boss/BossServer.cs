@@ -21,10 +21,14 @@ internal sealed class BossServer : RealtimeListener
     private readonly RaidClock _clock;
     private int _nextChannel;
 
-    public BossServer(string name, RealtimeOptions options, ILogger logger) : base(name, options, logger)
+    public BossServer(string name, RealtimeOptions options, ILogger logger, Hosting.RealtimeMetrics metrics = null) : base(name, "boss", options, logger, metrics)
     {
         _clock = new RaidClock(options.RaidClockThreads);
+        Lateness = Metrics.SecondLateness.WithLabels(name);
     }
+
+    /// <summary>Where the rooms record how late each raid second went out.</summary>
+    internal Prometheus.Histogram.Child Lateness { get; }
 
     /// <summary>True while shutting down: listed as status 2, running raids are allowed to finish.</summary>
     public bool Draining { get; set; }
@@ -94,12 +98,14 @@ internal sealed class BossServer : RealtimeListener
             || (claimed != null && claimed != userId))
         {
             Logger.LogInformation("{Server} conn {Connection} {Peer}: refused, bad or expired ticket", Name, connection.Id, connection.RemoteEndPoint);
+            Metrics.Refused(Name, "ticket");
             connection.SendAndClose(Reject("invalidTicket"));
             return;
         }
         string target = WireJson.Text(message, "target");
         if (target == null || !Options.BossHitPoints.TryGetValue(target, out double maxHp) || !(maxHp > 0))
         {
+            Metrics.Refused(Name, "unknown boss");
             connection.SendAndClose(Reject("unknownBoss"));
             return;
         }
@@ -134,7 +140,7 @@ internal sealed class BossServer : RealtimeListener
                 if (taken != null) return taken;
             }
             int channel = ++_nextChannel;
-            var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, _clock, r => _rooms.TryRemove(r.Channel, out _), Logger);
+            var fresh = new BossRoom(channel, Random.Shared.Next(1, int.MaxValue), target, maxHp, Options, _clock, r => _rooms.TryRemove(r.Channel, out _), Logger, Lateness);
             BossMember member = fresh.TryReserve(connection);
             rooms.Add(fresh);
             _rooms[channel] = fresh;

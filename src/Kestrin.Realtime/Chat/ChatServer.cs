@@ -33,9 +33,16 @@ internal sealed class ChatServer : RealtimeListener
     private readonly object _channelGate = new();
     private Task _banLoop;
     private readonly ChatFlusher _flusher;
+    private readonly Prometheus.Counter.Child _localLines;
+    private readonly Prometheus.Counter.Child _sharedLines;
+    private readonly Prometheus.Counter.Child _deliveries;
 
-    public ChatServer(string name, RealtimeOptions options, IModerationStore store, ILogger logger, RealtimeRedis redis = null) : base(name, options, logger)
+    public ChatServer(string name, RealtimeOptions options, IModerationStore store, ILogger logger, RealtimeRedis redis = null, Hosting.RealtimeMetrics metrics = null)
+        : base(name, "chat", options, logger, metrics)
     {
+        _localLines = Metrics.ChatLines.WithLabels(name, "here");
+        _sharedLines = Metrics.ChatLines.WithLabels(name, "shared");
+        _deliveries = Metrics.ChatDeliveries.WithLabels(name);
         _store = store;
         _redis = redis;
         if (options.ChatWriteWindow > TimeSpan.Zero) _flusher = new ChatFlusher(options.ChatWriteWindow);
@@ -95,11 +102,13 @@ internal sealed class ChatServer : RealtimeListener
             || (claimed != null && claimed != userId))
         {
             Logger.LogInformation("{Server} conn {Connection} {Peer}: refused, bad or expired ticket", Name, connection.Id, connection.RemoteEndPoint);
+            Metrics.Refused(Name, "ticket");
             connection.SendAndClose(Reject("invalidTicket"));
             return;
         }
         if (_store.IsBanned(userId))
         {
+            Metrics.Refused(Name, "banned");
             connection.SendAndClose(Reject("rejectByBan"));
             return;
         }
@@ -159,6 +168,8 @@ internal sealed class ChatServer : RealtimeListener
             w.WriteString("msg", text);
         });
         session.Channel.Broadcast(line);
+        _localLines.Inc();
+        _deliveries.Inc(session.Channel.Members.Length);
         if (_redis != null) Publish(session.Channel.Number, line);
     }
 
@@ -191,7 +202,10 @@ internal sealed class ChatServer : RealtimeListener
         lock (_channelGate)
             foreach (ChatChannel c in _channels)
                 if (c.Number == number) { target = c; break; }
-        target?.Broadcast(payload.AsSpan(OriginBytes + 4).ToArray());
+        if (target == null) return;
+        target.Broadcast(payload.AsSpan(OriginBytes + 4).ToArray());
+        _sharedLines.Inc();
+        _deliveries.Inc(target.Members.Length);
     }
 
     private void Report(RealtimeConnection connection, JsonElement message)

@@ -51,10 +51,11 @@ internal static class RealtimeApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IOptions<RealtimeOptions>>(Options.Create(options));
         builder.Services.AddSingleton(roles);
+        builder.Services.AddSingleton<RealtimeMetrics>();
         builder.Services.AddSingleton<RealtimeServers>();
         builder.Services.AddHostedService<RealtimeService>();
-        builder.Services.AddSingleton<HealthProbeService>();
-        builder.Services.AddHostedService(sp => sp.GetRequiredService<HealthProbeService>());
+        builder.Services.AddSingleton<ManagementService>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ManagementService>());
         // Stopping waits for running raids, then a little for the rest.
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = RealtimeServers.DrainLimit(options) + TimeSpan.FromSeconds(5));
         return builder.Build();

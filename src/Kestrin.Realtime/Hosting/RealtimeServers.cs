@@ -20,14 +20,19 @@ internal sealed class RealtimeServers : IAsyncDisposable
     private IModerationStore _store;
     private RealtimeRedis _redis;
 
-    public RealtimeServers(RealtimeOptions options, ILoggerFactory loggers)
+    public RealtimeServers(RealtimeOptions options, ILoggerFactory loggers, RealtimeMetrics metrics)
     {
         _options = options;
         _loggers = loggers;
+        Metrics = metrics;
+        metrics.Registry.AddBeforeCollectCallback(Measure);
         _log = loggers.CreateLogger("Kestrin.Realtime");
     }
 
     public LoadBalancerServer LoadBalancer { get; private set; }
+
+    /// <summary>The figures of every server of this process.</summary>
+    public RealtimeMetrics Metrics { get; }
 
     public IReadOnlyList<BossServer> BossServers => _boss;
 
@@ -49,14 +54,14 @@ internal sealed class RealtimeServers : IAsyncDisposable
         }
         if (roles.LoadBalancer)
         {
-            LoadBalancer = new LoadBalancerServer(_options, _loggers.CreateLogger<LoadBalancerServer>(), _redis);
+            LoadBalancer = new LoadBalancerServer(_options, _loggers.CreateLogger<LoadBalancerServer>(), _redis, Metrics);
             await LoadBalancer.StartAsync(address, _options.LoadBalancerPort).ConfigureAwait(false);
             if (_options.LoadBalancerPort == 0) _options.LoadBalancerPort = LoadBalancer.Port;
         }
         for (int i = 0; i < roles.BossCount; i++)
         {
             cancellationToken.ThrowIfCancellationRequested();
-            var server = new BossServer($"boss#{i + 1}", _options, _loggers.CreateLogger<BossServer>());
+            var server = new BossServer($"boss#{i + 1}", _options, _loggers.CreateLogger<BossServer>(), Metrics);
             await server.StartAsync(address, _options.BossPort == 0 ? 0 : _options.BossPort + i).ConfigureAwait(false);
             _boss.Add(server);
             Announce(server.Name, "boss", server.Port, server.Status, () => server.ConnectionCount);
@@ -65,7 +70,7 @@ internal sealed class RealtimeServers : IAsyncDisposable
         for (int i = 0; i < roles.ChatCount; i++)
         {
             cancellationToken.ThrowIfCancellationRequested();
-            var server = new ChatServer($"chat#{i + 1}", _options, _store, _loggers.CreateLogger<ChatServer>(), _redis);
+            var server = new ChatServer($"chat#{i + 1}", _options, _store, _loggers.CreateLogger<ChatServer>(), _redis, Metrics);
             await server.StartAsync(address, _options.ChatPort == 0 ? 0 : _options.ChatPort + i).ConfigureAwait(false);
             _chat.Add(server);
             Announce(server.Name, "chat", server.Port, server.Status, () => server.ConnectionCount);
@@ -112,6 +117,18 @@ internal sealed class RealtimeServers : IAsyncDisposable
             }
         }
         return faults;
+    }
+
+    // Gauges read at scrape time: nothing on the servers' own paths keeps them.
+    private void Measure()
+    {
+        if (LoadBalancer != null) Metrics.Connections.WithLabels(LoadBalancer.Name, LoadBalancer.Role).Set(LoadBalancer.ConnectionCount);
+        foreach (BossServer b in _boss)
+        {
+            Metrics.Connections.WithLabels(b.Name, b.Role).Set(b.ConnectionCount);
+            Metrics.Rooms.WithLabels(b.Name).Set(b.RoomCount);
+        }
+        foreach (ChatServer c in _chat) Metrics.Connections.WithLabels(c.Name, c.Role).Set(c.ConnectionCount);
     }
 
     /// <summary>Marks the servers as draining (status 2) so the load balancer stops handing them out, then waits for running raids.</summary>

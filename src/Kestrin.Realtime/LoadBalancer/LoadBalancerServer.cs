@@ -20,7 +20,8 @@ internal sealed class LoadBalancerServer : RealtimeListener
     private volatile ServerEntry[] _shared = [];
     private Task _sharedLoop;
 
-    public LoadBalancerServer(RealtimeOptions options, ILogger logger, RealtimeRedis redis = null) : base("lb", options, logger)
+    public LoadBalancerServer(RealtimeOptions options, ILogger logger, RealtimeRedis redis = null, Hosting.RealtimeMetrics metrics = null)
+        : base("lb", "lb", options, logger, metrics)
     {
         _redis = redis;
     }
@@ -94,6 +95,7 @@ internal sealed class LoadBalancerServer : RealtimeListener
             || !ClusterAuth.Verify(Options, WireJson.Text(message, "auth"), role, host, port))
         {
             Logger.LogWarning("{Server} refused a registration from {Peer}", Name, connection.RemoteEndPoint);
+            Metrics.Refused(Name, "registration");
             connection.SendAndClose(WireJson.Build("conReject", w => w.WriteString("due", "invalidAuth")));
             return;
         }

@@ -1,3 +1,4 @@
+using Kestrin.Realtime.Hosting;
 using Microsoft.Extensions.Logging;
 using System.Buffers;
 using System.Net.Sockets;
@@ -21,6 +22,7 @@ internal sealed class RealtimeConnection
     private readonly ConnectionLimits _limits;
     private readonly ILogger _log;
     private readonly string _server;
+    private readonly RealtimeMetrics _metrics;
     // Guards _queue, _writing and _sendCompleted; never held across a socket call.
     private readonly object _sendGate = new();
     private readonly Queue<byte[]> _queue = new();
@@ -33,13 +35,14 @@ internal sealed class RealtimeConnection
     private volatile bool _closing;
 
     /// <summary>Wraps an accepted socket.</summary>
-    public RealtimeConnection(long id, Socket socket, ConnectionLimits limits, ILogger log, string server)
+    public RealtimeConnection(long id, Socket socket, ConnectionLimits limits, ILogger log, string server, RealtimeMetrics metrics = null)
     {
         Id = id;
         _socket = socket;
         _limits = limits;
         _log = log;
         _server = server;
+        _metrics = metrics;
         RemoteEndPoint = socket.RemoteEndPoint?.ToString() ?? "?";
         _messageRate = new TokenBucket(limits.MessagesPerSecond, limits.MessageBurst);
         _byteRate = new TokenBucket(limits.MessagesPerSecond * limits.MaxMessageBytes / 4.0, Math.Max(limits.MaxMessageBytes * 2, limits.MessageBurst * 512));
@@ -85,6 +88,7 @@ internal sealed class RealtimeConnection
                 if (!_byteRate.TryTake(read))
                 {
                     _log.LogInformation("{Server} conn {Connection} {Peer}: closed, byte flood", _server, Id, RemoteEndPoint);
+                    _metrics?.Refused(_server, "byte flood");
                     break;
                 }
                 framer.Write(buffer.AsSpan(0, read));
@@ -93,6 +97,7 @@ internal sealed class RealtimeConnection
                     if (!_messageRate.TryTake())
                     {
                         _log.LogInformation("{Server} conn {Connection} {Peer}: closed, message flood", _server, Id, RemoteEndPoint);
+                        _metrics?.Refused(_server, "message flood");
                         Close();
                         break;
                     }
@@ -101,6 +106,7 @@ internal sealed class RealtimeConnection
                 if (framer.IsOverLimit)
                 {
                     _log.LogInformation("{Server} conn {Connection} {Peer}: closed, message over {Limit} bytes", _server, Id, RemoteEndPoint, _limits.MaxMessageBytes);
+                    _metrics?.Refused(_server, "message too large");
                     break;
                 }
                 ArrayPool<byte>.Shared.Return(buffer);
@@ -136,6 +142,7 @@ internal sealed class RealtimeConnection
         return true;
     Full:
         _log.LogInformation("{Server} conn {Connection} {Peer}: closed, outgoing queue full", _server, Id, RemoteEndPoint);
+        _metrics?.Refused(_server, "slow reader");
         Close();
         return false;
     }
@@ -309,7 +316,11 @@ internal sealed class RealtimeConnection
         Task<int> pending = send.AsTask();
         if (await Task.WhenAny(pending, Task.Delay(_limits.WriteTimeout, _cts.Token)).ConfigureAwait(false) != pending)
         {
-            if (!_cts.IsCancellationRequested) _log.LogInformation("{Server} conn {Connection} {Peer}: closed, write timed out", _server, Id, RemoteEndPoint);
+            if (!_cts.IsCancellationRequested)
+            {
+                _log.LogInformation("{Server} conn {Connection} {Peer}: closed, write timed out", _server, Id, RemoteEndPoint);
+                _metrics?.Refused(_server, "write timed out");
+            }
             throw new OperationCanceledException();
         }
         return await pending.ConfigureAwait(false);
@@ -319,7 +330,11 @@ internal sealed class RealtimeConnection
     {
         try { await Task.Delay(_limits.HandshakeTimeout, _cts.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) { return; }
-        if (!Identified && !IsClosed) Close();
+        if (!Identified && !IsClosed)
+        {
+            _metrics?.Refused(_server, "handshake timed out");
+            Close();
+        }
     }
 
     private void ConfigureSocket()

@@ -1,3 +1,4 @@
+using Kestrin.Realtime.Hosting;
 using Microsoft.Extensions.Logging;
 using System.Collections.Concurrent;
 using System.Net;
@@ -15,16 +16,24 @@ internal abstract class RealtimeListener : IAsyncDisposable
     private Task _acceptLoop;
     private long _nextId;
 
-    protected RealtimeListener(string name, RealtimeOptions options, ILogger logger)
+    protected RealtimeListener(string name, string role, RealtimeOptions options, ILogger logger, RealtimeMetrics metrics)
     {
         Name = name;
+        Role = role;
         Logger = logger;
         Options = options;
+        Metrics = metrics ?? new RealtimeMetrics();
         Limits = ConnectionLimits.From(options);
     }
 
     /// <summary>Name for log lines ("lb", "boss#1", …).</summary>
     public string Name { get; }
+
+    /// <summary>"lb", "boss" or "chat", for the figures.</summary>
+    public string Role { get; }
+
+    /// <summary>The figures this server adds to.</summary>
+    public RealtimeMetrics Metrics { get; }
 
     /// <summary>The bound port (the real one when 0 was asked for).</summary>
     public int Port { get; private set; }
@@ -91,11 +100,12 @@ internal abstract class RealtimeListener : IAsyncDisposable
             }
             if (_connections.Count >= Options.MaxConnectionsPerServer)
             {
+                Metrics.Refused(Name, "server full");
                 socket.Dispose();
                 continue;
             }
             long id = Interlocked.Increment(ref _nextId);
-            var connection = new RealtimeConnection(id, socket, Limits, Logger, Name);
+            var connection = new RealtimeConnection(id, socket, Limits, Logger, Name, Metrics);
             _connections[id] = connection;
             connection.Closed += c =>
             {

@@ -40,40 +40,6 @@ internal static class GameEndpoints
         Game("getRealtimeTicket", GetRealtimeTicket);
 
         app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => s.Metrics.TimeRequestAsync(ctx, "checkCouponNumber", () => Run(ctx, s, CheckCoupon, false)));
-        app.MapGet("/healthz", ctx => Health(ctx, s));
-        // The process answers, with no work behind it: a liveness probe, and the yardstick of the load tests.
-        app.MapGet("/livez", ctx => Reply(ctx, "ok"));
-    }
-
-    /// <summary>"ok" only when the store answers within the time-out; otherwise 503 naming what failed (no details: the probe is public).</summary>
-    private static async Task Health(HttpContext ctx, ServerServices s)
-    {
-        using CancellationTokenSource limit = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);
-        limit.CancelAfter(TimeSpan.FromSeconds(s.Options.HealthCheckTimeoutSeconds));
-        try
-        {
-            await s.Store.PingAsync(limit.Token);
-        }
-        catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
-        {
-            s.Log.LogWarning("Health check: the store did not answer ({Error})", e.GetType().Name + ": " + e.Message);
-            await Reply(ctx, "store unavailable", StatusCodes.Status503ServiceUnavailable);
-            return;
-        }
-        if (s.Redis is not null)
-        {
-            try
-            {
-                await s.Redis.PingAsync().WaitAsync(limit.Token);
-            }
-            catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
-            {
-                s.Log.LogWarning("Health check: Redis did not answer ({Error})", e.GetType().Name + ": " + e.Message);
-                await Reply(ctx, "redis unavailable", StatusCodes.Status503ServiceUnavailable);
-                return;
-            }
-        }
-        await Reply(ctx, "ok");
     }
 
     private static string Trim(string path)
@@ -107,7 +73,7 @@ internal static class GameEndpoints
         }
     }
 
-    private static Task Reply(HttpContext ctx, string text, int status = StatusCodes.Status200OK, string type = TextType)
+    internal static Task Reply(HttpContext ctx, string text, int status = StatusCodes.Status200OK, string type = TextType)
     {
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = type;

@@ -28,6 +28,9 @@ internal static partial class ServerApp
     {
         ArgumentNullException.ThrowIfNull(options);
         (bool https, IPAddress ip, int port) = ParseListen(options);
+        IPAddress managementIp = ManagementListener.Address(options);
+        if (port != 0 && options.ManagementPort == port)
+            throw new InvalidOperationException($"ManagementPort {port} is the game's own port (ListenUrl); give the management listener a port of its own.");
         X509Certificate2 certificate = https ? LoadCertificate(options) : null;
 
         IGameStore store = GameStoreFactory.Create(options);
@@ -54,6 +57,7 @@ internal static partial class ServerApp
                     if (certificate is not null) listen.UseHttps(certificate);
                     else listen.Protocols = HttpProtocols.Http1;
                 });
+                k.Listen(managementIp, options.ManagementPort, ManagementListener.Mark);
             });
             builder.Services.Configure<Microsoft.AspNetCore.Http.Features.FormOptions>(f =>
             {
@@ -84,8 +88,10 @@ internal static partial class ServerApp
                     log.LogDebug("{Method} {Path}{Query}", ctx.Request.Method, ctx.Request.Path.Value, MaskQuery(ctx.Request.QueryString.Value));
                 await next(ctx);
             });
+            app.UseRouting();
+            app.Use(ManagementListener.Gate);
             GameEndpoints.Map(app, services);
-            if (!string.IsNullOrWhiteSpace(options.MetricsPath)) app.MapMetrics(options.MetricsPath, metrics.Registry);
+            ManagementEndpoints.Map(app, services);
             app.Lifetime.ApplicationStopped.Register(() =>
             {
                 store.DisposeAsync().AsTask().GetAwaiter().GetResult();

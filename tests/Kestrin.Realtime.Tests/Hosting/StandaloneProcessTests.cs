@@ -30,7 +30,7 @@ public class StandaloneProcessTests
         foreach (string a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Kestrin.Realtime.dll"), "all", "--ListenAddress", "127.0.0.1", "--LoadBalancerPort", "0",
-                     "--BossPort", "0", "--ChatPort", "0", "--HealthPort", health.ToString(), "--DataFolder", data, "--TicketSecret", "process-test",
+                     "--BossPort", "0", "--ChatPort", "0", "--ManagementPort", health.ToString(), "--DataFolder", data, "--TicketSecret", "process-test",
                  })
             start.ArgumentList.Add(a);
         using Process p = Process.Start(start)!;

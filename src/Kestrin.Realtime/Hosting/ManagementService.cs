@@ -7,36 +7,39 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Prometheus;
 
 namespace Kestrin.Realtime.Hosting;
 
 /// <summary>
-/// Serves "/healthz" over HTTP on <see cref="RealtimeOptions.HealthPort"/> when set: "ok", or 503 with one line per fault
-/// (<see cref="RealtimeServers.Check"/>). The game's own protocol is not HTTP, so orchestrators and load balancers probe this.
+/// The management listener on <see cref="RealtimeOptions.ManagementAddress"/>:<see cref="RealtimeOptions.ManagementPort"/> when set:
+/// "/healthz" ("ok", or 503 with one line per fault, <see cref="RealtimeServers.Check"/>) and "/metrics" (<see cref="RealtimeMetrics"/>).
+/// The game's own protocol is not HTTP, so orchestrators, load balancers and monitoring ask here; players never reach it.
 /// </summary>
-internal sealed class HealthProbeService : IHostedService, IAsyncDisposable
+internal sealed class ManagementService : IHostedService, IAsyncDisposable
 {
     private readonly RealtimeServers _servers;
     private readonly RealtimeOptions _options;
     private readonly ILoggerFactory _loggers;
     private WebApplication _app;
 
-    public HealthProbeService(RealtimeServers servers, RealtimeOptions options, ILoggerFactory loggers)
+    public ManagementService(RealtimeServers servers, RealtimeOptions options, ILoggerFactory loggers)
     {
         _servers = servers;
         _options = options;
         _loggers = loggers;
     }
 
-    /// <summary>The probe's port once listening (the real one when 0 was asked for through <see cref="HealthPortAny"/>); 0 when off.</summary>
+    /// <summary>The listener's port once listening (the real one when <see cref="AnyPort"/> was asked for); 0 when off.</summary>
     public int Port { get; private set; }
 
-    /// <summary>Setting HealthPort to this value picks a free port (tests).</summary>
-    public const int HealthPortAny = -1;
+    /// <summary>Setting ManagementPort to this value picks a free port (tests, the game's embedded servers).</summary>
+    public const int AnyPort = -1;
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        if (_options.HealthPort == 0) return;
+        if (_options.ManagementPort == 0) return;
+        IPAddress address = Address(_options);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], EnvironmentName = "Production" });
         builder.Configuration.Sources.Clear();
         builder.Logging.ClearProviders();
@@ -44,7 +47,7 @@ internal sealed class HealthProbeService : IHostedService, IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Listen(IPAddress.Parse(_options.ListenAddress), _options.HealthPort == HealthPortAny ? 0 : _options.HealthPort);
+            k.Listen(address, _options.ManagementPort == AnyPort ? 0 : _options.ManagementPort);
         });
         _app = builder.Build();
         _app.MapGet("/healthz", (HttpContext ctx) =>
@@ -54,9 +57,19 @@ internal sealed class HealthProbeService : IHostedService, IAsyncDisposable
             ctx.Response.StatusCode = faults.Count == 0 ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable;
             return ctx.Response.WriteAsync(faults.Count == 0 ? "ok" : string.Join("\n", faults));
         });
+        _app.MapMetrics("/metrics", _servers.Metrics.Registry);
         await _app.StartAsync(cancellationToken).ConfigureAwait(false);
         Port = new Uri(_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.First()).Port;
-        _loggers.CreateLogger<HealthProbeService>().LogInformation("Health probe at http://{Address}:{Port}/healthz", _options.ListenAddress, Port);
+        _loggers.CreateLogger<ManagementService>().LogInformation("Management at http://{Address}:{Port}/ (healthz, metrics)", address, Port);
+    }
+
+    /// <summary>The listener's address; anything but an IP address is a settings error.</summary>
+    public static IPAddress Address(RealtimeOptions options)
+    {
+        string text = (options.ManagementAddress ?? "").Trim();
+        if (text is "" or "localhost") return IPAddress.Loopback;
+        return IPAddress.TryParse(text, out IPAddress ip) ? ip
+            : throw new InvalidOperationException($"ManagementAddress \"{options.ManagementAddress}\" must be an IP address.");
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
