@@ -414,7 +414,7 @@ public sealed class KestrinClient : Component
         if (arrayText == null) return list;
         try
         {
-            using JsonDocument array = JsonDocument.Parse(arrayText);
+            using JsonDocument array = JsonDocument.Parse(arrayText.Replace("\\", ""));
             foreach (JsonElement entry in RealtimeJson.Objects(array.RootElement))
             {
                 string statusText = RealtimeJson.Text(entry, "status");

@@ -92,9 +92,11 @@ internal static class RealtimeJson
     {
         string text = ObjectArrayCodec.TryDecodeBase64(base64);
         if (text == null) return null;
-        text = text.Trim();
-        // A server that encoded the object as a JSON string wraps it in one pair of quotes.
-        if (text.Length >= 2 && text[0] == '"' && text[^1] == '"') text = text.Substring(1, text.Length - 2);
+        // A server that wrote the object as a JSON string escaped its quotes and wrapped it in a pair of quotes: the
+        // backslashes go, then one quote at each end.
+        text = text.Replace("\\", "").Trim();
+        if (text.Length > 0 && text[0] == '"') text = text.Substring(1);
+        if (text.Length > 0 && text[^1] == '"') text = text.Substring(0, text.Length - 1);
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text, ReadOptions);

@@ -35,6 +35,23 @@ public class ServerChoiceTests
     }
 
     [Theory]
+    // An object's text as it stands, and the same object written as a JSON string (escaped quotes in a pair of quotes).
+    [InlineData("{\"host\":\"a.example\",\"port\":7100,\"status\":1}")]
+    [InlineData("\"{\\\"host\\\":\\\"a.example\\\",\\\"port\\\":7100,\\\"status\\\":1}\"")]
+    [InlineData(" \"{\\\"host\\\":\\\"a.example\\\",\\\"port\\\":\\\"7100\\\",\\\"status\\\":\\\"1\\\"}\" ")]
+    public void Object_array_entries_decode_written_as_objects_or_as_json_strings(string entry)
+    {
+        string array = ObjectArrayCodec.ToArrayText([entry, "{\"host\":\"b.example\",\"port\":7101,\"status\":2}"]);
+        List<RealtimeServerEntry> list = KestrinClient.ReadServerList(KestrinClient.EncodeBase64(array));
+        Assert.Equal(["a.example:7100 (status 1)", "b.example:7101 (status 2)"], list.Select(e => e.ToString()));
+
+        var player = RealtimeJson.DecodeObject(KestrinClient.EncodeBase64(entry.Replace("host", "id").Replace("a.example", "Bot1234")));
+        Assert.NotNull(player);
+        Assert.Equal("Bot1234", RealtimeJson.Text(player.Value, "id"));
+        Assert.Equal(7100, RealtimeJson.Int(player.Value, "port"));
+    }
+
+    [Theory]
     [InlineData("\"abc\"", "abc")]
     [InlineData("12", "12")]
     [InlineData("a\"b", "\"")]
