@@ -103,6 +103,33 @@ public sealed class GameServerOptions
     /// <summary>How long "/healthz" waits for the store before it reports it unavailable, in seconds.</summary>
     public int HealthCheckTimeoutSeconds { get; set; } = 3;
 
+    /// <summary>Serves the operators' console ("/console/") on the management listener.</summary>
+    public bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>The realtime servers' data folder, where their bans and chat reports live when they share no Redis (the console moderates there).</summary>
+    public string RealtimeDataFolder { get; set; } = "realtime-data";
+
+    /// <summary>The realtime servers' Redis (their RedisConnection), where bans and reports live when they share one; null or empty uses <see cref="RealtimeDataFolder"/>.</summary>
+    public string RealtimeRedisConnection { get; set; }
+
+    /// <summary>The realtime servers' RedisKeyPrefix.</summary>
+    public string RealtimeRedisKeyPrefix { get; set; } = "kestrin:rt:";
+
+    /// <summary>Health addresses of the realtime servers the status page shows ("name=http://host:port/healthz", comma-separated).</summary>
+    public string RealtimeHealthUrls { get; set; }
+
+    /// <summary>Failed console sign-ins of one operator that lock its sign-ins.</summary>
+    public int ConsoleSignInFailureLimit { get; set; } = 5;
+
+    /// <summary>How long an operator's sign-ins stay locked, in seconds (an admin can lift the lock sooner).</summary>
+    public int ConsoleLockSeconds { get; set; } = 900;
+
+    /// <summary>Minutes without a page that end a console session.</summary>
+    public int ConsoleSessionIdleMinutes { get; set; } = 30;
+
+    /// <summary>Hours after which a console session ends however busy it was.</summary>
+    public int ConsoleSessionHours { get; set; } = 12;
+
     /// <summary>Source of the current time (tests replace it).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -38,10 +38,17 @@ public static class AdminCommandLine
                     each reward KIND/AMOUNT, or "none" for an empty day
           campaign show
           campaign clear
+        Console operators (the password is read from standard input, one line)
+          operator add NAME --role viewer|operator|admin
+          operator list
+          operator role NAME --role viewer|operator|admin
+          operator password NAME
+          operator unlock NAME                lifts the lock after failed sign-ins
+          operator remove NAME
         """;
 
     /// <summary>Runs one command; the process exit code (0 success, 1 failure, 2 usage).</summary>
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, GameServerOptions options = null)
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, GameServerOptions options = null, TextReader input = null)
     {
         List<string> rest = [];
         List<string> config = [];
@@ -66,8 +73,11 @@ public static class AdminCommandLine
         await using IGameStore store = GameStoreFactory.Create(options);
         await store.InitializeAsync();
         ServerClock clock = new(options.TimeProvider, options.TimeZoneId);
+        AdminServices admin = new(store, clock, options);
         try
         {
+            if (a2.Positional(0, "area") == "operator")
+                return await OperatorCommandAsync(a2, admin, input ?? Console.In, output);
             return await RunAsync(a2, store, clock, options, output, error);
         }
         catch (UsageException e)
@@ -75,6 +85,11 @@ public static class AdminCommandLine
             error.WriteLine(e.Message);
             error.WriteLine("Run \"admin --help\" for the commands.");
             return 2;
+        }
+        catch (AdminException e)
+        {
+            error.WriteLine(e.Message);
+            return 1;
         }
     }
 
@@ -197,6 +212,37 @@ public static class AdminCommandLine
                 return Done(o, "No campaign runs now.");
             default:
                 throw new UsageException($"Unknown command \"{command}\".");
+        }
+    }
+
+    private static async Task<int> OperatorCommandAsync(Arguments a, AdminServices admin, TextReader input, TextWriter o)
+    {
+        OperatorAccounts ops = admin.Operators;
+        const string Actor = AuditLog.CommandLine;
+        switch (a.Positional(1, "command"))
+        {
+            case "add":
+                await ops.CreateAsync(Actor, a.Positional(2, "NAME"), OperatorAccounts.ParseRole(a.Option("role") ?? throw new UsageException("operator add needs --role.")), input.ReadLine());
+                return Done(o, $"Operator {a.Positional(2, "NAME")} can sign in to the console.");
+            case "list":
+                o.WriteLine("name\trole\tcreated (UTC)\tlocked until (UTC)");
+                foreach (OperatorRecord r in await ops.ListAsync())
+                    o.WriteLine($"{r.Name}\t{r.Role}\t{Time(r.CreatedAt)}\t{(r.LockedUntil > admin.Clock.NowMs ? Time(r.LockedUntil) : "-")}");
+                return 0;
+            case "role":
+                await ops.SetRoleAsync(Actor, a.Positional(2, "NAME"), OperatorAccounts.ParseRole(a.Option("role") ?? throw new UsageException("operator role needs --role.")));
+                return Done(o, $"{a.Positional(2, "NAME")} is now {a.Option("role")}.");
+            case "password":
+                await ops.SetPasswordAsync(Actor, a.Positional(2, "NAME"), input.ReadLine());
+                return Done(o, "Password changed; that operator's sessions have ended.");
+            case "unlock":
+                await ops.UnlockAsync(Actor, a.Positional(2, "NAME"));
+                return Done(o, $"{a.Positional(2, "NAME")} may sign in again.");
+            case "remove":
+                await ops.RemoveAsync(Actor, a.Positional(2, "NAME"));
+                return Done(o, $"Operator {a.Positional(2, "NAME")} removed.");
+            default:
+                throw new UsageException($"Unknown command \"operator {a.Positional(1, "command")}\".");
         }
     }
 

@@ -91,7 +91,8 @@ internal static partial class ServerApp
             app.UseRouting();
             app.Use(ManagementListener.Gate);
             GameEndpoints.Map(app, services);
-            ManagementEndpoints.Map(app, services);
+            RouteGroupBuilder management = ManagementEndpoints.Map(app, services);
+            if (options.ConsoleEnabled) Operators.ConsoleEndpoints.Map(management, new Operators.ConsoleServices(services, services.Admin));
             app.Lifetime.ApplicationStopped.Register(() =>
             {
                 store.DisposeAsync().AsTask().GetAwaiter().GetResult();

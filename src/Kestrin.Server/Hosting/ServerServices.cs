@@ -40,6 +40,7 @@ internal sealed class ServerServices : IAsyncDisposable
         Daily = new DailyRewardService(store, Clock, options.DailyRewardMailDays);
         Coupons = new CouponService(store, Clock);
         Tickets = new RealtimeTicketIssuer(options.RealtimeTicketSecret, options.RealtimeTicketLifetimeSeconds, time);
+        Admin = new Admin.AdminServices(store, Clock, options);
     }
 
     public GameServerOptions Options { get; }
@@ -55,6 +56,8 @@ internal sealed class ServerServices : IAsyncDisposable
     public DailyRewardService Daily { get; }
     public CouponService Coupons { get; }
     public RealtimeTicketIssuer Tickets { get; }
+    /// <summary>The operators' work (console and admin command line).</summary>
+    public Admin.AdminServices Admin { get; }
 
     /// <summary>Sends the shared-state work still queued, then stops; after the store, whose last score writes record new bests.</summary>
     public async ValueTask DisposeAsync()

@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Kestrin.Server.Storage;
 
 /// <summary>The store's SQL, shared by SQLite and PostgreSQL; every value travels as a parameter.</summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     /// <summary>Column type of generated row ids.</summary>
     protected abstract string IdColumn { get; }
@@ -104,6 +104,7 @@ public abstract class SqlGameStore : IGameStore
             "CREATE TABLE ranker_days (day INTEGER PRIMARY KEY, user_id TEXT NULL, sword_level INTEGER NULL, taken_at BIGINT NOT NULL)",
             "CREATE TABLE coupons (code TEXT PRIMARY KEY, kind TEXT NOT NULL, amount BIGINT NOT NULL, expires INTEGER NOT NULL, use_limit INTEGER NOT NULL, used INTEGER NOT NULL DEFAULT 0, created_at BIGINT NOT NULL)",
         ],
+        OperatorTables(),
     ];
 
     public virtual async Task InitializeAsync(CancellationToken ct = default)

@@ -1,0 +1,9 @@
+namespace Kestrin.Server.Admin;
+
+/// <summary>How a console sign-in ended.</summary>
+public enum SignInOutcome
+{
+    SignedIn,
+    WrongNameOrPassword,
+    Locked,
+}
