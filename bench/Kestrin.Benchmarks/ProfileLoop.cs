@@ -31,7 +31,7 @@ internal static class ProfileLoop
                 cleanup = walk.Cleanup;
                 break;
             default:
-                var b = new FrameBenchmarks();
+                var b = new SyntheticSceneBenchmarks();
                 b.Setup();
                 step = what switch { "scrolling" => b.FrameWhileScrolling, "walk" => b.Walk, _ => b.Frame };
                 cleanup = b.Cleanup;

@@ -9,6 +9,7 @@ using Kestrin.Benchmarks;
 // Quick look at the boss and raid frames, and 20 fights and raids in a row: ... -- quick-boss
 // Quick look at the main scene with the network reachable (the realtime client running): ... -- quick-main
 // Quick look at the online screens (ranking, mailbox, chat, frames with requests in flight): ... -- quick-online
+Kestrin.Bench.MachineFacts.PrintNowAndAtExit();
 if (args.Length > 2 && args[0] == "profile")
 {
     ProfileLoop.Run(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
@@ -30,4 +31,4 @@ if (quick != null)
     quick();
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(SyntheticSceneBenchmarks).Assembly).Run(args);

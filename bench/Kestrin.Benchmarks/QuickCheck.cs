@@ -7,7 +7,7 @@ internal static class QuickCheck
 {
     public static void Run()
     {
-        var b = new FrameBenchmarks();
+        var b = new SyntheticSceneBenchmarks();
         b.Setup();
         Measure("Frame", b.Frame);
         Measure("FrameWhileScrolling", b.FrameWhileScrolling);

@@ -8,6 +8,7 @@ using Kestrin.Realtime.Benchmarks;
 // for no thread-pool queue of its own thousands of clients, and the lateness it reports is the server's. (Read once, at the
 // first socket operation, so it is set before any.)
 if (args.FirstOrDefault() is "boss" or "chat") Environment.SetEnvironmentVariable("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS", "1");
+Kestrin.Bench.MachineFacts.PrintNowAndAtExit();
 switch (args.FirstOrDefault())
 {
     case "boss":

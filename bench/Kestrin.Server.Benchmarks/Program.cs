@@ -12,7 +12,11 @@ using Npgsql;
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- [--store sqlite|postgres|both] [--accounts N] [--seconds S]
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- scale [--accounts N] [--seconds S] [--workers W]
 //       [--server-cores A,B,C] [--haproxy-core D] [--pool N] [--hot] [--warm-up S] [--rounds R]   (1 vs 3 processes, PostgreSQL + Redis; servers pinned one core each)
+//   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- getdate [--seconds S] [--workers W] [--server-core C] [--rounds R]
+//       (getDate of the game server against a bare ASP.NET Core program, each in its own process)
 // PostgreSQL runs use KESTRIN_TEST_POSTGRES (scripts/start-postgres.sh) in a schema of their own, dropped afterwards.
+
+Kestrin.Bench.MachineFacts.PrintNowAndAtExit();
 
 string Arg(string name, string fallback)
 {
@@ -33,6 +37,16 @@ if (args.Length > 0 && args[0] == "scale")
         int.Parse(Arg("pool", "8"), CultureInfo.InvariantCulture),
         args.Contains("--hot"),
         int.Parse(Arg("warm-up", "30"), CultureInfo.InvariantCulture),
+        Math.Max(1, int.Parse(Arg("rounds", "3"), CultureInfo.InvariantCulture))));
+}
+
+if (args.Length > 0 && args[0] == "getdate")
+{
+    string core = Arg("server-core", "");
+    return await GetDateRun.RunAsync(new GetDateRun.Settings(
+        TimeSpan.FromSeconds(double.Parse(Arg("seconds", "5"), CultureInfo.InvariantCulture)),
+        int.Parse(Arg("workers", "64"), CultureInfo.InvariantCulture),
+        core.Length == 0 ? null : int.Parse(core, CultureInfo.InvariantCulture),
         Math.Max(1, int.Parse(Arg("rounds", "3"), CultureInfo.InvariantCulture))));
 }
 
@@ -151,17 +165,15 @@ async Task RunAsync(string kind, string pg)
             await res.Content.ReadAsStringAsync();
             res.EnsureSuccessStatusCode();
         }
-        Uri bare = new(host.ManagementAddress, "livez");
-        // Interleaved twice so drift in the machine's load touches all three alike.
-        double[] bareRps = new double[2], dateRps = new double[2], topRps = new double[2];
+        // Interleaved twice so drift in the machine's load touches both alike. The comparison with a bare ASP.NET Core
+        // program, in a process of its own, is the getdate mode.
+        double[] dateRps = new double[2], topRps = new double[2];
         for (int round = 0; round < 2; round++)
         {
-            bareRps[round] = await LoadRun.ThroughputAsync(Workers, seconds / 2, (_, _) => Get(bare.ToString()));
             dateRps[round] = await LoadRun.ThroughputAsync(Workers, seconds / 2, (_, _) => Get("getDate"));
             topRps[round] = await LoadRun.ThroughputAsync(Workers, seconds / 2, (_, _) => Get("getTopRanking?id=u1"));
         }
-        double b = bareRps.Average(), d = dateRps.Average(), t = topRps.Average();
-        Console.WriteLine($"throughput: bare endpoint {b:N0} req/s, getDate {d:N0} req/s ({d / b:0.00} of bare), getTopRanking {t:N0} req/s ({t / b:0.00} of bare)");
+        Console.WriteLine($"throughput (an HttpClient in this process): getDate {dateRps.Average():N0} req/s, getTopRanking {topRps.Average():N0} req/s");
     }
     finally
     {

@@ -21,6 +21,12 @@ public sealed class FrameRateMeter
     /// <summary>A frame slower than this missed its turn at 60 frames per second.</summary>
     public const double BudgetMs = 1000.0 / 60.0;
 
+    /// <summary>
+    /// A frame counts as late past the budget and a millisecond of slack, since the timer and the swap jitter by
+    /// that much on frames that are shown on time.
+    /// </summary>
+    public const double LateMs = BudgetMs + 1.0;
+
     private const int SlowestKept = 8;
 
     private readonly int _warmUpFrames;
@@ -53,7 +59,7 @@ public sealed class FrameRateMeter
     public double SlowestFrameMs { get; private set; }
     public double AverageFps => MeasuredSeconds > 0 ? MeasuredFrames / MeasuredSeconds : 0;
 
-    /// <summary>Measured frames longer than <see cref="BudgetMs"/> (with a little slack for timer jitter).</summary>
+    /// <summary>Measured frames longer than <see cref="LateMs"/>.</summary>
     public int OverBudgetFrames { get; private set; }
 
     /// <summary>Called once after every presented frame with the timestamp ticks its three stages took.</summary>
@@ -76,7 +82,7 @@ public sealed class FrameRateMeter
         _lastTicks = now;
         MeasuredFrames++;
         if (ms > SlowestFrameMs) SlowestFrameMs = ms;
-        if (ms > BudgetMs + 1.0) OverBudgetFrames++;
+        if (ms > LateMs) OverBudgetFrames++;
         _update += updateTicks;
         _draw += drawTicks;
         _present += presentTicks;
@@ -110,7 +116,7 @@ public sealed class FrameRateMeter
     public string Summary() => MeasuredFrames == 0
         ? $"Frame rate: too few frames to measure ({_frames})."
         : FormattableString.Invariant(
-            $"Frame rate: {AverageFps:0.0} fps average over {MeasuredFrames} frames (slowest frame {SlowestFrameMs:0.0} ms; {OverBudgetFrames} over {BudgetMs:0.0} ms; per frame: update {AverageMs(_update):0.00} ms, draw {AverageMs(_draw):0.00} ms, present {AverageMs(_present):0.00} ms; {AllocatedBytesPerFrame:0} bytes allocated{LeftOutNote()}).");
+            $"Frame rate: {AverageFps:0.0} fps average over {MeasuredFrames} frames (slowest frame {SlowestFrameMs:0.0} ms; {OverBudgetFrames} over {LateMs:0.0} ms; per frame: update {AverageMs(_update):0.00} ms, draw {AverageMs(_draw):0.00} ms, present {AverageMs(_present):0.00} ms; {AllocatedBytesPerFrame:0} bytes allocated{LeftOutNote()}).");
 
     private string LeftOutNote() => _leftOutTicks == 0 ? "" : FormattableString.Invariant($"; {LeftOutMs:0} ms of screenshots left out");
 

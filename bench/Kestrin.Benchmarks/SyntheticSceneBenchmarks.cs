@@ -4,10 +4,11 @@ using Kestrin.Engine.Hosting;
 namespace Kestrin.Benchmarks;
 
 /// <summary>
-/// One headless frame of a busy scene in steady state, its draw list included. Targets: under 10 µs and nothing allocated per frame.
+/// One headless frame of a made-up engine scene (200 sprites, 20 looping tweens, 20 sequences, a scrolling list) in steady
+/// state, its draw list included: the engine's own cost, without the game. The game's figure is <see cref="FieldBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
-public class FrameBenchmarks
+public class SyntheticSceneBenchmarks
 {
     private const float FrameDelta = 1f / 60f;
     private HeadlessHost _idle, _scrolling;
