@@ -57,6 +57,7 @@ public class BackgroundPopupPanel : CosmeticItem
         if (d == null || !IsUnlocked(d, myId)) return;
         screen?.SetOutline(transform.LocalPosition, myId - 1);
         d.myBackground = myId;
+        SaveManager.SaveData();
         BackgroundManager.instance?.UpdateBackground();
         if (Face != null) Face.color = CosmeticListPopup.SelectedFace;
     }

@@ -62,6 +62,7 @@ public class InventoryContentPanel : CosmeticItem
         if (d == null || d.swordLevel < myId) return;
         screen?.SetOutline(transform.LocalPosition, myId - 1);
         d.swordSkin = myId - 1;
+        SaveManager.SaveData();
         Runtime.Scenes.Find("Player")?.GetComponent<PlayerParents>()?.SetWeapon();
         if (Face != null) Face.color = CosmeticListPopup.SelectedFace;
     }

@@ -30,12 +30,14 @@ public class MessagePopup : PopupObjectParent
         if (localize == null || myArgs.Length == 0) return;
         if (myArgs[0] == "UnlockBackground" && myArgs.Length > 1)
             myText.GetComponent<LocalizationParamsManager>()?.SetParameterValue("value1", myArgs[1], true);
+        else if (myArgs.Length == 2 && !IsActionWord(myArgs[1]))
+            myText.GetComponent<LocalizationParamsManager>()?.SetParameterValue("value1", myArgs[1], false);
         localize.SetTerm(myArgs[0]);
     }
 
     private void ArrangeButtons()
     {
-        bool choice = myArgs != null && myArgs.Length == 2 && (myArgs[1] == "Quit" || myArgs[1] == "restartScene");
+        bool choice = myArgs != null && myArgs.Length == 2 && IsActionWord(myArgs[1]);
         cancelButton?.SetActive(choice);
         if (okButton != null)
         {
@@ -43,6 +45,8 @@ public class MessagePopup : PopupObjectParent
             okButton.transform.LocalPosition = new Vector3(choice ? -170 : 0, p.Y, p.Z);
         }
     }
+
+    private static bool IsActionWord(string word) => word is "Quit" or "restartScene";
 
     /// <summary>The confirm button: closes the message and carries out its action word.</summary>
     public void HidePopup() => Close(allowQuit: true);

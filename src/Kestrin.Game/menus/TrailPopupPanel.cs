@@ -63,6 +63,7 @@ public class TrailPopupPanel : CosmeticItem
         if (d == null || !IsUnlocked(d, myId)) return;
         screen?.SetOutline(transform.LocalPosition, myId - 1);
         d.trailColor = myId - 1;
+        SaveManager.SaveData();
         if (Face != null) Face.color = CosmeticListPopup.SelectedFace;
     }
 }

@@ -174,6 +174,8 @@ public class WeaponUpgradeButton : Component
         CameraManager.instance?.UpgradeDirection();
 
         if (!named) UnlockBackgrounds(save);
+        // A bought level must survive a crash right after the tap; the writer folds a burst of taps into one write.
+        SaveManager.SaveData();
     }
 
     // Background k comes with sword level 400 + 100·k; only taps in the open-ended range announce it.

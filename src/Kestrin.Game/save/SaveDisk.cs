@@ -24,4 +24,11 @@ public class SaveDisk
     public virtual void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
 
     public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>When the file was last written, or null when that cannot be read.</summary>
+    public virtual DateTimeOffset? LastWriteTime(string path)
+    {
+        try { return File.GetLastWriteTimeUtc(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 }

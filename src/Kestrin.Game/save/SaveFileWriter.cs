@@ -2,9 +2,11 @@ namespace Kestrin.Game.Save;
 
 /// <summary>
 /// Writes the save file on a thread of its own so that no frame waits on the disk. Records are written in the
-/// order they were handed in; a record still waiting when a newer one arrives is dropped for it, so a burst of
-/// saves costs at most two writes. <see cref="Flush"/> waits for the last one (the game calls it when quitting).
-/// A failed write is kept for the game to tell the player; the next save tries again.
+/// order they were handed in; a record still waiting when a newer one arrives is dropped for it. A record waits
+/// until no newer one came for a short settling time (at most a longer bound after the first waiting one), so a
+/// burst of purchases costs one write and each is on the disk well within a second. <see cref="Flush"/> writes at
+/// once and waits for the last one (the game calls it when quitting). A failed write is kept for the game to tell
+/// the player; the next save tries again.
 /// </summary>
 public sealed class SaveFileWriter : IDisposable
 {
@@ -21,10 +23,23 @@ public sealed class SaveFileWriter : IDisposable
     private bool _stopping;
     private Exception _lastError;
     private int _errorCount;
+    // A flush in progress wants everything up to this hand-in written without settling.
+    private int _flushTarget;
+    private readonly TimeSpan _settle, _settleBound;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private TimeSpan _firstWaiting, _lastHandedIn;
 
-    public SaveFileWriter(SaveFileStore store)
+    /// <summary>The settling time of a waiting record when none is given.</summary>
+    public static readonly TimeSpan DefaultSettle = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>The longest a record waits while newer ones keep arriving, when none is given.</summary>
+    public static readonly TimeSpan DefaultSettleBound = TimeSpan.FromMilliseconds(600);
+
+    public SaveFileWriter(SaveFileStore store, TimeSpan? settle = null, TimeSpan? settleBound = null)
     {
         _store = store ?? throw new ArgumentNullException(nameof(store));
+        _settle = settle ?? DefaultSettle;
+        _settleBound = settleBound ?? (settle is { } given && given > DefaultSettleBound ? given : DefaultSettleBound);
     }
 
     public SaveFileStore Store => _store;
@@ -68,6 +83,9 @@ public sealed class SaveFileWriter : IDisposable
             }
             else
             {
+                var now = _clock.Elapsed;
+                if (_pending == null && _pendingText == null) _firstWaiting = now;
+                _lastHandedIn = now;
                 _pending = encoded;
                 _pendingText = text;
                 _handedIn++;
@@ -90,6 +108,8 @@ public sealed class SaveFileWriter : IDisposable
         lock (_lock)
         {
             int target = _handedIn;
+            _flushTarget = Math.Max(_flushTarget, target);
+            Monitor.PulseAll(_lock);
             while (_done < target)
             {
                 var left = until - DateTime.UtcNow;
@@ -108,6 +128,16 @@ public sealed class SaveFileWriter : IDisposable
             {
                 while (_pending == null && _pendingText == null && !_stopping) Monitor.Wait(_lock);
                 if (_pending == null && _pendingText == null) return;
+                // Settle: a newer record soon after replaces this one, so a burst becomes one write.
+                while ((_pending != null || _pendingText != null) && !_stopping && _flushTarget <= _done)
+                {
+                    var now = _clock.Elapsed;
+                    var due = _lastHandedIn + _settle;
+                    var bound = _firstWaiting + _settleBound;
+                    if (bound < due) due = bound;
+                    if (now >= due) break;
+                    Monitor.Wait(_lock, due - now);
+                }
             }
             WriteNext();
         }

@@ -64,6 +64,12 @@ public sealed class SaveManager : Component
     /// <summary>True once the player was shown <see cref="savingProblem"/>.</summary>
     public bool savingProblemShown;
 
+    /// <summary>The message box arguments telling the player that the save was damaged and what was loaded instead, or null; shown once.</summary>
+    public string[] damageNotice;
+
+    /// <summary>True once the player was shown <see cref="damageNotice"/>.</summary>
+    public bool damageNoticeShown;
+
     // Creation runs on enable rather than on wake: sequences can only start on a live component.
     protected override void OnEnable()
     {
@@ -171,6 +177,8 @@ public sealed class SaveManager : Component
             if (result.Outcome is SaveLoadOutcome.Loaded or SaveLoadOutcome.NoFile) owner.Runtime.Log.Log(result.Message);
             else owner.Runtime.Log.LogWarning(result.Message);
             if (result.BlockedReason != null) owner.savingProblem = SaveProblem.FileLocked;
+            owner.damageNotice = SaveProblem.DamageNotice(result, DateTimeOffset.Now);
+            owner.damageNoticeShown = false;
             record = result.Record;
         }
         PlayerData = record ?? new MainSave();

@@ -28,6 +28,8 @@ public class SaveProblemNoticeTests
         using var host = new HeadlessHost(7, folder.Path);
         host.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
         host.Start(new MainOnly());
+        // The first save (a new record's repair) waits for the writer's settling time; let it go now.
+        Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(10)));
 
         host.StepUntil(() => host.Find("MessagePopup")?.activeInHierarchy == true, "the message box says saving failed", 120);
         var text = host.Find("MessageText").GetComponent<Text>().text;

@@ -56,6 +56,30 @@ public class SaveFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_purchases_settles_into_one_write_of_the_latest_record()
+    {
+        var store = Store();
+        // A settling time no test run outlasts: only the flush lets the record go.
+        using var writer = new SaveFileWriter(store, settle: TimeSpan.FromMinutes(10));
+        for (int i = 1; i <= 20; i++) writer.SavePlain(Plain(i));
+        Assert.Equal(0, store.WriteCount);
+        Assert.True(writer.Flush(Bound));
+        Assert.Equal(new[] { 20 }, WrittenRecords());
+        Assert.Equal(1, store.WriteCount);
+    }
+
+    [Fact]
+    public void A_settled_record_reaches_the_disk_without_a_flush()
+    {
+        var store = Store();
+        using var writer = new SaveFileWriter(store, settle: TimeSpan.FromMilliseconds(1));
+        writer.SavePlain(Plain(3));
+        writer.SavePlain(Plain(4));
+        Assert.True(SpinWait.SpinUntil(() => store.WriteCount > 0 && !writer.Busy, Bound), "the writer wrote on its own");
+        Assert.Equal(4, SavedCristal());
+    }
+
+    [Fact]
     public void Closing_writes_what_is_waiting_and_a_save_after_closing_still_reaches_the_disk()
     {
         var store = Store();
