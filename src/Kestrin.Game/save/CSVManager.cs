@@ -15,7 +15,8 @@ public sealed class CSVManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && IsAlive(instance))
+        // Only a live manager of this game counts; one left by an ended game in the same process is replaced.
+        if (instance != null && instance != this && IsAlive(instance) && !instance.IsDestroying && instance.Runtime == Runtime)
         {
             Destroy(gameObject);
             return;

@@ -64,6 +64,8 @@ public static class MainSceneDefinition
         save.disk = context.Services.SaveDisk;
         save.onlineServices = context.Services.OnlineClient;
         runtime.CreateObject("SaveProblemNotice").AddComponent<Kestrin.Game.Menus.SaveProblemNotice>();
+        // The game's tables load in the scene's data phase; kept across loads like the save manager.
+        runtime.CreateObject("CSVManager").AddComponent<CSVManager>();
 
         int fieldRoots = scene.RootObjects.Count;
         var camera = BuildCamera(runtime);

@@ -116,6 +116,23 @@ public class CSVReaderTests
     }
 
     [Fact]
+    public void The_main_scene_loads_the_tables_once_and_keeps_them_across_its_reloads()
+    {
+        using var game = new Kestrin.Game.Tests.Field.FieldGame();
+        var first = CSVManager.instance;
+        Assert.NotNull(first);
+        Assert.Equal(100UL, first.GetChickenPrice(0));
+        Assert.Equal(6UL, first.GetSalary(0));
+
+        game.Host.Runtime.Scenes.LoadScene(Kestrin.Game.Scenes.MainSceneDefinition.Name);
+        game.Host.StepUntil(() => Kestrin.Game.Field.AttackSystem.instance != null && game.Host.Runtime.Scenes.ActiveScene.name == Kestrin.Game.Scenes.MainSceneDefinition.Name, "the main scene is loaded again", 300);
+        game.Step(2);
+        Assert.Same(first, CSVManager.instance);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(160UL, CSVManager.instance.GetChickenPrice(1));
+    }
+
+    [Fact]
     public void Lookups_fail_clearly_on_cells_that_are_not_unsigned_numbers()
     {
         using var host = new HeadlessHost();
