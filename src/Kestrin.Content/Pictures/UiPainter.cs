@@ -32,6 +32,8 @@ internal static class UiPainter
             case "LoadingBar/Frame": return new(700, 60, (c, _, _) => BarFrame(c, 700, 60, false), 1, 100f);
             case "LoadingBar/Fill": return new(672, 34, (c, _, _) => BarFill(c, 672, 34, false), 1, 100f, new Vector2(0f, 0.5f));
             case "Logo": return new(900, 320, (c, _, _) => Logo(c), 1, 100f);
+            case "Badge": return new(64, 64, (c, _, _) => Badge(c), 1, 100f);
+            case "Focus": return new(120, 120, (c, _, _) => FocusRing(c), 1, 100f);
         }
         if (WidgetPainter.Recipe(name) is { } widget) return widget;
         if (name.StartsWith("Button/", StringComparison.Ordinal))
@@ -181,6 +183,25 @@ internal static class UiPainter
         using var badge = Ink.RoundRect(6, 6, 208, 84, 26);
         using (var f = Ink.Linear(new SKPoint(0, 6), new SKPoint(0, 90), Ink.Light(col, 0.35f), col, Ink.Dark(col, 0.3f))) Ink.Shape(c, badge, f, 5);
         Ink.Label(c, text, 110, 48, 44, SKColors.White, 8);
+    }
+
+    // The dot that counts what can be taken: red with a white rim, read at a glance on any button.
+    private static void Badge(SKCanvas c)
+    {
+        using var body = Ink.Circle(32, 32, 27);
+        using (var f = Ink.Linear(new SKPoint(0, 5), new SKPoint(0, 59), new SKColor(0xFFFF6A5A), new SKColor(0xFFD8283A))) Ink.Shape(c, body, f, 5, SKColors.White);
+        using var gloss = Ink.Oval(32, 20, 15, 7);
+        using var gp = Ink.Fill(Ink.Alpha(SKColors.White, 0.35f));
+        c.DrawPath(gloss, gp);
+    }
+
+    // The keyboard and gamepad focus: a bright rounded frame stretched over the focused button, its middle clear.
+    private static void FocusRing(SKCanvas c)
+    {
+        using var glow = Ink.Stroke(Ink.Alpha(new SKColor(0xFFFFF2A0), 0.45f), 14);
+        c.DrawRoundRect(10, 10, 100, 100, 26, 26, glow);
+        using var ring = Ink.Stroke(new SKColor(0xFFFFE04A), 6);
+        c.DrawRoundRect(10, 10, 100, 100, 26, 26, ring);
     }
 
     private static void Logo(SKCanvas c)

@@ -36,7 +36,7 @@ public class PurchaseBossTicketButton : Component
             PopupManager.instance?.Popup(objectIndex.messagePopup, new[] { "cannotBuyBossTicket" }, true);
             return;
         }
-        if (save.cristal < price) return;
+        if (save.cristal < price) { CrystalPriceButton.SayNotEnough(); return; }
         save.cristal -= price;
         save.bossEntranceSecond += count;
         save.bossEntrancePurchaseCount -= count;

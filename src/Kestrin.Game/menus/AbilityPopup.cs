@@ -15,6 +15,9 @@ public class AbilityPopup : PopupObjectParent
     public bool[] protectedIndex = new bool[3];
     public AbilityButtonScript[] abilityButtons = Array.Empty<AbilityButtonScript>();
     public Text priceText;
+
+    /// <summary>The roll button's look, greyed while the price is more than the crystals held.</summary>
+    public CrystalPriceButton rollPrice;
     public int price;
 
     protected override void Awake() => instance = this;
@@ -83,6 +86,7 @@ public class AbilityPopup : PopupObjectParent
         foreach (bool p in protectedIndex) if (p) n++;
         price = n switch { 0 => 1, 1 => 10, 2 => 50, _ => 0 };
         if (priceText != null) priceText.text = price.ToString();
+        if (rollPrice != null) rollPrice.price = price;
     }
 
     /// <summary>The roll button: asks first when an unprotected slot holds rank 3 or 4.</summary>
@@ -90,7 +94,8 @@ public class AbilityPopup : PopupObjectParent
     {
         var save = SaveManager.PlayerData;
         CalcPrice();
-        if (save == null || price == 0 || save.cristal < price) return;
+        if (save == null || price == 0) return;
+        if (save.cristal < price) { CrystalPriceButton.SayNotEnough(); return; }
         for (int i = 0; i < protectedIndex.Length && i < save.abilityRank.Length; i++)
         {
             if (protectedIndex[i] || save.abilityRank[i] <= 2) continue;

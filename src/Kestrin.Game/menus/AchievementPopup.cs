@@ -144,9 +144,14 @@ public class AchievementPopup : PopupObjectParent
     // ---------- measuring ----------
 
     /// <summary>Measures score, sword level, gold, sub-heroes, bosses, sign-in, story level, kills, jewel ranks and jewel level.</summary>
-    public void CheckAchieves()
+    public void CheckAchieves() => MarkReached(data);
+
+    /// <summary>
+    /// Measures every achievement but the ranking ones against a record and marks the reached ones; the badges use
+    /// it to know what waits without opening the popup.
+    /// </summary>
+    public static void MarkReached(MainSave d)
     {
-        var d = data;
         if (d == null) return;
         EnsureLists();
 
@@ -159,8 +164,8 @@ public class AchievementPopup : PopupObjectParent
             if (reached) Mark(d, i);
         }
 
-        CheckAchievements(16, SwordThresholds, d.swordLevel);
-        CheckAchievements(21, SwordThresholds2, d.swordLevel);
+        CheckAchievements(d, 16, SwordThresholds, d.swordLevel);
+        CheckAchievements(d, 21, SwordThresholds2, d.swordLevel);
 
         // Gold: 40 and 41 always; then in order, stopping after the first one still unreached.
         double gold = d.realMoney;
@@ -174,22 +179,39 @@ public class AchievementPopup : PopupObjectParent
 
         long heroes = 0;
         if (d.heros != null) foreach (var h in d.heros) heroes += h.Value;
-        CheckAchievements(48, HeroThresholds, heroes);
-        CheckAchievements(55, BossThresholds, d.bossWins);
+        CheckAchievements(d, 48, HeroThresholds, heroes);
+        CheckAchievements(d, 55, BossThresholds, d.bossWins);
 
         bool loggedIn = !string.IsNullOrEmpty(d.onlineId.Value);
         achievementProgress[SignInAchievement] = loggedIn ? 1 : 0;
         if (loggedIn) Mark(d, SignInAchievement);
 
-        CheckAchievements(88, StoryThresholds, d.egoLevel.Value);
-        CheckAchievements(104, KillThresholds, d.killedMonster);
-        CheckAchievements(108, KillThresholds2, d.killedMonster);
+        CheckAchievements(d, 88, StoryThresholds, d.egoLevel.Value);
+        CheckAchievements(d, 104, KillThresholds, d.killedMonster);
+        CheckAchievements(d, 108, KillThresholds2, d.killedMonster);
 
         var jewels = JewelManager.instance;
         int[] ranks = jewels != null ? jewels.GetJewelRankCountList() : null;
         for (int rank = 4; rank >= 0; rank--)
-            CheckAchievements(120 + (4 - rank) * 4, JewelCountThresholds, ranks != null ? ranks[rank] : 0);
-        CheckAchievements(140, JewelLevelThresholds, jewels != null ? jewels.GetJewelLevelCountList() : 0);
+            CheckAchievements(d, 120 + (4 - rank) * 4, JewelCountThresholds, ranks != null ? ranks[rank] : 0);
+        CheckAchievements(d, 140, JewelLevelThresholds, jewels != null ? jewels.GetJewelLevelCountList() : 0);
+    }
+
+    /// <summary>Reached achievements whose reward has not been collected (measures them first).</summary>
+    public static int CountWaiting(MainSave d)
+    {
+        if (d == null) return 0;
+        MarkReached(d);
+        int n = 0;
+        for (int i = 0; i < Count; i++) if (IsReached(d, i) && !IsCollected(d, i)) n++;
+        return n;
+    }
+
+    /// <summary>The first reached achievement whose reward waits, in achievement order; −1 when none.</summary>
+    public static int FirstWaiting(MainSave d)
+    {
+        for (int i = 0; d != null && i < Count; i++) if (IsReached(d, i) && !IsCollected(d, i)) return i;
+        return -1;
     }
 
     /// <summary>

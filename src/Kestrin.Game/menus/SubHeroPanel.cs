@@ -136,7 +136,8 @@ public class SubHeroPanel : PopupObjectParent
     public void Gacha()
     {
         var save = SaveManager.PlayerData;
-        if (save == null || save.cristal < SingleCost) return;
+        if (save == null) return;
+        if (save.cristal < SingleCost) { CrystalPriceButton.SayNotEnough(); return; }
         EffectSoundManager.instance?.PlaySoundUpgrade();
         lastDraws.Clear();
         Draw(save);
@@ -150,7 +151,8 @@ public class SubHeroPanel : PopupObjectParent
     public void MultiGacha()
     {
         var save = SaveManager.PlayerData;
-        if (save == null || save.cristal < MultiCost) return;
+        if (save == null) return;
+        if (save.cristal < MultiCost) { CrystalPriceButton.SayNotEnough(); return; }
         save.cristal = save.cristal - MultiCost;
         if (aboveIndicator != null) aboveIndicator.planeDistance = 200;
         DrawEleven(save);

@@ -84,6 +84,7 @@ public class DailyRewardPopup : PopupObjectParent
     public void DailyRewardCallback(string[] values)
     {
         _answered = true;
+        SeenReply();
         if (values == null || values.Length < 10) return;
         mainPanel?.SetActive(true);
         if (titleText != null) titleText.text = values[0];
@@ -97,8 +98,18 @@ public class DailyRewardPopup : PopupObjectParent
     public void DailyRewardErrorCallback()
     {
         _answered = true;
+        SeenReply();
         if (titleText != null) titleText.text = NoCampaignTitle;
         mainPanel?.SetActive(false);
+    }
+
+    // The day's campaign has been shown (or there is none): its badge goes.
+    private static void SeenReply()
+    {
+        var online = OnlineManager.instance;
+        if (online == null || !online.dailyRewardWaiting) return;
+        online.dailyRewardWaiting = false;
+        RewardBadges.instance?.Refresh();
     }
 
     private void DrawSlot(GameObject slot, string reward, bool isReached)

@@ -570,7 +570,28 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
             NotExpected("getMyPostBox", e);
             yield break;
         }
+        mailsWaiting = CountRewardMails(rows);
+        RewardBadges.instance?.Refresh();
         callbackFunc?.Invoke(rows);
+    }
+
+    /// <summary>Mails with an attachment to take in the last mailbox reply; −1 until one has arrived in this process.</summary>
+    public int mailsWaiting = -1;
+
+    /// <summary>A new server day began while logged in, and no daily reward reply has been shown since.</summary>
+    public bool dailyRewardWaiting;
+
+    /// <summary>The rows whose attachment is one of the four kinds a take grants (notices and events have none).</summary>
+    public static int CountRewardMails(string[,] rows)
+    {
+        int n = 0;
+        for (int i = 0; rows != null && i < rows.GetLength(0); i++)
+        {
+            var attachment = rows[i, 2] ?? "";
+            int slash = attachment.IndexOf('/');
+            if (slash > 0 && Array.IndexOf(attachmentsID, attachment[..slash]) >= 0) n++;
+        }
+        return n;
     }
 
     /// <summary>The mailbox reply as rows of title, contents, attachment, "~yyyy.mm.dd", mail id, notices and events first.</summary>
@@ -738,6 +759,8 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
     /// <summary>Opens the daily reward popup.</summary>
     public void OpenDailyRewardPopup()
     {
+        dailyRewardWaiting = true;
+        RewardBadges.instance?.Refresh();
         var popups = PopupManager.instance;
         if (popups != null && IsAlive(popups)) popups.Popup(objectIndex.dailyrewardPopup, Array.Empty<string>(), true);
         else Runtime.Log.LogWarning("Daily reward popup requested with no popup manager in the scene.");

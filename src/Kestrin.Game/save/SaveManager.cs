@@ -126,6 +126,9 @@ public sealed class SaveManager : Component
         ReportWriteErrors();
     }
 
+    /// <summary>Raised on the game's thread each time the record is saved, right after a lasting change.</summary>
+    public event Action DataSaved;
+
     /// <summary>
     /// Snapshots the live record and hands it to the background writer; the disk work never holds up the frame.
     /// A disk error is logged and shown to the player once, and the previous file stays.
@@ -133,14 +136,22 @@ public sealed class SaveManager : Component
     public static void SaveData()
     {
         var owner = singletone;
-        if (owner?._writer == null || PlayerData == null) return;
-        if (owner._store.BlockedReason != null)
+        if (owner == null || PlayerData == null) return;
+        owner.WriteRecord();
+        // What the record offers (badges, the guide) follows every lasting change, which always ends here.
+        owner.DataSaved?.Invoke();
+    }
+
+    private void WriteRecord()
+    {
+        if (_writer == null) return;
+        if (_store.BlockedReason != null)
         {
-            owner.NoteSavingProblem(SaveProblem.FileLocked, $"Not saved: {owner._store.BlockedReason}.");
+            NoteSavingProblem(SaveProblem.FileLocked, $"Not saved: {_store.BlockedReason}.");
             return;
         }
         // The record is read here, on the game's thread, so the writer never sees it half changed; the writer encrypts it.
-        owner._writer.SavePlain(SaveRecordJson.SerializeToUtf8(PlayerData));
+        _writer.SavePlain(SaveRecordJson.SerializeToUtf8(PlayerData));
     }
 
     protected override void Update() => ReportWriteErrors();

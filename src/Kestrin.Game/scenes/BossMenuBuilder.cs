@@ -23,6 +23,7 @@ internal static class BossMenuBuilder
             purchase.count = Kestrin.Content.BossBalance.TicketCount;
             var badge = ui.Image("BossTicketBadge", ticket, 48, 58, 110, 48, "UI/Indicator");
             purchase.bossEntranceCount = ui.Readout("BossEntranceCount", badge.transform, 0, 0, 104, 44, "30/30", 28);
+            ticket.gameObject.AddComponent<Kestrin.Game.Menus.CrystalPriceButton>().price = purchase.price;
         }
 
         var raid = FindDeep(downUi, "MenuRaidButton");

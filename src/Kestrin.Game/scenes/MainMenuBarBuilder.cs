@@ -47,6 +47,11 @@ public static class MainMenuBarBuilder
             if (Array.Exists(MainMenuEntries.All, e => e.Category == c)) categories.Add(c);
 
         var bar = holder.AddComponent<MenuBarScript>();
+        var badges = holder.AddComponent<RewardBadges>();
+        var entryTerms = new List<string>();
+        var entryDots = new List<BadgeDot>();
+        var entryTabs = new List<int>();
+        var tabDots = new BadgeDot[categories.Count];
         var groups = new GameObject[categories.Count];
         for (int i = 0; i < categories.Count; i++)
         {
@@ -59,12 +64,37 @@ public static class MainMenuBarBuilder
             ui.Image(TabName(category) + "Icon", tab.transform, -82, 6, 78, 78, entries.Length == 1 ? entries[0].Icon : CategoryIcons[(int)category]);
             var caption = ui.Term(TabName(category) + "Caption", tab.transform, 38, 6, 168, 80, entries.Length == 1 ? entries[0].Term : CategoryTerms[(int)category], 36);
             PowerWidgets.FitOneLine(caption, 22);
+            tabDots[i] = Dot(ui, TabName(category) + "Badge", tab.transform, TabWidth / 2 - 18, TabHeight / 2 - 10);
             if (entries.Length > 1) groups[i] = BuildGroup(ui, holder.transform, category, entries, x, bar);
+            foreach (var entry in entries)
+            {
+                entryTerms.Add(entry.Term);
+                entryTabs.Add(i);
+                var button = entries.Length > 1 ? groups[i].transform.Find(entry.ButtonName) : null;
+                entryDots.Add(button != null && RewardBadges.CanCarry(entry.Term) ? Dot(ui, entry.ButtonName + "Badge", button, 56, 56) : null);
+            }
         }
+        badges.entryTerms = entryTerms.ToArray();
+        badges.entryDots = entryDots.ToArray();
+        badges.entryTabs = entryTabs.ToArray();
+        badges.tabDots = tabDots;
         bar.groups = groups;
         bar.catcher = catcher.gameObject;
         catcher.onClick.AddListener(bar.CloseGroup);
         return bar;
+    }
+
+    /// <summary>The size of a badge's dot.</summary>
+    public const float BadgeSize = 60f;
+
+    // A hidden dot at a button's top right corner; the badges show it when something waits.
+    private static BadgeDot Dot(MenuWidgets ui, string name, Transform button, float x, float y)
+    {
+        var image = ui.Image(name, button, x, y, BadgeSize, BadgeSize, "UI/Badge");
+        var dot = image.gameObject.AddComponent<BadgeDot>();
+        dot.countText = ui.Readout(name + "Count", image.transform, 0, 2, BadgeSize, BadgeSize - 8, "0", 34);
+        image.gameObject.SetActive(false);
+        return dot;
     }
 
     private static GameObject BuildGroup(MenuWidgets ui, Transform parent, MenuCategory category, MenuEntry[] entries, float tabX, MenuBarScript bar)

@@ -83,8 +83,10 @@ internal static class SubHeroScreensBuilder
         // The three draws: one for 10 cristal, eleven for 100, and the free one per video.
         var single = ui.Button("GachaButton", page, -300, -500, 290, 150, "UI/Button/Green", panel.Gacha, "SubHeroDraw", 38);
         Price(ui, single.transform, "UI/Icon/Crystal", "10");
+        single.gameObject.AddComponent<CrystalPriceButton>().price = SubHeroPanel.SingleCost;
         var multi = ui.Button("MultiGachaButton", page, 0, -500, 290, 150, "UI/Button/Blue", panel.MultiGacha, "SubHeroDraw11", 38);
         Price(ui, multi.transform, "UI/Icon/Crystal", "100");
+        multi.gameObject.AddComponent<CrystalPriceButton>().price = SubHeroPanel.MultiCost;
         var free = ui.Button("FreeGachaButton", page, 300, -500, 290, 150, "UI/Button/Upgrade", panel.FreeGacha, "SubHeroFreeDraw", 34);
         // The icon keeps the button's left end: with pet 0 owned it becomes the pet's 150 × 150 portrait.
         ui.Image("FreeGachaVideoImage", free.transform, -72, 2, 70, 70, "UI/Icon/Video");

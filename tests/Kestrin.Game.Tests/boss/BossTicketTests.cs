@@ -42,7 +42,7 @@ public class BossTicketTests
     }
 
     [Fact]
-    public void Too_few_crystals_buy_nothing_and_say_nothing()
+    public void Too_few_crystals_buy_nothing_and_say_where_crystals_come_from()
     {
         using var game = new FieldGame(prepare: d => { d.cristal = Kestrin.Content.BossBalance.TicketPrice - 1; d.bossEntranceSecond = 1; });
         OpenBossMenu(game);
@@ -51,7 +51,8 @@ public class BossTicketTests
         Assert.Equal(Kestrin.Content.BossBalance.TicketPrice - 1, (int)game.Data.cristal);
         Assert.Equal(1, (int)game.Data.bossEntranceSecond);
         Assert.Equal(30, (int)game.Data.bossEntrancePurchaseCount);
-        Assert.False(PopupManager.instance.IsOpen(objectIndex.messagePopup));
+        Assert.True(PopupManager.instance.IsOpen(objectIndex.messagePopup));
+        Assert.Equal(CrystalPriceButton.NeedCrystalsTerm, game.Host.Find("MessageText").GetComponent<Kestrin.Engine.Localization.Localize>().Term);
     }
 
     [Fact]

@@ -83,7 +83,11 @@ public class AbilityAndElementScreensTests
         Assert.Equal("10", game.TextOf("AbilityPriceText"));
         game.Click("AbilityRollButton");
         Assert.False(game.Popups.IsOpen(objectIndex.abilityRerollPopup));
-        Assert.Equal(1, game.Data.cristal.Value); // 10 needed, 1 held: nothing happens
+        Assert.Equal(1, game.Data.cristal.Value); // 10 needed, 1 held: nothing is bought, and the game says why
+        game.Settle();
+        Assert.True(game.Popups.IsOpen(objectIndex.messagePopup));
+        game.Click("MessageOKButton");
+        game.Settle();
         game.Click("AbilityLockButton1");
         game.Click("AbilityRollButton");
         game.Settle();

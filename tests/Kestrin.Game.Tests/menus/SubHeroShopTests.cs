@@ -72,6 +72,10 @@ public class SubHeroShopTests
         Assert.Equal(99, game.Data.cristal.Value);
         Assert.Equal(0, Levels(game.Data));
         Assert.False(panel.directingPanel10.activeSelf);
+        game.Settle();
+        Assert.True(game.Popups.IsOpen(objectIndex.messagePopup), "the tap says why nothing was drawn");
+        game.Click("MessageOKButton");
+        game.Settle();
 
         game.Data.cristal = 100;
         game.Click("MultiGachaButton");
