@@ -8,6 +8,7 @@ using Kestrin.Engine.Tweening;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Menus;
 using Kestrin.Game.Save;
+using Kestrin.Runs;
 
 namespace Kestrin.Game.Field;
 
@@ -62,7 +63,11 @@ public class AttackSystem : Component, IHeroJumpState
     public Masked<double> myDamage;
     public Masked<double> enemyHpDebuff = 100d;
 
+    /// <summary>Bar steps of the charge under way (or of the last release).</summary>
+    public int chargeSteps;
+
     private TimingGraph _graph;
+    private bool _selfRelease;
     private Coroutine _timingCoroutine;
     private PlayerParents _player;
 
@@ -154,6 +159,7 @@ public class AttackSystem : Component, IHeroJumpState
     {
         if (!IsCharging) return;
         _timingCoroutine.Stop();
+        RunRecorder.instance?.Cancelled();
         _keyHeld = false;
         tempTiming = 0;
         timingAdd = true;
@@ -194,10 +200,16 @@ public class AttackSystem : Component, IHeroJumpState
 
     private void Press()
     {
+        var at = Runtime.Input.PointerPosition;
+        RunRecorder.instance?.Pressed(at.X, at.Y);
         playerChargingParticle?.SetActive(true);
         if (_graph != null) _graph.timing = 0;
         CameraManager.instance?.CameraZoomIn(ChargeSeconds);
-        if (!IsCharging) _timingCoroutine = StartCoroutine(TimingSequence());
+        if (!IsCharging)
+        {
+            chargeSteps = 0;
+            _timingCoroutine = StartCoroutine(TimingSequence());
+        }
         downUi?.SetActive(false);
         aboveUi?.SetActive(false);
         scoreCanvas?.SetActive(true);
@@ -211,10 +223,13 @@ public class AttackSystem : Component, IHeroJumpState
         while (true)
         {
             if (timingBar != null) timingBar.transform.LocalScale = new Vector3(timingBarScale, timingBarScale, 1);
+            chargeSteps++;
             if (ChargeSteps.StepBar(ref tempTiming, ref timingAdd, addForTiming, maxTiming) && (isDebug || HasPet(3)))
             {
                 PetDirectionSystem.instance?.AddPetWithStart(3);
+                _selfRelease = true;
                 GetMouseButtionUpFunction();
+                _selfRelease = false;
                 // The release's dash restarts the bar rising; the sweep still turns down at the top.
                 timingAdd = false;
             }
@@ -260,22 +275,8 @@ public class AttackSystem : Component, IHeroJumpState
         }
     }
 
-    private static double Buff(buffNames buff) => SubHeroSystem.instance?.GetBuffValue(buff) ?? 0UL;
-
-    private static double Ability(MainSave data, int index) => data.GetAbilityValue(index);
-
-    private static double Element(MainSave data, int index)
-    {
-        if (data.elementRank == null || data.elementValues == null || index >= data.elementRank.Length || index >= data.elementValues.Length) return 0;
-        return data.elementRank[index] * data.elementValues[index];
-    }
-
     /// <summary>The bar reading of the release as the damage formula takes it: whole percent, in single precision.</summary>
-    public static int BarReading(float timing)
-    {
-        float product = timing * 100f;
-        return (int)product;
-    }
+    public static int BarReading(float timing) => RunRules.BarReading(timing);
 
     /// <summary>Computes the dash's damage from the save record, buffs and the bar; ends by starting the attack.</summary>
     public void CalcDamageAndCheckTiming()
@@ -291,70 +292,35 @@ public class AttackSystem : Component, IHeroJumpState
         if (HasPet(11)) { pets?.AddPetWithStart(11); subHeroes?.SetMultiplier(subHeroes.GetMultiplier() * 1.5f); }
         if (HasPet(13)) { pets?.AddPetWithStart(13); subHeroes?.SetMultiplier(subHeroes.GetMultiplier() * 4f); }
 
-        // 2. Base damage.
-        double b = Math.Pow(data.swordLevel, 1.5);
-        double d0 = b * (b + 10);
-        double d = d0;
-
-        // 3. Bar reading.
-        int v = BarReading(_graph != null ? _graph.timing : tempTiming);
-        int t = v / 2 + 50;
-        bool correct = (float)v >= (maxTiming - addForTiming) * 100f;
-
-        d += d0 * Element(data, 0) / 100;
-        d += d0 * t / 100;
-        d += d0 * Buff(buffNames.attack) / 100;
-        d += d0 * Ability(data, 0) / 100;
+        // 2-15. The numbers of the dash, by the run's rules; the run's seed decides the critical draw.
+        var state = RunRecorder.StateOf(data);
+        float timing = _graph != null ? _graph.timing : tempTiming;
+        var recorder = RunRecorder.instance;
+        var at = Runtime.Input.PointerPosition;
+        int draw = recorder != null ? recorder.Released(state, chargeSteps, _selfRelease, at.X, at.Y) : Runtime.Random.Range(0, 99);
+        var dash = RunRules.Dash(state, timing, draw);
+        recorder?.Dashed(dash);
+        bool correct = dash.CorrectTiming;
+        int k = dash.Criticals;
 
         // 8. The daily ranker lends his base damage once.
-        if (data.rankerAssistance && RankerBuffScript.isReady)
+        if (state.rankerAssistance)
         {
-            d += d0;
             data.rankerAssistance = false;
             SaveManager.SaveData();
             PopupManager.instance?.Popup(objectIndex.rankerPopup, null, true);
         }
+        enemyHpDebuff = dash.EnemyHpFactor;
 
-        // 9. Enemy hit point factor; the buff stays below 99, so the divisor is at least 2.
-        ulong h = SubHeroSystem.instance?.GetBuffValue(buffNames.enemyHpDebuff) ?? 0UL;
-        if (h > 98) h = 98;
-        enemyHpDebuff = (double)(10000UL / (100UL - h));
-
-        // 10. Critical chance and damage, percent.
-        double chance = 5 + Buff(buffNames.criticalPercent) + Ability(data, 1) + Element(data, 4);
-        double criticalDamage = 200 + Buff(buffNames.criticalDamage) + Ability(data, 2) + Element(data, 2);
-
-        // 11. Correct timing.
-        if (correct)
-        {
-            chance += Buff(buffNames.criticalPercentWhenCorrectTIming) + Ability(data, 9);
-            criticalDamage += Buff(buffNames.criticalDamageWhenCorrectTIming) + Ability(data, 10);
-            d += d0 * Buff(buffNames.attackWhenCorrectTiming) / 100;
-            d += d0 * Ability(data, 8) / 100;
-            if (subHeroes != null)
-                for (int j = 4; j <= 6; j++)
-                    if (subHeroes.GetBuffValue(j) != 0) heroes?.AddHero(j);
-        }
-
-        // 12. Jewels.
-        d += d0 * JewelTotal("dmg") / 100;
-        chance += JewelTotal("cc");
-        criticalDamage += JewelTotal("cd");
-
-        // 13. Criticals: one per full hundred of chance, the rest drawn from 99 values.
-        int k = RollCriticals(chance, criticalDamage, Runtime.Random.Range(0, 99), out double share);
-        d += d0 * share / 100;
-
-        // 14. Percent bonus.
-        double m = 2.0 * data.egoLevel.Value + (HasPet(10) ? 50 : 0) + Element(data, 1) + Ability(data, 3);
-        if (correct) m += Ability(data, 11);
-        double x = d / 100 * m;
-        d += x;
+        // 11. Correct timing calls in the companions of kinds 4 to 6.
+        if (correct && subHeroes != null)
+            for (int j = 4; j <= 6; j++)
+                if (subHeroes.GetBuffValue(j) != 0) heroes?.AddHero(j);
 
         // 15, 16.
-        myDamage = d;
+        myDamage = dash.Damage;
         if (data.maxCritical < k) data.maxCritical = k;
-        Player?.SetDamage(d, k, enemyHpDebuff, correct, d0, x, killSlowCount);
+        Player?.SetDamage(dash.Damage, k, enemyHpDebuff, correct, dash.BaseDamage, dash.PercentBonus, killSlowCount);
 
         // 17. Trail colour by the number of criticals (or the chosen trail).
         int trail = data.trailColor >= 0 ? data.trailColor : k;
@@ -369,25 +335,9 @@ public class AttackSystem : Component, IHeroJumpState
         else StartAttack();
     }
 
-    /// <summary>
-    /// The criticals of a dash: one per full hundred of chance, one more when the draw (0 to 98) is below the rest.
-    /// <paramref name="share"/> is the critical damage added, in percent of the base: one share always, one per full
-    /// hundred, and one more with the drawn critical.
-    /// </summary>
-    public static int RollCriticals(double chance, double criticalDamage, int draw, out double share)
-    {
-        int n = (int)chance;
-        int k = (int)Math.Floor(chance / 100);
-        int r = n - n / 100 * 100;
-        double p = criticalDamage * (1 + n / 100);
-        if (draw < r)
-        {
-            share = criticalDamage + p;
-            return k + 1;
-        }
-        share = p;
-        return k;
-    }
+    /// <summary>The criticals of a dash (see <see cref="RunRules.RollCriticals"/>).</summary>
+    public static int RollCriticals(double chance, double criticalDamage, int draw, out double share) =>
+        RunRules.RollCriticals(chance, criticalDamage, draw, out share);
 
     /// <summary>The trail's rim colour for a number of criticals (or a chosen trail), 1 and up: the damage label's colours.</summary>
     public static Color TrailColor(int k) => DamageSkin.CriticalColor(k);

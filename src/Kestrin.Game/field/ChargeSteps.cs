@@ -4,24 +4,7 @@ namespace Kestrin.Game.Field;
 public static class ChargeSteps
 {
     /// <summary>Moves the bar one frame: up to <paramref name="top"/>, back down to empty, and up again. True on the frame it reaches the top.</summary>
-    public static bool StepBar(ref float timing, ref bool rising, float step, float top)
-    {
-        if (rising)
-        {
-            timing += step;
-            if (timing < top) return false;
-            timing = top;
-            rising = false;
-            return true;
-        }
-        timing -= step;
-        if (timing <= 0)
-        {
-            timing = 0;
-            rising = true;
-        }
-        return false;
-    }
+    public static bool StepBar(ref float timing, ref bool rising, float step, float top) => Kestrin.Runs.RunRules.StepBar(ref timing, ref rising, step, top);
 
     /// <summary>The companions of the first <paramref name="kinds"/> kinds with a buff join the release; kinds 4 to 9 join only on other cues.</summary>
     public static void JoinReleaseCompanions(int kinds)

@@ -121,6 +121,9 @@ public class EnemySpawner : Component
         settingEnemyHp += (_directionEnemyCount - 1) * _scorePerOneEnemy + _lastScoreEnemy - _directionEnemyCount;
     }
 
+    /// <summary>True while the fly-up has enemies left to pass.</summary>
+    public bool IsFlyUpEnemyLeft => currentDirectionEnemyCount < directionEnemyCount;
+
     /// <summary>Scores one kill: fly-up points while the fly-up lasts, then 1.</summary>
     public void AddScore()
     {

@@ -147,10 +147,11 @@ public class PlayerParents : Component
                 isFirstDirectionOn = false;
                 arrived = true;
             }
-            // Every enemy the hero has passed dies and scores its fly-up points.
+            // Every enemy the hero has passed dies and scores its fly-up points. On arrival the fly-up has passed all of its
+            // enemies, even the last one whose height rounds to the hero's own: the score never hangs on float rounding.
             float y = transform.Position.Y;
             var spawner = EnemySpawner.instance;
-            while (targetEnemyObject != null && targetEnemyObject.transform.Position.Y < y)
+            while (targetEnemyObject != null && (targetEnemyObject.transform.Position.Y < y || (arrived && spawner != null && spawner.IsFlyUpEnemyLeft)))
             {
                 targetEnemyObject.FirstDirectionHit();
                 targetEnemyObject = spawner?.GetNextTarget();
@@ -339,7 +340,9 @@ public class PlayerParents : Component
 
         // 4. The end of the run.
         var data = SaveManager.PlayerData;
-        if (data != null && data.realScore > data.realHighscore)
+        bool newBest = data != null && data.realScore > data.realHighscore;
+        RunRecorder.instance?.Ended(data?.realScore ?? 0, newBest);
+        if (newBest)
         {
             data.realHighscore = data.realScore.Value;
             yield return NewHighscoreSequence();

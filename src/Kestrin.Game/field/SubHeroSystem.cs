@@ -1,5 +1,6 @@
 using Kestrin.Engine.Objects;
 using Kestrin.Game.Save;
+using Kestrin.Runs;
 
 namespace Kestrin.Game.Field;
 
@@ -10,14 +11,10 @@ public class SubHeroSystem : Component
     public static SubHeroSystem instance;
 
     /// <summary>Buff points per copy owned, by kind; the enemy hit point buff follows a curve instead.</summary>
-    public static readonly int[] buffFactors = { 10, 7, 5, 0, 15, 10, 7, 10, 15, 15 };
-
-    // atan(c × 0.02) × this approaches 99 from below and never reaches it.
-    private const float DebuffCurveScale = 63.025356f;
+    public static readonly int[] buffFactors = RunRules.BuffFactors;
 
     /// <summary>Highest enemy hit point buff: single-precision atan rounds up to 99 for absurd copy counts.</summary>
-    public const int MaxEnemyHpDebuff = 98;
-    private const float DebuffCurveStep = 0.02f;
+    public const int MaxEnemyHpDebuff = RunRules.MaxEnemyHpDebuff;
 
     public int buffCount = 10;
 
@@ -45,39 +42,27 @@ public class SubHeroSystem : Component
     public void CalcBuffs()
     {
         if (buffs == null || buffs.Length != buffCount) buffs = new Masked<int>[buffCount];
-        for (int j = 0; j < buffCount; j++)
-        {
-            int c = Copies(j);
-            buffs[j] = j == (int)buffNames.enemyHpDebuff ? DebuffCurve(c * DebuffCurveStep) : c * buffFactors[j];
-        }
+        for (int j = 0; j < buffCount; j++) buffs[j] = j < buffFactors.Length ? RunRules.BaseBuff(j, Copies(j)) : 0;
     }
 
     /// <summary>The buff of a kind with the multiplier applied (single precision, truncated); the form the buff texts use.</summary>
     public ulong GetBuffValue(int id)
     {
         if (id < 0 || id >= buffs.Length) return 0;
-        return Truncate(multiplier * buffs[id]);
+        return RunRules.Buff(multiplier, buffs[id]);
     }
 
     /// <summary>The buff the damage formulas use: the multiplier acts inside the enemy hit point curve, so that buff stays below 99.</summary>
     public ulong GetBuffValue(buffNames buffIndex)
     {
         if (buffIndex == buffNames.enemyHpDebuff)
-            return (ulong)DebuffCurve(multiplier * (Copies((int)buffNames.enemyHpDebuff) * DebuffCurveStep));
+            return RunRules.EnemyHpDebuff(multiplier, Copies((int)buffNames.enemyHpDebuff));
         return GetBuffValue((int)buffIndex);
     }
 
     public void SetMultiplier(float multi) => multiplier = multi;
 
     public float GetMultiplier() => multiplier;
-
-    private static int DebuffCurve(float x)
-    {
-        float v = MathF.Atan(x) * DebuffCurveScale;
-        return v > 0 ? Math.Min((int)v, MaxEnemyHpDebuff) : 0;
-    }
-
-    private static ulong Truncate(float v) => v > 0 ? (ulong)v : 0UL;
 
     private static int Copies(int kind)
     {

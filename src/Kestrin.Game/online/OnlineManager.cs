@@ -474,6 +474,8 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
         yield return www;
         if (www.error != null) yield break;
 
+        yield return PostRunRecording(id);
+
         www = Request("getTopRanking?id=" + E(id));
         yield return www;
         if (www.error != null) yield break;
@@ -509,6 +511,37 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
             myRank = www.text + "%";
         }
         callbackFunc?.Invoke(ids, scores, myRank, myScore);
+    }
+
+    /// <summary>
+    /// Asks the server for a run ticket for a state (Base64 of its bytes); <paramref name="done"/> gets the ticket's text.
+    /// Nothing when not logged in or without a network: the run is then recorded offline.
+    /// </summary>
+    public void RequestRunTicket(string state, Action<string> done)
+    {
+        if (!IsLoggedIn || Runtime.Platform.internetReachability == NetworkReachability.NotReachable) return;
+        StartCoroutine(RunTicketSequence(state, done));
+    }
+
+    private IEnumerator RunTicketSequence(string state, Action<string> done)
+    {
+        var www = Request("getRunTicket?id=" + E(OnlineId) + "&state=" + E(state), credential: AccountCredential());
+        yield return www;
+        if (www.error == null && www.text != "-1") done(www.text);
+    }
+
+    /// <summary>Posts the kept recording of the best run beside the best score; the data folder drops it once the server has it.</summary>
+    private IEnumerator PostRunRecording(string id)
+    {
+        var store = Kestrin.Game.Field.RunRecorder.instance?.store;
+        var kept = store?.ReadKept();
+        if (kept == null || kept.accountId != id) yield break;
+        var www = Request("postRunRecording", isPost: true, postData: "id=" + E(id) + "&recording=" + E(kept.ToText()), credential: AccountCredential());
+        yield return www;
+        if (www.error != null) yield break;
+        // "1": verified and kept; "0 reason": refused for good. Either way the server has decided on it.
+        if (www.text == "1" || www.text.StartsWith("0", StringComparison.Ordinal)) store.Forget(kept);
+        if (www.text != "1") Runtime.Log.Log($"The best run's recording was not accepted: {www.text}");
     }
 
     private static string StripEnds(string s) => s.Length < 2 ? "" : s.Substring(1, s.Length - 2);

@@ -104,6 +104,8 @@ public static class MainSceneDefinition
         timing100.transform.Position = HeroStart + new Vector3(0, 0, -5);
         timing100.SetActive(false);
 
+        runtime.CreateObject("RunRecorder").AddComponent<RunRecorder>().store =
+            new RunRecordingStore(runtime.Platform.persistentDataPath, context.Services.SaveDisk);
         var attack = runtime.CreateObject("AttackSystem").AddComponent<AttackSystem>();
         attack.timingBar = bar;
         attack.timingBarMask = mask;
