@@ -46,7 +46,9 @@ internal sealed partial class ServerProcess : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrin.Realtime.dll"));
         psi.ArgumentList.Add(role);
-        foreach (string s in new[] { "--ListenAddress", "127.0.0.1", "--LoadBalancerHost", "", "--BossPort", "0", "--ChatPort", "0", "--ManagementPort", "0" })
+        foreach (string s in new[] { "--ListenAddress", "127.0.0.1", "--LoadBalancerHost", "", "--BossPort", "0", "--ChatPort", "0", "--ManagementPort", "0",
+                     // Every generated client comes from loopback: no per-address limit here.
+                     "--MaxConnectionsPerAddress", "0" })
             psi.ArgumentList.Add(s);
         foreach (string s in settings) psi.ArgumentList.Add(s);
         // The generator reads on the socket engine's own threads (see Program); the server keeps the runtime's defaults.

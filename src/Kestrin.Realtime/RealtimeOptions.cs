@@ -149,6 +149,19 @@ public sealed class RealtimeOptions
     /// <summary>Connections one server accepts at most.</summary>
     public int MaxConnectionsPerServer { get; set; } = 10_000;
 
+    /// <summary>
+    /// Connections one server accepts at most from one network address (0: no limit), so that one machine cannot take every place
+    /// of a server; room for the players of one household or office behind one address.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = 32;
+
+    /// <summary>
+    /// How long a game's load-balancer connection may stay silent after it asked for servers before the balancer closes it (0:
+    /// never); the game opens a new one when it asks again. Registered boss and chat servers report every few seconds and are
+    /// never closed for it.
+    /// </summary>
+    public TimeSpan LoadBalancerIdleTimeout { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Largest incoming message; a larger one closes the connection.</summary>
     public int MaxMessageBytes { get; set; } = 16 * 1024;
 

@@ -297,8 +297,27 @@ public sealed class KestrinClient : Component
                 return;
             }
             _bossTicket = ticket;
-            SendOn(client, RealtimeJson.Message("getServer", w => w.WriteString("serverType", "boss")));
+            string ask = RealtimeJson.Message("getServer", w => w.WriteString("serverType", "boss"));
+            if (LoadBalancerGone(client)) ReopenLoadBalancer(ask);
+            else SendOn(client, ask);
         });
+    }
+
+    /// <summary>
+    /// True when the load-balancer connection ended (the balancer closes connections that stay silent, and the keep-alive's empty
+    /// writes never reach it): its receive thread finished, so nothing sent on it would arrive.
+    /// </summary>
+    private static bool LoadBalancerGone(TCPClient lb) => lb == null || (!lb.IsOpen && lb.recThread is { IsAlive: false });
+
+    /// <summary>Opens a new load-balancer connection that sends <paramref name="ask"/> once it is open.</summary>
+    private void ReopenLoadBalancer(string ask)
+    {
+        _log?.Log("The load balancer connection had closed; opening a new one");
+        var lb = new TCPClient(loadBalanceIp, loadBalancePort, LoadBalancerGetMessage, _log);
+        lb.OnInitialized.Add(() => SendOn(lb, ask));
+        client = lb;
+        lb.Connect();
+        StartRoutine(LoadBalancerSurvive(), handle => loadBalanceSurvive = handle);
     }
 
     /// <summary>Queues the boss connection for closing on the next frame (matching cancelled).</summary>

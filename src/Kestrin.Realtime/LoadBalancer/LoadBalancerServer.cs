@@ -19,6 +19,7 @@ internal sealed class LoadBalancerServer : RealtimeListener
     private readonly RealtimeRedis _redis;
     private volatile ServerEntry[] _shared = [];
     private Task _sharedLoop;
+    private Task _idleLoop;
 
     public LoadBalancerServer(RealtimeOptions options, ILogger logger, RealtimeRedis redis = null, Hosting.RealtimeMetrics metrics = null)
         : base("lb", "lb", options, logger, metrics)
@@ -30,12 +31,38 @@ internal sealed class LoadBalancerServer : RealtimeListener
     {
         await base.StartAsync(address, port).ConfigureAwait(false);
         if (_redis != null) _sharedLoop = Task.Run(SharedLoopAsync);
+        if (Options.LoadBalancerIdleTimeout > TimeSpan.Zero) _idleLoop = Task.Run(IdleLoopAsync);
     }
 
     public override async ValueTask DisposeAsync()
     {
         await base.DisposeAsync().ConfigureAwait(false);
         if (_sharedLoop != null) { try { await _sharedLoop.ConfigureAwait(false); } catch { } }
+        if (_idleLoop != null) { try { await _idleLoop.ConfigureAwait(false); } catch { } }
+    }
+
+    /// <summary>
+    /// Closes game connections that asked for servers and then fell silent for the idle time-out: without it, one client could
+    /// hold thousands of places of the balancer for as long as it liked. Registered servers are never closed for it.
+    /// </summary>
+    private async Task IdleLoopAsync()
+    {
+        long timeoutMs = (long)Options.LoadBalancerIdleTimeout.TotalMilliseconds;
+        TimeSpan every = TimeSpan.FromMilliseconds(Math.Clamp(timeoutMs / 4, 25, 5000));
+        while (!Stopping.IsCancellationRequested)
+        {
+            try { await Task.Delay(every, Stopping).ConfigureAwait(false); } catch (OperationCanceledException) { return; }
+            long now = Environment.TickCount64;
+            int closed = 0;
+            foreach (RealtimeConnection c in Connections)
+            {
+                if (!c.Identified || c.State is ServerEntry || c.IsClosed || now - c.LastHeardMs < timeoutMs) continue;
+                Metrics.Refused(Name, "idle");
+                c.Close();
+                closed++;
+            }
+            if (closed > 0) Logger.LogInformation("{Server} closed {Count} game connections silent for {Timeout}", Name, closed, Options.LoadBalancerIdleTimeout);
+        }
     }
 
     /// <summary>Registered servers of one role that reported recently (to this balancer or, with Redis, to any).</summary>

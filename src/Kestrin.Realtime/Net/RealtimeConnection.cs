@@ -58,6 +58,11 @@ internal sealed class RealtimeConnection
     /// <summary>Verified account id once the ticket was checked; null before.</summary>
     public string UserId { get; set; }
 
+    /// <summary>When the peer last sent anything (an <see cref="Environment.TickCount64"/> reading).</summary>
+    public long LastHeardMs => Volatile.Read(ref _lastHeardMs);
+
+    private long _lastHeardMs = Environment.TickCount64;
+
     /// <summary>True once the peer made itself known (a checked ticket, or a load-balancer request); until then the handshake timeout runs.</summary>
     public bool Identified { get; set; }
 
@@ -85,6 +90,7 @@ internal sealed class RealtimeConnection
                 buffer = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
                 int read = await _socket.ReceiveAsync(buffer.AsMemory(0, ReadBufferBytes), SocketFlags.None, _cts.Token).ConfigureAwait(false);
                 if (read == 0) break;
+                Volatile.Write(ref _lastHeardMs, Environment.TickCount64);
                 if (!_byteRate.TryTake(read))
                 {
                     _log.LogInformation("{Server} conn {Connection} {Peer}: closed, byte flood", _server, Id, RemoteEndPoint);

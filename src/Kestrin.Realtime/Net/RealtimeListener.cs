@@ -11,6 +11,9 @@ namespace Kestrin.Realtime.Net;
 internal abstract class RealtimeListener : IAsyncDisposable
 {
     private readonly ConcurrentDictionary<long, RealtimeConnection> _connections = new();
+    // Open connections per peer address, under its own lock: accepted on the accept loop, released by whichever thread closes.
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
+    private readonly LogThrottle _refusalLog = new(TimeSpan.FromSeconds(10));
     private readonly CancellationTokenSource _stop = new();
     private Socket _listener;
     private Task _acceptLoop;
@@ -77,6 +80,41 @@ internal abstract class RealtimeListener : IAsyncDisposable
         if (_acceptLoop != null) { try { await _acceptLoop.ConfigureAwait(false); } catch { } }
     }
 
+    private bool TryCountAddress(IPAddress address)
+    {
+        if (address == null) return true;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        lock (_perAddress)
+        {
+            _perAddress.TryGetValue(address, out int n);
+            if (Options.MaxConnectionsPerAddress > 0 && n >= Options.MaxConnectionsPerAddress) return false;
+            _perAddress[address] = n + 1;
+            return true;
+        }
+    }
+
+    private void ReleaseAddress(IPAddress address)
+    {
+        if (address == null) return;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        lock (_perAddress)
+        {
+            if (!_perAddress.TryGetValue(address, out int n)) return;
+            if (n <= 1) _perAddress.Remove(address);
+            else _perAddress[address] = n - 1;
+        }
+    }
+
+    /// <summary>Closes a connection not taken, with one log line now and then (with how many were refused meanwhile) and a figure each.</summary>
+    private void Refuse(Socket socket, string reason)
+    {
+        string peer = socket.RemoteEndPoint?.ToString() ?? "?";
+        socket.Dispose();
+        Metrics.Refused(Name, reason);
+        if (_refusalLog.TryEnter(out long leftOut))
+            Logger.LogWarning("{Server} refused a connection from {Peer}: {Reason} ({LeftOut} more refusals not logged since the last line)", Name, peer, reason, leftOut);
+    }
+
     protected abstract void OnMessage(RealtimeConnection connection, string type, JsonElement message);
 
     protected virtual void OnClosed(RealtimeConnection connection) { }
@@ -100,8 +138,13 @@ internal abstract class RealtimeListener : IAsyncDisposable
             }
             if (_connections.Count >= Options.MaxConnectionsPerServer)
             {
-                Metrics.Refused(Name, "server full");
-                socket.Dispose();
+                Refuse(socket, "server full");
+                continue;
+            }
+            IPAddress peer = (socket.RemoteEndPoint as IPEndPoint)?.Address;
+            if (!TryCountAddress(peer))
+            {
+                Refuse(socket, "address limit");
                 continue;
             }
             long id = Interlocked.Increment(ref _nextId);
@@ -110,6 +153,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
             connection.Closed += c =>
             {
                 _connections.TryRemove(c.Id, out _);
+                ReleaseAddress(peer);
                 OnClosed(c);
             };
             _ = Task.Run(() => connection.RunAsync(OnMessage));

@@ -169,3 +169,42 @@ public class RaidOfThreeTests : IClassFixture<ThreePlayerCluster>
         }
     }
 }
+
+/// <summary>The bot raid of <see cref="BotRaidCluster"/> behind a balancer that closes game connections silent for a fifth of a second.</summary>
+public sealed class IdleBalancerRaidCluster : ClientCluster
+{
+    protected override void Configure(RealtimeOptions o)
+    {
+        o.MatchWaitTime = TimeSpan.FromMilliseconds(200);
+        o.RaidTick = TimeSpan.FromMilliseconds(100);
+        o.BotAttackInterval = TimeSpan.FromMilliseconds(40);
+        o.BotDamageMinFraction = 0.1;
+        o.BotDamageMaxFraction = 0.2;
+        o.BossHitPoints["Boss2"] = 5000;
+        o.LoadBalancerIdleTimeout = TimeSpan.FromMilliseconds(200);
+    }
+}
+
+public class RaidAfterIdleBalancerTests : IClassFixture<IdleBalancerRaidCluster>
+{
+    private readonly IdleBalancerRaidCluster _f;
+
+    public RaidAfterIdleBalancerTests(IdleBalancerRaidCluster fixture) => _f = fixture;
+
+    [Fact]
+    public void A_raid_asked_for_after_the_balancer_closed_the_silent_connection_opens_a_new_one_and_plays()
+    {
+        var peer = new GamePeer(_f.Host, _f.Port, "lateRaider", ClientCluster.Secret, 700, 12);
+        using (peer)
+        {
+            PeerLoop.StepUntil(() => peer.ChatJoined, "the chat joined through the balancer", peer);
+            Kestrin.Game.Realtime.TCPClient first = peer.Client.client;
+            PeerLoop.StepUntil(() => first.recThread is { IsAlive: false }, "the balancer closed the silent connection", peer);
+
+            peer.JoinRaid("Boss2");
+            PeerLoop.StepUntil(() => peer.Hooks.Count("CallDeadAnimation") > 0, "the win", peer);
+            Assert.NotSame(first, peer.Client.client);
+            Assert.True(peer.LogContains("The load balancer connection had closed"));
+        }
+    }
+}

@@ -37,6 +37,14 @@ internal sealed class WireClient : IAsyncDisposable
         return new WireClient(tcp);
     }
 
+    /// <summary>Connects from another loopback address (127.0.0.2 …): another machine, as far as the server can tell.</summary>
+    public static async Task<WireClient> ConnectFromAsync(System.Net.IPAddress from, int port)
+    {
+        var tcp = new TcpClient(new System.Net.IPEndPoint(from, 0)) { NoDelay = true };
+        await tcp.ConnectAsync("127.0.0.1", port);
+        return new WireClient(tcp);
+    }
+
     /// <summary>Builds a compact message; values are written as given (strings as strings, numbers as numbers, bools as literals).</summary>
     public static string Message(string type, params (string Name, object Value)[] members)
     {
