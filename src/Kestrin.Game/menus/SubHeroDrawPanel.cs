@@ -29,7 +29,10 @@ public class SubHeroDrawPanel : Component
             if (i < names.Length && names[i] != null)
             {
                 names[i].gameObject.SetActive(used);
-                if (used) names[i].gameObject.GetComponent<Localize>()?.SetTerm(NameTerms[kinds[i]]);
+                if (!used) continue;
+                var localize = names[i].gameObject.GetComponent<Localize>();
+                if (localize != null) localize.SetTerm(NameTerms[kinds[i]]);
+                else names[i].text = Runtime.Localization.GetTranslation(NameTerms[kinds[i]]) ?? NameTerms[kinds[i]];
             }
         }
         transform.SetAsLastSibling();

@@ -212,7 +212,7 @@ public class SubHeroPanel : PopupObjectParent
         if (directingPanel10 == null) return;
         for (int k = 0; k < MultiDraws && k < directingPanel10.transform.ChildCount; k++)
             ShowResult(directingPanel10.transform.GetChild(k).gameObject, lastDraws[k]);
-        directingPanel10.SetActive(true);
+        ShowInFront(directingPanel10);
         RefreshGrid();
     }
 
@@ -230,8 +230,31 @@ public class SubHeroPanel : PopupObjectParent
     {
         if (directingPanel == null || lastDraws.Count == 0) return;
         ShowResult(directingPanel, lastDraws[0]);
-        directingPanel.SetActive(true);
+        ShowInFront(directingPanel);
         RefreshGrid();
+    }
+
+    // A result lies over the whole screen, the counters too; they come back in front when it is dismissed.
+    private void ShowInFront(GameObject result)
+    {
+        // The shared result also hides the slots an earlier, shorter draw left unused.
+        var shared = result.GetComponent<SubHeroDrawPanel>();
+        if (shared != null) shared.Show(lastDraws);
+        result.transform.SetAsLastSibling();
+        result.SetActive(true);
+        _shownResult = result;
+        if (aboveIndicator != null) aboveIndicator.planeDistance = 200;
+    }
+
+    private GameObject _shownResult;
+
+    protected override void Update()
+    {
+        if (_shownResult == null || _shownResult.activeSelf) return;
+        _shownResult = null;
+        if (aboveIndicator != null && PopupManager.instance != null && PopupManager.instance.isPopupObjectsAreOpened.Length > (int)objectIndex.subheroPopup
+            && PopupManager.instance.isPopupObjectsAreOpened[(int)objectIndex.subheroPopup])
+            aboveIndicator.planeDistance = 10;
     }
 
     private void ShowResult(GameObject panel, int hero)

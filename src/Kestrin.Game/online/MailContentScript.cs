@@ -193,6 +193,7 @@ public class MailContentScript : ListItemParentScript
         directingPanel.SetActive(true);
         directingPanel.transform.SetAsLastSibling();
         ShowHero(directingPanel.transform, k);
+        directingPanel.GetComponent<SubHeroDrawPanel>()?.Show(new List<int> { k });
     }
 
     /// <summary>The eleven-draw.</summary>
@@ -212,6 +213,7 @@ public class MailContentScript : ListItemParentScript
         directingPanel10.SetActive(true);
         directingPanel10.transform.SetAsLastSibling();
         for (int n = 0; n < 11 && n < directingPanel10.transform.ChildCount; n++) ShowHero(directingPanel10.transform.GetChild(n), drawn[n]);
+        directingPanel10.GetComponent<SubHeroDrawPanel>()?.Show(new List<int>(drawn));
     }
 
     private static void AddHero(int k)

@@ -39,10 +39,10 @@ internal static class AbilityScreensBuilder
         }
         screen.abilityButtons = slots;
 
-        ui.Term("AbilityPriceLabel", t, -120, -420, 400, 60, "AbilityPrice", 40, MenuWidgets.Cream, TextAnchor.MiddleRight);
-        ui.Image("AbilityPriceIcon", t, 130, -420, 70, 70, "UI/Icon/Crystal");
-        screen.priceText = ui.Label("AbilityPriceText", t, 240, -420, 140, 70, "1", 48, MenuWidgets.Gold, TextAnchor.MiddleLeft);
-        var roll = ui.Button("AbilityRollButton", t, 0, -560, 460, 140, "UI/Button/Green", screen.RollButton, "AbilityRoll", 48);
+        ui.Term("AbilityPriceLabel", t, -120, -400, 400, 60, "AbilityPrice", 40, MenuWidgets.Cream, TextAnchor.MiddleRight);
+        ui.Image("AbilityPriceIcon", t, 130, -400, 70, 70, "UI/Icon/Crystal");
+        screen.priceText = ui.Label("AbilityPriceText", t, 240, -400, 140, 70, "1", 48, MenuWidgets.Gold, TextAnchor.MiddleLeft);
+        var roll = ui.Button("AbilityRollButton", t, 0, -530, 460, 140, "UI/Button/Green", screen.RollButton, "AbilityRoll", 48);
         screen.rollPrice = roll.gameObject.AddComponent<CrystalPriceButton>();
         screen.rollPrice.price = 1;
         popups[(int)objectIndex.abilityPopup] = popup;

@@ -7,8 +7,7 @@ namespace Kestrin.Game.Scenes;
 
 /// <summary>
 /// Builds the achievement popup ("AchievementPopup": a recycling list of the 147 achievements with progress bars
-/// and reward buttons) and the result panels of the free sub-hero draws ("UpgradeDirectingPanel" for one,
-/// "UpgradeDirectingPanel10" for eleven) on the popup layer.
+/// and reward buttons); its sub-hero draws show on the popup layer's shared draw results.
 /// </summary>
 public static class AchievementScreenBuilder
 {
@@ -21,8 +20,8 @@ public static class AchievementScreenBuilder
 
     internal static void Build(MenuWidgets ui, MainSceneContext context, Transform popupCanvas)
     {
-        var one = DrawPanel(ui, popupCanvas, "UpgradeDirectingPanel", 1);
-        var eleven = DrawPanel(ui, popupCanvas, "UpgradeDirectingPanel10", 11);
+        var one = popupCanvas.Find(Online.MailContentScript.DrawPanelName).gameObject.GetComponent<SubHeroDrawPanel>();
+        var eleven = popupCanvas.Find(Online.MailContentScript.DrawPanel10Name).gameObject.GetComponent<SubHeroDrawPanel>();
         Action<List<int>> showDraws = kinds => (kinds.Count > 1 ? eleven : one).Show(kinds);
 
         var popup = ui.Popup("AchievementPopup", popupCanvas, PopupWidth, PopupHeight, "AchievementTitle");
@@ -36,10 +35,6 @@ public static class AchievementScreenBuilder
         screen.targetScrollView = list.gameObject;
         screen.buildList = count => list.Init(count, true);
         context.PopupObjects[(int)objectIndex.achievementPopup] = popup;
-
-        // The draw panels stay in front of the popups.
-        one.transform.SetAsLastSibling();
-        eleven.transform.SetAsLastSibling();
     }
 
     private static void Item(MenuWidgets ui, GameObject root, AchievementPopup screen, Sprite[] sprites, Action<List<int>> showDraws)
@@ -56,28 +51,5 @@ public static class AchievementScreenBuilder
         item.button = ui.Button("AchievementRewardButton", root.transform, 315, 0, 210, 130, "UI/Button/Green", item.ButtonClicked);
         item.buttonImage = ui.Image("AchievementRewardImage", item.button.transform, -50, 4, 76, 76, RewardPictures[0]);
         item.buttonText = ui.Label("AchievementRewardText", item.button.transform, 40, 4, 100, 90, "3", 50);
-    }
-
-    private static SubHeroDrawPanel DrawPanel(MenuWidgets ui, Transform parent, string name, int slots)
-    {
-        var shade = ui.Shade(name, parent);
-        var panel = shade.gameObject.AddComponent<SubHeroDrawPanel>();
-        shade.gameObject.AddComponent<DirectingPanelHide>();
-        ui.Image(name + "Glow", shade.transform, 0, 80, 900, 900, "Effects/Glow");
-        panel.pictures = new Image[slots];
-        panel.names = new Text[slots];
-        int columns = slots == 1 ? 1 : 4;
-        float size = slots == 1 ? 420 : 200, pitchX = 240, pitchY = 300;
-        for (int i = 0; i < slots; i++)
-        {
-            int row = i / columns, column = i % columns;
-            int inRow = Math.Min(columns, slots - row * columns);
-            float x = (column - (inRow - 1) / 2f) * pitchX, y = slots == 1 ? 100 : 380 - row * pitchY;
-            panel.pictures[i] = ui.Image(name + "Picture" + i, shade.transform, x, y, size, size, "SubHeroes/0");
-            panel.names[i] = ui.Term(name + "Name" + i, shade.transform, x, y - size / 2 - 34, 240, 60, "SubHeroName0", slots == 1 ? 48 : 28, Palette.Gold);
-        }
-        ui.Term(name + "Hint", shade.transform, 0, -700, 900, 80, "UpgradeTapToClose", 40);
-        shade.gameObject.SetActive(false);
-        return panel;
     }
 }

@@ -67,8 +67,9 @@ public static class CosmeticScreensBuilder
         var card = Card(ui, root, 280, 380);
         var item = root.AddComponent<InventoryContentPanel>();
         item.screen = screen;
-        item.swordImage = ui.Image("SwordImage", root.transform, 0, 36, 104, 286, null);
-        item.swordNameText = ui.Term("SwordNameText", root.transform, 0, -150, 260, 64, "currentSword", 28);
+        // The name has room for two lines inside the card's rim, under the sword.
+        item.swordImage = ui.Image("SwordImage", root.transform, 0, 52, 92, 254, null);
+        item.swordNameText = ui.Term("SwordNameText", root.transform, 0, -128, 236, 84, "currentSword", 26);
         card.onClick.AddListener(item.ButtonClicked);
     }
 

@@ -49,6 +49,7 @@ public static class MainMenuBuilder
         back.transform.LocalScale = Vector3.Zero;
 
         var popups = context.PopupObjects;
+        DrawResultBuilder.Build(ui, popupCanvas.transform);
         // The screens first: the shared popups (money, messages, the countdown) open in front of them.
         JewelScreensBuilder.Build(ui, popupCanvas.transform, popups);
         AbilityScreensBuilder.Build(ui, popupCanvas.transform, popups);

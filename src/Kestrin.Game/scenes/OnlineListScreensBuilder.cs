@@ -32,7 +32,6 @@ public static class OnlineListScreensBuilder
         popups[(int)objectIndex.chattingPopup] = chat.gameObject;
         popups[(int)objectIndex.chattingReportPopup] = BuildReportPopup(ui, popupLayer);
         BuildChatBar(ui, downUi, chat);
-        BuildDrawPanels(ui, popupLayer);
     }
 
     private static void ToSettings(Action hide)
@@ -77,35 +76,6 @@ public static class OnlineListScreensBuilder
     }
 
     private static string TakeTerm() => MailContentScript.TakeTerm;
-
-    // The panels a hero draw by mail shows (one hero, and eleven); a tap dismisses them.
-    private static void BuildDrawPanels(MenuWidgets ui, Transform parent)
-    {
-        if (parent.Find(MailContentScript.DrawPanelName) == null)
-        {
-            var one = ui.Shade(MailContentScript.DrawPanelName, parent, Palette.ShowShade);
-            ui.Image("DrawHero", one.transform, 0, 120, 420, 420, null);
-            ui.Label("DrawHeroName", one.transform, 0, -170, 900, 90, "", 60, Palette.Gold);
-            ui.Term("DrawTitle", one.transform, 0, 480, 900, 110, "MailDrawResult", 72, Palette.Cream);
-            one.gameObject.AddComponent<DirectingPanelHide>();
-            one.gameObject.SetActive(false);
-        }
-        if (parent.Find(MailContentScript.DrawPanel10Name) == null)
-        {
-            var ten = ui.Shade(MailContentScript.DrawPanel10Name, parent, Palette.ShowShade);
-            for (int n = 0; n < 11; n++)
-            {
-                float x = n < 4 ? -360 + n * 240 : n < 8 ? -360 + (n - 4) * 240 : -240 + (n - 8) * 240;
-                float y = n < 4 ? 360 : n < 8 ? 20 : -320;
-                var slot = ui.Element("DrawSlot" + n, ten.transform, x, y, 230, 320);
-                ui.Image("DrawSlotHero", slot.transform, 0, 40, 200, 200, null);
-                ui.Label("DrawSlotName", slot.transform, 0, -110, 230, 70, "", 30, Palette.Gold);
-            }
-            ui.Term("DrawTitle10", ten.transform, 0, 680, 900, 110, "MailDrawResult10", 64, Palette.Cream);
-            ten.gameObject.AddComponent<DirectingPanelHide>();
-            ten.gameObject.SetActive(false);
-        }
-    }
 
     // ---------- ranking ----------
 

@@ -72,14 +72,16 @@ public static class OnlineScreensBuilder
         userId.gameObject.SetActive(false);
         setting.userIdText = userId;
 
-        setting.loginButton = AccountButton(ui, t, "LoginButton", SettingPopup.FrontButtonY, "UI/Button/Green", "AccountLogin", setting.DirectionLoginButton);
-        setting.registerButton = AccountButton(ui, t, "RegisterButton", SettingPopup.BackButtonY, "UI/Button/Blue", "AccountRegister", setting.DirectionRegisterButton);
-        var or = ui.Term("OrText", t, 0, -635, 800, 56, "recommendRegister", 32, Palette.Cream);
+        // The account buttons move between their two places in a holder raised so the lower one stays inside the rim.
+        var buttons = ui.Element("AccountButtons", t, 0, 70, 900, 10).transform;
+        setting.loginButton = AccountButton(ui, buttons, "LoginButton", SettingPopup.FrontButtonY, "UI/Button/Green", "AccountLogin", setting.DirectionLoginButton);
+        setting.registerButton = AccountButton(ui, buttons, "RegisterButton", SettingPopup.BackButtonY, "UI/Button/Blue", "AccountRegister", setting.DirectionRegisterButton);
+        var or = ui.Term("OrText", buttons, 0, -635, 800, 56, "recommendRegister", 32, Palette.Cream);
         or.gameObject.AddComponent<ControlUIAlpha>().SetUIAlpha(0);
         or.gameObject.SetActive(false);
         setting.orText = or;
 
-        var cloud = ui.Button("CloudSaveButton", t, 0, SettingPopup.FrontButtonY, 480, 130, "UI/Button/Green", setting.SaveCloudButton, "CloudSave", 42);
+        var cloud = ui.Button("CloudSaveButton", buttons, 0, SettingPopup.FrontButtonY, 480, 130, "UI/Button/Green", setting.SaveCloudButton, "CloudSave", 42);
         cloud.gameObject.SetActive(false);
         setting.cloudButton = cloud.gameObject;
         return setting;

@@ -21,7 +21,8 @@ internal static class SubHeroScreensBuilder
 
     public static void Build(MenuWidgets ui, Transform parent, GameObject[] popups, GameObject aboveUi)
     {
-        const float w = 1000, h = 1640;
+        // Wide enough that the three columns of the grid stay inside the rim.
+        const float w = 1040, h = 1640;
         var popup = ui.Popup("SubHeroPopup", parent, w, h, "MenuSubHeroes", -60);
         var t = popup.transform;
         var panel = popup.AddComponent<SubHeroPanel>();
@@ -47,7 +48,7 @@ internal static class SubHeroScreensBuilder
 
         BuildHeroPage(ui, heroPage.transform, panel);
         BuildPetPage(ui, petPage.transform);
-        BuildResults(ui, t, panel, w, h);
+        BuildResults(parent, panel);
         popups[(int)objectIndex.subheroPopup] = popup;
         popups[(int)objectIndex.subheroInformationPopup] = BuildInformation(ui, parent);
     }
@@ -67,14 +68,14 @@ internal static class SubHeroScreensBuilder
         panel.gridContent = rect;
         panel.subHeroContent = new Prefab("SubHeroContent", o =>
         {
-            RectTransform.Of(o).sizeDelta = new Vector2(300, 316);
+            RectTransform.Of(o).sizeDelta = new Vector2(270, 316);
             var back = o.AddComponent<Image>();
             back.sprite = ui.Picture("UI/Panel/Small");
             var button = o.AddComponent<Button>();
             button.targetGraphic = back;
             var hero = o.AddComponent<SubHeroContentButton>();
             hero.portrait = panel.portrait;
-            hero.portraitImage = ui.Image("SubHeroPortrait", o.transform, 0, 24, 230, 230, null);
+            hero.portraitImage = ui.Image("SubHeroPortrait", o.transform, 0, 24, 220, 220, null);
             ui.Image("SubHeroLevelBack", o.transform, 0, -118, 200, 56, "UI/Indicator");
             hero.levelText = ui.Label("SubHeroLevel", o.transform, 0, -118, 200, 52, "Lv 0", 36);
             button.onClick.AddListener(hero.Click);
@@ -90,9 +91,10 @@ internal static class SubHeroScreensBuilder
         var free = ui.Button("FreeGachaButton", page, 300, -500, 290, 150, "UI/Button/Upgrade", panel.FreeGacha, "SubHeroFreeDraw", 34);
         // The icon keeps the button's left end: with pet 0 owned it becomes the pet's 150 × 150 portrait.
         ui.Image("FreeGachaVideoImage", free.transform, -72, 2, 70, 70, "UI/Icon/Video");
-        ui.Label("FreeGachaCounter", free.transform, 66, -36, 150, 50, "3/3", 36);
+        ui.Label("FreeGachaCounter", free.transform, 50, -36, 150, 50, "3/3", 36);
         var caption = RectTransform.Of(free.transform.GetChild(0).gameObject);
-        caption.anchoredPosition = new Vector2(66, 30);
+        // Right of the icon and clear of the button's rim.
+        caption.anchoredPosition = new Vector2(50, 30);
         caption.sizeDelta = new Vector2(150, 60);
         PowerWidgets.FitOneLine(caption.gameObject.GetComponent<Text>(), 24);
         panel.freeGachaButton = free.gameObject;
@@ -130,29 +132,11 @@ internal static class SubHeroScreensBuilder
         }
     }
 
-    private static void BuildResults(MenuWidgets ui, Transform t, SubHeroPanel panel, float w, float h)
+    // The draws show on the popup layer's shared results, over the whole screen.
+    private static void BuildResults(Transform popupLayer, SubHeroPanel panel)
     {
-        var one = ui.Image("DirectingPanel", t, 0, 0, w, h, null, new Color(0.03f, 0.02f, 0.08f, 0.85f), catchesPointer: true).gameObject;
-        ui.Image("DirectingImage", one.transform, 0, 80, 460, 460, null);
-        ui.Label("DirectingName", one.transform, 0, -230, 800, 90, "", 60, MenuWidgets.Gold);
-        ui.Term("DirectingHint", one.transform, 0, -600, 800, 60, "TapToContinue", 36);
-        one.AddComponent<DirectingPanelHide>();
-        one.SetActive(false);
-        panel.directingPanel = one;
-
-        var eleven = ui.Image("DirectingPanel10", t, 0, 0, w, h, null, new Color(0.03f, 0.02f, 0.08f, 0.85f), catchesPointer: true).gameObject;
-        for (int k = 0; k < SubHeroPanel.MultiDraws; k++)
-        {
-            float x = (k % 4 - 1.5f) * 230, y = 420 - (k / 4) * 330;
-            if (k >= 8) x = (k - 8 - 1) * 230;
-            var cell = ui.Element("DirectingCell" + k, eleven.transform, x, y, 220, 320);
-            ui.Image("DirectingCellImage" + k, cell.transform, 0, 30, 210, 210, null);
-            ui.Label("DirectingCellName" + k, cell.transform, 0, -110, 224, 80, "", 28, MenuWidgets.Gold);
-        }
-        ui.Term("DirectingHint10", eleven.transform, 0, -650, 800, 60, "TapToContinue", 36);
-        eleven.AddComponent<DirectingPanelHide>();
-        eleven.SetActive(false);
-        panel.directingPanel10 = eleven;
+        panel.directingPanel = popupLayer.Find(Online.MailContentScript.DrawPanelName).gameObject;
+        panel.directingPanel10 = popupLayer.Find(Online.MailContentScript.DrawPanel10Name).gameObject;
     }
 
     private static GameObject BuildInformation(MenuWidgets ui, Transform parent)

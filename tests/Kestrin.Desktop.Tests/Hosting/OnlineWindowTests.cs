@@ -41,6 +41,7 @@ public sealed class OnlineWindowTests : IDisposable
         var script = Path.Combine(AppContext.BaseDirectory, "tour-online.script");
         using var game = new GameProcess(_dir, null, "--script", script, "--data", data);
         int code = game.WaitForExit(TimeSpan.FromSeconds(240));
+        TourShots.Keep(_dir, "kestrin-online-shots");
         Assert.True(code == 0, $"The program exited with {code}.\n{game.Output}");
 
         string[] expected =

@@ -55,6 +55,7 @@ public sealed class PowerTourTests : IDisposable
         SeedSave(data);
         var script = Path.Combine(AppContext.BaseDirectory, "tour-power.script");
         var (exit, output) = Run(_dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
+        TourShots.Keep(_dir, "kestrin-power-shots");
         Assert.True(exit == 0, $"The program exited with {exit}.\n{output}");
 
         string[] expected =

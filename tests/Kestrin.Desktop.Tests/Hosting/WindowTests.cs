@@ -84,6 +84,7 @@ public sealed class WindowTests : IDisposable
         var script = Path.Combine(AppContext.BaseDirectory, "tour-style.script");
         var data = Path.Combine(_dir, "data");
         var run = RunProgram(true, _dir, TimeSpan.FromSeconds(240), "--script", script, "--data", data);
+        TourShots.Keep(_dir, "kestrin-style-shots");
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
 
         string[] expected = { "style-02-inventory", "style-04-trails", "style-05-backgrounds", "style-06-story", "style-07-comic", "style-08-achievements", "style-09-collected" };

@@ -20,8 +20,9 @@ public sealed class FieldGame : IDisposable, IGameSetup
     private readonly TempFolder _folder = new();
 
     /// <summary>Opens the main scene; <paramref name="prepare"/> edits the save record before the first run.</summary>
-    public FieldGame(int seed = 7, Action<MainSave> prepare = null, bool throughLoadingScene = false)
+    public FieldGame(int seed = 7, Action<MainSave> prepare = null, bool throughLoadingScene = false, string language = null)
     {
+        _language = language;
         SaveManager.ResetProcessState();
         Host = new HeadlessHost(seed, _folder.Path);
         Host.Runtime.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
@@ -40,8 +41,11 @@ public sealed class FieldGame : IDisposable, IGameSetup
 
     public HeadlessHost Host { get; }
 
+    private readonly string _language;
+
     public string Configure(GameRuntime runtime)
     {
+        if (_language != null) runtime.Platform.systemLanguage = _language;
         new KestrinGame().Configure(runtime);
         return MainSceneDefinition.Name;
     }

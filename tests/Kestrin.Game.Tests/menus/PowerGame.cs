@@ -16,9 +16,9 @@ namespace Kestrin.Game.Tests.Menus;
 /// </summary>
 internal sealed class PowerGame : IDisposable
 {
-    public PowerGame(Action<MainSave> prepare = null, int seed = 7)
+    public PowerGame(Action<MainSave> prepare = null, int seed = 7, string language = null)
     {
-        Game = new FieldGame(seed, prepare);
+        Game = new FieldGame(seed, prepare, language: language);
         Host.Step(2);
     }
 

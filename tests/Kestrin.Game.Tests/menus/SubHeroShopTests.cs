@@ -50,7 +50,7 @@ public class SubHeroShopTests
         int hero = panel.lastDraws.Single();
         Assert.Equal(1, game.Data.heros[hero].Value);
         Assert.True(panel.directingPanel.activeSelf);
-        Assert.Equal(game.Host.Runtime.Localization.GetTranslation("SubHeroName" + hero), game.TextOf("DirectingName"));
+        Assert.Equal(game.Host.Runtime.Localization.GetTranslation("SubHeroName" + hero), game.TextOf("DrawHeroName"));
         Assert.Equal("Lv 1", panel.Buttons[hero].GetComponent<SubHeroContentButton>().levelText.text);
         Assert.Equal(saves + 1, game.Saves);
         Assert.True(SubHeroSystem.instance.buffs[hero] > 0 || hero == (int)buffNames.enemyHpDebuff || SubHeroSystem.buffFactors[hero] == 0);
@@ -84,7 +84,7 @@ public class SubHeroShopTests
         Assert.Equal(11, panel.lastDraws.Count);
         Assert.True(panel.directingPanel10.activeSelf);
         for (int k = 0; k < 11; k++)
-            Assert.Equal(game.Host.Runtime.Localization.GetTranslation("SubHeroName" + panel.lastDraws[k]), game.TextOf("DirectingCellName" + k));
+            Assert.Equal(game.Host.Runtime.Localization.GetTranslation("SubHeroName" + panel.lastDraws[k]), game.TextOf("DrawSlotName" + k));
         foreach (var group in panel.lastDraws.GroupBy(h => h)) Assert.Equal(group.Count(), game.Data.heros[group.Key].Value);
     }
 

@@ -1,0 +1,106 @@
+using Kestrin.Engine.Objects;
+using Kestrin.Game.Menus;
+using Kestrin.Game.Save;
+using Kestrin.Game.Scenes;
+using Kestrin.Game.Tests.Menus;
+
+namespace Kestrin.Game.Tests.Scenes;
+
+/// <summary>
+/// Every screen of the main scene, opened as a player opens it, in both languages: no text runs across the frame it
+/// sits in or over another text, and every popup has the whole screen shaded under it.
+/// </summary>
+public class ScreenLayoutTests
+{
+    public static TheoryData<string> Languages => new() { "English", "Korean" };
+
+    // Lets the opening animations end and the screen draw at rest.
+    private static void Show(PowerGame game)
+    {
+        game.Settle();
+        game.Host.Step(3);
+        game.Host.FinishAnimations();
+        game.Host.Step(2);
+    }
+
+    // A player some way into the game, so lists, counters and owned things are shown rather than empty.
+    private static void Seasoned(MainSave save)
+    {
+        save.cristal = 500;
+        save.realMoney = 1e6;
+        save.swordLevel = 140;
+        save.heros[1] = 4;
+        save.heros[6] = 12;
+        save.pets[0] = save.pets[5] = true;
+        save.jewelPowder = 400UL;
+        save.jewels.Add(PowerGame.Jewel(2, 5, ("dmg", 3.5f), ("cc", 1.2f)));
+        save.jewels.Add(PowerGame.Jewel(4, 12, ("cd", 2f), ("money", -1f)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_menu_screen_keeps_its_texts_inside_their_frames_and_apart_over_a_full_screen_shade(string language)
+    {
+        using var game = new PowerGame(Seasoned, language: language);
+        var frame = game.Host.Record();
+        game.Settle();
+        ScreenLayout.AssertClean(frame, "The main screen");
+
+        foreach (var entry in MainMenuEntries.All)
+        {
+            if (entry.Popup is not { } index) continue;
+            entry.Open();
+            Show(game);
+            var popup = game.Popups.popupObjects[(int)index];
+            ScreenLayout.AssertClean(frame, $"{entry.Term} ({language})", popup);
+            game.Popups.HidePopupAll();
+            game.Settle();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_hero_draws_show_their_results_over_the_whole_screen(string language)
+    {
+        using var game = new PowerGame(Seasoned, language: language);
+        var frame = game.Host.Record();
+        game.OpenPower("MenuSubHeroesButton");
+        var panel = game.Screen<SubHeroPanel>(objectIndex.subheroPopup);
+        ScreenLayout.AssertClean(frame, "The heroes screen", panel.gameObject);
+
+        game.Click("MultiGachaButton");
+        Show(game);
+        ScreenLayout.AssertClean(frame, "The eleven-draw result", panel.directingPanel10);
+        game.Host.Tap(540, 960);
+        game.Host.Step(2);
+        Assert.False(panel.directingPanel10.activeSelf);
+
+        game.Click("GachaButton");
+        Show(game);
+        ScreenLayout.AssertClean(frame, "The draw result", panel.directingPanel);
+        game.Host.Tap(540, 960);
+        game.Host.Step(2);
+
+        game.Click("PetTabButton");
+        Show(game);
+        ScreenLayout.AssertClean(frame, "The pet shop", panel.gameObject);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_settings_account_buttons_stay_inside_the_panel_in_both_layouts(string language)
+    {
+        using var game = new PowerGame(Seasoned, language: language);
+        var frame = game.Host.Record();
+        var settings = game.Popups.popupObjects[(int)objectIndex.settingPopup];
+        game.Popups.PopupWithAutoCancel(objectIndex.settingPopup, null, true);
+        Show(game);
+        ScreenLayout.AssertClean(frame, "Settings, logged out", settings);
+        foreach (var button in new[] { "RegisterButton", "LoginButton" })
+        {
+            game.Click(button);
+            Show(game);
+            ScreenLayout.AssertClean(frame, $"Settings after {button}", settings);
+        }
+    }
+}
