@@ -23,6 +23,7 @@ internal sealed class RealtimeConnection
     private readonly ILogger _log;
     private readonly string _server;
     private readonly RealtimeMetrics _metrics;
+    private readonly LogThrottle _badMessageLog;
     // Guards _queue, _writing and _sendCompleted; never held across a socket call.
     private readonly object _sendGate = new();
     private readonly Queue<byte[]> _queue = new();
@@ -35,8 +36,9 @@ internal sealed class RealtimeConnection
     private volatile bool _closing;
 
     /// <summary>Wraps an accepted socket.</summary>
-    public RealtimeConnection(long id, Socket socket, ConnectionLimits limits, ILogger log, string server, RealtimeMetrics metrics = null)
+    public RealtimeConnection(long id, Socket socket, ConnectionLimits limits, ILogger log, string server, RealtimeMetrics metrics = null, LogThrottle badMessageLog = null)
     {
+        _badMessageLog = badMessageLog ?? new LogThrottle(TimeSpan.FromSeconds(10));
         Id = id;
         _socket = socket;
         _limits = limits;
@@ -191,6 +193,12 @@ internal sealed class RealtimeConnection
 
     private void Dispatch(ReadOnlyMemory<byte> json, Action<RealtimeConnection, string, JsonElement> onMessage)
     {
+        // Text that is not UTF-8 would fail later, in whichever member a handler reads: refused here, whole.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span))
+        {
+            Drop("not UTF-8 text");
+            return;
+        }
         JsonDocument document;
         try { document = JsonDocument.Parse(json, WireJson.ReadOptions); }
         catch (JsonException) { return; } // not JSON: dropped, the connection goes on
@@ -199,13 +207,44 @@ internal sealed class RealtimeConnection
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return;
             if (!root.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String) return;
-            try { onMessage(this, type.GetString(), root); }
+            string typeText = null;
+            try
+            {
+                typeText = type.GetString();
+                onMessage(this, typeText, root);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A text member that does not decode (a lone surrogate escape): that message is dropped, nothing else.
+                Drop(typeText == null ? "\"type\" is not text" : $"\"{Printable(typeText)}\": {e.Message}");
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A handler fault drops that one message; the connection and the server go on.
-                _log.LogError(e, "{Server} conn {Connection}: message \"{Type}\" failed", _server, Id, type.GetString());
+                if (_badMessageLog.TryEnter(out long leftOut))
+                    _log.LogError(e, "{Server} conn {Connection}: message \"{Type}\" failed ({LeftOut} more not logged)", _server, Id, Printable(typeText), leftOut);
             }
         }
+    }
+
+    /// <summary>One bad message dropped: a figure each, and a log line at most every few seconds for the whole server.</summary>
+    private void Drop(string why)
+    {
+        _metrics?.Refused(_server, "bad message");
+        if (_badMessageLog.TryEnter(out long leftOut))
+            _log.LogInformation("{Server} conn {Connection} {Peer}: message dropped, {Why} ({LeftOut} more dropped messages not logged since the last line)",
+                _server, Id, RemoteEndPoint, why, leftOut);
+    }
+
+    // A type names a message: a short printable word, whatever a peer sent.
+    private static string Printable(string text)
+    {
+        if (text == null) return "?";
+        if (text.Length > 40) text = text[..40] + "…";
+        return string.Create(text.Length, text, (span, t) =>
+        {
+            for (int i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) || char.IsSurrogate(t[i]) ? '?' : t[i];
+        });
     }
 
     /// <summary>The caller owns the socket (took _writing): one send straight to the kernel, the writer loop only if it cannot finish now.</summary>

@@ -14,6 +14,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
     // Open connections per peer address, under its own lock: accepted on the accept loop, released by whichever thread closes.
     private readonly Dictionary<IPAddress, int> _perAddress = new();
     private readonly LogThrottle _refusalLog = new(TimeSpan.FromSeconds(10));
+    private readonly LogThrottle _badMessageLog = new(TimeSpan.FromSeconds(10));
     private readonly CancellationTokenSource _stop = new();
     private Socket _listener;
     private Task _acceptLoop;
@@ -148,7 +149,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
                 continue;
             }
             long id = Interlocked.Increment(ref _nextId);
-            var connection = new RealtimeConnection(id, socket, Limits, Logger, Name, Metrics);
+            var connection = new RealtimeConnection(id, socket, Limits, Logger, Name, Metrics, _badMessageLog);
             _connections[id] = connection;
             connection.Closed += c =>
             {
