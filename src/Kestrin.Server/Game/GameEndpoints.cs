@@ -60,10 +60,10 @@ internal static class GameEndpoints
         {
             await Reply(ctx, "-1", e.StatusCode);
         }
-        catch (InvalidDataException) when (!ctx.Response.HasStarted)
+        catch (InvalidDataException e) when (!ctx.Response.HasStarted)
         {
-            // Form limits: too many or too long values.
-            await Reply(ctx, "-1", StatusCodes.Status413PayloadTooLarge);
+            // Form limits (too many or too long values) are 413; a form that does not parse is 400.
+            await Reply(ctx, "-1", MalformedRequests.StatusOf(e));
         }
         catch (Exception e) when (e is RedisException or RedisTimeoutException or StandingsUnavailableException && !ctx.Response.HasStarted)
         {

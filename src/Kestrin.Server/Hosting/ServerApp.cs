@@ -82,6 +82,7 @@ internal static partial class ServerApp
                 catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { }
             });
             ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server.Requests");
+            app.Use(MalformedRequests.Guard(log));
             app.Use(async (ctx, next) =>
             {
                 if (log.IsEnabled(LogLevel.Debug))
