@@ -138,6 +138,9 @@ public sealed class RealtimeOptions
     /// </summary>
     public TimeSpan ChatWriteWindow { get; set; }
 
+    /// <summary>Chat sessions without a ticket (they read the room and never send) one address may hold at once.</summary>
+    public int ChatReadersPerAddress { get; set; } = 16;
+
     /// <summary>Ids listed at most in a chat "userList".</summary>
     public int ChatUserListMax { get; set; } = 50;
 

@@ -4,8 +4,8 @@ using Kestrin.Engine.UI;
 namespace Kestrin.Game.Realtime;
 
 /// <summary>
-/// The main scene's chat bar: the first line of the newest message ("Connecting..." until there is one, "Login Required!"
-/// without a login); a tap opens the chat popup. While the popup is closed the bar takes the queued messages in, one per frame, so it stays current.
+/// The main scene's chat bar: the first line of the newest message ("Connecting..." until there is one, logged in or
+/// not: everyone reads the room; "You're banned" for a player the chat refuses); a tap opens the chat popup. While the popup is closed the bar takes the queued messages in, one per frame, so it stays current.
 /// </summary>
 public sealed class ChatBar : Component
 {
@@ -33,8 +33,8 @@ public sealed class ChatBar : Component
     {
         // The open popup takes the messages in itself.
         if (popup != null && !popup.gameObject.activeInHierarchy) popup.ShowNextQueued();
-        // A login (or a lifted ban) turns the bar back to "Connecting..." until the first line arrives.
-        if (_showingBlocked && ChattingPopup.InputBlockedText() == null) UpdateText();
+        // A lifted ban turns the bar back to "Connecting..." until the first line arrives.
+        if (_showingBlocked && !ChattingPopup.isBan) UpdateText();
     }
 
     private bool _showingBlocked;
@@ -46,17 +46,17 @@ public sealed class ChatBar : Component
     }
 
     /// <summary>
-    /// The bar's text: the newest message's first line; with none yet, why the chat cannot connect ("Login Required!")
-    /// rather than "Connecting..." for ever.
+    /// The bar's text: the newest message's first line; with none yet "Connecting...", or for a banned player, whom the
+    /// chat never lets in, "You're banned" rather than "Connecting..." for ever.
     /// </summary>
     public string Text()
     {
         string text = ChattingPopup.GetLastSentence();
         _showingBlocked = false;
-        if (text == ChattingPopup.ConnectingText && ChattingPopup.InputBlockedText() is { } blocked)
+        if (text == ChattingPopup.ConnectingText && ChattingPopup.isBan)
         {
             _showingBlocked = true;
-            text = blocked;
+            text = ChattingPopup.BannedText;
         }
         return text;
     }

@@ -28,6 +28,9 @@ public sealed class ChattingPopup : PopupObjectParent
     /// <summary>The chat bar's text while there are no lines.</summary>
     public const string ConnectingText = "Connecting...";
 
+    /// <summary>What a banned player reads where the chat would be.</summary>
+    public const string BannedText = "You're banned";
+
     /// <summary>Display lines, newest first.</summary>
     public static List<string> chattingMessages;
 
@@ -245,7 +248,7 @@ public sealed class ChattingPopup : PopupObjectParent
     /// <summary>What the input field shows when sending is not possible ("You're banned", "Login Required!"), or null when it is.</summary>
     public static string InputBlockedText()
     {
-        if (isBan) return "You're banned";
+        if (isBan) return BannedText;
         string ownId = SaveManager.PlayerData is { } save ? save.onlineId : null;
         return string.IsNullOrEmpty(ownId) ? "Login Required!" : null;
     }

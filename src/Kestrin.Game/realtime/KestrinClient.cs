@@ -103,6 +103,8 @@ public sealed class KestrinClient : Component
     private bool _removedOffline;
     private volatile string _bossTicket;
     private volatile string _chatTicket;
+    private volatile bool _chatReader;
+    private volatile bool _chatJoined;
     private volatile RealtimeServerEntry _pendingChatServer;
     private string _chatTicketAskedFor;
     private bool _chatTicketPending;
@@ -352,7 +354,7 @@ public sealed class KestrinClient : Component
     public void SendChatting(string msg)
     {
         string id = OwnId;
-        if (string.IsNullOrEmpty(id)) return;
+        if (string.IsNullOrEmpty(id) || _chatReader) return;
         ChannelData room = chattingChannel;
         if (room == null || msg == null) return;
         SendOn(realClient, RealtimeJson.Message("chat", w =>
@@ -477,9 +479,16 @@ public sealed class KestrinClient : Component
     {
         RealtimeServerEntry entry = _pendingChatServer;
         // Checked once a second: reading the account id costs an allocation.
-        if (entry == null || realClient != null || _chatTicketPending || Time.frameCount % 60 != 0) return;
+        if (entry == null || _chatTicketPending || Time.frameCount % 60 != 0) return;
+        if (realClient != null && !_chatReader) return;
         string id = OwnId;
-        if (string.IsNullOrEmpty(id) || id == _chatTicketAskedFor) return;
+        if (string.IsNullOrEmpty(id))
+        {
+            // Everyone can read the room; sending waits for a login and its ticket.
+            if (realClient == null) OpenChatConnection(entry, null);
+            return;
+        }
+        if (id == _chatTicketAskedFor) return;
         AskChatTicket(id, entry);
     }
 
@@ -493,17 +502,24 @@ public sealed class KestrinClient : Component
             _chatTicketPending = false;
             if (ticket == null)
             {
-                _log?.Log("The chat is not joined: no realtime ticket");
+                _log?.Log("The chat stays read-only: no realtime ticket");
                 return;
             }
-            if (realClient != null) return;
-            _chatTicket = ticket;
-            OpenChatConnection(entry);
+            if (realClient != null && !_chatReader) return;
+            // A reader's connection gives way to one that may send; the lines read so far stay.
+            TCPClient reader = realClient;
+            realClient = null;
+            chattingChannel = null;
+            reader?.Disconnect();
+            OpenChatConnection(entry, ticket);
         });
     }
 
-    private void OpenChatConnection(RealtimeServerEntry entry)
+    private void OpenChatConnection(RealtimeServerEntry entry, string ticket)
     {
+        _chatTicket = ticket;
+        _chatReader = ticket == null;
+        _chatJoined = false;
         var chat = new TCPClient(entry.host, entry.port, null, _log);
         chat.OnPacketReceived = text => { if (realClient == chat) RealtimeServerGetMessage(text); };
         chat.OnInitialized.Add(RealtimeServerInit);
@@ -515,10 +531,22 @@ public sealed class KestrinClient : Component
         StartRoutine(RealtimeServerSurvive(), handle => chattingSurvive = handle);
     }
 
-    /// <summary>On the chat connection's opening: joins the chat with the ticket.</summary>
+    /// <summary>True once the chat room has listed its users to this connection: its lines come from here on.</summary>
+    public bool IsChatJoined => realClient != null && _chatJoined;
+
+    /// <summary>True while the chat connection only reads the room (no login, or its ticket not yet come).</summary>
+    public bool IsChatReadOnly => realClient != null && _chatReader;
+
+    /// <summary>On the chat connection's opening: joins the chat with the ticket, or as a reader without one.</summary>
     public void RealtimeServerInit()
     {
-        string id = OwnId, ticket = _chatTicket;
+        string ticket = _chatTicket;
+        if (ticket == null)
+        {
+            SendOn(realClient, RealtimeJson.Message("conChat"));
+            return;
+        }
+        string id = OwnId;
         SendOn(realClient, RealtimeJson.Message("conChat", w =>
         {
             w.WriteString("userId", id);
@@ -550,7 +578,9 @@ public sealed class KestrinClient : Component
                     ChannelData room = chattingChannel;
                     if (room == null || RealtimeJson.Raw(root, "rId") != room.roomId) return;
                     room.otherUsers = RealtimeJson.Strings(root, "ids");
-                    ChattingPopup.AddMessage(OwnId ?? "", ConnectedMessage);
+                    _chatJoined = true;
+                    // A reader has no id to greet; the room's lines are what it came for.
+                    if (!_chatReader) ChattingPopup.AddMessage(OwnId ?? "", ConnectedMessage);
                     break;
                 }
                 case "chat":

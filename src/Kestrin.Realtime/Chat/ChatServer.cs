@@ -13,7 +13,8 @@ namespace Kestrin.Realtime.Chat;
 
 /// <summary>
 /// The global chat: "conChat" (ticket checked, bans refused) → "chatChn" → "conChat2" → "userList", then every "chat" line goes to
-/// the whole channel under the sender's verified id. Reports are stored for operators.
+/// the whole channel under the sender's verified id. A "conChat" without a ticket joins as a reader: it receives the room and
+/// may not send (a few per address). Reports are stored for operators.
 /// </summary>
 internal sealed class ChatServer : RealtimeListener
 {
@@ -30,6 +31,7 @@ internal sealed class ChatServer : RealtimeListener
     private bool _busWarned;
     private readonly List<ChatChannel> _channels = new();
     private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _readersByAddress = new(StringComparer.Ordinal);
     private readonly object _channelGate = new();
     private Task _banLoop;
     private readonly ChatFlusher _flusher;
@@ -90,6 +92,7 @@ internal sealed class ChatServer : RealtimeListener
         {
             session.Channel.Remove(connection);
             Interlocked.Decrement(ref session.Channel.Reserved);
+            if (session.ReaderAddress != null) ReleaseReader(session.ReaderAddress);
         }
         if (connection.UserId != null) _byUser.TryRemove(new KeyValuePair<string, RealtimeConnection>(connection.UserId, connection));
     }
@@ -97,6 +100,11 @@ internal sealed class ChatServer : RealtimeListener
     private void Connect(RealtimeConnection connection, JsonElement message)
     {
         if (connection.State != null) return;
+        if (string.IsNullOrEmpty(WireJson.Text(message, "ticket")))
+        {
+            ConnectReader(connection);
+            return;
+        }
         string claimed = WireJson.Text(message, "userId");
         if (!RealtimeTicket.TryVerify(WireJson.Text(message, "ticket"), Options.TicketSecret, DateTimeOffset.UtcNow, Options.TicketClockSkew, out string userId)
             || (claimed != null && claimed != userId))
@@ -119,8 +127,47 @@ internal sealed class ChatServer : RealtimeListener
         _byUser.AddOrUpdate(userId, connection, (_, old) => { previous = old; return connection; });
         if (previous != null && previous != connection) previous.SendAndClose(Reject("loggedInElsewhere"));
 
+        EnterChannel(connection, null);
+    }
+
+    // No ticket: the connection reads the room without an account, within the address's share of readers.
+    private void ConnectReader(RealtimeConnection connection)
+    {
+        string address = AddressOf(connection.RemoteEndPoint);
+        lock (_readersByAddress)
+        {
+            _readersByAddress.TryGetValue(address, out int readers);
+            if (readers >= Options.ChatReadersPerAddress)
+            {
+                Logger.LogInformation("{Server} conn {Connection} {Peer}: refused, {Readers} readers from that address", Name, connection.Id, connection.RemoteEndPoint, readers);
+                Metrics.Refused(Name, "readers");
+                connection.SendAndClose(Reject("tooManyReaders"));
+                return;
+            }
+            _readersByAddress[address] = readers + 1;
+        }
+        connection.Identified = true;
+        EnterChannel(connection, address);
+    }
+
+    private void ReleaseReader(string address)
+    {
+        lock (_readersByAddress)
+        {
+            if (!_readersByAddress.TryGetValue(address, out int readers)) return;
+            if (readers <= 1) _readersByAddress.Remove(address);
+            else _readersByAddress[address] = readers - 1;
+        }
+    }
+
+    // The address without its port ("127.0.0.1:5123" → "127.0.0.1", "[::1]:5123" → "::1").
+    private static string AddressOf(string endPoint) =>
+        System.Net.IPEndPoint.TryParse(endPoint ?? "", out System.Net.IPEndPoint parsed) ? parsed.Address.ToString() : endPoint ?? "?";
+
+    private void EnterChannel(RealtimeConnection connection, string readerAddress)
+    {
         ChatChannel channel = PickChannel();
-        connection.State = new ChatSession(channel, Options);
+        connection.State = new ChatSession(channel, Options) { ReaderAddress = readerAddress };
         connection.Send(WireJson.Build("chatChn", w =>
         {
             w.WriteNumber("ch", channel.Number);
@@ -140,8 +187,12 @@ internal sealed class ChatServer : RealtimeListener
             w.WriteNumber("rId", session.Channel.RoomId);
             w.WriteStartArray("ids");
             // The list is informational for the game; capped so a full channel does not make one huge message.
-            w.WriteStringValue(connection.UserId);
-            int listed = 1;
+            int listed = 0;
+            if (connection.UserId != null)
+            {
+                w.WriteStringValue(connection.UserId);
+                listed++;
+            }
             for (int i = members.Length - 1; i >= 0 && listed < Options.ChatUserListMax; i--)
             {
                 if (members[i] == connection || members[i].UserId == null) continue;
@@ -155,6 +206,12 @@ internal sealed class ChatServer : RealtimeListener
     private void Chat(RealtimeConnection connection, JsonElement message)
     {
         if (connection.State is not ChatSession session || !session.Joined) return;
+        if (session.ReaderAddress != null)
+        {
+            // A reader has no account to speak for.
+            Metrics.Refused(Name, "readerChat");
+            return;
+        }
         string ch = WireJson.ChannelText(message, "ch");
         string rId = WireJson.ChannelText(message, "rId");
         if ((ch != null && ch != session.Channel.Number.ToString()) || (rId != null && rId != session.Channel.RoomId.ToString())) return;
@@ -210,7 +267,7 @@ internal sealed class ChatServer : RealtimeListener
 
     private void Report(RealtimeConnection connection, JsonElement message)
     {
-        if (connection.State is not ChatSession session) return;
+        if (connection.State is not ChatSession session || session.ReaderAddress != null) return;
         string user = WireJson.Text(message, "user");
         if (string.IsNullOrEmpty(user) || user.Length > MaxUserIdChars || user == connection.UserId) return;
         string content = ObjectArrayCodec.TryDecodeBase64(WireJson.Text(message, "content")) ?? "";

@@ -14,6 +14,9 @@ internal sealed class ChatSession
 
     public ChatChannel Channel { get; }
 
+    /// <summary>The address a reader's session counts against; null for a session with a verified account, which may send.</summary>
+    public string ReaderAddress;
+
     /// <summary>True after "conChat2": the connection receives the channel's lines.</summary>
     public bool Joined;
 

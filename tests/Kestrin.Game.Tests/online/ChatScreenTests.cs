@@ -101,16 +101,34 @@ public class ChatScreenTests(ClientCluster cluster) : IClassFixture<ClientCluste
     }
 
     [Fact]
-    public void Logged_out_the_chat_popup_asks_for_a_login_and_cannot_send()
+    public void Logged_out_the_bar_and_the_popup_show_the_room_and_only_sending_asks_for_a_login()
     {
-        using var game = new OnlineGame("http://127.0.0.1:9/game/");
-        // No login, no chat: the bar says why instead of "Connecting..." for ever.
-        Assert.Equal("Login Required!", game.TextOf("ChatBarText"));
-        game.Click("ChatBar");
-        Assert.Equal("Login Required!", Chat(game).chattingTextBox.text);
-        Assert.False(Chat(game).chattingTextBox.interactable);
-        Assert.False(Chat(game).chatButton.interactable);
-        game.Click("ChatCloseButton");
-        Assert.False(ChattingPopup.isPopupOpen);
+        var realtime = new Kestrin.Game.Realtime.RealtimeSettings { LoadBalancerHost = cluster.Host, LoadBalancerPort = cluster.Port };
+        using var game = new OnlineGame("http://127.0.0.1:9/game/", realtime: realtime);
+        Assert.Equal(ChattingPopup.ConnectingText, game.TextOf("ChatBarText"));
+        dynamic peer = IsolatedPeer.Create(cluster.Host, cluster.Port, "speaker", ClientCluster.Secret);
+        using (peer)
+        {
+            StepBoth(game, (object)peer, () => KestrinClient.instance.IsChatJoined, "the logged-out game joins the room as a reader");
+            Assert.True(KestrinClient.instance.IsChatReadOnly);
+            StepBoth(game, (object)peer, () => (bool)peer.HasLine("speaker : " + KestrinClient.ConnectedMessage), "the other player joined");
+            Assert.Equal(ChattingPopup.ConnectingText, game.TextOf("ChatBarText"));
+
+            peer.SendChat("anyone reading?");
+            StepBoth(game, (object)peer, () => game.TextOf("ChatBarText") == "speaker : anyone reading?", "the bar shows the other player's line");
+
+            game.Click("ChatBar");
+            Assert.NotNull(LineShowing(game, "speaker : anyone reading?"));
+            Assert.Equal("Login Required!", Chat(game).chattingTextBox.text);
+            Assert.False(Chat(game).chattingTextBox.interactable);
+            Assert.False(Chat(game).chatButton.interactable);
+            // Even a line pushed past the disabled field goes nowhere.
+            ChattingPopup.SendChatting("let me in");
+            peer.SendChat("marker");
+            StepBoth(game, (object)peer, () => LineShowing(game, "speaker : marker") != null && (bool)peer.HasLine("speaker : marker"), "the next line");
+            Assert.False((bool)peer.HasLine(" : let me in"));
+            game.Click("ChatCloseButton");
+            Assert.False(ChattingPopup.isPopupOpen);
+        }
     }
 }

@@ -127,12 +127,16 @@ public sealed class ChatLinesTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_login_the_chat_bar_says_so_and_after_one_it_waits_for_the_first_line()
+    public void The_chat_bar_waits_for_the_first_line_logged_in_or_not_and_tells_a_banned_player()
     {
         using var host = new HeadlessHost();
         var bar = host.Runtime.CreateObject("ChatBar").AddComponent<ChatBar>();
         SaveManager.PlayerData = new MainSave();
-        Assert.Equal("Login Required!", bar.Text());
+        // Everyone reads the room: logged out is no reason to stop waiting for lines.
+        Assert.Equal(ChattingPopup.ConnectingText, bar.Text());
+        ChattingPopup.isBan = true;
+        Assert.Equal(ChattingPopup.BannedText, bar.Text());
+        ChattingPopup.isBan = false;
 
         SaveManager.PlayerData.onlineId = "me";
         Assert.Equal(ChattingPopup.ConnectingText, bar.Text());

@@ -16,6 +16,7 @@ public sealed class ChatCluster : TestCluster
         o.MessagesPerSecond = 20;
         o.MessageBurst = 30;
         o.MaxMessageBytes = 2048;
+        o.ChatReadersPerAddress = 2;
     }
 }
 
@@ -99,7 +100,6 @@ public class ChatServerTests : IClassFixture<ChatCluster>
         { "forged", () => TestCluster.Ticket("victim", secret: "not-the-secret") },
         { "expired", () => TestCluster.Ticket("victim", TimeSpan.FromMinutes(-2)) },
         { "other user", () => TestCluster.Ticket("someoneElse") },
-        { "missing", () => null },
         { "garbage", () => "%%%" },
     };
 
@@ -112,6 +112,63 @@ public class ChatServerTests : IClassFixture<ChatCluster>
         JsonElement reject = await c.WaitForAsync("conReject");
         Assert.True(reject.GetProperty("due").GetString() == "invalidTicket", why);
         Assert.True(await c.WaitClosedAsync());
+    }
+
+    private static async Task<(WireClient Client, JsonElement UserList)> JoinAsReaderAsync(int port)
+    {
+        WireClient c = await WireClient.ConnectAsync(port);
+        await c.SendAsync("conChat");
+        JsonElement chn = await c.WaitForAsync("chatChn");
+        await c.SendAsync("conChat2", ("ch", chn.GetProperty("ch").GetRawText()));
+        return (c, await c.WaitForAsync("userList"));
+    }
+
+    [Fact]
+    public async Task Without_a_ticket_a_reader_receives_the_room_never_speaks_and_one_address_holds_only_a_few()
+    {
+        var (talker, chn, _) = await _f.JoinChatAsync("roomTalker");
+        var (reader, users) = await JoinAsReaderAsync(_f.Cluster.ChatPort);
+        await using (talker)
+        await using (reader)
+        {
+            Assert.All(users.GetProperty("ids").EnumerateArray(), id => Assert.Equal(JsonValueKind.String, id.ValueKind));
+            var rId = ("rId", (object)chn.GetProperty("rId").GetRawText());
+            var ch = ("ch", (object)chn.GetProperty("ch").GetRawText());
+            await talker.SendAsync("chat", ("from", "roomTalker"), ("msg", "hello readers"), rId, ch);
+            Assert.Equal("hello readers", (await NextChatAsync(reader)).GetProperty("msg").GetString());
+
+            // The reader's line goes nowhere, whoever it claims to be; the talker's next line is what everyone sees next.
+            await reader.SendAsync("chat", ("from", "roomTalker"), ("msg", "forged"), rId, ch);
+            await reader.SendAsync("reportChatUser", ("user", "roomTalker"), ("content", Convert.ToBase64String(Encoding.UTF8.GetBytes("x"))));
+            await talker.SendAsync("chat", ("from", "roomTalker"), ("msg", "marker"), rId, ch);
+            Assert.Equal("marker", (await NextChatAsync(reader)).GetProperty("msg").GetString());
+            var talkerLines = new List<string>();
+            while (talkerLines.LastOrDefault() != "marker") talkerLines.Add((await NextChatAsync(talker)).GetProperty("msg").GetString());
+            Assert.Equal(["hello readers", "marker"], talkerLines);
+            Assert.False(reader.ServerClosed);
+
+            // Two readers per address here: a third is turned away, and a place frees when one leaves.
+            var (second, _) = await JoinAsReaderAsync(_f.Cluster.ChatPort);
+            await using (second)
+            {
+                await using WireClient third = await WireClient.ConnectAsync(_f.Cluster.ChatPort);
+                await third.SendAsync("conChat");
+                Assert.Equal("tooManyReaders", (await third.WaitForAsync("conReject")).GetProperty("due").GetString());
+                Assert.True(await third.WaitClosedAsync());
+            }
+            WireClient again = null;
+            for (int attempt = 0; again == null && attempt < 200; attempt++)
+            {
+                // The server frees the place when it sees the close; until then the new reader may still be turned away.
+                var candidate = await WireClient.ConnectAsync(_f.Cluster.ChatPort);
+                await candidate.SendAsync("conChat");
+                JsonElement first = await candidate.NextAsync();
+                if (first.GetProperty("type").GetString() == "chatChn") again = candidate;
+                else { await candidate.DisposeAsync(); await Task.Delay(25); }
+            }
+            Assert.NotNull(again);
+            await again.DisposeAsync();
+        }
     }
 
     [Fact]
