@@ -25,6 +25,7 @@ public class DamageSkin : Component
     public float yFloatingAdd = 15f;
 
     private Text _text, _label, _decoration;
+    private float _ceiling = float.MaxValue;
     private GameObject _labelObject, _decorationObject;
 
     protected override void Awake()
@@ -47,6 +48,7 @@ public class DamageSkin : Component
     {
         if (targetCanvas == null || targetCanvas.IsDestroying) targetCanvas = Runtime.Scenes.Find(CanvasName);
         if (targetCanvas != null) transform.SetParent(targetCanvas.transform, false);
+        _ceiling = targetCanvas?.GetComponent<DamageTextCeiling>()?.screenY ?? float.MaxValue;
         this.position = position;
         Place();
         if (_text != null) _text.text = damageString;
@@ -99,7 +101,9 @@ public class DamageSkin : Component
         var camera = Runtime.Rendering.MainCamera;
         if (camera == null) return;
         var screen = camera.WorldToScreenPoint(position);
-        transform.Position = new Vector3(screen.X, screen.Y + yFloating, 0);
+        // The number, with its critical label and banner when shown, keeps under the canvas's ceiling.
+        float top = _decorationObject != null && _decorationObject.activeSelf ? 172 : _labelObject != null && _labelObject.activeSelf ? 126 : 50;
+        transform.Position = new Vector3(screen.X, MathF.Min(screen.Y + yFloating, _ceiling - top), 0);
     }
 
     protected override void Update()

@@ -5,15 +5,22 @@ using Kestrin.Game.Raid;
 namespace Kestrin.Game.Scenes;
 
 /// <summary>
-/// Gives the main menu's boss buttons their behaviour: the way into the boss fights, the ticket purchase with its
-/// "n/30" label, and the raid button with its lock and its "500levelLock" caption.
+/// Gives the main menu's boss buttons their behaviour: the way into the boss fights with the tickets held, the ticket
+/// purchase with its "n/30" label of purchases left today, and the raid button with its lock and its "500levelLock" caption.
 /// </summary>
 internal static class BossMenuBuilder
 {
     public static void Build(MenuWidgets ui, Transform downUi)
     {
         var fight = FindDeep(downUi, "MenuBossFightButton");
-        fight?.gameObject.AddComponent<GoBossSceneButton>();
+        if (fight != null)
+        {
+            fight.gameObject.AddComponent<GoBossSceneButton>();
+            // The tickets held, at the button's top left (the top right is the badge's).
+            var held = ui.Image("BossTicketsHeld", fight, -44, 58, 104, 48, "UI/Indicator");
+            ui.Image("BossTicketsHeldIcon", held.transform, -30, 0, 40, 40, "UI/Icon/Ticket");
+            fight.gameObject.AddComponent<BossTicketCount>().countText = ui.Readout("BossTicketsHeldCount", held.transform, 18, 0, 56, 44, "0", 28);
+        }
 
         var ticket = FindDeep(downUi, "MenuBossTicketButton");
         if (ticket != null)

@@ -77,9 +77,12 @@ internal static class BossSceneBuilder
     }
 
     /// <summary>The screen layers every boss fight needs; returns the black canvas of the full-charge pause.</summary>
+    /// <summary>The highest screen point damage numbers reach: under the attacks left of the fight and the raid's timer and skill line.</summary>
+    public const float DamageCeiling = 1435;
+
     public static GameObject BuildLayers(MenuWidgets ui)
     {
-        ui.Canvas(DamageSkin.CanvasName, SortingOrders.DamageCanvas);
+        ui.Canvas(DamageSkin.CanvasName, SortingOrders.DamageCanvas).AddComponent<DamageTextCeiling>().screenY = DamageCeiling;
         var black = MainSceneDefinition.BuildBlackCanvas(ui);
         var flash = ui.Canvas("WhiteFlashCanvas", SortingOrders.FlashCanvas);
         ui.Image("WhiteFlashPanel", flash.transform, 0, 0, 1080, 1920, "UI/White", new Color(1, 1, 1, 0));

@@ -143,13 +143,13 @@ public static class BossSceneDefinition
             int boss = i + 1;
             var button = ui.Button("BossSelectButton" + boss, t, x, y, 440, 500, "UI/Panel/Small", null);
             var b = button.transform;
-            ui.Image("BossPanel" + boss, b, 0, 70, 320, 320, "Boss/Panel/Boss" + boss);
+            ui.Image("BossPanel" + boss, b, 0, 84, 290, 290, "Boss/Panel/Boss" + boss);
             var select = button.gameObject.AddComponent<BossSelectButton>();
             select.bossObject = BossTemplate(runtime, boss);
             select.bossValues = BossBalance.Boss(i);
-            select.nameText = ui.Term("BossName" + boss, b, 0, -120, 420, 60, "Boss" + boss, 44, Palette.Gold);
-            select.hpText = ui.Term("BossHp" + boss, b, 0, -172, 420, 46, "BossHp", 34);
-            select.attackText = ui.Term("BossAttacks" + boss, b, 0, -215, 420, 46, "BossAttacks", 34);
+            select.nameText = ui.Term("BossName" + boss, b, 0, -96, 400, 60, "Boss" + boss, 44, Palette.Gold);
+            select.hpText = ui.Term("BossHp" + boss, b, 0, -144, 400, 46, "BossHp", 34);
+            select.attackText = ui.Term("BossAttacks" + boss, b, 0, -188, 400, 46, "BossAttacks", 34);
             button.onClick.AddListener(select.OnClicked);
         }
 

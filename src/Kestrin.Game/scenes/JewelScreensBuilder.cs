@@ -12,6 +12,9 @@ namespace Kestrin.Game.Scenes;
 /// </summary>
 internal static class JewelScreensBuilder
 {
+    /// <summary>The picture of jewel powder wherever it is shown or paid.</summary>
+    public const string PowderPicture = "Power/Powder";
+
     public const float EquipItemWidth = 820, EquipItemHeight = 200, InvenItemSize = 200;
 
     public static void Build(MenuWidgets ui, Transform parent, GameObject[] popups)
@@ -77,7 +80,7 @@ internal static class JewelScreensBuilder
     private static void Powder(MenuWidgets ui, Transform t, float x, float y)
     {
         var back = ui.Image("JewelPowderBack", t, x, y, 260, 70, "UI/Indicator");
-        ui.Image("JewelPowderIcon", back.transform, -100, 0, 64, 64, "Power/Powder");
+        ui.Image("JewelPowderIcon", back.transform, -100, 0, 64, 64, PowderPicture);
         var text = ui.Label("JewelPowderText", back.transform, 20, 0, 180, 64, "0", 40);
         text.gameObject.AddComponent<JewelPowderIndicator>().myText = text;
     }
@@ -214,7 +217,7 @@ internal static class JewelScreensBuilder
         caption.anchoredPosition = new Vector2(-90, 4);
         caption.sizeDelta = new Vector2(220, 110);
         ui.Label("JewelUpgradePrice", button.transform, 130, 4, 150, 80, "0", 44, MenuWidgets.Gold);
-        ui.Image("JewelUpgradePriceIcon", button.transform, 50, 4, 60, 60, "Power/Powder");
+        ui.Image("JewelUpgradePriceIcon", button.transform, 50, 4, 60, 60, PowderPicture);
         upgrade.upgradeButton = button;
         panel.transform.LocalScale = Vector3.Zero;
         return upgrade;

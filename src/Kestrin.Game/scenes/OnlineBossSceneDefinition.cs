@@ -52,10 +52,12 @@ public static class OnlineBossSceneDefinition
         // The raid's read-outs grow in when it begins.
         var inGame = ui.Canvas("InGameCanvas", SortingOrders.DownUi);
         var elements = ui.Element("InGameElements", inGame.transform, 0, 0, 1080, 1920);
-        BossSceneBuilder.BuildBossCanvas(ui, elements.transform);
-        ui.Image("RaidTimeBack", elements.transform, 0, 620, 240, 90, "UI/Indicator");
-        var time = ui.Term("RaidTimeText", elements.transform, 0, 620, 240, 80, "RaidTime", 54, Palette.Highlight);
-        var skill = ui.Term("BossSkillText", elements.transform, 0, 520, 1000, 80, "BossSkill1", 46, Color.FromHex("#FF8A8A"));
+        // A raid is bounded by its time, not by a number of attacks: the timer takes the attacks-left line's place.
+        var hud = BossSceneBuilder.BuildBossCanvas(ui, elements.transform);
+        hud.attackCount.gameObject.SetActive(false);
+        ui.Image("RaidTimeBack", elements.transform, 0, 690, 240, 90, "UI/Indicator");
+        var time = ui.Term("RaidTimeText", elements.transform, 0, 690, 240, 80, "RaidTime", 54, Palette.Highlight);
+        var skill = ui.Term("BossSkillText", elements.transform, 0, 590, 1000, 80, "BossSkill1", 46, Color.FromHex("#FF8A8A"));
         skill.gameObject.SetActive(false);
         var names = new Text[3];
         var levels = new Text[3];
@@ -153,14 +155,14 @@ public static class OnlineBossSceneDefinition
             int boss = i + 1;
             var button = ui.Button("OnlineBossSelectButton" + boss, t, x, y, 440, 500, "UI/Panel/Small", null);
             var b = button.transform;
-            ui.Image("RaidBossPanel" + boss, b, 0, 70, 320, 320, "Boss/Panel/Boss" + boss);
+            ui.Image("RaidBossPanel" + boss, b, 0, 84, 290, 290, "Boss/Panel/Boss" + boss);
             var select = button.gameObject.AddComponent<OnlineBossSelectButton>();
             select.bossObject = BossTemplate(runtime, boss);
             select.bossValues = BossBalance.Raid(i);
             select.backgroundImage = runtime.Resources.Load<Sprite>("Boss/Raid/" + boss);
-            select.nameText = ui.Term("RaidBossName" + boss, b, 0, -120, 420, 60, "Boss" + boss, 44, Palette.Gold);
-            select.hpText = ui.Term("RaidBossHp" + boss, b, 0, -172, 420, 46, "BossHp", 34);
-            select.attackText = ui.Term("RaidBossAttacks" + boss, b, 0, -215, 420, 46, "BossAttacks", 34);
+            select.nameText = ui.Term("RaidBossName" + boss, b, 0, -96, 400, 60, "Boss" + boss, 44, Palette.Gold);
+            select.hpText = ui.Term("RaidBossHp" + boss, b, 0, -144, 400, 46, "BossHp", 34);
+            select.attackText = ui.Term("RaidBossAttacks" + boss, b, 0, -188, 400, 46, "BossAttacks", 34);
             button.onClick.AddListener(select.OnClicked);
         }
         EscapeButton.Mark(ui.Button("RaidBackButton", t, 0, -670, 360, 120, "UI/Button/Red", script.GoBack, "BossBack"));
@@ -187,10 +189,10 @@ public static class OnlineBossSceneDefinition
         script.clearText = ui.Term("ClearText", ribbon.transform, 0, 6, 620, 100, "Clear", 64, Palette.Gold);
         script.bossImage = ui.Image("ResultBossImage", t, 0, 290, 400, 400, "Boss/Panel/Boss1");
         script.bossName = ui.Term("ResultBossName", t, 0, 50, 800, 70, "Boss1", 54, Palette.Gold);
-        ui.Image("RewardPowderIcon", t, -200, -70, 100, 100, "UI/Icon/Jewel");
+        ui.Image("RewardPowderIcon", t, -200, -70, 100, 100, JewelScreensBuilder.PowderPicture);
         ui.Term("RewardPowderLabel", t, -200, -135, 260, 40, "RaidPowder", 28);
         script.rewardText = ui.Readout("RewardPowderText", t, 60, -70, 400, 100, "0", 72);
-        ui.Image("RewardJewelIcon", t, -200, -210, 100, 100, "UI/Icon/Jewel", Palette.Frost);
+        ui.Image("RewardJewelIcon", t, -200, -210, 100, 100, "UI/Icon/Jewel");
         script.rewardMoneyText = ui.Readout("RewardJewelText", t, 60, -210, 400, 100, "0", 72);
         script.jackpotText = ui.Term("JackpotText", t, 250, -20, 360, 90, "BossJackpot", 56, Palette.Highlight);
         script.jackpotText.outlineColor = Palette.Ember;

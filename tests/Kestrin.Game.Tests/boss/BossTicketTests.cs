@@ -16,12 +16,16 @@ public class BossTicketTests
 
     private static string Label(FieldGame game) => game.Host.Find("BossEntranceCount").GetComponent<Text>().text;
 
+    // The fight button shows the tickets held; the purchase button the purchases left today.
+    private static string Held(FieldGame game) => game.Host.Find("BossTicketsHeldCount").GetComponent<Text>().text;
+
     [Fact]
     public void Buying_a_ticket_spends_crystals_shows_the_purchases_left_and_is_saved()
     {
         using var game = new FieldGame(prepare: d => { d.cristal = 100; d.bossEntranceSecond = 5; });
         OpenBossMenu(game);
         Assert.Equal("30/30", Label(game));
+        Assert.Equal("5", Held(game));
         game.Host.Click("MenuBossTicketButton");
         game.Step();
         Assert.Equal(100 - Kestrin.Content.BossBalance.TicketPrice, (int)game.Data.cristal);
@@ -33,6 +37,7 @@ public class BossTicketTests
         game.Step(40);
         OpenBossMenu(game);
         Assert.Equal("29/30", Label(game));
+        Assert.Equal("6", Held(game));
 
         // The purchase is on disk: a fresh load reads it back.
         Assert.True(SaveManager.singletone.Writer.Flush(TimeSpan.FromSeconds(5)));

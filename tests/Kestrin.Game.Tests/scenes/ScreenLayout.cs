@@ -21,6 +21,7 @@ internal static class ScreenLayout
     /// </summary>
     public static List<string> Faults(RecordingBackend frame, GameObject modal = null)
     {
+        // Floating damage numbers of quick hits pile up as they rise, as they should; they must only keep off the rest.
         var items = frame.Items;
         var faults = new List<string>();
         int shade = -1;
@@ -49,6 +50,7 @@ internal static class ScreenLayout
             {
                 var overlap = texts[a].box.Intersect(texts[b].box);
                 if (overlap.IsEmpty || overlap.X1 - overlap.X0 < 3 || overlap.Y1 - overlap.Y0 < 3) continue;
+                if (IsFloating(texts[a].text) && IsFloating(texts[b].text)) continue;
                 if (HiddenBetween(items, texts[a].index, texts[b].index, texts[a].box)) continue;
                 faults.Add($"'{Name(texts[a].text)}' and '{Name(texts[b].text)}' are drawn over each other at {overlap}");
             }
@@ -139,6 +141,9 @@ internal static class ScreenLayout
         }
         return false;
     }
+
+    private static bool IsFloating(Text text) => text.transform.Parent?.gameObject.name == Kestrin.Game.Field.DamageSkin.CanvasName
+        || text.transform.Parent?.Parent?.gameObject.name == Kestrin.Game.Field.DamageSkin.CanvasName;
 
     private static bool IsUnder(GameObject o, GameObject root)
     {
