@@ -43,6 +43,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
             {
                 DataFolder = Path.Combine(dataFolder, "server"),
                 RealtimeTicketSecret = secret,
+                // The console on the embedded server's management port moderates the embedded chat.
+                RealtimeDataFolder = Path.Combine(dataFolder, "realtime"),
             });
         if (services.Realtime?.UsesEmbeddedServers == true)
             realtime = RealtimeCluster.StartAsync(new RealtimeOptions

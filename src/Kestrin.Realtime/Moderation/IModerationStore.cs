@@ -21,6 +21,9 @@ public interface IModerationStore
     /// <summary>All kept reports, oldest first.</summary>
     List<ChatReport> Reports();
 
+    /// <summary>Removes the kept reports <paramref name="resolved"/> accepts (an operator dealt with them); how many went.</summary>
+    int RemoveReports(Func<ChatReport, bool> resolved);
+
     /// <summary>Re-reads the ban list when it changed elsewhere; true when it did.</summary>
     bool Reload();
 

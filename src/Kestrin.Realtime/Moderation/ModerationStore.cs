@@ -115,6 +115,24 @@ public sealed class ModerationStore : IModerationStore
         return result;
     }
 
+    /// <summary>Rewrites the report file without the reports <paramref name="resolved"/> accepts (atomically, under the lock).</summary>
+    public int RemoveReports(Func<ChatReport, bool> resolved)
+    {
+        using (AcquireLock())
+        {
+            List<ChatReport> all = Reports();
+            List<ChatReport> kept = all.Where(r => !resolved(r)).ToList();
+            if (kept.Count == all.Count) return 0;
+            string path = Path.Combine(_folder, ReportsFile);
+            string temp = path + ".tmp";
+            var text = new StringBuilder();
+            foreach (ChatReport r in kept) text.Append(JsonSerializer.Serialize(r, Json)).Append('\n');
+            File.WriteAllText(temp, text.ToString(), new UTF8Encoding(false));
+            File.Move(temp, path, overwrite: true);
+            return all.Count - kept.Count;
+        }
+    }
+
     private bool ChangeBans(string userId, bool add)
     {
         ArgumentException.ThrowIfNullOrEmpty(userId);

@@ -92,6 +92,20 @@ public sealed class RedisModerationStore : IModerationStore
         return result;
     }
 
+    public int RemoveReports(Func<ChatReport, bool> resolved)
+    {
+        int removed = 0;
+        foreach (RedisValue v in _redis.Db.ListRange(_reportsKey))
+        {
+            ChatReport r;
+            try { r = JsonSerializer.Deserialize<ChatReport>(v.ToString(), Json); }
+            catch (JsonException) { continue; }
+            // The stored text itself is removed, so a report added meanwhile by another server stays.
+            if (r != null && resolved(r)) removed += (int)_redis.Db.ListRemove(_reportsKey, v, 1);
+        }
+        return removed;
+    }
+
     public bool Reload()
     {
         var loaded = new HashSet<string>(_redis.Db.SetMembers(_bansKey).Select(v => v.ToString()), StringComparer.Ordinal);

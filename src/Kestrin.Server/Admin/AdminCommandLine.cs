@@ -78,7 +78,7 @@ public static class AdminCommandLine
         {
             if (a2.Positional(0, "area") == "operator")
                 return await OperatorCommandAsync(a2, admin, input ?? Console.In, output);
-            return await RunAsync(a2, store, clock, options, output, error);
+            return await RunAsync(a2, admin, store, clock, output, error);
         }
         catch (UsageException e)
         {
@@ -93,8 +93,9 @@ public static class AdminCommandLine
         }
     }
 
-    private static async Task<int> RunAsync(Arguments a, IGameStore store, ServerClock clock, GameServerOptions options, TextWriter o, TextWriter err)
+    private static async Task<int> RunAsync(Arguments a, AdminServices admin, IGameStore store, ServerClock clock, TextWriter o, TextWriter err)
     {
+        const string Actor = AuditLog.CommandLine;
         string command = a.Positional(0, "area") + " " + a.Positional(1, "command");
         switch (command)
         {
@@ -126,24 +127,21 @@ public static class AdminCommandLine
             {
                 string id = a.Positional(2, "ID");
                 long backupId = a.LongPositional(3, "BACKUP_ID");
-                BackupRecord b = (await store.ListBackupsAsync(id)).FirstOrDefault(x => x.BackupId == backupId);
-                if (b is null) return Fail(err, "That account has no such backup.");
-                await store.SaveBackupAsync(id, b.Data, clock.NowMs, options.BackupsKept);
+                await admin.Players.RollbackAsync(Actor, id, backupId);
                 o.WriteLine($"Backup {backupId} of {id} is the newest again; the game restores it at the next login.");
                 return 0;
             }
             case "mail send":
             {
-                NewMail mail = ReadMail(a, clock);
+                NewMail mail = ReadMail(a, admin.Mail);
                 if (a.Flag("all"))
                 {
-                    long id = await store.AddBroadcastAsync(mail, clock.NowMs);
+                    long id = await admin.Mail.BroadcastAsync(Actor, mail);
                     o.WriteLine($"Broadcast {id} sent to every account (until {mail.EndDate}).");
                     return 0;
                 }
                 string to = a.Option("to") ?? throw new UsageException("mail send needs --to ID or --all.");
-                long? mailId = await store.AddMailAsync(to, mail, clock.NowMs);
-                if (mailId is null) return Fail(err, "No such account.");
+                long mailId = await admin.Mail.SendAsync(Actor, to, mail);
                 o.WriteLine($"Mail {mailId} sent to {to} (until {mail.EndDate}).");
                 return 0;
             }
@@ -159,17 +157,17 @@ public static class AdminCommandLine
                 string to = a.Option("to") ?? throw new UsageException("mail list needs --to ID or --all.");
                 o.WriteLine("mail id\tend\tstate\tattachment\ttitle");
                 foreach (MailRecord m in await store.ListMailsAsync(to, 500))
-                    o.WriteLine($"{m.MailId}\t{m.EndDate}\t{(m.ClaimedAt is long t ? "claimed " + Time(t) : m.EndDate < clock.Today ? "expired" : "waiting")}\t{m.Attachments}\t{MailText.Decode(m.Title)}");
+                    o.WriteLine($"{m.MailId}\t{m.EndDate}\t{(m.ClaimedAt is long t ? "claimed " + Time(t) : MailAdmin.State(m, clock.Today))}\t{m.Attachments}\t{MailText.Decode(m.Title)}");
                 return 0;
             }
             case "mail delete":
-                return await store.DeleteMailAsync(a.LongPositional(2, "MAIL_ID")) ? Done(o, "Mail deleted.") : Fail(err, "No such mail.");
+                await admin.Mail.DeleteAsync(Actor, a.LongPositional(2, "MAIL_ID"));
+                return Done(o, "Mail deleted.");
             case "mail withdraw":
-                return await store.WithdrawBroadcastAsync(a.LongPositional(2, "BROADCAST_ID")) ? Done(o, "Broadcast withdrawn.") : Fail(err, "No such broadcast.");
+                await admin.Mail.WithdrawAsync(Actor, a.LongPositional(2, "BROADCAST_ID"));
+                return Done(o, "Broadcast withdrawn.");
             case "coupon add":
             {
-                string code = CouponService.Normalize(a.Positional(2, "CODE"));
-                if (code.Length == 0 || code.Length > CouponService.MaxCodeLength) throw new UsageException($"A code has 1 to {CouponService.MaxCodeLength} characters.");
                 string kind = a.Option("kind") ?? throw new UsageException("coupon add needs --kind m|c.");
                 if (kind is not ("m" or "c")) throw new UsageException("--kind is m (gold) or c (crystals).");
                 long amount = a.LongOption("amount") ?? throw new UsageException("coupon add needs --amount N.");
@@ -177,17 +175,18 @@ public static class AdminCommandLine
                 int expires = a.DayOption("expires") ?? throw new UsageException("coupon add needs --expires YYYYMMDD.");
                 int limit = a.IntOption("limit", 1);
                 if (limit < 1) throw new UsageException("--limit must be at least 1.");
-                await store.AddCouponAsync(new CouponRecord(code, kind, amount, expires, limit, 0), clock.NowMs);
+                string code = await admin.Coupons.AddAsync(Actor, a.Positional(2, "CODE"), kind, amount, expires, limit);
                 o.WriteLine($"Coupon {code}: {kind}{amount}, valid through {expires}, {limit} use(s).");
                 return 0;
             }
             case "coupon list":
                 o.WriteLine("code\treply\tvalid through\tused/limit");
-                foreach (CouponRecord c in await store.ListCouponsAsync())
+                foreach (CouponRecord c in await admin.Coupons.ListAsync())
                     o.WriteLine($"{c.Code}\t{c.Kind}{c.Amount}\t{c.Expires}\t{c.Used}/{c.UseLimit}");
                 return 0;
             case "coupon delete":
-                return await store.DeleteCouponAsync(CouponService.Normalize(a.Positional(2, "CODE"))) ? Done(o, "Coupon deleted.") : Fail(err, "No such coupon.");
+                await admin.Coupons.DeleteAsync(Actor, a.Positional(2, "CODE"));
+                return Done(o, "Coupon deleted.");
             case "campaign set":
             {
                 string title = a.Option("title") ?? throw new UsageException("campaign set needs --title.");
@@ -196,19 +195,19 @@ public static class AdminCommandLine
                 if (rewards.Length != 7) throw new UsageException("--rewards needs exactly seven entries, R0 to R6.");
                 foreach (string r in rewards)
                     if (!MailText.IsReward(r) && r != "none") throw new UsageException($"Reward \"{r}\" is not KIND/AMOUNT (money, cristal, hero, boss) or none.");
-                long id = await store.SetCampaignAsync(MailText.Encode(title), end, rewards, clock.NowMs);
+                long id = await admin.Campaign.SetAsync(Actor, title, end, rewards);
                 o.WriteLine($"Campaign {id} runs through {end}; every player starts again at day 1.");
                 return 0;
             }
             case "campaign show":
             {
-                CampaignRecord c = await store.GetCampaignAsync();
+                CampaignRecord c = await admin.Campaign.ShowAsync();
                 if (c is null) return Done(o, "No campaign.");
                 o.WriteLine($"campaign {c.CampaignId}: {MailText.Decode(c.Title)}\nthrough: {c.Due}{(c.Due < clock.Today ? " (ended)" : "")}\nrewards: {string.Join(", ", c.Rewards)}");
                 return 0;
             }
             case "campaign clear":
-                await store.ClearCampaignAsync();
+                await admin.Campaign.ClearAsync(Actor);
                 return Done(o, "No campaign runs now.");
             default:
                 throw new UsageException($"Unknown command \"{command}\".");
@@ -246,15 +245,14 @@ public static class AdminCommandLine
         }
     }
 
-    private static NewMail ReadMail(Arguments a, ServerClock clock)
+    private static NewMail ReadMail(Arguments a, MailAdmin mail)
     {
         string title = a.Option("title") ?? throw new UsageException("mail send needs --title \"Korean|English\".");
         string contents = a.Option("contents") ?? "";
         string attachment = a.Option("attachment") ?? throw new UsageException("mail send needs --attachment.");
         if (!MailText.IsReward(attachment) && !MailText.IsPageAddress(attachment))
             throw new UsageException("--attachment is KIND/AMOUNT (money, cristal, hero, boss) or a page address.");
-        int end = a.DayOption("end") ?? ServerClock.AddDays(clock.Today, a.IntOption("days", 30));
-        return new NewMail(MailText.Encode(title), MailText.Encode(contents), attachment, end);
+        return mail.Compose(title, contents, attachment, a.DayOption("end"), a.IntOption("days", 30));
     }
 
     private static string Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);

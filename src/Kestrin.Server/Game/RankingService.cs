@@ -138,6 +138,32 @@ public sealed class RankingService
         return top;
     }
 
+    /// <summary>A best score's place (players at or above it, so equal scores share the lower place) among all ranked players.</summary>
+    public async Task<(long Rank, long Total)> StandingAsync(double score)
+    {
+        if (shared is not null) return await shared.CountAtOrAboveAsync(score);
+        long total = index.Count;
+        return (total == 0 ? 0 : index.CountAtOrAbove(score), total);
+    }
+
+    /// <summary>Takes a player's best score out of the standings and the top list (an operator removing a cheat); the removed best, or null when there was none.</summary>
+    public async Task<double?> RemoveAsync(string userId, CancellationToken ct)
+    {
+        double? old = await store.ClearBestScoreAsync(userId, ct);
+        if (old is null) return null;
+        if (shared is not null) await shared.RemoveAsync(userId);
+        else
+        {
+            index.Replace(old, null);
+            lock (topGate)
+            {
+                topVersion++;
+                topCache = null;
+            }
+        }
+        return old;
+    }
+
     /// <summary>The share of players at or above <paramref name="score"/> as a whole percentage from 1 to 100 (rounded up).</summary>
     public async ValueTask<int> PercentAsync(double score)
     {

@@ -40,7 +40,7 @@ internal sealed class ServerServices : IAsyncDisposable
         Daily = new DailyRewardService(store, Clock, options.DailyRewardMailDays);
         Coupons = new CouponService(store, Clock);
         Tickets = new RealtimeTicketIssuer(options.RealtimeTicketSecret, options.RealtimeTicketLifetimeSeconds, time);
-        Admin = new Admin.AdminServices(store, Clock, options);
+        Admin = new Admin.AdminServices(store, Clock, options, Ranking, Gate, OpenModeration);
     }
 
     public GameServerOptions Options { get; }
@@ -59,10 +59,21 @@ internal sealed class ServerServices : IAsyncDisposable
     /// <summary>The operators' work (console and admin command line).</summary>
     public Admin.AdminServices Admin { get; }
 
+    // The chat's bans and reports, where the realtime servers keep them; opened when an operator first needs them.
+    private Kestrin.Realtime.Moderation.IModerationStore OpenModeration()
+    {
+        if (string.IsNullOrWhiteSpace(Options.RealtimeRedisConnection)) return new Kestrin.Realtime.Moderation.ModerationStore(Options.RealtimeDataFolder);
+        realtimeRedis = Kestrin.Realtime.Shared.RealtimeRedis.Connect(Options.RealtimeRedisConnection, Options.RealtimeRedisKeyPrefix);
+        return new Kestrin.Realtime.Moderation.RedisModerationStore(realtimeRedis, listen: false);
+    }
+
+    private Kestrin.Realtime.Shared.RealtimeRedis realtimeRedis;
+
     /// <summary>Sends the shared-state work still queued, then stops; after the store, whose last score writes record new bests.</summary>
     public async ValueTask DisposeAsync()
     {
         if (loginCheck is not null) await loginCheck.DisposeAsync();
         if (standings is not null) await standings.DisposeAsync();
+        if (realtimeRedis is not null) await realtimeRedis.DisposeAsync();
     }
 }

@@ -29,5 +29,5 @@ internal static class AuditPage
         {
             Html.E(OperatorAccounts.Time(e.At)), Html.E(e.Actor), Html.E(e.Action), Html.E(e.Target),
             $"<span class=\"mono\">{Html.E(e.Before)}</span>", $"<span class=\"mono\">{Html.E(e.After)}</span>",
-        }), empty: "No changes recorded yet.").ToString();
+        }), cls: "audit", empty: "No changes recorded yet.").ToString();
 }

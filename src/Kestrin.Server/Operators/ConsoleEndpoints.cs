@@ -11,6 +11,12 @@ internal static class ConsoleEndpoints
         ConsoleRoutes r = new(routes, services);
         r.MapSignIn();
         StatusPage.Map(r);
+        PlayersPage.Map(r);
+        MailPage.Map(r);
+        CouponsPage.Map(r);
+        CampaignPage.Map(r);
+        RankingsPage.Map(r);
+        ModerationPage.Map(r);
         AuditPage.Map(r);
         OperatorsPage.Map(r);
     }

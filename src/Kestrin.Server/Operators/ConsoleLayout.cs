@@ -75,7 +75,10 @@ internal static class ConsoleLayout
         dl.facts dd { margin: 0; }
         form { margin: 0; }
         form.stack { display: grid; gap: 10px; max-width: 560px; }
-        form.row, form.inline { display: inline-flex; gap: 6px; align-items: center; flex-wrap: wrap; }
+        form.row, form.inline { display: inline-flex; gap: 6px; align-items: flex-end; flex-wrap: wrap; }
+        fieldset { border: 1px solid var(--line); border-radius: 6px; padding: 8px 12px; display: flex; gap: 14px; flex-wrap: wrap; align-items: center; }
+        fieldset label { display: inline-flex; align-items: center; gap: 6px; color: var(--ink); }
+        legend { color: var(--muted); font-size: 13px; padding: 0 4px; }
         form.sign-in { display: grid; gap: 12px; }
         label { display: grid; gap: 3px; font-size: 13px; color: var(--muted); }
         form.row label { display: inline-grid; }
@@ -97,5 +100,13 @@ internal static class ConsoleLayout
         .chart svg { width: 100%; height: auto; display: block; }
         .actions { display: flex; gap: 10px; flex-wrap: wrap; margin: 10px 0; }
         .quote { font-style: italic; }
+        form.stack button { justify-self: start; }
+        .tag { display: inline-block; padding: 0 6px; border-radius: 8px; background: #e4eaf7; color: var(--accent); font-size: 11px; font-weight: 600; }
+        table.audit td:first-child { white-space: nowrap; }
+        .days { display: grid; grid-template-columns: repeat(auto-fill, minmax(170px, 1fr)); gap: 8px; }
+        .days label { background: var(--card); border: 1px solid var(--line); border-radius: 6px; padding: 6px 8px; }
+        .days input { width: 100%; }
+        .small { font-size: 14px; font-weight: 400; color: var(--muted); }
+        form.stack { max-width: 760px; }
         """;
 }

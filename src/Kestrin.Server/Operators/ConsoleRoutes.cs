@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Kestrin.Server.Admin;
 using Kestrin.Server.Storage;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Kestrin.Server.Operators;
 
@@ -39,13 +40,31 @@ internal sealed class ConsoleRoutes(IEndpointRouteBuilder routes, ConsoleService
         routes.MapPost(Prefix + "/sign-out", SignOutAsync);
     }
 
+    // The game's requests have small forms; the console's (seven campaign days) need more fields, and no more than that.
+    private static readonly FormOptions ConsoleForms = new() { ValueCountLimit = 64, KeyLengthLimit = 64, ValueLengthLimit = 64 * 1024, MultipartBodyLengthLimit = 256 * 1024 };
+
+    private static async Task<IFormCollection> ReadFormAsync(HttpContext ctx)
+    {
+        if (!ctx.Request.HasFormContentType) return null;
+        ctx.Features.Set<IFormFeature>(new FormFeature(ctx.Request, ConsoleForms));
+        try
+        {
+            return await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
     private static void Harden(HttpContext ctx)
     {
         var h = ctx.Response.Headers;
         h.ContentSecurityPolicy = "default-src 'none'; style-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
         h.XFrameOptions = "DENY";
         h.XContentTypeOptions = "nosniff";
-        h["Referrer-Policy"] = "no-referrer";
+        // Not "no-referrer": with it the browser sends "Origin: null" on the console's own forms.
+        h["Referrer-Policy"] = "same-origin";
         h.CacheControl = "no-store";
     }
 
@@ -67,7 +86,7 @@ internal sealed class ConsoleRoutes(IEndpointRouteBuilder routes, ConsoleService
         IFormCollection form = null;
         if (post)
         {
-            form = ctx.Request.HasFormContentType ? await ctx.Request.ReadFormAsync(ctx.RequestAborted) : null;
+            form = await ReadFormAsync(ctx);
             if (!SameOrigin(ctx) || form is null || !TokenMatches(form[FormTokenName].ToString(), session.FormToken))
             {
                 services.Log.LogWarning("Console: a form for {Path} from {Operator} came without its form token or from another site", ctx.Request.Path.Value, session.Name);
@@ -138,7 +157,7 @@ internal sealed class ConsoleRoutes(IEndpointRouteBuilder routes, ConsoleService
     private async Task SignInAsync(HttpContext ctx)
     {
         Harden(ctx);
-        IFormCollection form = ctx.Request.HasFormContentType ? await ctx.Request.ReadFormAsync(ctx.RequestAborted) : null;
+        IFormCollection form = await ReadFormAsync(ctx);
         string expected = ctx.Request.Cookies[SignInCookie];
         if (form is null || !SameOrigin(ctx) || string.IsNullOrEmpty(expected) || !TokenMatches(form[FormTokenName].ToString(), expected))
         {
@@ -170,7 +189,7 @@ internal sealed class ConsoleRoutes(IEndpointRouteBuilder routes, ConsoleService
         Harden(ctx);
         string token = ctx.Request.Cookies[SessionCookie];
         OperatorSession session = await services.Accounts.FindSessionAsync(token, ctx.RequestAborted);
-        IFormCollection form = ctx.Request.HasFormContentType ? await ctx.Request.ReadFormAsync(ctx.RequestAborted) : null;
+        IFormCollection form = await ReadFormAsync(ctx);
         if (session is null || form is null || !SameOrigin(ctx) || !TokenMatches(form[FormTokenName].ToString(), session.FormToken))
         {
             await RefuseAsync(ctx, "This sign-out did not come from this console; nothing was changed.", StatusCodes.Status403Forbidden);

@@ -40,6 +40,12 @@ public sealed class AccountGate
 
     private long Now => time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>True while the account's logins are locked after failures.</summary>
+    public ValueTask<bool> IsAccountLockedAsync(string id) => accountFailures.IsLockedAsync(id);
+
+    /// <summary>Lets the account log in again at once.</summary>
+    public ValueTask LiftAccountLockAsync(string id) => accountFailures.LiftAsync(id);
+
     /// <summary>Creates an account for <paramref name="id"/> with the password digest <paramref name="pw"/>.</summary>
     public async Task<RegisterOutcome> RegisterAsync(string id, string pw, string address, CancellationToken ct)
     {

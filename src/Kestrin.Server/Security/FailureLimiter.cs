@@ -64,6 +64,12 @@ public sealed class FailureLimiter : IFailureCounter
                 if (e.LockedUntil <= Now) entries.TryRemove(key, out _);
     }
 
+    ValueTask IFailureCounter.LiftAsync(string key)
+    {
+        entries.TryRemove(key, out _);
+        return ValueTask.CompletedTask;
+    }
+
     ValueTask<bool> IFailureCounter.IsLockedAsync(string key) => ValueTask.FromResult(IsLocked(key));
 
     ValueTask IFailureCounter.RecordFailureAsync(string key)

@@ -11,4 +11,7 @@ public interface IFailureCounter
 
     /// <summary>Forgets the failures of <paramref name="key"/> after a success (a lock already set stays until it expires).</summary>
     ValueTask ResetAsync(string key);
+
+    /// <summary>Lifts a lock at once and forgets the failures (an operator's decision).</summary>
+    ValueTask LiftAsync(string key);
 }

@@ -65,4 +65,6 @@ public sealed class RedisFailureCounter : IFailureCounter
         await redis.Db.ScriptEvaluateAsync(RecordScript, [Counter(key), Lock(key)], [Now, lockMs, limit]);
 
     public async ValueTask ResetAsync(string key) => await redis.Db.KeyDeleteAsync(Counter(key));
+
+    public async ValueTask LiftAsync(string key) => await redis.Db.KeyDeleteAsync([Counter(key), Lock(key)]);
 }

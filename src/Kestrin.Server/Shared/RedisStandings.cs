@@ -146,6 +146,13 @@ public sealed class RedisStandings : IAsyncDisposable
         return (above.Result, total.Result);
     }
 
+    /// <summary>Takes a player out of the standings and tells every process to read the top list again.</summary>
+    public async Task RemoveAsync(string userId)
+    {
+        await redis.Db.SortedSetRemoveAsync(scores, userId);
+        await redis.Db.StringIncrementAsync(topVersion);
+    }
+
     /// <summary>The top list's version: raised whenever a score reaches it, by any process.</summary>
     public async Task<long> TopVersionAsync() => (long)await redis.Db.StringGetAsync(topVersion);
 

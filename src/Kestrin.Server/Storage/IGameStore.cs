@@ -42,6 +42,9 @@ public interface IGameStore : IOperatorStore, IAsyncDisposable
     /// the store allows, and no lock held between them.</summary>
     Task<ScorePost> RaiseBestScoreAsync(string userId, double score, int? swordLevel, long nowMs, CancellationToken ct = default);
 
+    /// <summary>Takes an account out of the ranking (its best back to none); the removed best, or null when it had none.</summary>
+    Task<double?> ClearBestScoreAsync(string userId, CancellationToken ct = default);
+
     /// <summary>The best players, best first; equal scores list the earlier achiever first.</summary>
     Task<IReadOnlyList<RankingEntry>> GetTopAsync(int count, CancellationToken ct = default);
 

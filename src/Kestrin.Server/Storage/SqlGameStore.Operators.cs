@@ -129,6 +129,21 @@ public abstract partial class SqlGameStore
         await w.CommitAsync(ct);
     }
 
+    public async Task<double?> ClearBestScoreAsync(string userId, CancellationToken ct = default)
+    {
+        await using WriteScope w = await BeginWriteAsync(ct);
+        double? old = null;
+        await using (DbCommand read = w.Command($"SELECT best_score FROM accounts WHERE user_id = @u AND score_at IS NOT NULL{ForUpdate}", ("u", userId)))
+        {
+            object v = await read.ExecuteScalarAsync(ct);
+            if (v is not null and not DBNull) old = Convert.ToDouble(v);
+        }
+        if (old is null) return null;
+        await w.Command("UPDATE accounts SET best_score = 0, score_at = NULL WHERE user_id = @u", ("u", userId)).ExecuteNonQueryAsync(ct);
+        await w.CommitAsync(ct);
+        return old;
+    }
+
     public async Task AddAuditAsync(string actor, string action, string target, string before, string after, long nowMs, CancellationToken ct = default)
     {
         await using WriteScope w = await BeginWriteAsync(ct);
