@@ -10,6 +10,7 @@ WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicat
     Args = args,
     ContentRootPath = AppContext.BaseDirectory,
 });
+StandaloneLogging.Configure(builder.Logging);
 GameServerOptions options = StandaloneSettings.Bind(builder.Configuration);
 await using GameServerHost host = await GameServerHost.StartAsync(options, builder, CancellationToken.None);
 Console.WriteLine($"Game server:   {host.BaseAddress}");

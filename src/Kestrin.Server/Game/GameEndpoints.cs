@@ -71,6 +71,12 @@ internal static class GameEndpoints
             s.Log.LogWarning("Request refused, Redis unavailable: {Error}", e.Message);
             await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
         }
+        catch (Exception e) when (StoreOutage.IsUnavailable(e) && !ctx.Response.HasStarted && !ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The store is out of reach: said once when it starts and once when it ends, not once per request.
+            s.Outage.RequestRefused(e);
+            await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
+        }
     }
 
     internal static Task Reply(HttpContext ctx, string text, int status = StatusCodes.Status200OK, string type = TextType)

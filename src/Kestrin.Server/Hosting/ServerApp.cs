@@ -73,7 +73,8 @@ internal static partial class ServerApp
             WebApplication app = builder.Build();
             ILogger startup = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server");
             ServerMetrics metrics = new();
-            services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors), redis, startup, metrics);
+            StoreOutage outage = new(startup, store is SqliteGameStore ? "The SQLite store" : "PostgreSQL");
+            services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors, outage), redis, startup, metrics, outage);
             await services.Ranking.InitializeAsync(ct);
             metrics.Registry.AddBeforeCollectCallback(async _ =>
             {
@@ -101,8 +102,8 @@ internal static partial class ServerApp
                 redis?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             });
 
-            if (options.RealtimeTicketSecret == GameServerOptions.DevelopmentRealtimeTicketSecret && !IPAddress.IsLoopback(ip))
-                startup.LogWarning("RealtimeTicketSecret still has its development value; set your own before players connect.");
+            if (options.RealtimeTicketSecret == GameServerOptions.DevelopmentRealtimeTicketSecret)
+                startup.LogWarning("The development RealtimeTicketSecret is in use; set your own (the realtime servers' TicketSecret) for anything but local play.");
             startup.LogInformation("Store: {Store}{Shared}", store is SqliteGameStore sq ? "SQLite " + sq.DatabasePath : "PostgreSQL",
                 redis is null ? "" : ", shared state in Redis");
             return (app, services);

@@ -12,13 +12,14 @@ internal sealed class ServerServices : IAsyncDisposable
     private readonly RedisLoginCheck loginCheck;
     private readonly RedisStandings standings;
 
-    public ServerServices(GameServerOptions options, IGameStore store, RedisLink redis = null, ILogger log = null, ServerMetrics metrics = null)
+    public ServerServices(GameServerOptions options, IGameStore store, RedisLink redis = null, ILogger log = null, ServerMetrics metrics = null, StoreOutage outage = null)
     {
         Metrics = metrics ?? new ServerMetrics();
         Options = options;
         Store = store;
         Redis = redis;
         Log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+        Outage = outage ?? new StoreOutage(Log, "The store");
         TimeProvider time = options.TimeProvider ?? TimeProvider.System;
         Clock = new ServerClock(time, options.TimeZoneId);
         if (redis is null)
@@ -44,6 +45,9 @@ internal sealed class ServerServices : IAsyncDisposable
     }
 
     public GameServerOptions Options { get; }
+
+    /// <summary>Whether the store is out of reach now, for plain log lines and 503 answers.</summary>
+    public StoreOutage Outage { get; }
     public ServerMetrics Metrics { get; }
     /// <summary>The server's own log.</summary>
     public ILogger Log { get; }

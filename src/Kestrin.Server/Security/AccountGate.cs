@@ -68,7 +68,13 @@ public sealed class AccountGate
             await addressFailures.RecordFailureAsync(address);
             return RegisterOutcome.Exists;
         }
-        await verified.RememberAsync(id, pw);
+        // The account exists from here on, so the answer must say so: the cache is only a shortcut for the next request, and
+        // a cache that cannot be reached (Redis away) must not turn a done registration into a refusal.
+        try
+        {
+            await verified.RememberAsync(id, pw);
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { }
         return RegisterOutcome.Created;
     }
 

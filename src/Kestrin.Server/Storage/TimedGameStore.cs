@@ -10,15 +10,20 @@ public class TimedGameStore : DispatchProxy
     private IGameStore inner;
     private Histogram latency;
     private Counter errors;
+    private StoreOutage outage;
 
-    /// <summary>Wraps <paramref name="store"/>; what it measures goes to <paramref name="latency"/> and <paramref name="errors"/>.</summary>
-    public static IGameStore Wrap(IGameStore store, Histogram latency, Counter errors)
+    /// <summary>
+    /// Wraps <paramref name="store"/>; what it measures goes to <paramref name="latency"/> and <paramref name="errors"/>, and every
+    /// operation that succeeds tells <paramref name="outage"/> that the store answers.
+    /// </summary>
+    public static IGameStore Wrap(IGameStore store, Histogram latency, Counter errors, StoreOutage outage = null)
     {
         IGameStore proxy = Create<IGameStore, TimedGameStore>();
         TimedGameStore t = (TimedGameStore)(object)proxy;
         t.inner = store;
         t.latency = latency;
         t.errors = errors;
+        t.outage = outage;
         return proxy;
     }
 
@@ -56,6 +61,7 @@ public class TimedGameStore : DispatchProxy
         {
             latency.WithLabels(name).Observe(Stopwatch.GetElapsedTime(start).TotalSeconds);
             if (t.IsFaulted) errors.WithLabels(name).Inc();
+            else if (t.IsCompletedSuccessfully) outage?.Answered();
         }, TaskContinuationOptions.ExecuteSynchronously);
         return result;
     }

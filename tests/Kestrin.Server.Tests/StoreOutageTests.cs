@@ -1,0 +1,66 @@
+using System.Net;
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Kestrin.Server.Tests;
+
+/// <summary>PostgreSQL out of reach: 503 to every request that needs it, one log line when it starts and one when it ends.</summary>
+public class StoreOutageTests
+{
+    [SkippableFact]
+    public async Task Requests_get_503_while_PostgreSQL_is_away_and_the_log_says_so_once_at_each_end_with_a_count()
+    {
+        CapturingLogger.Provider log = new();
+        CuttableProxy proxy = null;
+        await using TestServer s = await TestServer.StartAsync(StoreKind.Postgres, o =>
+        {
+            NpgsqlConnectionStringBuilder b = new(o.PostgresConnectionString);
+            proxy = new CuttableProxy(b.Host, b.Port);
+            b.Host = "127.0.0.1";
+            b.Port = proxy.Port;
+            b.Timeout = 3;
+            o.PostgresConnectionString = b.ConnectionString;
+            o.ConfigureLogging = l => l.AddProvider(log);
+        });
+        using (proxy)
+        {
+            var auth = await s.Client.NewAccountAsync("kim");
+            Assert.Equal("1", await s.Client.UploadAsync("kim", "QUJD", auth));
+
+            proxy.Cut();
+            int refused = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                (HttpStatusCode status, string text) = i % 2 == 0
+                    ? await s.Client.SendAsync(HttpMethod.Get, $"register?id=new{i}&pw={GameClient.Digest("pw")}")
+                    : await s.Client.SendAsync(HttpMethod.Get, "getSave?id=kim", auth);
+                Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), (status, text));
+                refused++;
+            }
+            Assert.Single(Regex.Matches(log.Text(), "PostgreSQL is unavailable"));
+
+            proxy.Restore();
+            DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (true)
+            {
+                (HttpStatusCode status, string text) = await s.Client.SendAsync(HttpMethod.Get, "getSave?id=kim", auth);
+                if (status == HttpStatusCode.OK)
+                {
+                    Assert.Equal("QUJD", text);
+                    break;
+                }
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+                refused++;
+                Assert.True(DateTime.UtcNow < until, "PostgreSQL never answered again");
+                await Task.Delay(50);
+            }
+            string text2 = log.Text();
+            Assert.Single(Regex.Matches(text2, "PostgreSQL is unavailable"));
+            Assert.Single(Regex.Matches(text2, $"PostgreSQL answers again after [0-9.]+ s; {refused} requests were answered 503 meanwhile"));
+            Assert.DoesNotContain("   at ", text2);
+            // Nothing half done: the registrations refused did not create their accounts.
+            Assert.Equal("1", await s.Client.RegisterAsync("new0", "pw"));
+        }
+    }
+}
