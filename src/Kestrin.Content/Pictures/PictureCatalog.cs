@@ -22,7 +22,7 @@ public static class PictureCatalog
     public static readonly string[] UiNames =
     {
         "Panel", "Panel/Small", "Panel/Header", "Indicator", "Dim", "White", "Gradient", "TimingBar/Frame", "TimingBar/Fill",
-        "TimingBar/Mask", "LoadingBar/Frame", "LoadingBar/Fill", "Logo", "Badge", "Focus",
+        "TimingBar/Mask", "LoadingBar/Frame", "LoadingBar/Fill", "Logo", "Badge", "Focus", "Arrow",
     };
 
     /// <summary>Frames of an enemy sheet, in the order the frame animator gets them.</summary>

@@ -34,6 +34,7 @@ internal static class UiPainter
             case "Logo": return new(900, 320, (c, _, _) => Logo(c), 1, 100f);
             case "Badge": return new(64, 64, (c, _, _) => Badge(c), 1, 100f);
             case "Focus": return new(120, 120, (c, _, _) => FocusRing(c), 1, 100f);
+            case "Arrow": return new(96, 96, (c, _, _) => Arrow(c), 1, 100f);
         }
         if (WidgetPainter.Recipe(name) is { } widget) return widget;
         if (name.StartsWith("Button/", StringComparison.Ordinal))
@@ -202,6 +203,13 @@ internal static class UiPainter
         c.DrawRoundRect(10, 10, 100, 100, 26, 26, glow);
         using var ring = Ink.Stroke(new SKColor(0xFFFFE04A), 6);
         c.DrawRoundRect(10, 10, 100, 100, 26, 26, ring);
+    }
+
+    // The guide's arrow, pointing down at what to tap.
+    private static void Arrow(SKCanvas c)
+    {
+        using var shape = Ink.Polygon(new SKPoint(30, 6), new SKPoint(66, 6), new SKPoint(66, 46), new SKPoint(88, 46), new SKPoint(48, 90), new SKPoint(8, 46), new SKPoint(30, 46));
+        using (var f = Ink.Linear(new SKPoint(0, 6), new SKPoint(0, 90), new SKColor(0xFFFFF2A0), new SKColor(0xFFF2A02A))) Ink.Shape(c, shape, f, 5);
     }
 
     private static void Logo(SKCanvas c)

@@ -69,6 +69,10 @@ public sealed class MainSave : IRecordFields<MainSave>
     public Masked<int>[] abilityValues;
     public Masked<int>[] elementRank;
     public Masked<double>[] elementValues;
+    /// <summary>The first-time guide's steps already shown, one bit each (see <c>FirstTimeGuide</c>).</summary>
+    public Masked<int> guideSteps = 0;
+    /// <summary>Gentler effects: no white flashes, no screen noise, softer shakes.</summary>
+    public Masked<bool> reduceFlashing = false;
 
     /// <summary>Number of jewel equipment slots: three presets of six.</summary>
     public const int EquipSlotCount = 18;
@@ -305,5 +309,7 @@ public sealed class MainSave : IRecordFields<MainSave>
         .Add<int>("abilityCount", r => r.abilityCount, (r, v) => r.abilityCount = v)
         .Add<int[]>("abilityValues", r => MaskedArray.Unmask(r.abilityValues), (r, v) => r.abilityValues = MaskedArray.Mask(v))
         .Add<int[]>("elementRank", r => MaskedArray.Unmask(r.elementRank), (r, v) => r.elementRank = MaskedArray.Mask(v))
-        .Add<double[]>("elementValues", r => MaskedArray.Unmask(r.elementValues), (r, v) => r.elementValues = MaskedArray.Mask(v));
+        .Add<double[]>("elementValues", r => MaskedArray.Unmask(r.elementValues), (r, v) => r.elementValues = MaskedArray.Mask(v))
+        .Add<int>("guideSteps", r => r.guideSteps, (r, v) => r.guideSteps = v)
+        .Add<bool>("reduceFlashing", r => r.reduceFlashing, (r, v) => r.reduceFlashing = v);
 }

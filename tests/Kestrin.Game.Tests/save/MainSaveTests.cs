@@ -19,12 +19,14 @@ public class MainSaveTests
         var declared = typeof(MainSave).GetFields(BindingFlags.Public | BindingFlags.Instance)
             .OrderBy(f => f.MetadataToken).Select(f => f.Name).ToArray();
         var table = MainSave.Fields.Select(f => f.Name).ToArray();
-        Assert.Equal(59, table.Length);
+        Assert.Equal(61, table.Length);
         Assert.Equal(declared, table);
         Assert.Equal("axeCount", table[0]);
         Assert.Equal("isAchievementsCleard", table[46]);
         Assert.Equal("achievemntCount", table[48]);
         Assert.Equal("elementValues", table[58]);
+        Assert.Equal("guideSteps", table[59]);
+        Assert.Equal("reduceFlashing", table[60]);
     }
 
     [Fact]
