@@ -16,8 +16,11 @@ namespace Kestrin.Game.Online;
 /// </summary>
 public class DailyRewardPopup : PopupObjectParent
 {
-    /// <summary>The title shown while the campaign is asked for, and when there is none.</summary>
+    /// <summary>The title shown while the campaign is asked for (and logged out), and when there is none.</summary>
     public const string LoadingTitle = "Loading...", NoCampaignTitle = "Not exists";
+
+    /// <summary>The line under the title that says in words that no campaign runs now.</summary>
+    public const string NoCampaignTerm = "DailyRewardNone";
 
     /// <summary>The campaign title (also the loading and error states).</summary>
     public Text titleText;
@@ -53,7 +56,13 @@ public class DailyRewardPopup : PopupObjectParent
         mainPanel?.SetActive(false);
         AttackSystem.canGetMouseInput = false;
         var id = SaveManager.PlayerData?.onlineId.Value;
-        if (!string.IsNullOrEmpty(id) && OnlineManager.instance != null)
+        if (!string.IsNullOrEmpty(id) && myArgs != null && myArgs.Length >= 10)
+        {
+            // Opened by itself with the campaign just asked for: shown as it came.
+            loginPanel?.SetActive(false);
+            DailyRewardCallback(myArgs);
+        }
+        else if (!string.IsNullOrEmpty(id) && OnlineManager.instance != null)
         {
             var online = OnlineManager.instance;
             _answered = false;
@@ -67,8 +76,7 @@ public class DailyRewardPopup : PopupObjectParent
         }
         else
         {
-            // Nothing is asked for, so the login request stands alone rather than under "Loading...".
-            if (titleText != null) titleText.text = "";
+            // Nothing is asked for: the title stays at "Loading..." over the login request.
             loginPanel?.SetActive(true);
         }
     }
@@ -100,6 +108,7 @@ public class DailyRewardPopup : PopupObjectParent
         _answered = true;
         SeenReply();
         if (titleText != null) titleText.text = NoCampaignTitle;
+        if (dueText != null) dueText.text = Runtime.Localization.GetTranslation(NoCampaignTerm);
         mainPanel?.SetActive(false);
     }
 

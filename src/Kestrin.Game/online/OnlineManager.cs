@@ -789,14 +789,27 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
         onReply(www.error == null ? www.text : null);
     }
 
-    /// <summary>Opens the daily reward popup.</summary>
-    public void OpenDailyRewardPopup()
+    /// <summary>A new server day began while logged in: the daily reward opens by itself when a campaign runs.</summary>
+    public void OpenDailyRewardPopup() => OpenDailyRewardIfRunning(newDay: true);
+
+    /// <summary>
+    /// Asks for the campaign first and opens the daily reward popup with it only when one runs, so nobody is greeted by
+    /// an empty panel; a new day's campaign also shows the badge until it has been seen.
+    /// </summary>
+    public void OpenDailyRewardIfRunning(bool newDay)
     {
-        dailyRewardWaiting = true;
-        RewardBadges.instance?.Refresh();
-        var popups = PopupManager.instance;
-        if (popups != null && IsAlive(popups)) popups.Popup(objectIndex.dailyrewardPopup, Array.Empty<string>(), true);
-        else Runtime.Log.LogWarning("Daily reward popup requested with no popup manager in the scene.");
+        GetDailyReward(values =>
+        {
+            if (newDay)
+            {
+                dailyRewardWaiting = true;
+                RewardBadges.instance?.Refresh();
+            }
+            var popups = PopupManager.instance;
+            // The popup shows the reply it is handed instead of asking again.
+            if (popups != null && IsAlive(popups)) popups.Popup(objectIndex.dailyrewardPopup, values, true);
+            else Runtime.Log.LogWarning("Daily reward popup requested with no popup manager in the scene.");
+        }, () => Runtime.Log.Log("No daily reward campaign runs: the popup stays closed."));
     }
 
     /// <summary>

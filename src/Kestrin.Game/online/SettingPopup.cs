@@ -368,8 +368,7 @@ public class SettingPopup : PopupObjectParent
         SetFieldsInteractable(false);
     }
 
-    private static void OpenDailyReward() =>
-        PopupManager.instance?.Popup(objectIndex.dailyrewardPopup, Array.Empty<string>(), true);
+    private static void OpenDailyReward() => OnlineManager.instance?.OpenDailyRewardIfRunning(newDay: false);
 
     private static void ShowMessage(string term)
     {

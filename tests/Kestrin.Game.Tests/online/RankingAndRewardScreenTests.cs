@@ -116,24 +116,52 @@ public class RankingAndRewardScreenTests
     }
 
     [Fact]
-    public async Task Without_a_campaign_the_daily_reward_says_so()
+    public async Task Without_a_campaign_nothing_opens_by_itself_and_opened_by_hand_it_says_there_is_none()
     {
         await using var server = await LoopbackGameServer.StartAsync();
-        var (game, _) = MailBoxScreenTests.LoggedIn(server, "nocampaign");
-        using var __ = game;
-        game.OpenMenu("MenuDailyReward");
-        game.StepUntil(() => Daily(game).titleText.text == DailyRewardPopup.NoCampaignTitle, "the title says there is none");
-        Assert.False(Daily(game).mainPanel.activeSelf);
+        using (var game = new OnlineGame(server.BaseAddress, server.CouponBaseAddress))
+        {
+            // A new player registers: no campaign runs, so no empty panel greets them.
+            game.SendAccount(register: true, "nocampaign", "pw-nocampaign");
+            game.StepUntil(() => game.Data.onlineId == "nocampaign", "the account is linked");
+            game.Settle();
+            Assert.False(game.IsOpen(objectIndex.dailyrewardPopup));
+
+            // Nor on the first start of a new server day, and no badge waits for it.
+            server.Clock.Advance(TimeSpan.FromDays(1));
+            game.Restart();
+            Assert.False(game.IsOpen(objectIndex.dailyrewardPopup));
+            Assert.False(game.Online.dailyRewardWaiting);
+
+            game.OpenMenu("MenuDailyReward");
+            var daily = Daily(game);
+            Assert.Equal(DailyRewardPopup.LoadingTitle, daily.titleText.text);
+            game.StepUntil(() => daily.titleText.text == DailyRewardPopup.NoCampaignTitle, "the title says there is none");
+            Assert.Equal("There is no reward campaign right now.", daily.dueText.text);
+            Assert.False(daily.mainPanel.activeSelf);
+            Assert.False(daily.loginPanel.activeSelf);
+        }
+
+        // Once a campaign runs, a login on another device opens it by itself, with the reply it was opened for.
+        await server.Admin("campaign", "set", "--title", "출석|Attendance", "--end", "20240207", "--rewards", "cristal/10,none,none,none,none,none,none");
+        using var second = new OnlineGame(server.BaseAddress, server.CouponBaseAddress);
+        second.SendAccount(register: false, "nocampaign", "pw-nocampaign");
+        second.StepUntil(() => second.IsOpen(objectIndex.dailyrewardPopup), "the daily reward opens after the login");
+        Assert.Equal("Attendance", Daily(second).titleText.text);
+        Assert.Equal("~2024.02.07", Daily(second).dueText.text);
+        Assert.True(Daily(second).mainPanel.activeSelf);
     }
 
     [Fact]
-    public void Without_a_login_the_daily_reward_asks_for_one_and_shows_no_loading_title()
+    public void Without_a_login_the_daily_reward_asks_for_one_under_the_loading_title()
     {
         using var game = new OnlineGame("http://127.0.0.1:9/game/");
         game.OpenMenu("MenuDailyReward");
         game.Settle();
         Assert.True(Daily(game).loginPanel.activeSelf);
-        Assert.Equal("", Daily(game).titleText.text);
+        Assert.False(Daily(game).mainPanel.activeSelf);
+        Assert.Equal(DailyRewardPopup.LoadingTitle, Daily(game).titleText.text);
+        Assert.Equal("", Daily(game).dueText.text);
     }
 
     private static void Redeem(OnlineGame game, string code)

@@ -153,7 +153,8 @@ public class RankingTests
         using (var game = new OnlineHarness(server.BaseAddress, dataPath: folder.Path).Start())
         {
             Assert.Equal(20240201, (int)game.Data.lastDate);
-            Assert.True(game.LogContains("Daily reward popup requested"));
+            // The new day asks whether a daily reward campaign runs (this server has none, so nothing opens).
+            Assert.True(game.LogContains("getdailyreward"));
             Assert.NotNull(Open(game));
             Assert.Equal(20, await CristalInBackup());
         }

@@ -65,9 +65,8 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
             Assert.Equal("ID : " + id, first.TextOf("UserIdText"));
             Assert.True(first.Find("CloudSaveButton").activeSelf);
             Assert.False(first.Find("LoginButton")?.activeSelf ?? false);
-            // Registering opens the daily reward campaign.
-            Assert.True(first.IsOpen(objectIndex.dailyrewardPopup));
-            first.Click("DailyRewardCloseButton");
+            // This server runs no daily reward campaign, so registering opens no empty panel.
+            Assert.False(first.IsOpen(objectIndex.dailyrewardPopup));
 
             first.Click("CloudSaveButton");
             first.WaitForMessage("SaveCloudSuccess");
