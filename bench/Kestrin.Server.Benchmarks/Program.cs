@@ -76,6 +76,8 @@ async Task RunAsync(string kind, string pg)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "kestrin-bench", Guid.NewGuid().ToString("N")),
         TimeZoneId = "UTC",
+        // The load posts plain scores, ranked as posted.
+        ScoreVerification = ScoreVerification.Off,
         AccountFailureLimit = int.MaxValue,
         AddressFailureLimit = int.MaxValue,
     };

@@ -21,7 +21,7 @@ public sealed class ServerChild : IDisposable
     /// <summary>Starts the server with <paramref name="settings"/> (as Kestrin__ variables); pinned to <paramref name="core"/> when given.</summary>
     public static Task<ServerChild> StartAsync(Dictionary<string, string> settings, int? core)
     {
-        Dictionary<string, string> env = new() { ["Kestrin__ListenUrl"] = "http://127.0.0.1:0", ["Kestrin__ManagementPort"] = "0" };
+        Dictionary<string, string> env = new() { ["Kestrin__ListenUrl"] = "http://127.0.0.1:0", ["Kestrin__ManagementPort"] = "0", ["Kestrin__ScoreVerification"] = "off" };
         foreach ((string k, string v) in settings) env["Kestrin__" + k] = v;
         return StartAsync("Kestrin.Server.dll", "Game server:", env, core);
     }

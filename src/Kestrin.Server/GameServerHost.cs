@@ -27,6 +27,9 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>The listener's own address, ending in "/".</summary>
     public Uri RootAddress { get; }
 
+    /// <summary>The parts the server is made of (tests look inside).</summary>
+    internal ServerServices Services { get; private init; }
+
     /// <summary>The management listener's address, ending in "/" (followed by "metrics", "healthz", "livez").</summary>
     public Uri ManagementAddress { get; }
 
@@ -49,13 +52,13 @@ public sealed class GameServerHost : IAsyncDisposable
 
     internal static async Task<GameServerHost> StartAsync(GameServerOptions options, WebApplicationBuilder builder, CancellationToken ct)
     {
-        (WebApplication app, _) = await ServerApp.BuildAsync(options, builder, ct);
+        (WebApplication app, ServerServices services) = await ServerApp.BuildAsync(options, builder, ct);
         try
         {
             await app.StartAsync(ct);
             // Kestrel lists the listeners in the order they were configured: the game's first, then the management one.
             string[] addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>().Addresses.ToArray();
-            return new GameServerHost(app, Root(addresses[0]), Root(addresses[1]), options);
+            return new GameServerHost(app, Root(addresses[0]), Root(addresses[1]), options) { Services = services };
         }
         catch
         {

@@ -130,6 +130,25 @@ public sealed class GameServerOptions
     /// <summary>Hours after which a console session ends however busy it was.</summary>
     public int ConsoleSessionHours { get; set; } = 12;
 
+    /// <summary>
+    /// How best scores are trusted: <see cref="Kestrin.Server.ScoreVerification.Require"/> ranks only what a posted run
+    /// recording's re-run reaches, <see cref="Kestrin.Server.ScoreVerification.Mark"/> ranks posted scores and marks those
+    /// without a verified recording, <see cref="Kestrin.Server.ScoreVerification.Off"/> trusts posted scores.
+    /// </summary>
+    public ScoreVerification ScoreVerification { get; set; } = ScoreVerification.Require;
+
+    /// <summary>Recordings waiting for a re-run at most; a posting beyond it is refused with 503 (try again later).</summary>
+    public int RunVerificationQueueLength { get; set; } = 64;
+
+    /// <summary>Threads that re-run recordings (each re-run takes one core for well under a millisecond).</summary>
+    public int RunVerificationThreads { get; set; } = 1;
+
+    /// <summary>How long a run ticket may be used for a posting, in seconds (the best is posted when the ranking is next opened).</summary>
+    public int RunTicketLifetimeSeconds { get; set; } = 30 * 24 * 3600;
+
+    /// <summary>Test hook: runs on the verification thread before each re-run (a test holds the thread with it).</summary>
+    internal Action BeforeRunVerification { get; set; }
+
     /// <summary>Source of the current time (tests replace it).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -14,6 +14,8 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         ProcessStartInfo start = new("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppContext.BaseDirectory };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrin.Server.dll"));
+        // The load posts plain scores: they rank as posted unless a test asks otherwise.
+        start.Environment["Kestrin__ScoreVerification"] = "off";
         foreach ((string k, string v) in settings) start.Environment["Kestrin__" + k] = v;
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => Line(e.Data);

@@ -39,6 +39,8 @@ public sealed class TestServer : IAsyncDisposable
             PasswordHashIterations = 1000,
             AddressFailureLimit = 1_000_000,
             TimeProvider = new ManualClock(new DateTimeOffset(2024, 1, 31, 3, 0, 0, TimeSpan.Zero)),
+            // The plain score posts as they are; the run verification tests ask for "require" or "mark".
+            ScoreVerification = ScoreVerification.Off,
         };
         if (kind == StoreKind.PostgresRedis)
         {

@@ -45,6 +45,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 RealtimeTicketSecret = secret,
                 // The console on the embedded server's management port moderates the embedded chat.
                 RealtimeDataFolder = Path.Combine(dataFolder, "realtime"),
+                // The player's own server in the player's own process has no one to protect: it ranks every best and marks the unverified.
+                ScoreVerification = ScoreVerification.Mark,
             });
         if (services.Realtime?.UsesEmbeddedServers == true)
             realtime = RealtimeCluster.StartAsync(new RealtimeOptions

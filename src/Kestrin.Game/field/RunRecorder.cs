@@ -33,6 +33,9 @@ public class RunRecorder : Component
     private static readonly string GameVersion =
         typeof(RunRecorder).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
 
+    /// <summary>True while a ticket from the server waits for the release.</summary>
+    public bool HasTicket => _ticket != null;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

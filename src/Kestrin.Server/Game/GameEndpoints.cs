@@ -38,6 +38,9 @@ internal static class GameEndpoints
         Game("getdailyreward", GetDailyReward);
         Game("getDate", GetDate);
         Game("getRealtimeTicket", GetRealtimeTicket);
+        Game("getRunTicket", GetRunTicket);
+        Game("postRunRecording", PostRunRecording);
+        Game("getRunRecording", GetRunRecording);
 
         app.MapMethods(coupon + "/checkCouponNumber", Methods, ctx => s.Metrics.TimeRequestAsync(ctx, "checkCouponNumber", () => Run(ctx, s, CheckCoupon, false)));
     }
@@ -231,6 +234,12 @@ internal static class GameEndpoints
         }
         string id = await AuthorizedId(ctx, s);
         if (id is null) return;
+        // Under "require" only a verified run recording raises the best; the post itself is answered as always.
+        if (s.Options.ScoreVerification == ScoreVerification.Require)
+        {
+            await Reply(ctx, "1");
+            return;
+        }
         bool known = await s.Ranking.PostAsync(id, score, withLevel ? level : null, ctx.RequestAborted);
         await Reply(ctx, known ? "1" : "-1");
     }
@@ -298,6 +307,103 @@ internal static class GameEndpoints
         string id = await AuthorizedId(ctx, s);
         if (id is null) return;
         await Reply(ctx, s.Tickets.Issue(id));
+    }
+
+    /// <summary>A signed ticket with a fresh seed for one run of this account from the state it sends (Base64 of the state's bytes).</summary>
+    private static async Task GetRunTicket(HttpContext ctx, ServerServices s)
+    {
+        string stateText = await LiteralParam(ctx, "state");
+        Kestrin.Runs.RunState state = null;
+        try
+        {
+            if (stateText is not null && stateText.Length <= 1024) state = Kestrin.Runs.RunRecording.StateFromBytes(Convert.FromBase64String(stateText));
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException) { }
+        if (state is null)
+        {
+            await Bad(ctx);
+            return;
+        }
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        s.Metrics.RunTickets.Inc();
+        await Reply(ctx, s.Runs.Issue(id, state));
+    }
+
+    /// <summary>
+    /// A run recording posted beside the best score: re-run on the verification queue; "1" when it is kept (and, under "require",
+    /// ranked with the score its re-run reached), "0 reason" when it is refused, 503 when the queue is full.
+    /// </summary>
+    private static async Task PostRunRecording(HttpContext ctx, ServerServices s)
+    {
+        if (!HttpMethods.IsPost(ctx.Request.Method) || !ctx.Request.HasFormContentType)
+        {
+            await Bad(ctx);
+            return;
+        }
+        string id = await AuthorizedId(ctx, s);
+        if (id is null) return;
+        string text = (await ctx.Request.ReadFormAsync(ctx.RequestAborted))["recording"];
+        if (string.IsNullOrEmpty(text) || text.Length > Kestrin.Runs.RunRecording.MaxBytes * 2)
+        {
+            await Bad(ctx);
+            return;
+        }
+        ScoreVerification mode = s.Options.ScoreVerification;
+        RunVerdict verdict;
+        if (mode == ScoreVerification.Off)
+        {
+            // Trusted as posted: kept for watching, unchecked.
+            Kestrin.Runs.RunRecording rec = null;
+            try { rec = Kestrin.Runs.RunRecording.FromText(text); } catch (InvalidDataException) { }
+            verdict = rec is null || rec.accountId != id
+                ? new RunVerdict(rec is null ? RunRefusal.Damaged : RunRefusal.AnotherAccount, 0, null, rec)
+                : new RunVerdict(RunRefusal.None, rec.score, null, rec);
+        }
+        else
+        {
+            Task<RunVerdict> pending = s.RunQueue.TryVerify(id, text);
+            if (pending is null)
+            {
+                s.Metrics.RunVerifications.WithLabels("Busy").Inc();
+                await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
+                return;
+            }
+            s.Metrics.RunVerificationQueue.Set(s.RunQueue.Waiting);
+            verdict = await pending.WaitAsync(ctx.RequestAborted);
+            s.Metrics.RunVerificationQueue.Set(s.RunQueue.Waiting);
+            if (verdict.Refusal == RunRefusal.None && !await s.Store.UseRunTicketAsync(verdict.Ticket.TicketId, id, s.Clock.NowMs, ctx.RequestAborted))
+                verdict = verdict with { Refusal = RunRefusal.SeedUsedTwice };
+        }
+        s.Metrics.RunVerifications.WithLabels(verdict.Label).Inc();
+        bool verified = verdict.Refusal == RunRefusal.None && mode != ScoreVerification.Off;
+        // "mark" keeps what it cannot verify too, shown unverified; "require" keeps only verified runs.
+        bool keep = verdict.Refusal == RunRefusal.None || (mode == ScoreVerification.Mark && verdict.Recording is not null && verdict.Recording.accountId == id);
+        if (!keep)
+        {
+            s.Log.LogInformation("Run recording of {Id} refused: {Reason}", id, verdict.Reason);
+            await Reply(ctx, "0 " + verdict.Reason);
+            return;
+        }
+        double score = verdict.Refusal == RunRefusal.None ? verdict.Score : verdict.Recording.score;
+        await s.Store.SaveRunRecordingAsync(new StoredRunRecording(id, score, verified, text, s.Clock.NowMs), ctx.RequestAborted);
+        if (verified && mode == ScoreVerification.Require)
+            await s.Ranking.PostAsync(id, verdict.Score, verdict.Recording.state.swordLevel, ctx.RequestAborted);
+        await Reply(ctx, verdict.Refusal == RunRefusal.None ? "1" : "0 " + verdict.Reason);
+    }
+
+    /// <summary>The recording of a player's best run for watching: JSON with the score, whether it verified, and the recording; "-1" when there is none.</summary>
+    private static async Task GetRunRecording(HttpContext ctx, ServerServices s)
+    {
+        string user = await Param(ctx, "user");
+        if (user is null || user.Length > 64)
+        {
+            await Bad(ctx);
+            return;
+        }
+        StoredRunRecording run = await s.Store.GetRunRecordingAsync(user, ctx.RequestAborted);
+        if (run is null) await Reply(ctx, "-1");
+        else await Reply(ctx, System.Text.Json.JsonSerializer.Serialize(new { id = run.UserId, score = run.Score, verified = run.Verified, recording = run.Recording }), type: JsonType);
     }
 
     private static async Task CheckCoupon(HttpContext ctx, ServerServices s)

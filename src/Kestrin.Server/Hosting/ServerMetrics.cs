@@ -29,6 +29,11 @@ internal sealed class ServerMetrics
         StoreErrors = f.CreateCounter("kestrin_store_errors_total", "Store operations that failed, by operation.", ["operation"]);
         Standings = f.CreateGauge("kestrin_standings_players", "Players with a best score in the standings (the rank index or the Redis sorted set).");
         LockedOut = f.CreateCounter("kestrin_logins_locked_total", "Logins and account requests refused because the account or the address is locked.");
+        RunVerifications = f.CreateCounter("kestrin_run_verifications_total", "Posted run recordings by outcome: accepted, or the refusal's reason (Busy: the queue was full).", ["outcome"]);
+        RunVerificationSeconds = f.CreateHistogram("kestrin_run_verification_seconds", "Time to check and re-run one posted run recording.",
+            new HistogramConfiguration { Buckets = LatencyBuckets });
+        RunVerificationQueue = f.CreateGauge("kestrin_run_verification_queue", "Run recordings waiting for their re-run or being re-run.");
+        RunTickets = f.CreateCounter("kestrin_run_tickets_total", "Run tickets issued.");
     }
 
     public CollectorRegistry Registry { get; }
@@ -37,6 +42,10 @@ internal sealed class ServerMetrics
     public Counter StoreErrors { get; }
     public Gauge Standings { get; }
     public Counter LockedOut { get; }
+    public Counter RunVerifications { get; }
+    public Histogram RunVerificationSeconds { get; }
+    public Gauge RunVerificationQueue { get; }
+    public Counter RunTickets { get; }
 
     /// <summary>Times one request of <paramref name="kind"/>.</summary>
     public async Task TimeRequestAsync(HttpContext ctx, string kind, Func<Task> handler)

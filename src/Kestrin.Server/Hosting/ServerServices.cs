@@ -41,6 +41,9 @@ internal sealed class ServerServices : IAsyncDisposable
         Daily = new DailyRewardService(store, Clock, options.DailyRewardMailDays);
         Coupons = new CouponService(store, Clock);
         Tickets = new RealtimeTicketIssuer(options.RealtimeTicketSecret, options.RealtimeTicketLifetimeSeconds, time);
+        Runs = new RunVerifier(options.RealtimeTicketSecret, options.RunTicketLifetimeSeconds, time);
+        RunQueue = new RunVerificationQueue(Runs, options.RunVerificationQueueLength, options.RunVerificationThreads, options.BeforeRunVerification);
+        RunQueue.Verified += (seconds, verdict) => Metrics.RunVerificationSeconds.Observe(seconds);
         Admin = new Admin.AdminServices(store, Clock, options, Ranking, Gate, OpenModeration);
     }
 
@@ -60,6 +63,8 @@ internal sealed class ServerServices : IAsyncDisposable
     public DailyRewardService Daily { get; }
     public CouponService Coupons { get; }
     public RealtimeTicketIssuer Tickets { get; }
+    public RunVerifier Runs { get; }
+    public RunVerificationQueue RunQueue { get; }
     /// <summary>The operators' work (console and admin command line).</summary>
     public Admin.AdminServices Admin { get; }
 
@@ -76,6 +81,7 @@ internal sealed class ServerServices : IAsyncDisposable
     /// <summary>Sends the shared-state work still queued, then stops; after the store, whose last score writes record new bests.</summary>
     public async ValueTask DisposeAsync()
     {
+        await RunQueue.DisposeAsync();
         if (loginCheck is not null) await loginCheck.DisposeAsync();
         if (standings is not null) await standings.DisposeAsync();
         if (realtimeRedis is not null) await realtimeRedis.DisposeAsync();

@@ -30,6 +30,15 @@ public interface IGameStore : IOperatorStore, IAsyncDisposable
     /// <summary>The newest upload's text, or null.</summary>
     Task<string> GetLatestBackupAsync(string userId, CancellationToken ct = default);
 
+    /// <summary>Spends a run ticket; false when it was spent before.</summary>
+    Task<bool> UseRunTicketAsync(string ticketId, string userId, long nowMs, CancellationToken ct = default);
+
+    /// <summary>Keeps the recording of a player's best run unless the kept one is better or verified where this is not; true when kept.</summary>
+    Task<bool> SaveRunRecordingAsync(StoredRunRecording run, CancellationToken ct = default);
+
+    /// <summary>The recording kept for a player, or null.</summary>
+    Task<StoredRunRecording> GetRunRecordingAsync(string userId, CancellationToken ct = default);
+
     /// <summary>The kept uploads of an account, newest first.</summary>
     Task<IReadOnlyList<BackupRecord>> ListBackupsAsync(string userId, CancellationToken ct = default);
 

@@ -105,6 +105,11 @@ public abstract partial class SqlGameStore : IGameStore
             "CREATE TABLE coupons (code TEXT PRIMARY KEY, kind TEXT NOT NULL, amount BIGINT NOT NULL, expires INTEGER NOT NULL, use_limit INTEGER NOT NULL, used INTEGER NOT NULL DEFAULT 0, created_at BIGINT NOT NULL)",
         ],
         OperatorTables(),
+        [
+            // The recording of each player's best run, and the run tickets already spent.
+            $"CREATE TABLE run_recordings (user_id TEXT PRIMARY KEY, score {DoubleColumn} NOT NULL, verified INTEGER NOT NULL, recording TEXT NOT NULL, posted_at BIGINT NOT NULL)",
+            "CREATE TABLE run_tickets_used (ticket_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, used_at BIGINT NOT NULL)",
+        ],
     ];
 
     public virtual async Task InitializeAsync(CancellationToken ct = default)
@@ -210,6 +215,37 @@ public abstract partial class SqlGameStore : IGameStore
         await using DbConnection c = await OpenReadAsync(ct);
         await using DbCommand cmd = Make(c, "SELECT data FROM backups WHERE user_id = @u ORDER BY backup_id DESC LIMIT 1", ("u", userId));
         return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
+    public async Task<bool> UseRunTicketAsync(string ticketId, string userId, long nowMs, CancellationToken ct = default)
+    {
+        await using WriteScope w = await BeginWriteAsync(ct);
+        int added = await w.Command("INSERT INTO run_tickets_used (ticket_id, user_id, used_at) VALUES (@i, @u, @t) ON CONFLICT (ticket_id) DO NOTHING",
+            ("i", ticketId), ("u", userId), ("t", nowMs)).ExecuteNonQueryAsync(ct);
+        await w.CommitAsync(ct);
+        return added == 1;
+    }
+
+    public async Task<bool> SaveRunRecordingAsync(StoredRunRecording run, CancellationToken ct = default)
+    {
+        await using WriteScope w = await BeginWriteAsync(ct);
+        // A verified recording is never replaced by an unverified one, nor a better one by a lesser one.
+        int changed = await w.Command(
+            "INSERT INTO run_recordings (user_id, score, verified, recording, posted_at) VALUES (@u, @s, @v, @r, @t) " +
+            "ON CONFLICT (user_id) DO UPDATE SET score = excluded.score, verified = excluded.verified, recording = excluded.recording, posted_at = excluded.posted_at " +
+            "WHERE excluded.verified >= run_recordings.verified AND (excluded.score >= run_recordings.score OR excluded.verified > run_recordings.verified)",
+            ("u", run.UserId), ("s", run.Score), ("v", run.Verified ? 1 : 0), ("r", run.Recording), ("t", run.PostedAt)).ExecuteNonQueryAsync(ct);
+        await w.CommitAsync(ct);
+        return changed == 1;
+    }
+
+    public async Task<StoredRunRecording> GetRunRecordingAsync(string userId, CancellationToken ct = default)
+    {
+        await using DbConnection c = await OpenReadAsync(ct);
+        await using DbCommand cmd = Make(c, "SELECT user_id, score, verified, recording, posted_at FROM run_recordings WHERE user_id = @u", ("u", userId));
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new StoredRunRecording(S(r, 0), D(r, 1), I(r, 2) != 0, S(r, 3), L(r, 4));
     }
 
     public async Task<IReadOnlyList<BackupRecord>> ListBackupsAsync(string userId, CancellationToken ct = default)

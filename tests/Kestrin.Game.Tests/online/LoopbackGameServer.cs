@@ -34,6 +34,8 @@ public sealed class LoopbackGameServer : IAsyncDisposable
             PasswordHashIterations = 1000,
             AddressFailureLimit = 1_000_000,
             TimeProvider = new TestClock(Start),
+            // The plain score posts as they are; the verified-run tests ask for "require".
+            ScoreVerification = ScoreVerification.Off,
         };
         configure?.Invoke(o);
         var server = new LoopbackGameServer(o);
