@@ -14,7 +14,8 @@ public class JewelEffectListItem : ListItemParentScript
         foreach (var pair in effect)
         {
             double value = JewelManager.GetFloat(effect, pair.Key);
-            PowerTexts.SetParam(myText, "value", (value > 0 ? "+" : "") + PowerTexts.Decimal(value));
+            // A total is written as it stands; the "+" belongs to one jewel's own effects.
+            PowerTexts.SetParam(myText, "value", PowerTexts.Decimal(value));
             PowerTexts.SetTerm(myText, "jewel_" + pair.Key);
         }
         base.SetId(_myId);

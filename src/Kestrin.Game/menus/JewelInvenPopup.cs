@@ -129,7 +129,7 @@ public class JewelInvenPopup : PopupObjectParent
                 if (index >= 0 && index < jewels.Count) sum += JewelManager.GetGrindPowder(jewels[index]);
         PowerTexts.Show(invenCountText, false);
         PowerTexts.Show(targetPowderText, true);
-        if (targetPowderText != null) targetPowderText.text = "+" + Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit(sum);
+        if (targetPowderText != null) targetPowderText.text = sum.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Opens the information panel with a jewel of the inventory.</summary>

@@ -1,11 +1,10 @@
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.UI;
-using Kestrin.Game.Frame;
 using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Menus;
 
-/// <summary>A text showing the jewel powder held, kept current every frame (rewritten only when it changes).</summary>
+/// <summary>A text showing the jewel powder held as its plain number (units are for prices), kept current every frame (rewritten only when it changes).</summary>
 public class JewelPowderIndicator : Component
 {
     public Text myText;
@@ -21,6 +20,6 @@ public class JewelPowderIndicator : Component
         var text = myText ?? GetComponent<Text>();
         if (save == null || text == null || save.jewelPowder == _shown) return;
         _shown = save.jewelPowder;
-        text.text = ToStringWithUnit.GetValueWithUnit(_shown);
+        text.text = _shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -40,7 +40,8 @@ public class JewelScreensTests
         Assert.Equal(0, game.Data.jewels[0]["equip"]!.GetValue<int>());
         Assert.Equal(2, screen.effectTextPanel.itemCount);
         var lines = screen.effectTextPanel.myScrollContents.Where(i => i.transform.LocalScale.X > 0).Select(i => Shown(((JewelEffectListItem)i).myText)).ToList();
-        Assert.Equal(new[] { "Attack +50%", "Critical chance -5%" }, lines);
+        // Totals are written as they stand: no "+" (that is one jewel's own effect's form, as on the chooser above).
+        Assert.Equal(new[] { "Attack 50%", "Critical chance -5%" }, lines);
         Assert.Equal(1f, screen.equipJewels[0].transform.GetChild(0).gameObject.GetComponent<Image>().color.a);
 
         // Another set holds nothing: the totals are gone while it is current.
@@ -118,7 +119,7 @@ public class JewelScreensTests
             yield += JewelManager.GetGrindPowder(game.Data.jewels[i]);
             game.TapItem(bag.scrollObject, i);
         }
-        Assert.Equal("+" + yield, game.TextOf("JewelTargetPowder"));
+        Assert.Equal(yield.ToString(), game.TextOf("JewelTargetPowder"));
 
         // The equipped one is refused with the message.
         game.TapItem(bag.scrollObject, equippedAt);
@@ -185,6 +186,8 @@ public class JewelScreensTests
         Assert.Equal("Attack +70%", Shown(bag.informationPopup.effectText[0]));
         Assert.Equal("Extract +224", Shown(bag.informationPopup.extractButton.transform.GetChild(0).gameObject.GetComponent<Text>()));
 
+        // The powder held is its plain number, not the price form with units.
+        Assert.Equal("1000", game.TextOf("JewelPowderText"));
         game.Click("JewelInfoUpgradeButton");
         var upgrade = bag.informationPopup.upgradePanel;
         Assert.Equal("172", game.TextOf("JewelUpgradePrice")); // floor((2 + 1 + 28)^1.5)
@@ -196,6 +199,8 @@ public class JewelScreensTests
         game.Click("JewelUpgradeButton");
         Assert.Equal(29, JewelManager.GetInt(game.Data.jewels[0], "level"));
         Assert.Equal(1000UL - 172, game.Data.jewelPowder.Value);
+        game.Host.Step();
+        Assert.Equal("828", game.TextOf("JewelPowderText"));
         Assert.Equal(saves + 1, game.Saves);
         Assert.Equal("Attack +72.5%", Shown(bag.informationPopup.effectText[0]));
         Assert.Equal("181", game.TextOf("JewelUpgradePrice"));
