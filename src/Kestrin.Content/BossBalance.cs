@@ -1,3 +1,5 @@
+using Kestrin.Realtime.Protocol.Raids;
+
 namespace Kestrin.Content;
 
 /// <summary>
@@ -28,13 +30,13 @@ public static class BossBalance
     /// <summary>Boss tickets one raid takes.</summary>
     public const int RaidTicketCost = 2;
 
-    // A sword of level 500 hits for about 500 million; two bots take about half of the boss in 60 seconds.
+    // The hit points are the boss servers' own table, so the game and its embedded servers cannot disagree with them.
     private static readonly RaidStats[] Raids =
     {
-        new(20_000_000_000, 30, 100, 1, 1),
-        new(60_000_000_000, 30, 200, 2, 1),
-        new(200_000_000_000, 30, 350, 2, 2),
-        new(800_000_000_000, 30, 500, 3, 3),
+        new(RaidBosses.HitPoints(0), 30, 100, 1, 1),
+        new(RaidBosses.HitPoints(1), 30, 200, 2, 1),
+        new(RaidBosses.HitPoints(2), 30, 350, 2, 2),
+        new(RaidBosses.HitPoints(3), 30, 500, 3, 3),
     };
 
     public static BossStats Boss(int index) => Stats[Math.Clamp(index, 0, Stats.Length - 1)];
@@ -42,10 +44,5 @@ public static class BossBalance
     public static RaidStats Raid(int index) => Raids[Math.Clamp(index, 0, Raids.Length - 1)];
 
     /// <summary>The raid bosses' hit points by object name, as the boss servers give them in "gameStart2".</summary>
-    public static Dictionary<string, double> RaidHitPoints()
-    {
-        var map = new Dictionary<string, double>(StringComparer.Ordinal);
-        for (int i = 0; i < BossNames.Length; i++) map[BossNames[i]] = Raids[i].HitPoints;
-        return map;
-    }
+    public static Dictionary<string, double> RaidHitPoints() => RaidBosses.HitPointsByName();
 }

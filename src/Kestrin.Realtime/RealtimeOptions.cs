@@ -1,3 +1,5 @@
+using Kestrin.Realtime.Protocol.Raids;
+
 namespace Kestrin.Realtime;
 
 /// <summary>Settings of the load balancer, boss servers and chat servers (bound from command line, appsettings.json and KESTRIN_REALTIME_ environment variables).</summary>
@@ -65,13 +67,7 @@ public sealed class RealtimeOptions
     // ---- raids ----
 
     /// <summary>Boss hit points per boss object name (the "target" of "con"); other names are refused.</summary>
-    public Dictionary<string, double> BossHitPoints { get; set; } = new(StringComparer.Ordinal)
-    {
-        ["Boss1"] = 1_000_000,
-        ["Boss2"] = 5_000_000,
-        ["Boss3"] = 20_000_000,
-        ["Boss4"] = 100_000_000,
-    };
+    public Dictionary<string, double> BossHitPoints { get; set; } = RaidBosses.HitPointsByName();
 
     /// <summary>How long a room waits for players before bots fill the free places.</summary>
     public TimeSpan MatchWaitTime { get; set; } = TimeSpan.FromSeconds(10);

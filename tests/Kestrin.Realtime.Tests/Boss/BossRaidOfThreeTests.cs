@@ -14,6 +14,7 @@ public sealed class ThreePlayerCluster : TestCluster
         o.RaidTick = TimeSpan.FromMilliseconds(80);
         o.BossSkillSeconds = [5];
         o.BotAttackInterval = TimeSpan.FromHours(1);
+        o.BossHitPoints["Boss3"] = 20_000_000;
     }
 }
 

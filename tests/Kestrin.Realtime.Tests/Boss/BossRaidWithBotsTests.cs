@@ -14,6 +14,7 @@ public sealed class BotCluster : TestCluster
         o.BotAttackInterval = TimeSpan.FromMilliseconds(40);
         o.BotDamageMinFraction = 0.1;
         o.BotDamageMaxFraction = 0.2;
+        o.BossHitPoints["Boss1"] = 1_000_000;
         o.BossHitPoints["Boss2"] = 5000;
     }
 }
