@@ -115,8 +115,11 @@ public sealed class GameServerOptions
     /// <summary>The realtime servers' RedisKeyPrefix.</summary>
     public string RealtimeRedisKeyPrefix { get; set; } = "kestrin:rt:";
 
-    /// <summary>Health addresses of the realtime servers the status page shows ("name=http://host:port/healthz", comma-separated).</summary>
-    public string RealtimeHealthUrls { get; set; }
+    /// <summary>The realtime servers' management listeners the status page shows ("NAME=http://host:port", comma-separated).</summary>
+    public string RealtimeManagementUrls { get; set; }
+
+    /// <summary>How often the console samples the realtime servers and tells the other game-server processes its figures, in seconds.</summary>
+    public int ConsoleStatusSampleSeconds { get; set; } = 30;
 
     /// <summary>Failed console sign-ins of one operator that lock its sign-ins.</summary>
     public int ConsoleSignInFailureLimit { get; set; } = 5;

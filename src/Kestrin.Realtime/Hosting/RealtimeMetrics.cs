@@ -1,3 +1,4 @@
+using System.Reflection;
 using Prometheus;
 
 namespace Kestrin.Realtime.Hosting;
@@ -29,6 +30,10 @@ internal sealed class RealtimeMetrics
         ChatLines = f.CreateCounter("kestrin_realtime_chat_lines_total", "Chat lines handed to a channel, by server and where they were said (here, or on another server through Redis).", ["server", "origin"]);
         ChatDeliveries = f.CreateCounter("kestrin_realtime_chat_deliveries_total", "Chat line writes to members (the fan-out of the lines), by server.", ["server"]);
         Refusals = f.CreateCounter("kestrin_realtime_refusals_total", "Connections, messages and attacks refused, by server and reason.", ["server", "reason"]);
+        // The operators' console shows each process's version and uptime from this.
+        string version = typeof(RealtimeMetrics).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "?";
+        f.CreateGauge("kestrin_realtime_start_time_seconds", "When this process started (Unix seconds), labelled with its version.", ["version"])
+            .WithLabels(version).Set(System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime().Subtract(DateTime.UnixEpoch).TotalSeconds);
     }
 
     public CollectorRegistry Registry { get; }

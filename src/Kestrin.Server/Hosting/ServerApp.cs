@@ -94,9 +94,16 @@ internal static partial class ServerApp
             app.Use(ManagementListener.Gate);
             GameEndpoints.Map(app, services);
             RouteGroupBuilder management = ManagementEndpoints.Map(app, services);
-            if (options.ConsoleEnabled) Operators.ConsoleEndpoints.Map(management, new Operators.ConsoleServices(services, services.Admin));
+            Operators.StatusBoard status = null;
+            if (options.ConsoleEnabled)
+            {
+                status = new Operators.StatusBoard(services);
+                Operators.ConsoleEndpoints.Map(management, new Operators.ConsoleServices(services, services.Admin, status));
+                app.Lifetime.ApplicationStarted.Register(status.Start);
+            }
             app.Lifetime.ApplicationStopped.Register(() =>
             {
+                status?.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 store.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 services.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 redis?.DisposeAsync().AsTask().GetAwaiter().GetResult();

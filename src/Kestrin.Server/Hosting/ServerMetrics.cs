@@ -18,8 +18,9 @@ internal sealed class ServerMetrics
         Metrics.SuppressDefaultMetrics();
     }
 
-    public ServerMetrics()
+    public ServerMetrics(TimeProvider time = null)
     {
+        Window = new RequestWindow(time ?? TimeProvider.System);
         Registry = Metrics.NewCustomRegistry();
         MetricFactory f = Metrics.WithCustomRegistry(Registry);
         Requests = f.CreateHistogram("kestrin_request_duration_seconds", "Time to answer a request, by request kind and reply status.",
@@ -37,6 +38,8 @@ internal sealed class ServerMetrics
     }
 
     public CollectorRegistry Registry { get; }
+    /// <summary>The last hour's request rate and times, for the operators' console.</summary>
+    public RequestWindow Window { get; }
     public Histogram Requests { get; }
     public Histogram Store { get; }
     public Counter StoreErrors { get; }
@@ -57,8 +60,9 @@ internal sealed class ServerMetrics
         }
         finally
         {
-            Requests.WithLabels(kind, ctx.Response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                .Observe(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            Requests.WithLabels(kind, ctx.Response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture)).Observe(seconds);
+            Window.Record(seconds);
         }
     }
 }

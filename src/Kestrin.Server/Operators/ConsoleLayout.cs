@@ -108,5 +108,7 @@ internal static class ConsoleLayout
         .days input { width: 100%; }
         .small { font-size: 14px; font-weight: 400; color: var(--muted); }
         form.stack { max-width: 760px; }
+        .charts { display: grid; grid-template-columns: repeat(auto-fit, minmax(380px, 1fr)); gap: 12px; margin-top: 12px; }
+        .charts .chart { margin: 0; }
         """;
 }

@@ -35,12 +35,18 @@ public class ConsoleBrowserTests(BrowserFixture browser) : IClassFixture<Browser
     {
         Skip.IfNot(BrowserFixture.Available, "Debian's chromium is not installed (apt-get install chromium).");
         string realtimeFolder = Path.Combine(Path.GetTempPath(), "kestrin-tests", Guid.NewGuid().ToString("N"));
-        await using TestServer s = await ConsoleSignInTests.StartAsync(StoreKind.Sqlite, o => o.RealtimeDataFolder = realtimeFolder);
         await using RealtimeCluster chat = await RealtimeCluster.StartAsync(new RealtimeOptions
         {
             DataFolder = realtimeFolder,
-            TicketSecret = s.Options.RealtimeTicketSecret,
+            TicketSecret = GameServerOptions.DevelopmentRealtimeTicketSecret,
             BanReloadInterval = TimeSpan.FromMilliseconds(100),
+            ManagementPort = 1, // any free port
+        });
+        await using TestServer s = await ConsoleSignInTests.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.RealtimeDataFolder = realtimeFolder;
+            o.RealtimeManagementUrls = $"realtime=http://127.0.0.1:{chat.ManagementPort}";
+            o.ConsoleStatusSampleSeconds = 1;
         });
         Assert.Equal(0, (await ConsoleSignInTests.AdminAsync(s, Password, "operator", "add", "kim", "--role", "admin")).Code);
 
@@ -63,6 +69,11 @@ public class ConsoleBrowserTests(BrowserFixture browser) : IClassFixture<Browser
         await page.GotoAsync(new Uri(root, "console/").ToString());
         await BrowserFixture.ShotAsync(page, "01-sign-in");
         page = await SignInAsync(context, root, "kim");
+        await Assertions.Expect(page.Locator("h1")).ToHaveTextAsync("Status");
+        await Assertions.Expect(page.Locator("main")).ToContainTextAsync("SQLite (embedded)");
+        await Assertions.Expect(page.Locator("main")).ToContainTextAsync("this console");
+        await Assertions.Expect(page.Locator("main svg[aria-label='Time to answer']")).ToHaveCountAsync(1);
+        await Assertions.Expect(page.Locator("main")).ToContainTextAsync("realtime");
         await BrowserFixture.ShotAsync(page, "02-status");
 
         // Players: search, the player's page, the difference, the roll-back.
