@@ -62,13 +62,14 @@ public class MailContentScript : ListItemParentScript
         mailId = mails[_myId, 4] ?? "";
 
         // A reused row starts from the reward-mail state; only a marker in the title makes it a notice.
+        KeepSceneLabel();
         isNotice = false;
-        string label = TakeTerm;
+        string label = null;
         foreach (var mark in NoticeMarks)
             if ((mails[_myId, 0] ?? "").Contains(mark, StringComparison.Ordinal)) { isNotice = true; label = "More"; break; }
         bool taking = !isNotice && MailBoxPopup.takingMailId != null && MailBoxPopup.takingMailId == mailId;
         if (taking) label = "takingMail";
-        buttonText?.GetComponent<Localize>()?.SetTerm(label);
+        ShowLabel(label);
         if (button != null) button.interactable = !taking;
 
         Sprite picture = null;
@@ -78,6 +79,31 @@ public class MailContentScript : ListItemParentScript
         {
             attachmentImage.sprite = picture ?? box?.noticeImage;
             attachmentImage.enabled = attachmentImage.sprite != null;
+        }
+    }
+
+    // The label the scene gave the take button, which a reward mail keeps; only notices and a take under way change it.
+    private bool _labelKept;
+    private string _sceneTerm, _sceneText;
+
+    private void KeepSceneLabel()
+    {
+        if (_labelKept || buttonText == null) return;
+        _labelKept = true;
+        _sceneTerm = buttonText.GetComponent<Localize>()?.Term;
+        _sceneText = buttonText.text;
+    }
+
+    private void ShowLabel(string term)
+    {
+        if (buttonText == null) return;
+        var localize = buttonText.GetComponent<Localize>();
+        if (term == null) term = _sceneTerm;
+        if (term != null && localize != null) localize.SetTerm(term);
+        else
+        {
+            if (localize != null) localize.Term = null;
+            buttonText.text = _sceneText ?? "";
         }
     }
 

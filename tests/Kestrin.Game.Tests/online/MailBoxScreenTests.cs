@@ -119,6 +119,39 @@ public class MailBoxScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         Assert.Equal(50, (int)game.Data.cristal);
     }
 
+    [Theory]
+    [InlineData("Claim", null)]
+    [InlineData(null, "Get it")]
+    public void A_reward_mail_keeps_the_label_its_scene_gave_the_button_and_only_a_notice_changes_it(string sceneTerm, string sceneText)
+    {
+        using var host = new Kestrin.Engine.Hosting.HeadlessHost();
+        var row = host.Runtime.CreateObject("MailRow").AddComponent<MailContentScript>();
+        var caption = host.Runtime.CreateObject("Caption", row.transform);
+        row.buttonText = caption.AddComponent<Text>();
+        var localize = caption.AddComponent<Localize>();
+        if (sceneTerm != null) localize.SetTerm(sceneTerm);
+        else row.buttonText.text = sceneText;
+        string shown = sceneTerm ?? sceneText;
+        var before = MailBoxPopup.mails;
+        MailBoxPopup.mails = new[,]
+        {
+            { "[Event] Spring", "", "https://example.org/e", "", "1" },
+            { "Gift", "", "cristal/5", "", "2" },
+        };
+        try
+        {
+            row.SetId(1);
+            Assert.Equal(shown, row.buttonText.text);
+            row.SetId(0);
+            Assert.Equal("More", localize.Term);
+            // The same row drawn for a reward mail again: the scene's label, not one of the row's own.
+            row.SetId(1);
+            Assert.Equal(shown, row.buttonText.text);
+            Assert.Equal(sceneTerm, localize.Term);
+        }
+        finally { MailBoxPopup.mails = before; }
+    }
+
     [Fact]
     public async Task Notices_come_first_say_More_and_open_their_page_and_a_reused_row_is_a_reward_row_again()
     {
