@@ -1,12 +1,11 @@
-using System.Security.Cryptography;
-using System.Text;
+using Kestrin.Realtime.Protocol.Tickets;
 
 namespace Kestrin.Server.Security;
 
-/// <summary>Signs the tickets with which a player proves their id to the realtime servers: base64url(payload) "." base64url(HMAC-SHA256).</summary>
+/// <summary>Signs the tickets with which a player proves their id to the realtime servers, in the format both sides share.</summary>
 public sealed class RealtimeTicketIssuer
 {
-    private readonly byte[] secret;
+    private readonly string secret;
     private readonly int lifetimeSeconds;
     private readonly TimeProvider time;
 
@@ -14,19 +13,11 @@ public sealed class RealtimeTicketIssuer
     public RealtimeTicketIssuer(string secret, int lifetimeSeconds, TimeProvider time)
     {
         if (string.IsNullOrEmpty(secret)) throw new ArgumentException("The realtime ticket secret must be set.", nameof(secret));
-        this.secret = Encoding.UTF8.GetBytes(secret);
+        this.secret = secret;
         this.lifetimeSeconds = lifetimeSeconds;
         this.time = time;
     }
 
-    /// <summary>A ticket for <paramref name="userId"/>; payload = userId "|" expiry in Unix seconds.</summary>
-    public string Issue(string userId)
-    {
-        long expiry = time.GetUtcNow().ToUnixTimeSeconds() + lifetimeSeconds;
-        byte[] payload = Encoding.UTF8.GetBytes(userId + "|" + expiry.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return Base64Url(payload) + "." + Base64Url(HMACSHA256.HashData(secret, payload));
-    }
-
-    /// <summary>RFC 4648 section 5 without padding.</summary>
-    public static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    /// <summary>A ticket for <paramref name="userId"/> that expires the issuer's lifetime from now.</summary>
+    public string Issue(string userId) => RealtimeTicket.Create(userId, time.GetUtcNow().AddSeconds(lifetimeSeconds), secret);
 }
