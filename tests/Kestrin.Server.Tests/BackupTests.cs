@@ -23,5 +23,10 @@ public class BackupTests
         await using IGameStore store = await s.OpenStoreAsync();
         IReadOnlyList<BackupRecord> kept = await store.ListBackupsAsync("kim");
         Assert.Equal(uploads[2..].Reverse(), kept.Select(b => b.Data));
+
+        // The reply says when the backup was uploaded (to the second), so the game can show it beside the local record.
+        var (text, uploaded) = await s.Client.GetSaveWithTimeAsync("kim", auth);
+        Assert.Equal(uploads[6], text);
+        Assert.Equal(kept[0].UploadedAt / 1000, uploaded?.ToUnixTimeSeconds());
     }
 }

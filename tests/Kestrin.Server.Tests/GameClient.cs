@@ -60,6 +60,15 @@ public sealed class GameClient : IDisposable
         (await SendAsync(HttpMethod.Post, "uploadSavePostSecure", auth, [new("id", id), new("data", data)])).Text;
 
     public Task<string> GetSaveAsync(string id, AuthenticationHeaderValue auth) => GetAsync($"getSave?id={E(id)}", auth);
+
+    /// <summary>The backup's text with the reply's Last-Modified time (null when there is none).</summary>
+    public async Task<(string Text, DateTimeOffset? LastModified)> GetSaveWithTimeAsync(string id, AuthenticationHeaderValue auth)
+    {
+        using HttpRequestMessage req = new(HttpMethod.Get, $"getSave?id={E(id)}");
+        req.Headers.Authorization = auth;
+        using HttpResponseMessage res = await http.SendAsync(req);
+        return (await res.Content.ReadAsStringAsync(), res.Content.Headers.LastModified);
+    }
     public Task<string> PostScoreAsync(string id, string score, AuthenticationHeaderValue auth) => GetAsync($"postScoreSecure?id={E(id)}&score={E(score)}", auth);
     public Task<string> PostTopScoreAsync(string id, string score, int level, AuthenticationHeaderValue auth) => GetAsync($"postTopScoreSecure?id={E(id)}&score={E(score)}&level={level}", auth);
     public Task<string> TopAsync(string id = "x") => GetAsync($"getTopRanking?id={E(id)}");

@@ -29,4 +29,5 @@ public enum objectIndex
     abilityPopup = 23,
     abilityRerollPopup = 24,
     elementPopup = 25,
+    cloudChoicePopup = 26,
 }

@@ -12,10 +12,11 @@ namespace Kestrin.Game.Online;
 /// </summary>
 public sealed partial class FakeWWW : IEnumerator
 {
-    private readonly Task<string> _task;
+    private readonly Task<GameHttpReply> _task;
     private readonly DebugLog _log;
     private bool _finished;
     private string _text = "";
+    private DateTimeOffset? _lastModified;
     private string _error;
 
     /// <summary>Starts a request through the game server client (GET, or a form POST when <paramref name="isPost"/> is set).</summary>
@@ -38,13 +39,13 @@ public sealed partial class FakeWWW : IEnumerator
         log.Log((isPost ? "POST " : "GET ") + MaskedAddress(this.address));
         if (!Uri.TryCreate(this.address, UriKind.Absolute, out var uri))
         {
-            _task = Task.FromException<string>(new InvalidOperationException(
+            _task = Task.FromException<GameHttpReply>(new InvalidOperationException(
                 this.address.Length == 0 || !this.address.Contains("://") ? "no server address is configured" : "the address is not absolute"));
             return;
         }
         if (transport == null)
         {
-            _task = Task.FromException<string>(new ObjectDisposedException(nameof(OnlineManager), "the game server client is gone"));
+            _task = Task.FromException<GameHttpReply>(new ObjectDisposedException(nameof(OnlineManager), "the game server client is gone"));
             return;
         }
         // The whole exchange, name resolution included, runs off the main thread.
@@ -61,6 +62,16 @@ public sealed partial class FakeWWW : IEnumerator
         {
             Finish();
             return _text;
+        }
+    }
+
+    /// <summary>When the reply's content last changed, as the server says (null when it does not, or before the reply).</summary>
+    public DateTimeOffset? lastModified
+    {
+        get
+        {
+            Finish();
+            return _lastModified;
         }
     }
 
@@ -99,7 +110,8 @@ public sealed partial class FakeWWW : IEnumerator
         _finished = true;
         if (_task.IsCompletedSuccessfully)
         {
-            _text = _task.Result ?? "";
+            _text = _task.Result?.Text ?? "";
+            _lastModified = _task.Result?.LastModified;
             return;
         }
         var e = _task.Exception?.GetBaseException() ?? new TaskCanceledException();

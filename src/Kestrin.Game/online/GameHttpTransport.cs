@@ -44,7 +44,7 @@ internal sealed class GameHttpTransport : IDisposable
     }
 
     /// <summary>Sends one request and reads the whole reply body; throws on any failure, a refused address or an error status.</summary>
-    public async Task<string> SendAsync(Uri address, bool isPost, string postData, AuthenticationHeaderValue credential)
+    public async Task<GameHttpReply> SendAsync(Uri address, bool isPost, string postData, AuthenticationHeaderValue credential)
     {
         CheckAddress(address);
         using var cts = new CancellationTokenSource(Timeout);
@@ -63,7 +63,8 @@ internal sealed class GameHttpTransport : IDisposable
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
-            return await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            return new GameHttpReply(text, response.Content.Headers.LastModified);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {

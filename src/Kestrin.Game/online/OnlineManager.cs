@@ -409,11 +409,21 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
             errCallback?.Invoke();
             yield break;
         }
+        _backupUploadedAt = www.lastModified;
         callbackFunc?.Invoke(identifier, reply);
     }
 
-    /// <summary>Replaces the save record with a downloaded backup, saves it and restarts the scene.</summary>
+    /// <summary>
+    /// Restores a downloaded backup: when it differs from the record on this device the player chooses which to
+    /// keep, and the other is kept as a file beside the save; the kept cloud record is saved and the scene restarts.
+    /// </summary>
     public void LoadCloudBackupCallBack(string identifier, string data) => RestoreOrFail(identifier, data, null);
+
+    /// <summary>Backups downloaded whole so far (restored, or put to the player's choice).</summary>
+    public int backupsReceived { get; private set; }
+
+    // When the server says the last downloaded backup was uploaded.
+    private DateTimeOffset? _backupUploadedAt;
 
     private void RestoreOrFail(string identifier, string data, Action errCallback)
     {
@@ -432,8 +442,42 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
             errCallback?.Invoke();
             return;
         }
-        SaveManager.PlayerData = restored;
+        backupsReceived++;
+        var local = SaveManager.PlayerData;
         restored.Init();
+        if (local == null || !CloudRecords.Differ(local, restored))
+        {
+            Restore(restored);
+            return;
+        }
+        var uploaded = _backupUploadedAt;
+        var choice = CloudChoicePopup.InScene();
+        if (choice == null)
+        {
+            // Nobody to ask: the cloud record is what a login restores, and this device's progress stays on the disk.
+            SaveManager.KeepBeside(local, "local");
+            Restore(restored);
+            return;
+        }
+        choice.Ask(local, SaveManager.LastSavedAt, restored, uploaded, keepCloud =>
+        {
+            if (!IsAlive(this)) return;
+            if (keepCloud)
+            {
+                SaveManager.KeepBeside(local, "local");
+                Restore(restored);
+            }
+            else
+            {
+                SaveManager.KeepBeside(restored, "cloud");
+                ShowMessage("CloudKeptLocal");
+            }
+        });
+    }
+
+    private void Restore(MainSave restored)
+    {
+        SaveManager.PlayerData = restored;
         restored.rollBack = false;
         SaveManager.SaveData();
         var popups = PopupManager.instance;

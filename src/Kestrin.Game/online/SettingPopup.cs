@@ -308,9 +308,10 @@ public class SettingPopup : PopupObjectParent
         if (online != null)
         {
             bool failed = false;
+            int received = online.backupsReceived;
             var sequence = online.LoadCloudBackup(SaveManager.SaveIdentifier, null, () => { failed = true; LoadCloudFailedCallback(); });
-            // The restore itself replaces the record; a download that failed on the way is a failed restore.
-            online.WatchForNoAnswer(sequence, () => failed || !ReferenceEquals(before, SaveManager.PlayerData), LoadCloudFailedCallback);
+            // A backup that came back was restored or put to the player; a download that failed on the way is a failed restore.
+            online.WatchForNoAnswer(sequence, () => failed || online.backupsReceived != received || !ReferenceEquals(before, SaveManager.PlayerData), LoadCloudFailedCallback);
         }
         OpenDailyReward();
     }

@@ -52,6 +52,9 @@ public sealed class SaveFileStore
     /// <summary>Where the next backup is copied before it replaces the old one.</summary>
     public string BackupTempPath { get; }
 
+    /// <summary>When the latest record encoded here (or, before any, the one loaded) was stamped; null for none.</summary>
+    public DateTimeOffset? LastStampedAt { get; private set; }
+
     /// <summary>Number of completed writes through this store.</summary>
     public int WriteCount { get; private set; }
 
@@ -78,7 +81,9 @@ public sealed class SaveFileStore
             if (!_sequenceKnown) LearnSequence();
             sequence = _nextSequence++;
         }
-        long writtenAt = new DateTimeOffset(_clock()).ToUnixTimeMilliseconds();
+        var now = new DateTimeOffset(_clock());
+        long writtenAt = now.ToUnixTimeMilliseconds();
+        LastStampedAt = now;
         int rest = 1;
         while (rest < record.Length && record[rest] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t') rest++;
         bool empty = rest < record.Length && record[rest] == (byte)'}';
@@ -181,6 +186,7 @@ public sealed class SaveFileStore
         var temp = Examine(TempPath, parse, out var tempFile, out _);
         var backup = Examine(BackupPath, parse, out var backupFile, out var backupProblem);
         KnowSequence(Math.Max(mainFile.Sequence, Math.Max(tempFile.Sequence, backupFile.Sequence)));
+        LastStampedAt = null;
 
         string mainAside = null, backupAside = null;
         string blocked = null;
@@ -237,14 +243,37 @@ public sealed class SaveFileStore
             $"Neither the save file ({mainProblem}){AsideNote(mainAside)} nor its backup ({backupProblem}){AsideNote(backupAside)} could be read{stop}; starting a new record.", blocked, true, aside);
     }
 
-    private static SaveLoadResult<T> Result<T>(SaveFile<T> file, SaveLoadOutcome outcome, string message, string blocked, bool damaged, List<string> aside) where T : class =>
-        new(file?.Record, outcome, message, blocked)
+    /// <summary>
+    /// Writes an encoded record as a file of its own beside the save (the save's name, then "." and the label and
+    /// the time), never over another file; returns its path. Neither loads nor saves ever touch it.
+    /// </summary>
+    public string WriteBeside(string label, byte[] bytes)
+    {
+        var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var baseName = $"{FilePath}.{label}-{stamp}";
+        _disk.CreateFolder(Folder);
+        for (int n = 0; ; n++)
+        {
+            var target = n == 0 ? baseName : $"{baseName}-{n}";
+            if (_disk.Exists(target)) continue;
+            var temp = target + TempSuffix;
+            _disk.WriteFlushed(temp, bytes);
+            _disk.Move(temp, target, overwrite: false);
+            return target;
+        }
+    }
+
+    private SaveLoadResult<T> Result<T>(SaveFile<T> file, SaveLoadOutcome outcome, string message, string blocked, bool damaged, List<string> aside) where T : class
+    {
+        LastStampedAt = file?.WrittenAt;
+        return new(file?.Record, outcome, message, blocked)
         {
             Damaged = damaged,
             KeptAside = aside,
             WrittenAt = file?.WrittenAt,
             Sequence = file?.Sequence ?? 0,
         };
+    }
 
     // Makes a record the save file by the ordinary second half of a write: bytes to the temporary file (none: the
     // temporary file already holds it), the current save file to the backup, the temporary file over the save file.

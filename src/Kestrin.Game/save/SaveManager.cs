@@ -152,6 +152,7 @@ public sealed class SaveManager : Component
         }
         // The record is read here, on the game's thread, so the writer never sees it half changed; the writer encrypts it.
         _writer.SavePlain(SaveRecordJson.SerializeToUtf8(PlayerData));
+        _lastSavedAt = DateTimeOffset.Now;
     }
 
     protected override void Update() => ReportWriteErrors();
@@ -175,6 +176,33 @@ public sealed class SaveManager : Component
         savingProblem = term;
         savingProblemShown = false;
         Runtime.Log.LogError(logLine);
+    }
+
+    /// <summary>When the record on this device was last saved (handed to the writer), or null when it never was.</summary>
+    public static DateTimeOffset? LastSavedAt => singletone?._lastSavedAt ?? singletone?._store?.LastStampedAt;
+
+    private DateTimeOffset? _lastSavedAt;
+
+    /// <summary>
+    /// Keeps a record as a file of its own beside the save ("SaveManager.PlayerData.LABEL-time"), written like the
+    /// save so it can be put back in its place; returns the file's path, or null when there is no data folder or
+    /// the write failed (logged).
+    /// </summary>
+    public static string KeepBeside(MainSave record, string label)
+    {
+        var owner = singletone;
+        if (owner?._store == null || record == null) return null;
+        try
+        {
+            var path = owner._store.WriteBeside(label, owner._store.EncodeUtf8(SaveRecordJson.SerializeToUtf8(record)));
+            owner.Runtime.Log.Log($"Kept a record beside the save as {path}.");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            owner.Runtime.Log.LogError($"Could not keep the {label} record beside the save: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Reads the record from the local save file (or its backup, or starts a new one) into <see cref="PlayerData"/> and repairs it.</summary>

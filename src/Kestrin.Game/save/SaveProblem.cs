@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kestrin.Game.Save;
 
 /// <summary>Why progress cannot be saved, in the words the player is shown (a text term each).</summary>
@@ -24,12 +22,7 @@ public static class SaveProblem
     {
         if (result == null || !result.Damaged) return null;
         if (result.Record == null) return new[] { DamagedStartedNew };
-        if (result.WrittenAt is not { } at) return new[] { DamagedBackupLoaded, "?" };
-        var local = at.ToLocalTime();
-        var shown = local.Date == now.ToLocalTime().Date
-            ? local.ToString("HH:mm", CultureInfo.InvariantCulture)
-            : local.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-        return new[] { DamagedBackupLoaded, shown };
+        return new[] { DamagedBackupLoaded, SaveTime.Shown(result.WrittenAt, now) };
     }
 
     /// <summary>The term for a failed write (a refused one is <see cref="FileLocked"/>).</summary>

@@ -26,7 +26,7 @@ public sealed class MainSceneContext
     public List<Prefab> PoolTemplates { get; } = new();
 
     /// <summary>The popup objects in <c>objectIndex</c> order.</summary>
-    public GameObject[] PopupObjects { get; } = new GameObject[26];
+    public GameObject[] PopupObjects { get; } = new GameObject[Enum.GetValues<Kestrin.Game.Menus.objectIndex>().Length];
 
     /// <summary>The main screen canvas of the menus.</summary>
     public GameObject MenuCanvas { get; set; }

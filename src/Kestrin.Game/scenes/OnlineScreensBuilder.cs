@@ -27,6 +27,7 @@ public static class OnlineScreensBuilder
         var settings = BuildSettingPopup(ui, popupLayer);
         popups[(int)objectIndex.settingPopup] = settings.gameObject;
         popups[(int)objectIndex.dailyrewardPopup] = BuildDailyRewardPopup(ui, popupLayer, settings);
+        popups[(int)objectIndex.cloudChoicePopup] = BuildCloudChoicePopup(ui, popupLayer);
         OnlineListScreensBuilder.Build(ui, context, popupLayer, downUi);
         // The coupon forms lie over the settings popup that opens them, and close with it.
         var coupons = BuildCouponForms(ui, popupLayer, settings.transform);
@@ -116,6 +117,32 @@ public static class OnlineScreensBuilder
         field.textComponent = text;
         field.contentType = type;
         return field;
+    }
+
+    // ---------- which progress to keep ----------
+
+    private static readonly string[] CloudChoiceRows = { "CloudChoiceSword", "CloudChoiceBest", "CloudChoiceGold", "CloudChoiceCrystals", "CloudChoiceSaved" };
+
+    private static GameObject BuildCloudChoicePopup(MenuWidgets ui, Transform parent)
+    {
+        var popup = ui.Popup("CloudChoicePopup", parent, 980, 1180, "CloudChoiceTitle");
+        var t = popup.transform;
+        var choice = popup.AddComponent<CloudChoicePopup>();
+        ui.Term("CloudChoiceQuestion", t, 0, 360, 900, 190, "CloudChoiceQuestion", 36, Palette.Cream);
+        ui.Term("CloudChoiceLocalHeader", t, 90, 240, 300, 70, "CloudChoiceLocal", 42, Palette.Gold);
+        ui.Term("CloudChoiceCloudHeader", t, 330, 240, 260, 70, "CloudChoiceCloud", 42, Palette.Gold);
+        choice.localValues = new Text[CloudChoiceRows.Length];
+        choice.cloudValues = new Text[CloudChoiceRows.Length];
+        for (int row = 0; row < CloudChoiceRows.Length; row++)
+        {
+            float y = 130 - row * 105;
+            ui.Term(CloudChoiceRows[row] + "Label", t, -270, y, 340, 80, CloudChoiceRows[row], 38, Palette.Cream, TextAnchor.MiddleLeft);
+            choice.localValues[row] = ui.Label(CloudChoiceRows[row] + "Local", t, 90, y, 300, 80, "", 40, Palette.Cream);
+            choice.cloudValues[row] = ui.Label(CloudChoiceRows[row] + "Cloud", t, 330, y, 260, 80, "", 40, Palette.Cream);
+        }
+        ui.Button("CloudChoiceKeepLocalButton", t, -225, -450, 420, 130, "UI/Button/Blue", choice.KeepLocal, "CloudChoiceKeepLocal", 38);
+        ui.Button("CloudChoiceKeepCloudButton", t, 225, -450, 420, 130, "UI/Button/Green", choice.KeepCloud, "CloudChoiceKeepCloud", 38);
+        return popup;
     }
 
     // ---------- coupons ----------

@@ -217,8 +217,10 @@ internal static class GameEndpoints
     {
         string id = await AuthorizedId(ctx, s);
         if (id is null) return;
-        string data = await s.Store.GetLatestBackupAsync(id, ctx.RequestAborted);
-        await Reply(ctx, data ?? "-1");
+        var backup = await s.Store.GetLatestBackupRecordAsync(id, ctx.RequestAborted);
+        // The upload's time lets the game show the player when the cloud record was saved.
+        if (backup != null) ctx.Response.Headers.LastModified = DateTimeOffset.FromUnixTimeMilliseconds(backup.UploadedAt).ToString("R");
+        await Reply(ctx, backup?.Data ?? "-1");
     }
 
     private static async Task PostScore(HttpContext ctx, ServerServices s, bool withLevel)

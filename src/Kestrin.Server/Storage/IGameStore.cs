@@ -39,6 +39,9 @@ public interface IGameStore : IOperatorStore, IAsyncDisposable
     /// <summary>The recording kept for a player, or null.</summary>
     Task<StoredRunRecording> GetRunRecordingAsync(string userId, CancellationToken ct = default);
 
+    /// <summary>The newest upload with its time, or null.</summary>
+    Task<BackupRecord> GetLatestBackupRecordAsync(string userId, CancellationToken ct = default);
+
     /// <summary>The kept uploads of an account, newest first.</summary>
     Task<IReadOnlyList<BackupRecord>> ListBackupsAsync(string userId, CancellationToken ct = default);
 

@@ -248,6 +248,15 @@ public abstract partial class SqlGameStore : IGameStore
         return new StoredRunRecording(S(r, 0), D(r, 1), I(r, 2) != 0, S(r, 3), L(r, 4));
     }
 
+    public async Task<BackupRecord> GetLatestBackupRecordAsync(string userId, CancellationToken ct = default)
+    {
+        await using DbConnection c = await OpenReadAsync(ct);
+        await using DbCommand cmd = Make(c, "SELECT backup_id, user_id, uploaded_at, data FROM backups WHERE user_id = @u ORDER BY backup_id DESC LIMIT 1", ("u", userId));
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct)) return null;
+        return new BackupRecord(L(r, 0), S(r, 1), L(r, 2), S(r, 3));
+    }
+
     public async Task<IReadOnlyList<BackupRecord>> ListBackupsAsync(string userId, CancellationToken ct = default)
     {
         await using DbConnection c = await OpenReadAsync(ct);

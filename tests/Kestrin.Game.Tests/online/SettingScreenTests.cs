@@ -50,8 +50,10 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         Assert.Equal(1f, volume());
     }
 
-    [Fact]
-    public void Register_saves_to_the_cloud_and_a_login_on_a_second_device_restores_that_progress()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_login_on_a_second_device_shows_both_records_and_keeps_the_chosen_one_with_the_other_as_a_file_beside_the_save(bool keepCloud)
     {
         var id = fixture.NewId("dev");
         using (var first = Game())
@@ -74,9 +76,40 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
 
         using var second = Game();
         second.Data.realMoney = 7;
+        second.Data.swordLevel = 3;
         second.SendAccount(register: false, id, "pass-word");
+        second.StepUntil(() => second.IsOpen(objectIndex.cloudChoicePopup), "the player is asked which progress to keep");
+        second.Settle();
+        second.Host.FinishAnimations();
+        second.Host.Step(2);
+        Assert.Equal(new[] { "Lv 3", "7" }, new[] { second.TextOf("CloudChoiceSwordLocal"), second.TextOf("CloudChoiceGoldLocal") });
+        Assert.Equal(new[] { "Lv 42", "12.3 k" }, new[] { second.TextOf("CloudChoiceSwordCloud"), second.TextOf("CloudChoiceGoldCloud") });
+        // Both say when they were saved: this device a moment ago, the cloud when it was uploaded.
+        Assert.Matches(@"^\d\d:\d\d$|^\d{4}-\d\d-\d\d \d\d:\d\d$", second.TextOf("CloudChoiceSavedLocal"));
+        Assert.Matches(@"^\d\d:\d\d$|^\d{4}-\d\d-\d\d \d\d:\d\d$", second.TextOf("CloudChoiceSavedCloud"));
+        Assert.Equal(7d, (double)second.Data.realMoney);
+        string Beside(string label) => Directory.GetFiles(second.DataPath, SaveManager.SaveIdentifier + "." + label + "-*").SingleOrDefault();
+
+        if (!keepCloud)
+        {
+            second.Click("CloudChoiceKeepLocalButton");
+            second.WaitForMessage("CloudKeptLocal");
+            Assert.Equal(7d, (double)second.Data.realMoney);
+            var cloudKept = new SaveFileStore(Path.GetDirectoryName(Beside("cloud")), SaveSettings.Default, Path.GetFileName(Beside("cloud")))
+                .Load(SaveRecordJson.Deserialize<MainSave>).Record;
+            Assert.Equal(12345d, (double)cloudKept.realMoney);
+            Assert.Null(Beside("local"));
+            second.Restart();
+            Assert.Equal(7d, (double)second.Data.realMoney);
+            return;
+        }
+        second.Click("CloudChoiceKeepCloudButton");
         second.WaitForMessage("LoadCloudSuccess");
         Assert.Equal(12345d, (double)second.Data.realMoney);
+        var localKept = new SaveFileStore(Path.GetDirectoryName(Beside("local")), SaveSettings.Default, Path.GetFileName(Beside("local")))
+            .Load(SaveRecordJson.Deserialize<MainSave>).Record;
+        Assert.Equal(7d, (double)localKept.realMoney);
+        Assert.Equal(3, (int)localKept.swordLevel);
         Assert.Equal(42, (int)second.Data.swordLevel);
         // The confirm button restarts the scene with the restored record in place.
         var attack = AttackSystem.instance;
