@@ -104,7 +104,7 @@ for rid in "${rids[@]}"; do
   # systemd runs only on Linux.
   if [[ "$rid" == linux-* ]]; then
     mkdir -p "$stage/systemd"
-    cp "$assets"/systemd/*.service "$stage/systemd/"
+    cp "$assets"/systemd/*.service "$assets"/systemd/*.env "$stage/systemd/"
   fi
   sed -e "s/@VERSION@/$version/g" -e "s/@COMMIT@/$commit/g" -e "s/@RID@/$rid/g" -e "s/@EXE@/$x/g" "$assets/OPERATORS.md" >"$stage/README.md"
   pack "$work" "$name" "$rid"

@@ -48,7 +48,12 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 // The player's own server in the player's own process has no one to protect: it ranks every best and marks the unverified.
                 ScoreVerification = ScoreVerification.Mark,
             });
-        if (services.Realtime?.UsesEmbeddedServers == true)
+        if (services.Realtime?.UsesEmbeddedServers == true && services.Online?.UsesEmbeddedServer == false)
+        {
+            services.Realtime.UnavailableReason = Kestrin.Game.Realtime.RealtimeSettings.NoLoadBalancerReason;
+            log.LogWarning($"A game server is configured but no load balancer ({Kestrin.Game.Realtime.RealtimeSettings.LoadBalancerVariable}): the chat and raids have no servers.");
+        }
+        else if (services.Realtime?.UsesEmbeddedServers == true)
             realtime = RealtimeCluster.StartAsync(new RealtimeOptions
             {
                 DataFolder = Path.Combine(dataFolder, "realtime"),

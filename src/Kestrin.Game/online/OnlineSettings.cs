@@ -18,7 +18,7 @@ public sealed class OnlineSettings
     /// <summary>No certificate host: the host name of the server address names the pinned certificate.</summary>
     public const string DefaultCertificateHost = "";
 
-    /// <summary>No coupon address: the coupon server sits beside the game server (the embedded one, or set explicitly).</summary>
+    /// <summary>No coupon address: the coupon server sits beside the game server (the embedded one, or "../coupon/" from the server address).</summary>
     public const string DefaultCouponServerAddress = "";
 
     /// <summary>Seconds after which a request that has not been answered counts as a request error.</summary>
@@ -66,6 +66,16 @@ public sealed class OnlineSettings
         if (string.IsNullOrWhiteSpace(CouponServerAddress)) CouponServerAddress = NormalizeBase(couponBaseAddress);
     }
 
+    /// <summary>
+    /// Where the coupon check is when only the game server's address is set: beside the game path on the same host, as the
+    /// server serves them ("https://host/game/" gives "https://host/coupon/"); empty without a server address.
+    /// </summary>
+    public static string CouponAddressBeside(string serverAddress)
+    {
+        if (!Uri.TryCreate(NormalizeBase(serverAddress), UriKind.Absolute, out var server)) return "";
+        return new Uri(server, "../coupon/").ToString();
+    }
+
     /// <summary>A base address with its closing "/" (so request paths can be appended); empty stays empty.</summary>
     public static string NormalizeBase(string address)
     {
@@ -102,6 +112,7 @@ public sealed class OnlineSettings
         if (!string.IsNullOrWhiteSpace(e) && double.TryParse(e, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)) s.RequestTimeoutSeconds = seconds;
         s.ServerAddress = NormalizeBase(s.ServerAddress);
         s.CouponServerAddress = NormalizeBase(s.CouponServerAddress);
+        if (s.CouponServerAddress.Length == 0) s.CouponServerAddress = CouponAddressBeside(s.ServerAddress);
         return s;
     }
 

@@ -47,12 +47,14 @@ public sealed class ChatBar : Component
 
     /// <summary>
     /// The bar's text: the newest message's first line; with none yet "Connecting...", or for a banned player, whom the
-    /// chat never lets in, "You're banned" rather than "Connecting..." for ever.
+    /// chat never lets in, "You're banned" rather than "Connecting..." for ever (and why, when there is no chat server).
     /// </summary>
     public string Text()
     {
         string text = ChattingPopup.GetLastSentence();
         _showingBlocked = false;
+        // With no chat server to reach, "Connecting..." would wait for ever: the bar says why instead.
+        if (text == ChattingPopup.ConnectingText && KestrinClient.instance?.unavailableReason is { Length: > 0 } why) return why;
         if (text == ChattingPopup.ConnectingText && ChattingPopup.isBan)
         {
             _showingBlocked = true;

@@ -245,9 +245,10 @@ public sealed class ChattingPopup : PopupObjectParent
         KestrinClient.instance?.SendChattingReport(userId, content);
     }
 
-    /// <summary>What the input field shows when sending is not possible ("You're banned", "Login Required!"), or null when it is.</summary>
+    /// <summary>What the input field shows when sending is not possible ("You're banned", "Login Required!", no chat server), or null when it is.</summary>
     public static string InputBlockedText()
     {
+        if (KestrinClient.instance?.unavailableReason is { Length: > 0 } why) return why;
         if (isBan) return BannedText;
         string ownId = SaveManager.PlayerData is { } save ? save.onlineId : null;
         return string.IsNullOrEmpty(ownId) ? "Login Required!" : null;

@@ -29,6 +29,9 @@ public sealed class KestrinClient : Component
     /// <summary>Load balancer port.</summary>
     public int loadBalancePort = 7000;
 
+    /// <summary>Why no realtime server can be reached (the chat shows it), or null.</summary>
+    public string unavailableReason;
+
     // ---- connections ----
 
     /// <summary>The load-balancer connection, kept for the whole run.</summary>

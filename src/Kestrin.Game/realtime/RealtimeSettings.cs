@@ -16,6 +16,15 @@ public sealed class RealtimeSettings
     public string LoadBalancerHost { get; set; } = "";
     public int LoadBalancerPort { get; set; }
 
+    /// <summary>What the chat tells the player when a game server is configured but no load balancer.</summary>
+    public const string NoLoadBalancerReason = "No chat server: set KESTRIN_LOAD_BALANCER";
+
+    /// <summary>
+    /// Why there are no realtime servers to reach, or null. Servers of our own cannot stand in for a configured game
+    /// server's: they would refuse its tickets, and the chat would just stay empty.
+    /// </summary>
+    public string UnavailableReason { get; set; }
+
     /// <summary>True while no load balancer is configured.</summary>
     public bool UsesEmbeddedServers => string.IsNullOrWhiteSpace(LoadBalancerHost) || LoadBalancerPort <= 0;
 

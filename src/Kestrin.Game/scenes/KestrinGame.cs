@@ -60,6 +60,7 @@ public sealed class KestrinGame : IGameSetup
             realtime.loadBalanceIp = services.Realtime.LoadBalancerHost;
             realtime.loadBalancePort = services.Realtime.LoadBalancerPort;
         }
+        realtime.unavailableReason = services.Realtime.UnavailableReason;
         realtime.ticketSource = online;
         services.RealtimeClient = realtime;
     }

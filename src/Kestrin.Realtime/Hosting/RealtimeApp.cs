@@ -22,7 +22,7 @@ internal static class RealtimeApp
             EnvironmentName = "Production",
         });
         RealtimeConfiguration.AddSources(builder.Configuration, settingArgs);
-        RealtimeOptions options = RealtimeConfiguration.Bind(builder.Configuration);
+        RealtimeOptions options = RealtimeConfiguration.BindStandalone(builder.Configuration);
         RealtimeRoles roles = RealtimeRoles.FromRole(role, options) ?? throw new ArgumentException($"unknown role \"{role}\"", nameof(role));
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c =>
@@ -32,6 +32,8 @@ internal static class RealtimeApp
             c.UseUtcTimestamp = true;
         });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start is told by the program in one line naming the setting; the host's own report is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => level is >= LogLevel.Warning and < LogLevel.Error);
         return Build(builder, options, roles);
     }
 

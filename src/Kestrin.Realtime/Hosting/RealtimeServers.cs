@@ -55,25 +55,49 @@ internal sealed class RealtimeServers : IAsyncDisposable
         if (roles.LoadBalancer)
         {
             LoadBalancer = new LoadBalancerServer(_options, _loggers.CreateLogger<LoadBalancerServer>(), _redis, Metrics);
-            await LoadBalancer.StartAsync(address, _options.LoadBalancerPort).ConfigureAwait(false);
+            await Listen(() => LoadBalancer.StartAsync(address, _options.LoadBalancerPort), "LoadBalancerPort", _options.LoadBalancerPort).ConfigureAwait(false);
             if (_options.LoadBalancerPort == 0) _options.LoadBalancerPort = LoadBalancer.Port;
         }
         for (int i = 0; i < roles.BossCount; i++)
         {
             cancellationToken.ThrowIfCancellationRequested();
             var server = new BossServer($"boss#{i + 1}", _options, _loggers.CreateLogger<BossServer>(), Metrics);
-            await server.StartAsync(address, _options.BossPort == 0 ? 0 : _options.BossPort + i).ConfigureAwait(false);
+            int port = _options.BossPort == 0 ? 0 : _options.BossPort + i;
+            await Listen(() => server.StartAsync(address, port), "BossPort", port).ConfigureAwait(false);
             _boss.Add(server);
             Announce(server.Name, "boss", server.Port, server.Status, () => server.ConnectionCount);
         }
-        if (roles.ChatCount > 0) _store ??= _redis != null ? new RedisModerationStore(_redis, listen: true) : new ModerationStore(_options.DataFolder);
+        if (roles.ChatCount > 0 && _store == null)
+        {
+            _store = _redis != null ? new RedisModerationStore(_redis, listen: true) : new ModerationStore(_options.DataFolder);
+            RunningModeration.Write(_options);
+        }
         for (int i = 0; i < roles.ChatCount; i++)
         {
             cancellationToken.ThrowIfCancellationRequested();
             var server = new ChatServer($"chat#{i + 1}", _options, _store, _loggers.CreateLogger<ChatServer>(), _redis, Metrics);
-            await server.StartAsync(address, _options.ChatPort == 0 ? 0 : _options.ChatPort + i).ConfigureAwait(false);
+            int port = _options.ChatPort == 0 ? 0 : _options.ChatPort + i;
+            await Listen(() => server.StartAsync(address, port), "ChatPort", port).ConfigureAwait(false);
             _chat.Add(server);
             Announce(server.Name, "chat", server.Port, server.Status, () => server.ConnectionCount);
+        }
+    }
+
+    /// <summary>Binds one server's port; a port that is taken, refused or not of this machine stops the start, naming its setting.</summary>
+    private async Task Listen(Func<Task> start, string setting, int port)
+    {
+        try { await start().ConfigureAwait(false); }
+        catch (FormatException e) { throw new RealtimeSettingException("ListenAddress", $"\"{_options.ListenAddress}\" is not an IP address", e); }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            string why = e.SocketErrorCode switch
+            {
+                System.Net.Sockets.SocketError.AddressAlreadyInUse => "is already in use by another program",
+                System.Net.Sockets.SocketError.AccessDenied => "needs a privilege this process lacks",
+                System.Net.Sockets.SocketError.AddressNotAvailable => $"cannot be opened: no network interface has the ListenAddress {_options.ListenAddress}",
+                _ => "cannot be opened: " + e.Message,
+            };
+            throw new RealtimeSettingException(setting, $"port {port} on {_options.ListenAddress} {why}", e) { ExitCode = RealtimeSettingException.PortExitCode };
         }
     }
 

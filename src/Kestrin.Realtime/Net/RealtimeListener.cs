@@ -62,7 +62,9 @@ internal abstract class RealtimeListener : IAsyncDisposable
     {
         IPAddress ip = IPAddress.Parse(address);
         _listener = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-        _listener.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        // No address reuse: on Linux it lets a second process bind the same port beside this one (SO_REUSEPORT) and
+        // take half its connections; a port another program holds must stop the start instead.
+        if (OperatingSystem.IsWindows()) _listener.ExclusiveAddressUse = true;
         _listener.Bind(new IPEndPoint(ip, port));
         _listener.Listen(1024);
         Port = ((IPEndPoint)_listener.LocalEndPoint).Port;

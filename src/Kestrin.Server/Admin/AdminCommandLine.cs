@@ -47,7 +47,7 @@ public static class AdminCommandLine
           operator remove NAME
         """;
 
-    /// <summary>Runs one command; the process exit code (0 success, 1 failure, 2 usage).</summary>
+    /// <summary>Runs one command; the process exit code (0 success, 1 failure, 2 usage, 3 not the running server's store).</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, GameServerOptions options = null, TextReader input = null)
     {
         List<string> rest = [];
@@ -69,7 +69,24 @@ public static class AdminCommandLine
             error.WriteLine(e.Message);
             return 2;
         }
-        options ??= StandaloneSettings.Load([.. config]);
+        if (options is null)
+        {
+            try
+            {
+                options = StandaloneSettings.Load([.. config]);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine(e.Message);
+                return 3;
+            }
+            // A command on another store than the server's would do its work where no player sees it.
+            if (RunningStore.Mismatch(options) is string why)
+            {
+                error.WriteLine(why);
+                return 3;
+            }
+        }
         await using IGameStore store = GameStoreFactory.Create(options);
         await store.InitializeAsync();
         ServerClock clock = new(options.TimeProvider, options.TimeZoneId);

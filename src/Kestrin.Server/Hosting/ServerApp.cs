@@ -141,7 +141,7 @@ internal static partial class ServerApp
         };
         if (!https && !IPAddress.IsLoopback(ip) && !options.AllowInsecureHttp)
             throw new InvalidOperationException(
-                "Plain HTTP is only served on loopback: listen on https:// with CertificatePath, or set AllowInsecureHttp behind a TLS-terminating proxy.");
+                $"ListenUrl {options.ListenUrl}: plain HTTP is only served on loopback: listen on https:// with CertificatePath, or set AllowInsecureHttp behind a TLS-terminating proxy.");
         return (https, ip, port);
     }
 

@@ -48,6 +48,30 @@ public class EmbeddedServicesTests
         Assert.Contains("\"chatChn\"", await ReadAsync(chatStream));
     }
 
+    [Fact]
+    public async Task With_only_a_game_server_address_coupons_reach_its_coupon_check_and_no_realtime_servers_of_our_own_start()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kestrin-remote-" + Guid.NewGuid().ToString("N"));
+        await using var remote = await Kestrin.Server.GameServerHost.StartAsync(new Kestrin.Server.GameServerOptions { DataFolder = Path.Combine(data, "remote") });
+        await using (var store = Kestrin.Server.Storage.GameStoreFactory.Create(new Kestrin.Server.GameServerOptions { DataFolder = Path.Combine(data, "remote") }))
+        {
+            await store.InitializeAsync();
+            await store.AddCouponAsync(new Kestrin.Server.Storage.CouponRecord("REMOTE1", "m", 700, 20991231, 5, 0), 1);
+        }
+        // The two variables the players' README names for a remote server, without the coupon address.
+        var env = new Dictionary<string, string> { [OnlineSettings.ServerAddressVariable] = remote.BaseAddress.ToString() };
+        var services = new GameServices(OnlineSettings.Load(data, env.GetValueOrDefault), RealtimeSettings.Load(data, env.GetValueOrDefault));
+        var log = new DebugLog { WriteToConsole = false };
+        await using var embedded = await EmbeddedServices.StartAsync(services, Path.Combine(data, "game"), log);
+
+        Assert.Equal(remote.CouponBaseAddress.ToString(), services.Online.CouponServerAddress);
+        using var http = new HttpClient();
+        Assert.Equal("m700", await http.GetStringAsync(services.Online.CouponServerAddress + "checkCouponNumber?couponString=REMOTE1"));
+        // Servers of our own would refuse the remote server's tickets: the chat says why instead of staying empty.
+        Assert.Equal(RealtimeSettings.NoLoadBalancerReason, services.Realtime.UnavailableReason);
+        Assert.False(Directory.Exists(Path.Combine(data, "game", "realtime")));
+    }
+
     private static async Task<string> ReadAsync(NetworkStream stream)
     {
         var buffer = new byte[16384];

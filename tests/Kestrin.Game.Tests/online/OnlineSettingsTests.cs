@@ -42,6 +42,23 @@ public class OnlineSettingsTests
         Assert.Equal(TimeSpan.FromSeconds(2.5), fromEnv.RequestTimeout);
     }
 
+    [Theory]
+    [InlineData("https://play.example.org/game/", null, "https://play.example.org/coupon/")]
+    [InlineData("http://127.0.0.1:5080/game", null, "http://127.0.0.1:5080/coupon/")]
+    [InlineData("https://example.org/kestrin/game/", null, "https://example.org/kestrin/coupon/")]
+    [InlineData("https://play.example.org/game/", "https://coupons.example.org/check", "https://coupons.example.org/check/")]
+    [InlineData(null, null, "")]
+    public void Without_a_coupon_address_the_coupon_check_is_beside_the_game_server(string server, string coupon, string expected)
+    {
+        using var folder = new TempFolder();
+        var env = new Dictionary<string, string>
+        {
+            [OnlineSettings.ServerAddressVariable] = server,
+            [OnlineSettings.CouponServerAddressVariable] = coupon,
+        };
+        Assert.Equal(expected, OnlineSettings.Load(folder.Path, env.GetValueOrDefault).CouponServerAddress);
+    }
+
     [Fact]
     public void A_time_out_that_is_not_positive_falls_back_to_the_default() =>
         Assert.Equal(TimeSpan.FromSeconds(10), new OnlineSettings { RequestTimeoutSeconds = 0 }.RequestTimeout);

@@ -127,6 +127,30 @@ public sealed class ChatLinesTests : IDisposable
     }
 
     [Fact]
+    public void With_a_game_server_but_no_load_balancer_the_chat_bar_and_its_input_say_there_is_no_chat_server()
+    {
+        using var host = new HeadlessHost();
+        using var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var client = host.Runtime.CreateObject("KestrinClient").AddComponent<KestrinClient>();
+        client.loadBalancePort = port;
+        client.unavailableReason = RealtimeSettings.NoLoadBalancerReason;
+        try
+        {
+            host.Step(1);
+            var bar = host.Runtime.CreateObject("ChatBar").AddComponent<ChatBar>();
+            Assert.Equal(RealtimeSettings.NoLoadBalancerReason, bar.Text());
+            Assert.Equal(RealtimeSettings.NoLoadBalancerReason, ChattingPopup.InputBlockedText());
+        }
+        finally
+        {
+            KestrinClient.instance = null;
+        }
+    }
+
+    [Fact]
     public void The_chat_bar_waits_for_the_first_line_logged_in_or_not_and_tells_a_banned_player()
     {
         using var host = new HeadlessHost();

@@ -83,8 +83,14 @@ public sealed class ChatProcessesTests : IAsyncLifetime
         await using WireClient online = (await TestCluster.JoinChatAsync(_servers[1].Port, "rudeProc")).Client;
         await using WireClient other = (await TestCluster.JoinChatAsync(_servers[0].Port, "politeProc")).Client;
 
+        // Without the Redis setting the command would write only files no server reads: it says so and bans no one.
+        (int code, string output) = await RealtimeProcess.AdminAsync("ban", "rudeProc", "--DataFolder", Path.Combine(_data, "1"));
+        Assert.True(code == 3, output);
+        Assert.Contains("RedisConnection", output);
+        Assert.False(File.Exists(Path.Combine(_data, "1", "bans.json")));
+
         // The operator bans with the servers' settings; the command line only writes Redis and tells the servers.
-        (int code, string output) = await RealtimeProcess.AdminAsync("ban", "rudeProc", "--RedisConnection", _redis, "--RedisKeyPrefix", _prefix);
+        (code, output) = await RealtimeProcess.AdminAsync("ban", "rudeProc", "--RedisConnection", _redis, "--RedisKeyPrefix", _prefix);
         Assert.True(code == 0, output);
         Assert.Contains("banned rudeProc", output);
 

@@ -50,9 +50,12 @@ internal sealed partial class RealtimeProcess : IAsyncDisposable
     }
 
     /// <summary>Runs the operators' command line (<c>admin …</c>) to its end; returns its exit code and output.</summary>
-    public static async Task<(int Code, string Output)> AdminAsync(params string[] arguments)
+    public static Task<(int Code, string Output)> AdminAsync(params string[] arguments) => RunAsync(new[] { "admin" }.Concat(arguments).ToArray());
+
+    /// <summary>Runs the program with <paramref name="arguments"/> to its end; returns its exit code and output.</summary>
+    public static async Task<(int Code, string Output)> RunAsync(params string[] arguments)
     {
-        var p = new RealtimeProcess(new[] { "admin" }.Concat(arguments));
+        var p = new RealtimeProcess(arguments);
         await p._process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
         p._process.WaitForExit(); // the last output lines
         int code = p._process.ExitCode;
