@@ -101,6 +101,14 @@ public sealed class StartupTests : IDisposable
         Assert.True(code == 4, $"exit {code}:\n{output}");
         Assert.Contains($"ListenUrl {taken}: the port is already in use by another program", output);
         Assert.DoesNotContain("   at ", output);
+
+        // The management listener's port is told by its own setting.
+        using System.Net.Sockets.TcpListener other = new(System.Net.IPAddress.Loopback, 0);
+        other.Start();
+        int port = ((System.Net.IPEndPoint)other.LocalEndpoint).Port;
+        (code, output) = await ServerProcess.RunAsync(env, Elsewhere, $"--Kestrin:ManagementPort={port}", $"--Kestrin:DataFolder={Path.Combine(folder, "third")}");
+        Assert.True(code == 4, $"exit {code}:\n{output}");
+        Assert.Contains($"ManagementPort {port} on 127.0.0.1: the port is already in use", output);
     }
 
     [Theory]

@@ -15,9 +15,9 @@ internal static class StartupFailure
                 case RealtimeSettingException s:
                     return (s.ExitCode, s.Message);
                 case AddressInUseException:
-                    return (RealtimeSettingException.PortExitCode, $"HealthPort: {FirstLine(e.Message)}");
+                    return (RealtimeSettingException.PortExitCode, $"ManagementPort: {FirstLine(BindMessage(e))}");
                 case SocketException { SocketErrorCode: SocketError.AccessDenied }:
-                    return (RealtimeSettingException.PortExitCode, $"HealthPort: the port needs a privilege this process lacks ({FirstLine(e.Message)})");
+                    return (RealtimeSettingException.PortExitCode, $"ManagementPort: the port needs a privilege this process lacks ({FirstLine(BindMessage(e))})");
                 case StackExchange.Redis.RedisConnectionException:
                     return (RealtimeSettingException.ServiceExitCode, $"RedisConnection: Redis did not answer ({FirstLine(x.Message)})");
                 case UnauthorizedAccessException or IOException when x.InnerException is null:
@@ -28,6 +28,14 @@ internal static class StartupFailure
         if (e is InvalidOperationException or FormatException or ArgumentException)
             return (RealtimeSettingException.SettingsExitCode, FirstLine(e.Message));
         return (1, $"{e.GetType().Name}: {FirstLine(e.Message)}");
+    }
+
+    /// <summary>The web listener's own message, which names the address it could not bind.</summary>
+    private static string BindMessage(Exception e)
+    {
+        for (Exception x = e; x != null; x = x.InnerException)
+            if (x.Message.StartsWith("Failed to bind", StringComparison.Ordinal)) return x.Message;
+        return e.Message;
     }
 
     private static string FirstLine(string message)

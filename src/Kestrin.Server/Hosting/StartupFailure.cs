@@ -33,11 +33,11 @@ internal static class StartupFailure
             switch (x)
             {
                 case AddressInUseException:
-                    return (Port, $"ListenUrl {options?.ListenUrl}: the port is already in use by another program");
+                    return (Port, $"{Listener(e, options)}: the port is already in use by another program");
                 case SocketException { SocketErrorCode: SocketError.AccessDenied }:
-                    return (Port, $"ListenUrl {options?.ListenUrl}: the port needs a privilege this process lacks (ports below 1024 need CAP_NET_BIND_SERVICE)");
+                    return (Port, $"{Listener(e, options)}: the port needs a privilege this process lacks (ports below 1024 need CAP_NET_BIND_SERVICE)");
                 case SocketException { SocketErrorCode: SocketError.AddressNotAvailable }:
-                    return (Port, $"ListenUrl {options?.ListenUrl}: no network interface of this machine has that address");
+                    return (Port, $"{Listener(e, options)}: no network interface of this machine has that address");
                 case StackExchange.Redis.RedisConnectionException:
                     return (Service, $"RedisConnection: Redis did not answer ({FirstLine(x.Message)})");
                 case Npgsql.NpgsqlException or Npgsql.PostgresException:
@@ -54,6 +54,18 @@ internal static class StartupFailure
         if (e is InvalidOperationException or FormatException or ArgumentException or TimeZoneNotFoundException)
             return (Settings, FirstLine(e.Message));
         return (Other, $"{e.GetType().Name}: {FirstLine(e.Message)}");
+    }
+
+    /// <summary>The listener setting a bind failure is about: the web listener's message names the address ("Failed to bind to address http://…:port").</summary>
+    private static string Listener(Exception e, GameServerOptions o)
+    {
+        for (Exception x = e; x != null; x = x.InnerException)
+        {
+            System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(x.Message, @"Failed to bind to address \S+?:(\d+)");
+            if (m.Success && o != null && o.ManagementPort != 0 && m.Groups[1].Value == o.ManagementPort.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                return $"ManagementPort {o.ManagementPort} on {o.ManagementAddress}";
+        }
+        return $"ListenUrl {o?.ListenUrl}";
     }
 
     /// <summary>The setting whose file or folder a message names.</summary>

@@ -50,6 +50,9 @@ public class StartupErrorTests
         (code, output) = await RealtimeProcess.RunAsync("lb", "--ListenAddress", "127.0.0.1", "--LoadBalancerPort", port.ToString());
         Assert.True(code == 4, $"exit {code}:\n{output}");
         AssertOneLine(output, $"LoadBalancerPort: port {port} on 127.0.0.1 is already in use");
+        (code, output) = await RealtimeProcess.RunAsync("lb", "--ListenAddress", "127.0.0.1", "--LoadBalancerPort", "0", "--ManagementPort", port.ToString());
+        Assert.True(code == 4, $"exit {code}:\n{output}");
+        AssertOneLine(output, $"ManagementPort: Failed to bind to address http://127.0.0.1:{port}");
     }
 
     [Theory]
