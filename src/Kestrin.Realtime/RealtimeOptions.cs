@@ -108,8 +108,23 @@ public sealed class RealtimeOptions
     /// <summary>Highest sword level a bot shows.</summary>
     public int BotLevelMax { get; set; } = 1500;
 
-    /// <summary>Largest damage one "attack" may claim; larger claims are ignored.</summary>
+    /// <summary>Largest damage one "attack" may claim whatever the player's level; larger claims are refused.</summary>
     public double MaxAttackDamage { get; set; } = 1e300;
+
+    /// <summary>
+    /// Copies of each companion assumed for the most an attack can deal at the player's level (their number has no limit in the
+    /// game; this is the top a player is believed to reach). An attack above that most is refused.
+    /// </summary>
+    public int RaidDamageCompanionTop { get; set; } = 1000;
+
+    /// <summary>
+    /// Shortest average time between two attacks of one player: a charge and the flight to the boss and back take longer (about
+    /// 1.2 s). <see cref="AttackBurst"/> attacks may arrive closer together, for the network's bunching.
+    /// </summary>
+    public TimeSpan MinAttackInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Attacks of one player that may arrive at once.</summary>
+    public int AttackBurst { get; set; } = 3;
 
     // ---- chat ----
 

@@ -5,11 +5,16 @@ namespace Kestrin.Realtime.Boss;
 /// <summary>One player's place in a boss room.</summary>
 internal sealed class BossMember
 {
-    public BossMember(RealtimeConnection connection, BossRoom room)
+    public BossMember(RealtimeConnection connection, BossRoom room, RealtimeOptions options)
     {
         Connection = connection;
         Room = room;
+        double interval = Math.Max(1e-3, options.MinAttackInterval.TotalSeconds);
+        Attacks = new TokenBucket(1 / interval, Math.Max(1, options.AttackBurst));
     }
+
+    /// <summary>The attacks this player may still send now (taken on the connection's read loop only).</summary>
+    public TokenBucket Attacks { get; }
 
     public RealtimeConnection Connection { get; }
 

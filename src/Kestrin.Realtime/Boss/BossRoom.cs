@@ -84,7 +84,7 @@ internal sealed class BossRoom
         {
             if (Phase != RoomPhase.Waiting || _members.Count >= Capacity) return null;
             foreach (BossMember m in _members) if (m.Id == connection.UserId) return null;
-            var member = new BossMember(connection, this);
+            var member = new BossMember(connection, this, _options);
             _members.Add(member);
             Volatile.Write(ref _memberCount, _members.Count);
             return member;

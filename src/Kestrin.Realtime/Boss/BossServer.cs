@@ -20,6 +20,7 @@ internal sealed class BossServer : RealtimeListener
     private readonly ConcurrentDictionary<string, RealtimeConnection> _byUser = new(StringComparer.Ordinal);
     private readonly RaidClock _clock;
     private int _nextChannel;
+    private readonly LogThrottle _attackLog = new(TimeSpan.FromSeconds(5));
 
     public BossServer(string name, RealtimeOptions options, ILogger logger, Hosting.RealtimeMetrics metrics = null) : base(name, "boss", options, logger, metrics)
     {
@@ -71,17 +72,38 @@ internal sealed class BossServer : RealtimeListener
                 member.Room.SetReady(member);
                 break;
             case "attack":
-                string text = WireJson.Text(message, "damage");
-                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double damage)
-                    && double.IsFinite(damage) && damage >= 0 && damage <= Options.MaxAttackDamage)
-                {
-                    member.Room.Attack(member, damage);
-                }
+                if (member.Room.Phase != RoomPhase.Running) break;
+                string refusal = CheckAttack(member, WireJson.Text(message, "damage"), out double damage);
+                if (refusal == null) member.Room.Attack(member, damage);
+                else RefuseAttack(connection, refusal, damage);
                 break;
             case "forceStart":
                 member.Room.ForceStart(member);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Why an attack is refused, or null when it stands: a whole positive number, no more than the most the player's reported
+    /// level can deal (<see cref="RaidDamageCeiling"/>), and no faster than charges and flights follow each other.
+    /// </summary>
+    private string CheckAttack(BossMember member, string text, out double damage)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out damage) || !double.IsFinite(damage))
+            return "not a finite number";
+        if (damage <= 0 || damage != Math.Floor(damage)) return "not a whole positive number";
+        double most = Math.Min(Options.MaxAttackDamage, RaidDamageCeiling.At(member.Level, Options.RaidDamageCompanionTop));
+        if (damage > most) return $"above the most level {member.Level} can deal ({most.ToString("G6", CultureInfo.InvariantCulture)})";
+        if (!member.Attacks.TryTake()) return "faster than a charge and a flight";
+        return null;
+    }
+
+    private void RefuseAttack(RealtimeConnection connection, string why, double damage)
+    {
+        Metrics.Refused(Name, "attack");
+        if (_attackLog.TryEnter(out long leftOut))
+            Logger.LogWarning("{Server} refused an attack of {Damage} from {User} ({Peer}): {Why} ({LeftOut} more refused attacks not logged since the last line)",
+                Name, damage.ToString("G6", CultureInfo.InvariantCulture), connection.UserId, connection.RemoteEndPoint, why, leftOut);
     }
 
     protected override void OnClosed(RealtimeConnection connection)

@@ -70,4 +70,34 @@ public class BossDamageTests
         // 144 + 115.2 + 144 × 200 % = 547.2, doubled by the two boss pets.
         Assert.Equal(Math.Floor(547.2 * 2), damage);
     }
+
+    // The boss server refuses raid attacks above this ceiling; no release of the game may deal more.
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(500, 13)]
+    [InlineData(5000, 5)]
+    [InlineData(120000, 14)]
+    public void No_release_at_every_multipliers_top_deals_more_than_the_raid_servers_ceiling(int level, int ability)
+    {
+        int top = new Kestrin.Realtime.RealtimeOptions().RaidDamageCompanionTop;
+        var data = new MainSave { swordLevel = level };
+        data.Init();
+        Assert.Equal(Kestrin.Realtime.Boss.RaidDamageCeiling.AbilityBaseValues, data.abilityValues.Select(v => (int)v).ToArray());
+        for (int i = 0; i < data.abilityIndex.Length; i++)
+        {
+            data.abilityIndex[i] = ability;
+            data.abilityRank[i] = 4;
+        }
+        for (int i = 0; i < data.pets.Length; i++) data.pets[i] = true;
+        data.egoLevel = data.egoMaxLevel;
+        var sources = new FixedSources();
+        foreach (buffNames b in Enum.GetValues<buffNames>())
+            sources.buffs[b] = Kestrin.Runs.RunRules.Buff(Kestrin.Realtime.Boss.RaidDamageCeiling.CompanionPetTop, Kestrin.Runs.RunRules.BaseBuff((int)b, top));
+        foreach (string key in new[] { "dmg_boss", "cc_boss", "cd_boss" })
+            sources.jewels[key] = 6 * data.jewelMaxLevel * 15.0 * 2;
+        double damage = BossDamage.Calc(data, sources, 100, 1f, 0.02f, 0, out _, out bool correct);
+        Assert.True(correct);
+        Assert.True(damage <= Kestrin.Realtime.Boss.RaidDamageCeiling.At(level, top), $"{damage} at level {level}");
+        Assert.True(damage > 0);
+    }
 }
