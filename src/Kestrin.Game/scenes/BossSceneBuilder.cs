@@ -67,12 +67,7 @@ internal static class BossSceneBuilder
 
         MainSceneDefinition.BuildHeroTrail(rt, o.transform, 0.3f, 0.55f);
 
-        if (withCharge)
-        {
-            var charging = MainSceneDefinition.Particles(rt, "ChargingParticle", o.transform, "Particles/Charging", Palette.Gold, burst: 0, speed: 1.4f, life: 0.55f, size: 0.28f, rate: 45, loop: true, radius: 0.9f);
-            charging.GetComponent<ParticleSystem>().worldSpace = false;
-            charging.SetActive(false);
-        }
+        if (withCharge) ParticleRecipes.Charging(rt, o.transform);
         return o;
     }
 
@@ -200,7 +195,7 @@ internal static class BossSceneBuilder
     // The death boom: a shockwave ring and a burst of embers, hidden until the boss dies.
     private static GameObject Burst(GameRuntime rt, GameObject root, string name, Color color)
     {
-        var o = MainSceneDefinition.Particles(rt, name, root.transform, "Particles/Spark", color, burst: 70, speed: 6f, life: 1.1f, size: 0.45f, gravity: 0.15f);
+        var o = ParticleRecipes.Particles(rt, name, root.transform, "Particles/Spark", color, burst: 70, speed: 6f, life: 1.1f, size: 0.45f, gravity: 0.15f);
         var ring = rt.CreateObject("Boom", o.transform);
         var ringSprite = ring.AddComponent<SpriteRenderer>();
         ringSprite.sprite = rt.Resources.Load<Sprite>("Boss/Boom");

@@ -39,11 +39,9 @@ public static class BossSceneDefinition
         bar.transform.LocalPosition = new Vector3(0, BossSceneBuilder.BarY, 0);
         var black = BossSceneBuilder.BuildLayers(ui);
 
-        var timing100 = MainSceneDefinition.Particles(rt, "Timing100Particle", null, "Particles/CorrectTiming", Color.FromHex("#FFF2A0"), burst: 48, speed: 5f, life: 0.8f, size: 0.4f);
+        var timing100 = ParticleRecipes.CorrectTiming(rt);
         timing100.transform.Position = BossSceneBuilder.HeroStart + new Vector3(0, 0, -5);
-        timing100.SetActive(false);
-        var death = MainSceneDefinition.Particles(rt, "DeathEffect", null, "Particles/Death", Color.FromHex("#FF5A4A"), burst: 36, speed: 4f, life: 0.9f, size: 0.35f, gravity: 0.3f);
-        death.SetActive(false);
+        var death = ParticleRecipes.HeroDeath(rt);
 
         var attackObject = rt.CreateObject("BossAttackSystem");
         attackObject.transform.LocalPosition = BossSceneBuilder.HeroStart;

@@ -87,10 +87,9 @@ public static class MainSceneDefinition
         context.ScoreCanvas = scoreCanvas;
         var blackCanvas = BuildBlackCanvas(ui);
 
-        player.deathEffect = Particles(runtime, "DeathEffect", null, "Particles/Death", Color.FromHex("#FF5A4A"), burst: 36, speed: 4f, life: 0.9f, size: 0.35f, gravity: 0.3f);
-        player.deathEffect.SetActive(false);
+        player.deathEffect = ParticleRecipes.HeroDeath(runtime);
         player.highscoreText = highscoreText;
-        player.highscoreParticle = Particles(runtime, "HighscoreParticle", camera.transform, "Particles/NewHighscore", Gold, burst: 40, speed: 3f, life: 1.6f, size: 0.3f, rate: 18, loop: true);
+        player.highscoreParticle = ParticleRecipes.Particles(runtime, "HighscoreParticle", camera.transform, "Particles/NewHighscore", Gold, burst: 40, speed: 3f, life: 1.6f, size: 0.3f, rate: 18, loop: true);
         player.highscoreParticle.transform.LocalPosition = new Vector3(0, 1.5f, 500);
         player.highscoreParticle.SetActive(false);
 
@@ -100,9 +99,8 @@ public static class MainSceneDefinition
         cameraManager.upgradeEffect = BuildUpgradeEffect(runtime);
         cameraManager.upgradeDirectionCanvas = BuildUpgradeCanvas(ui);
 
-        var timing100 = Particles(runtime, "Timing100Particle", null, "Particles/CorrectTiming", Color.FromHex("#FFF2A0"), burst: 48, speed: 5f, life: 0.8f, size: 0.4f);
+        var timing100 = ParticleRecipes.CorrectTiming(runtime);
         timing100.transform.Position = HeroStart + new Vector3(0, 0, -5);
-        timing100.SetActive(false);
 
         runtime.CreateObject("RunRecorder").AddComponent<RunRecorder>().store =
             new RunRecordingStore(runtime.Platform.persistentDataPath, context.Services.SaveDisk);
@@ -179,9 +177,7 @@ public static class MainSceneDefinition
         // The trail is the hero's first child: its colour tells the dash's criticals.
         BuildHeroTrail(runtime, o.transform, 0.35f, 0.6f);
 
-        var charging = Particles(runtime, "ChargingParticle", o.transform, "Particles/Charging", Gold, burst: 0, speed: 1.4f, life: 0.55f, size: 0.28f, rate: 45, loop: true, radius: 0.9f);
-        charging.GetComponent<ParticleSystem>().worldSpace = false;
-        charging.SetActive(false);
+        ParticleRecipes.Charging(runtime, o.transform);
 
         var aura = runtime.CreateObject("RebirthEffect", o.transform);
         aura.transform.LocalPosition = new Vector3(0, 0, 2);
@@ -348,33 +344,6 @@ public static class MainSceneDefinition
 
     // ---------- effects ----------
 
-    internal static GameObject Particles(GameRuntime runtime, string name, Transform parent, string sprite, Color color, int burst, float speed,
-        float life, float size, float rate = 0, bool loop = false, float gravity = 0, float radius = 0)
-    {
-        var o = runtime.CreateObject(name, parent);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.sprite = runtime.Resources.Load<Sprite>(sprite);
-        ps.startColor = color;
-        ps.endColor = color.WithAlpha(0);
-        ps.burstCount = burst;
-        ps.startSpeed = speed;
-        ps.startSpeedRandom = speed * 0.4f;
-        ps.startLifetime = life;
-        ps.startLifetimeRandom = life * 0.3f;
-        ps.startSize = size;
-        ps.startSizeRandom = size * 0.4f;
-        ps.rateOverTime = rate;
-        ps.loop = loop;
-        ps.duration = loop ? 1f : life * 1.3f;
-        ps.gravityModifier = gravity;
-        ps.shapeRadius = radius;
-        ps.endSizeFactor = 0.3f;
-        ps.angularSpeedRandom = 180;
-        ps.maxParticles = Math.Max(64, burst + (int)(rate * life * 2));
-        ps.sortingOrder = SortingOrders.Effect;
-        return o;
-    }
-
     private static GameObject BuildUpgradeEffect(GameRuntime runtime)
     {
         var o = runtime.CreateObject("UpgradeEffect");
@@ -384,7 +353,7 @@ public static class MainSceneDefinition
         var r = burst.AddComponent<SpriteRenderer>();
         r.sprite = runtime.Resources.Load<Sprite>("Effects/UpgradeBurst");
         r.sortingOrder = SortingOrders.Aura;
-        Particles(runtime, "UpgradeSparks", o.transform, "Particles/Spark", Gold, burst: 30, speed: 2.2f, life: 1f, size: 0.22f, rate: 30, loop: true, radius: 0.4f);
+        ParticleRecipes.Particles(runtime, "UpgradeSparks", o.transform, "Particles/Spark", Gold, burst: 30, speed: 2.2f, life: 1f, size: 0.22f, rate: 30, loop: true, radius: 0.4f);
         o.SetActive(false);
         return o;
     }
@@ -417,7 +386,7 @@ public static class MainSceneDefinition
         {
             o.AddComponent<SpriteRenderer>().sortingOrder = SortingOrders.EnemyDeath;
             o.AddComponent<EnemyDeathPicture>();
-            var burst = Particles(runtime, "Burst", o.transform, "Particles/EnemyDeath", Color.FromHex("#FFE6A0"), burst: 18, speed: 3f, life: 0.5f, size: 0.25f, gravity: 0.2f);
+            var burst = ParticleRecipes.Particles(runtime, "Burst", o.transform, "Particles/EnemyDeath", Color.FromHex("#FFE6A0"), burst: 18, speed: 3f, life: 0.5f, size: 0.25f, gravity: 0.2f);
             burst.GetComponent<ParticleSystem>().sortingOrder = SortingOrders.Effect;
             o.AddComponent<DestroyOnTime>().destroyOrReturnToPool = false;
         }));

@@ -43,11 +43,9 @@ public static class OnlineBossSceneDefinition
         bar.transform.LocalPosition = new Vector3(0, BossSceneBuilder.BarY, 0);
         var black = BossSceneBuilder.BuildLayers(ui);
 
-        var timing100 = MainSceneDefinition.Particles(rt, "Timing100Particle", null, "Particles/CorrectTiming", Color.FromHex("#FFF2A0"), burst: 48, speed: 5f, life: 0.8f, size: 0.4f);
+        var timing100 = ParticleRecipes.CorrectTiming(rt);
         timing100.transform.Position = new Vector3(0, -2.23f, -5);
-        timing100.SetActive(false);
-        var death = MainSceneDefinition.Particles(rt, "DeathEffect", null, "Particles/Death", Color.FromHex("#FF5A4A"), burst: 48, speed: 4f, life: 0.9f, size: 0.35f, gravity: 0.3f);
-        death.SetActive(false);
+        var death = ParticleRecipes.HeroDeath(rt);
 
         // The raid's read-outs grow in when it begins.
         var inGame = ui.Canvas("InGameCanvas", SortingOrders.DownUi);
@@ -134,7 +132,7 @@ public static class OnlineBossSceneDefinition
         script.rewardJewelCount = stats.RewardJewels;
         script.minJewelRank = stats.MinJewelRank;
         // The skill's aura: a pulsing ring of the boss's colour around it.
-        var aura = MainSceneDefinition.Particles(rt, "SkillParticle", o.transform, "Particles/Spark", Color.FromHex("#FF5A5A"), burst: 0, speed: 1.2f, life: 0.9f, size: 0.35f, rate: 40, loop: true, radius: 1.6f);
+        var aura = ParticleRecipes.Particles(rt, "SkillParticle", o.transform, "Particles/Spark", Color.FromHex("#FF5A5A"), burst: 0, speed: 1.2f, life: 0.9f, size: 0.35f, rate: 40, loop: true, radius: 1.6f);
         aura.SetActive(false);
         script.SkillParticle = aura;
     });
