@@ -1,3 +1,4 @@
+using Kestrin.Game.Field;
 using System.Collections;
 using System.Numerics;
 using Kestrin.Engine.Objects;
@@ -112,14 +113,14 @@ public sealed class Boss1Moves : BossMoves
     protected override IEnumerator Dead()
     {
         yield return HitStart(Ease.OutBounce);
-        _body.transform.ShakeRotation(2f, 30, 10);
+        _body.transform.ShakeRotation(2f, GentleEffects.Soften(30), 10);
         _body.transform.MoveTo(bodyPos, 0.5f);
         // The hands cross as they rise.
         _right.transform.MoveTo(leftPos + new Vector3(0, 3, 0), 0.5f);
         _left.transform.MoveTo(rightPos + new Vector3(0, 3, 0), 0.5f);
         yield return Wait(0.5f);
-        _left.transform.ShakeRotation(1.5f, 30, 10);
-        _right.transform.ShakeRotation(1.5f, 30, 10);
+        _left.transform.ShakeRotation(1.5f, GentleEffects.Soften(30), 10);
+        _right.transform.ShakeRotation(1.5f, GentleEffects.Soften(30), 10);
         yield return Wait(1f);
         _body.transform.ScaleTo(Vector3.Zero, 0.5f, Ease.InExpo);
         _left.transform.ScaleTo(Vector3.Zero, 0.5f, Ease.InExpo);

@@ -1,3 +1,4 @@
+using Kestrin.Game.Field;
 using System.Collections;
 using System.Numerics;
 using Kestrin.Engine.Mathematics;
@@ -129,8 +130,8 @@ public sealed class Boss2Moves : BossMoves
         yield return HitStart();
         yield return BackToRest();
         BossTransform.ScaleTo(1f, 0.5f, Ease.OutQuart);
-        _light?.transform.ShakePosition(2f, 1f, 10);
-        _light?.transform.ShakeRotation(2f, 30, 10);
+        _light?.transform.ShakePosition(2f, GentleEffects.Soften(1f), 10);
+        _light?.transform.ShakeRotation(2f, GentleEffects.Soften(30), 10);
         yield return Wait(1f);
         _light?.transform.ScaleTo(0f, 1f, Ease.InOutExpo);
         yield return Wait(0.8f);

@@ -246,6 +246,7 @@ public class BossAttackSystem : Component
     /// <summary>"WhiteFlashPanel" flashes white at 0.3 and fades out in 0.1 s.</summary>
     public static void FlashWhite(Kestrin.Engine.Hosting.GameRuntime runtime)
     {
+        if (GentleEffects.On) return;
         var panel = runtime.Scenes.Find("WhiteFlashPanel")?.GetComponent<Image>();
         if (panel == null) return;
         panel.KillTweens();

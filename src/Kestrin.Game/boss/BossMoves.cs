@@ -88,7 +88,7 @@ public abstract class BossMoves
 
     protected float Random(float min, float max) => Runtime.Random.Range(min, max);
 
-    protected void Flash(GameObject part) => part?.GetComponent<WhiteFlashScript>()?.CallWhiteOut(0.7f, 15);
+    protected void Flash(GameObject part) => part?.GetComponent<WhiteFlashScript>()?.CallWhiteOut(GentleEffects.Soften(0.7f), 15);
 
     protected void SetTimeScale(float scale) => Runtime.Time.timeScale = scale;
 

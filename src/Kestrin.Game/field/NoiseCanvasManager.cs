@@ -26,7 +26,8 @@ public class NoiseCanvasManager : Component
 
     public void NoiseInit()
     {
-        if (mySprite == null) return;
+        // With gentler effects the screen never breaks up: the glitch plays on under a steady picture.
+        if (mySprite == null || GentleEffects.On) return;
         mySprite.gameObject.SetActive(true);
         var m = OwnMaterial(mySprite, NoiseShader);
         m.SetFloat("_NoiseXStrength", 0f);

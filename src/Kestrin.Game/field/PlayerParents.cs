@@ -278,7 +278,7 @@ public class PlayerParents : Component
             camera.OrthoSizeTo(4, 0.3f, Ease.OutQuart);
         }
         Time.timeScale = 0.3f;
-        var flash = Runtime.Scenes.Find("WhiteFlashPanel");
+        var flash = GentleEffects.On ? null : Runtime.Scenes.Find("WhiteFlashPanel");
         if (flash != null)
         {
             var image = flash.GetComponent<Graphic>();

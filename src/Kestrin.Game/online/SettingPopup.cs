@@ -69,6 +69,18 @@ public class SettingPopup : PopupObjectParent
         else ShowSwitch(SoundOnObject, muteObject);
         if (Data != null && Data.isSFXMute) CallSFXOff();
         else ShowSwitch(sfxOn, sfxMute);
+        reduceFlashingSwitch?.SetIsOnWithoutNotify(Data != null && Data.reduceFlashing);
+    }
+
+    /// <summary>The "reduce flashing" switch.</summary>
+    public ToggleSwitch reduceFlashingSwitch;
+
+    /// <summary>The switch flipped: gentler effects from the next flash on, kept in the save.</summary>
+    public void SetReduceFlashing(bool on)
+    {
+        if (Data == null) return;
+        Data.reduceFlashing = on;
+        SaveManager.SaveData();
     }
 
     // ---------- switches ----------

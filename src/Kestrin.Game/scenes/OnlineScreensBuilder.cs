@@ -46,14 +46,17 @@ public static class OnlineScreensBuilder
         var setting = popup.AddComponent<SettingPopup>();
         ui.CloseButton("SettingCloseButton", t, 390, 790, setting.HidePopup);
 
-        ui.Term("MusicLabel", t, -230, 620, 340, 70, "MenuMusic", 46, Palette.Cream, TextAnchor.MiddleLeft);
-        setting.SoundOnObject = SwitchButton(ui, t, "MusicOnButton", 90, 620, "UI/Icon/Music", setting.CallBGMOn);
-        setting.muteObject = SwitchButton(ui, t, "MusicOffButton", 270, 620, "UI/Online/MusicOff", setting.CallBGMOff);
-        ui.Term("SoundLabel", t, -230, 440, 340, 70, "MenuSound", 46, Palette.Cream, TextAnchor.MiddleLeft);
-        setting.sfxOn = SwitchButton(ui, t, "SoundOnButton", 90, 440, "UI/Icon/Sound", setting.CallSFXON);
-        setting.sfxMute = SwitchButton(ui, t, "SoundOffButton", 270, 440, "UI/Online/SoundOff", setting.CallSFXOff);
+        ui.Term("MusicLabel", t, -230, 650, 340, 70, "MenuMusic", 46, Palette.Cream, TextAnchor.MiddleLeft);
+        setting.SoundOnObject = SwitchButton(ui, t, "MusicOnButton", 90, 650, "UI/Icon/Music", setting.CallBGMOn);
+        setting.muteObject = SwitchButton(ui, t, "MusicOffButton", 270, 650, "UI/Online/MusicOff", setting.CallBGMOff);
+        ui.Term("SoundLabel", t, -230, 485, 340, 70, "MenuSound", 46, Palette.Cream, TextAnchor.MiddleLeft);
+        setting.sfxOn = SwitchButton(ui, t, "SoundOnButton", 90, 485, "UI/Icon/Sound", setting.CallSFXON);
+        setting.sfxMute = SwitchButton(ui, t, "SoundOffButton", 270, 485, "UI/Online/SoundOff", setting.CallSFXOff);
+        var flashingLabel = ui.Term("ReduceFlashingLabel", t, -120, 345, 560, 70, "SettingReduceFlashing", 40, Palette.Cream, TextAnchor.MiddleLeft);
+        PowerWidgets.FitOneLine(flashingLabel, 26);
+        setting.reduceFlashingSwitch = ui.Switch("ReduceFlashingSwitch", t, 270, 345, false, setting.SetReduceFlashing, 160, 80);
 
-        var coupon = ui.Button("CouponButton", t, 0, 265, 520, 110, "UI/Button/Blue", null, "CouponEnter", 40);
+        var coupon = ui.Button("CouponButton", t, 0, 240, 520, 100, "UI/Button/Blue", null, "CouponEnter", 40);
         ui.Image("CouponIcon", coupon.transform, -205, 4, 76, 76, "UI/Online/Coupon");
 
         ui.Image("AccountDivider", t, 0, 175, 780, 6, "UI/White", Palette.Gold.WithAlpha(0.6f));

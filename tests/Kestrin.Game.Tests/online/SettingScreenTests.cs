@@ -50,6 +50,27 @@ public class SettingScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         Assert.Equal(1f, volume());
     }
 
+    [Fact]
+    public void The_reduce_flashing_switch_shows_its_choice_and_keeps_it_after_a_restart()
+    {
+        using var game = Game();
+        game.OpenMenu("MenuSettings");
+        var toggle = game.Find("ReduceFlashingSwitch").GetComponent<ToggleSwitch>();
+        Assert.False(toggle.isOn);
+        game.Click("ReduceFlashingSwitch");
+        Assert.True(game.Data.reduceFlashing);
+        Assert.True(GentleEffects.On);
+        Assert.Same(toggle.onSprite, game.Find("ReduceFlashingSwitch").GetComponent<Image>().sprite);
+
+        game.Restart();
+        Assert.True(game.Data.reduceFlashing, "the choice was not kept on the device");
+        game.OpenMenu("MenuSettings");
+        Assert.True(game.Find("ReduceFlashingSwitch").GetComponent<ToggleSwitch>().isOn);
+        Assert.Equal("UI/Switch/On", game.Find("ReduceFlashingSwitch").GetComponent<Image>().sprite.name);
+        game.Click("ReduceFlashingSwitch");
+        Assert.False(game.Data.reduceFlashing);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
