@@ -17,7 +17,7 @@ public class BossSelectButton : Component
     /// <summary>The boss to create; it carries the boss's <see cref="BossParents"/>.</summary>
     public Prefab bossObject;
 
-    /// <summary>The boss's authored values (the same table its template is built from).</summary>
+    /// <summary>Values a builder may hand instead of the boss's own; without them the boss's authored fields are read.</summary>
     public BossStats bossValues;
 
     public Text nameText, hpText, attackText;
@@ -30,16 +30,38 @@ public class BossSelectButton : Component
         _shownLevel = -1;
     }
 
+    // The boss's maxHp and canAttackCountMax per difficulty, read once from its template.
+    private ulong[] _maxHp;
+    private int[] _attacks;
+
     protected override void Update()
     {
         int level = BossLevelSelecter.level;
-        if (level == _shownLevel || bossValues == null) return;
+        if (level == _shownLevel || !HasValues()) return;
         _shownLevel = level;
         nameText?.GetComponent<Localize>()?.SetTerm(bossObject?.Name);
-        var values = bossValues.MaxHp;
-        hpText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", ToStringWithUnit.GetValueWithUnit2(values[Math.Clamp(level, 0, values.Length - 1)]), false);
-        var attacks = bossValues.Attacks;
-        attackText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", attacks[Math.Clamp(level, 0, attacks.Length - 1)].ToString(), false);
+        if (_maxHp.Length > 0)
+            hpText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", ToStringWithUnit.GetValueWithUnit2(_maxHp[Math.Clamp(level, 0, _maxHp.Length - 1)]), false);
+        if (_attacks.Length > 0)
+            attackText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", _attacks[Math.Clamp(level, 0, _attacks.Length - 1)].ToString(), false);
+    }
+
+    private bool HasValues()
+    {
+        if (bossValues != null)
+        {
+            _maxHp = bossValues.MaxHp;
+            _attacks = bossValues.Attacks;
+        }
+        else if (_maxHp == null && bossObject != null)
+        {
+            PrefabReader.Read<BossParents>(Runtime, bossObject, boss =>
+            {
+                _maxHp = (ulong[])(boss.maxHp ?? Array.Empty<ulong>()).Clone();
+                _attacks = (int[])(boss.canAttackCountMax ?? Array.Empty<int>()).Clone();
+            });
+        }
+        return _maxHp != null && _attacks != null;
     }
 
     /// <summary>Spends a ticket and creates the boss under "Boss"; nothing without a ticket or after a choice.</summary>

@@ -18,7 +18,7 @@ public class OnlineBossSelectButton : Component
     /// <summary>The raid boss's template; it carries <see cref="OnlineBossParent"/>.</summary>
     public Prefab bossObject;
 
-    /// <summary>The raid boss's authored values (the same table its template is built from).</summary>
+    /// <summary>Values a builder may hand instead of the raid boss's own; without them its authored fields are read.</summary>
     public RaidStats bossValues;
 
     public Text nameText, hpText, attackText;
@@ -32,11 +32,20 @@ public class OnlineBossSelectButton : Component
 
     protected override void Update()
     {
-        if (_shown || bossValues == null) return;
+        if (_shown) return;
+        double hp;
+        int attacks;
+        if (bossValues != null) (hp, attacks) = (bossValues.HitPoints, bossValues.Attacks);
+        else
+        {
+            (double hp, int attacks) read = default;
+            if (!PrefabReader.Read<OnlineBossParent>(Runtime, bossObject, boss => read = (boss.maxHp, boss.canAttackCountMax))) return;
+            (hp, attacks) = read;
+        }
         _shown = true;
         nameText?.GetComponent<Localize>()?.SetTerm(bossObject?.Name);
-        hpText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", ToStringWithUnit.GetValueWithUnit2(bossValues.HitPoints), false);
-        attackText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", bossValues.Attacks.ToString(), false);
+        hpText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", ToStringWithUnit.GetValueWithUnit2(hp), false);
+        attackText?.GetComponent<LocalizationParamsManager>()?.SetParameterValue("params", attacks.ToString(), false);
     }
 
     /// <summary>Starts the matching for this boss; no ticket is spent until the raid begins.</summary>

@@ -144,7 +144,6 @@ public static class BossSceneDefinition
             ui.Image("BossPanel" + boss, b, 0, 84, 290, 290, "Boss/Panel/Boss" + boss);
             var select = button.gameObject.AddComponent<BossSelectButton>();
             select.bossObject = BossTemplate(runtime, boss);
-            select.bossValues = BossBalance.Boss(i);
             select.nameText = ui.Term("BossName" + boss, b, 0, -96, 400, 60, "Boss" + boss, 44, Palette.Gold);
             select.hpText = ui.Term("BossHp" + boss, b, 0, -144, 400, 46, "BossHp", 34);
             select.attackText = ui.Term("BossAttacks" + boss, b, 0, -188, 400, 46, "BossAttacks", 34);

@@ -127,6 +127,8 @@ public static class OnlineBossSceneDefinition
                 break;
         }
         var stats = BossBalance.Raid(boss - 1);
+        // The authored hit points the selection shows; the raid's own come from the server when it begins.
+        script.maxHp = stats.HitPoints;
         script.canAttackCountMax = stats.Attacks;
         script.rewardJewelPowderCount = stats.RewardJewelPowder;
         script.rewardJewelCount = stats.RewardJewels;
@@ -156,7 +158,6 @@ public static class OnlineBossSceneDefinition
             ui.Image("RaidBossPanel" + boss, b, 0, 84, 290, 290, "Boss/Panel/Boss" + boss);
             var select = button.gameObject.AddComponent<OnlineBossSelectButton>();
             select.bossObject = BossTemplate(runtime, boss);
-            select.bossValues = BossBalance.Raid(i);
             select.backgroundImage = runtime.Resources.Load<Sprite>("Boss/Raid/" + boss);
             select.nameText = ui.Term("RaidBossName" + boss, b, 0, -96, 400, 60, "Boss" + boss, 44, Palette.Gold);
             select.hpText = ui.Term("RaidBossHp" + boss, b, 0, -144, 400, 46, "BossHp", 34);
