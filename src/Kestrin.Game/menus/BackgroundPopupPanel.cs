@@ -44,12 +44,16 @@ public class BackgroundPopupPanel : CosmeticItem
                 if (image != null) image.color = image.sprite != null ? Color.Black : Color.Clear;
             parameters?.SetParameterValue("tlevel", (100 * n - 100).ToString(), false);
             parameters?.SetParameterValue("level", (100 * n + 400).ToString(), false);
-            name?.SetTerm("???3");
+            // The first one unlocks before the open-ended levels begin: a "T. Lv 0" would mean nothing to the player.
+            name?.SetTerm(n > 1 ? "???3" : SwordLevelUnlockTerm);
             MoveText(0);
         }
         if (d != null && n == d.myBackground) Select();
         else Unselect();
     }
+
+    /// <summary>The lock line of a background that a sword level below the open-ended ones unlocks.</summary>
+    public const string SwordLevelUnlockTerm = "BackgroundUnlockSword";
 
     public override void ButtonClicked()
     {

@@ -37,6 +37,9 @@ public class MailContentScript : ListItemParentScript
     /// <summary>The picture of the attachment kind.</summary>
     public Image attachmentImage;
 
+    /// <summary>How much the attachment holds, under its picture (empty for a notice).</summary>
+    public Text attachmentAmount;
+
     /// <summary>True when the mail is a notice or an event.</summary>
     public bool isNotice;
 
@@ -80,6 +83,7 @@ public class MailContentScript : ListItemParentScript
             attachmentImage.sprite = picture ?? box?.noticeImage;
             attachmentImage.enabled = attachmentImage.sprite != null;
         }
+        if (attachmentAmount != null) attachmentAmount.text = isNotice ? "" : AmountLabel(attachmentId);
     }
 
     // The label the scene gave the take button, which a reward mail keeps; only notices and a take under way change it.
@@ -106,6 +110,23 @@ public class MailContentScript : ListItemParentScript
             buttonText.text = _sceneText ?? "";
         }
     }
+
+    /// <summary>The amount a reward mail's attachment shows: "×100", gold with its unit, "×11" for the eleven-draw.</summary>
+    public static string AmountLabel(string attachment)
+    {
+        int slash = attachment?.IndexOf('/') ?? -1;
+        if (slash < 0) return "";
+        string kind = attachment.Substring(0, slash), amount = attachment.Substring(slash + 1);
+        if (kind == "hero") return amount == "10" ? "×11" : amount == "1" ? "×1" : "";
+        if (!ulong.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return "";
+        return kind == "money" ? Frame.ToStringWithUnit.GetValueWithUnit(n) : "×" + amount;
+    }
+
+    /// <summary>The message terms that tell what a taken mail gave, by attachment kind.</summary>
+    public const string TakenGoldTerm = "MailTakenGold", TakenCrystalTerm = "MailTakenCrystal", TakenTicketTerm = "MailTakenTickets";
+
+    private static void SayTaken(string term, string amount) =>
+        PopupManager.instance?.Popup(objectIndex.messagePopup, new[] { term, amount }, true);
 
     /// <summary>The title's size in the scene; a long title is shrunk to fit its one line, down to <see cref="SmallestTitleSize"/>.</summary>
     public int titleSize;
@@ -179,15 +200,27 @@ public class MailContentScript : ListItemParentScript
         switch (identifier)
         {
             case "money":
-                if (ulong.TryParse(leftString, NumberStyles.None, CultureInfo.InvariantCulture, out var gold)) data.realMoney = data.realMoney + (double)gold;
+                if (ulong.TryParse(leftString, NumberStyles.None, CultureInfo.InvariantCulture, out var gold))
+                {
+                    data.realMoney = data.realMoney + (double)gold;
+                    SayTaken(TakenGoldTerm, Frame.ToStringWithUnit.GetValueWithUnit(gold));
+                }
                 else NotGranted(identifier, leftString);
                 break;
             case "cristal":
-                if (int.TryParse(leftString, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var crystals)) data.cristal = data.cristal + crystals;
+                if (int.TryParse(leftString, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var crystals))
+                {
+                    data.cristal = data.cristal + crystals;
+                    SayTaken(TakenCrystalTerm, leftString);
+                }
                 else NotGranted(identifier, leftString);
                 break;
             case "boss":
-                if (int.TryParse(leftString, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var tickets)) data.bossEntranceSecond = data.bossEntranceSecond + tickets;
+                if (int.TryParse(leftString, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var tickets))
+                {
+                    data.bossEntranceSecond = data.bossEntranceSecond + tickets;
+                    SayTaken(TakenTicketTerm, leftString);
+                }
                 else NotGranted(identifier, leftString);
                 break;
             case "hero":

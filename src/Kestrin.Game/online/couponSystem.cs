@@ -119,13 +119,13 @@ public sealed class couponSystem : Component
         {
             case 'm':
                 if (!ulong.TryParse(amountText, NumberStyles.None, CultureInfo.InvariantCulture, out var gold)) yield break;
-                SetRewardLine(amountText + " coin");
+                SetRewardLine(amountText, GoldRewardTerm, " gold");
                 if (data != null) data.realMoney = data.realMoney + (double)gold;
                 SaveManager.SaveData();
                 break;
             case 'c':
                 if (!int.TryParse(amountText, NumberStyles.None, CultureInfo.InvariantCulture, out var crystals)) yield break;
-                SetRewardLine(amountText + " cristal");
+                SetRewardLine(amountText, CrystalRewardTerm, " crystals");
                 if (data != null) data.cristal = data.cristal + crystals;
                 break;
         }
@@ -142,8 +142,13 @@ public sealed class couponSystem : Component
         else online.Runtime.Log.LogWarning("Message: " + RequestFailedTerm);
     }
 
-    private void SetRewardLine(string line)
+    /// <summary>The reward lines, in the player's language, with the amount as the parameter "amount".</summary>
+    public const string GoldRewardTerm = "CouponRewardGold", CrystalRewardTerm = "CouponRewardCrystal";
+
+    private void SetRewardLine(string amount, string term, string unit)
     {
-        if (couponFormGetCristal != null) couponFormGetCristal.text = line;
+        if (couponFormGetCristal == null) return;
+        var line = Runtime.Localization.HasTerm(term) ? Runtime.Localization.GetTranslation(term) : null;
+        couponFormGetCristal.text = line != null ? line.Replace("{[amount]}", amount, StringComparison.Ordinal) : amount + unit;
     }
 }

@@ -136,6 +136,9 @@ public sealed class ChattingPopup : PopupObjectParent
         chattingTextBox.text = "";
     }
 
+    /// <summary>The term of the line that says the chat is connected.</summary>
+    public const string ConnectedTerm = "ChatConnected";
+
     /// <summary>Queues a message from any thread; dropped when its sender is ignored.</summary>
     public static void AddMessage(string from, string content)
     {
@@ -158,6 +161,9 @@ public sealed class ChattingPopup : PopupObjectParent
             if (chattingMessageQueue != null && chattingMessageQueue.Count > 0) next = chattingMessageQueue.Dequeue();
         }
         if (next == null) return;
+        // The server's greeting line is told in the player's language.
+        if (next.EndsWith(KestrinClient.ConnectedMessage, StringComparison.Ordinal) && Runtime.Localization.HasTerm(ConnectedTerm))
+            next = next.Substring(0, next.Length - KestrinClient.ConnectedMessage.Length) + Runtime.Localization.GetTranslation(ConnectedTerm);
         List<string> lines = SplitMessages(next);
         lock (chatLock) EnsureContainers();
         for (int i = 0; i < lines.Count; i++) chattingMessages.Insert(0, lines[i]);

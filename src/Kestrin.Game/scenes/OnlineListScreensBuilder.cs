@@ -59,7 +59,8 @@ public static class OnlineListScreensBuilder
             item.box = box;
             var r = o.transform;
             ui.Image("MailPlate", r, 0, 0, 880, 230, "UI/Online/Row");
-            item.attachmentImage = ui.Image("MailAttachment", r, -355, 10, 130, 130, null);
+            item.attachmentImage = ui.Image("MailAttachment", r, -355, 26, 120, 120, null);
+            item.attachmentAmount = ui.Readout("MailAttachmentAmount", r, -355, -62, 150, 44, "", 30, Palette.Gold);
             // The texts keep left of the take button.
             item.title = ui.Label("MailTitle", r, -20, 68, 500, 60, "", 40, Palette.Gold, TextAnchor.MiddleLeft);
             item.title.wrap = false;
@@ -168,11 +169,12 @@ public static class OnlineListScreensBuilder
     {
         var button = ui.Button("ChatBar", downUi, ChatBarX - 540, ChatBarY - 960, ChatBarWidth, 76, "UI/Online/ChatBar", null);
         ui.Image("ChatBarIcon", button.transform, -ChatBarWidth / 2 + 42, 2, 58, 58, "UI/Icon/Chat");
-        var text = ui.Label("ChatBarText", button.transform, 36, 0, ChatBarWidth - 110, 64, ChattingPopup.ConnectingText, 30, Palette.Cream, TextAnchor.MiddleLeft);
+        // A long line is cut short of the bar's rim.
+        var clip = ui.Element("ChatBarTextClip", button.transform, 36, 0, ChatBarWidth - 110, 64);
+        clip.AddComponent<RectMask2D>();
+        var text = ui.Label("ChatBarText", clip.transform, 0, 0, ChatBarWidth - 110, 64, ChattingPopup.ConnectingText, 30, Palette.Cream, TextAnchor.MiddleLeft);
         text.wrap = false;
         text.outlineWidth = 3;
-        // A long line is cut at the bar's edge.
-        button.gameObject.AddComponent<RectMask2D>();
         var bar = button.gameObject.AddComponent<ChatBar>();
         bar.targetText = text;
         bar.popup = chat;

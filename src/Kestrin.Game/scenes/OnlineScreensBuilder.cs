@@ -155,33 +155,35 @@ public static class OnlineScreensBuilder
         var holder = ui.Element("CouponSystem", layer, 0, 0, 10, 10);
         var coupons = holder.AddComponent<couponSystem>();
 
-        var entry = CouponForm(ui, parent, "CristalCodeForm", "CouponTitle", "UI/Online/Coupon");
-        coupons.cristalCodeForm = entry;
-        var field = Field(ui, entry.transform, "CouponInput", 0, -10, "CouponPlaceholder", ContentType.Standard, 640);
+        var (entryForm, entry) = CouponForm(ui, parent, "CristalCodeForm", "CouponTitle", "UI/Online/Coupon");
+        coupons.cristalCodeForm = entryForm;
+        var field = Field(ui, entry, "CouponInput", 0, -10, "CouponPlaceholder", ContentType.Standard, 640);
         field.characterLimit = 64;
         coupons.inputField = field.gameObject;
-        ui.Button("CouponConfirmButton", entry.transform, -170, -170, 300, 110, "UI/Button/Green", () => coupons.AdmitCouponInput(null), "CouponConfirm", 40);
-        ui.Button("CouponCancelButton", entry.transform, 170, -170, 300, 110, "UI/Button/Red", () => coupons.CancelCodeInput(null), "Cancel", 40);
+        ui.Button("CouponConfirmButton", entry, -170, -170, 300, 110, "UI/Button/Green", () => coupons.AdmitCouponInput(null), "CouponConfirm", 40);
+        ui.Button("CouponCancelButton", entry, 170, -170, 300, 110, "UI/Button/Red", () => coupons.CancelCodeInput(null), "Cancel", 40);
 
-        var valid = CouponForm(ui, parent, "ValidCouponForm", "CouponValid", "UI/Online/CouponValid");
-        coupons.validCouponForm = valid;
-        coupons.couponFormGetCristal = ui.Label("CouponReward", valid.transform, 0, -10, 700, 90, "", 58, Palette.Gold);
-        ui.Button("ValidCouponOKButton", valid.transform, 0, -170, 300, 110, "UI/Button/Green", () => coupons.CloseResultForms(null), "OK", 40);
+        var (validForm, valid) = CouponForm(ui, parent, "ValidCouponForm", "CouponValid", "UI/Online/CouponValid");
+        coupons.validCouponForm = validForm;
+        coupons.couponFormGetCristal = ui.Label("CouponReward", valid, 0, -10, 700, 90, "", 58, Palette.Gold);
+        ui.Button("ValidCouponOKButton", valid, 0, -170, 300, 110, "UI/Button/Green", () => coupons.CloseResultForms(null), "OK", 40);
 
-        var invalid = CouponForm(ui, parent, "InvalidCouponForm", "CouponInvalid", "UI/Online/CouponInvalid");
-        coupons.invalidCouponForm = invalid;
-        ui.Term("CouponInvalidText", invalid.transform, 0, -10, 700, 90, "CouponInvalidHint", 38);
-        ui.Button("InvalidCouponOKButton", invalid.transform, 0, -170, 300, 110, "UI/Button/Green", () => coupons.CloseResultForms(null), "OK", 40);
+        var (invalidForm, invalid) = CouponForm(ui, parent, "InvalidCouponForm", "CouponInvalid", "UI/Online/CouponInvalid");
+        coupons.invalidCouponForm = invalidForm;
+        ui.Term("CouponInvalidText", invalid, 0, -10, 700, 90, "CouponInvalidHint", 38);
+        ui.Button("InvalidCouponOKButton", invalid, 0, -170, 300, 110, "UI/Button/Green", () => coupons.CloseResultForms(null), "OK", 40);
         return coupons;
     }
 
-    private static GameObject CouponForm(MenuWidgets ui, Transform parent, string name, string titleTerm, string icon)
+    // A form over the whole screen's shade (the form's own object, grown and shrunk with it); returns the shade and the panel.
+    private static (GameObject form, Transform panel) CouponForm(MenuWidgets ui, Transform parent, string name, string titleTerm, string icon)
     {
-        var form = ui.Image(name, parent, 0, 100, 800, 560, "UI/Panel/Small", catchesPointer: true).gameObject;
-        ui.Image(name + "Icon", form.transform, -300, 190, 110, 110, icon);
-        ui.Term(name + "Title", form.transform, 50, 190, 560, 90, titleTerm, 50, Palette.Gold);
+        var form = ui.Shade(name, parent).gameObject;
+        var panel = ui.Image(name + "Panel", form.transform, 0, 100, 800, 560, "UI/Panel/Small", catchesPointer: true).transform;
+        ui.Image(name + "Icon", panel, -300, 190, 110, 110, icon);
+        ui.Term(name + "Title", panel, 50, 190, 560, 90, titleTerm, 50, Palette.Gold);
         form.transform.LocalScale = Vector3.Zero;
-        return form;
+        return (form, panel);
     }
 
     // ---------- daily reward ----------

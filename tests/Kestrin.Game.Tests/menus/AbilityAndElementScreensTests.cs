@@ -7,6 +7,17 @@ namespace Kestrin.Game.Tests.Menus;
 
 public class AbilityAndElementScreensTests
 {
+    // Every ability and element value is a share in percent (critical chance and damage are percent points).
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Korean")]
+    public void Every_ability_and_element_line_shows_its_value_as_a_percentage(string language)
+    {
+        var texts = Kestrin.Content.Texts.TextTables.Parse(language);
+        var terms = Enumerable.Range(0, 17).Select(i => "AbilityInformation" + i).Concat(Enumerable.Range(0, 5).Select(i => "ElementText" + i));
+        Assert.Empty(terms.Where(t => !texts[t].Contains("{[value]}%")).Select(t => $"{t}: {texts[t]}"));
+    }
+
     private static PowerGame AbilityScreen(int cristal, int[] abilities, int[] ranks)
     {
         var game = new PowerGame(save =>

@@ -122,6 +122,10 @@ public class CosmeticScreensTests
         var p = fifth.backgroundText.GetComponent<LocalizationParamsManager>();
         Assert.Equal("900", p.GetParameterValue("level"));
         Assert.Equal("400", p.GetParameterValue("tlevel"));
+        // The first one needs a sword level below the open-ended ones: it names that level alone.
+        var first = Item<BackgroundPopupPanel>(scene, CosmeticScreensBuilder.BackgroundListName, 1);
+        Assert.Equal(BackgroundPopupPanel.SwordLevelUnlockTerm, Term(first.backgroundText));
+        Assert.Equal("500", first.backgroundText.GetComponent<LocalizationParamsManager>().GetParameterValue("level"));
         Tap(scene, fifth);
         Assert.Equal(0, scene.Save.myBackground.Value);
 

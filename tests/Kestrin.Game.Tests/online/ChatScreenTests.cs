@@ -53,7 +53,7 @@ public class ChatScreenTests(ClientCluster cluster) : IClassFixture<ClientCluste
             bool ok = false;
             game.Online.Register("screen", "pw", () => ok = true, null);
             StepBoth(game, (object)peer, () => ok, "the account is linked");
-            StepBoth(game, (object)peer, () => game.TextOf("ChatBarText") == "screen : " + KestrinClient.ConnectedMessage, "the bar shows the joined line");
+            StepBoth(game, (object)peer, () => game.TextOf("ChatBarText") == "screen : " + game.Host.Runtime.Localization.GetTranslation(ChattingPopup.ConnectedTerm), "the bar shows the joined line");
 
             StepBoth(game, (object)peer, () => (bool)peer.HasLine("talker : " + KestrinClient.ConnectedMessage), "the other player joined");
             peer.SendChat("hello from the tower");
@@ -65,7 +65,7 @@ public class ChatScreenTests(ClientCluster cluster) : IClassFixture<ClientCluste
             var line = LineShowing(game, "talker : hello from the tower");
             Assert.NotNull(line);
             // The newest line sits at the bottom, one line's height below the one before.
-            var older = LineShowing(game, "screen : " + KestrinClient.ConnectedMessage);
+            var older = LineShowing(game, "screen : " + game.Host.Runtime.Localization.GetTranslation(ChattingPopup.ConnectedTerm));
             Assert.Equal(OnlineListScreensBuilder.ChatLineHeight, RectTransform.Of(older.gameObject).ScreenRect.y - RectTransform.Of(line.gameObject).ScreenRect.y, 1f);
 
             game.TypeInto("ChatInput", "hi talker");

@@ -51,11 +51,11 @@ public class CouponTests
 
         Check(game, coupons, "GOLD5000");
         Assert.True(Shown(coupons.validCouponForm));
-        Assert.Equal("5000 coin", coupons.couponFormGetCristal.text);
+        Assert.Equal("5000 gold", coupons.couponFormGetCristal.text);
         Assert.Equal(5010d, (double)game.Data.realMoney);
 
         Check(game, coupons, "GEM30");
-        Assert.Equal("30 cristal", coupons.couponFormGetCristal.text);
+        Assert.Equal("30 crystals", coupons.couponFormGetCristal.text);
         Assert.Equal(35, (int)game.Data.cristal);
 
         // The gold coupon's single use is spent.
@@ -80,7 +80,7 @@ public class CouponTests
     [Theory]
     [InlineData("x10", "previous", 0, 0d)]
     [InlineData("mABC", "previous", 0, 0d)]
-    [InlineData("c12", "12 cristal", 12, 0d)]
+    [InlineData("c12", "12 crystals", 12, 0d)]
     public void Replies_of_an_unknown_kind_or_amount_show_the_valid_form_and_grant_nothing(string reply, string line, int cristal, double money)
     {
         using var server = new ScriptedHttpServer(r => r.Target.Contains("checkCouponNumber") ? reply : "20240131");

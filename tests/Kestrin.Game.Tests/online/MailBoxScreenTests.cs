@@ -46,13 +46,13 @@ public class MailBoxScreenTests(GameServerFixture fixture) : IClassFixture<GameS
     private static string Label(MailContentScript row) => row.buttonText.GetComponent<Localize>().Term;
 
     [Theory]
-    [InlineData("cristal/300")]
-    [InlineData("money/5000")]
-    [InlineData("boss/2")]
-    [InlineData("hero/1")]
-    [InlineData("hero/10")]
-    [InlineData("hero/5")]
-    public async Task A_mail_from_the_operator_is_granted_once_even_with_a_double_tap_and_leaves_the_list(string attachment)
+    [InlineData("cristal/300", "×300", MailContentScript.TakenCrystalTerm)]
+    [InlineData("money/5000", "gold", MailContentScript.TakenGoldTerm)]
+    [InlineData("boss/2", "×2", MailContentScript.TakenTicketTerm)]
+    [InlineData("hero/1", "×1", null)]
+    [InlineData("hero/10", "×11", null)]
+    [InlineData("hero/5", "", null)]
+    public async Task A_mail_from_the_operator_is_granted_once_even_with_a_double_tap_and_leaves_the_list(string attachment, string shown, string told)
     {
         var (game, id) = LoggedIn(Server, fixture.NewId("mail"));
         using var _ = game;
@@ -66,6 +66,8 @@ public class MailBoxScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         Assert.Equal("~2024.02.29", row.duration.text);
         Assert.Equal(MailContentScript.TakeTerm, Label(row));
         Assert.True(row.attachmentImage.enabled);
+        // The row says how much it holds; gold with its unit.
+        Assert.Equal(shown == "gold" ? Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit(5000) : shown, row.attachmentAmount.text);
 
         // Two taps before the answer: one claim.
         game.Tap(row.button.gameObject);
@@ -82,6 +84,9 @@ public class MailBoxScreenTests(GameServerFixture fixture) : IClassFixture<GameS
         Assert.Equal(before.heroes + drawn, Heroes(game.Data));
         var panel = game.Find(amount == 10 ? MailContentScript.DrawPanel10Name : MailContentScript.DrawPanelName);
         Assert.Equal(drawn > 0, panel != null && panel.activeInHierarchy);
+        // A taken gift says what it gave (a draw shows its heroes instead).
+        var said = game.Popups.IsOpen(objectIndex.messagePopup) ? game.Find("MessageText").GetComponent<Localize>().Term : null;
+        Assert.Equal(told, said);
         game.StepUntil(() => Box(game).loadingText.GetComponent<Localize>().Term == "MailNoMail", "the mailbox says it is empty");
 
         // The grant was saved on the device, and the server holds the mail no more.

@@ -185,9 +185,12 @@ public class RankingAndRewardScreenTests
         using var game = new OnlineGame(server.BaseAddress, server.CouponBaseAddress);
         double gold = game.Data.realMoney;
 
+        var frame = game.Host.Record();
         Redeem(game, "GOLD5000");
         Assert.True(Shown(game, "ValidCouponForm"));
-        Assert.Equal("5000 coin", game.TextOf("CouponReward"));
+        Assert.Equal("5000 gold", game.TextOf("CouponReward"));
+        game.Host.Step(2);
+        Kestrin.Game.Tests.Scenes.ScreenLayout.AssertClean(frame, "The coupon result", game.Find("ValidCouponForm"));
         Assert.Equal(gold + 5000, (double)game.Data.realMoney);
         game.Click("ValidCouponOKButton");
 
@@ -198,10 +201,11 @@ public class RankingAndRewardScreenTests
         Redeem(game, "OLD");
         Assert.True(Shown(game, "InvalidCouponForm"));
         game.Click("InvalidCouponOKButton");
-        // A form left open goes away with the settings popup.
+        // A form left open goes away with the settings popup (its shade keeps taps off the popup: Escape closes it).
         game.Click("CouponButton");
         Assert.True(Shown(game, "CristalCodeForm"));
-        game.Click("SettingCloseButton");
+        game.Host.PressKey(Kestrin.Engine.Input.KeyCode.Escape);
+        game.Settle();
         Assert.Equal(Vector3.Zero, game.Find("CristalCodeForm")?.transform.LocalScale ?? Vector3.Zero);
         game.OpenMenu("MenuSettings");
         Assert.False(Shown(game, "CristalCodeForm"));
