@@ -138,23 +138,23 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void The_finishing_touches_tour_shows_every_control_in_its_state_and_the_quit_question_stops_the_run()
+    public void The_controls_tour_shows_every_control_in_its_state_and_the_quit_question_stops_the_run()
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "tour-polish.script");
+        var script = Path.Combine(AppContext.BaseDirectory, "tour-controls.script");
         var data = Path.Combine(_dir, "data");
-        PolishWindowSave.Seed(data);
+        ControlsTourSave.Seed(data);
         var run = RunProgram(true, _dir, TimeSpan.FromSeconds(300), "--script", script, "--data", data);
-        KeepShots(PolishWindowSave.Screenshots, "kestrin-polish-shots");
+        KeepShots(ControlsTourSave.Screenshots, "kestrin-controls-shots");
         Assert.True(run.ExitCode == 0, $"The program exited with {run.ExitCode}.\n{run.Output}");
-        AssertShotsDrawn(PolishWindowSave.Screenshots, "tour", run);
+        AssertShotsDrawn(ControlsTourSave.Screenshots, "tour", run);
         // Two seconds apart under the quit question, not a pixel of the field moved.
-        using (var before = SKBitmap.Decode(Path.Combine(_dir, "shots", "polish-08-quit-question.png")))
-        using (var later = SKBitmap.Decode(Path.Combine(_dir, "shots", "polish-08b-quit-question-later.png")))
+        using (var before = SKBitmap.Decode(Path.Combine(_dir, "shots", "controls-08-quit-question.png")))
+        using (var later = SKBitmap.Decode(Path.Combine(_dir, "shots", "controls-08b-quit-question-later.png")))
             Assert.True(CountDifferentPixels(before, later) == 0, $"{CountDifferentPixels(before, later)} pixels changed under the quit question.");
         var log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
         Assert.DoesNotContain("Error:", log);
         // Two quick taps bought two levels; the closed video paid nothing.
-        var save = PolishWindowSave.Read(data);
+        var save = ControlsTourSave.Read(data);
         Assert.Equal(487, save.swordLevel.Value);
     }
 
