@@ -14,6 +14,8 @@ using Npgsql;
 //       [--server-cores A,B,C] [--haproxy-core D] [--pool N] [--hot] [--warm-up S] [--rounds R]   (1 vs 3 processes, PostgreSQL + Redis; servers pinned one core each)
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- getdate [--seconds S] [--workers W] [--server-core C] [--rounds R]
 //       (getDate of the game server against a bare ASP.NET Core program, each in its own process)
+//   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- console [--accounts N] [--samples N]
+//       (the operators' console on PostgreSQL: the status page and a player's page, one request at a time)
 // PostgreSQL runs use KESTRIN_TEST_POSTGRES (scripts/start-postgres.sh) in a schema of their own, dropped afterwards.
 
 Kestrin.Bench.MachineFacts.PrintNowAndAtExit();
@@ -39,6 +41,9 @@ if (args.Length > 0 && args[0] == "scale")
         int.Parse(Arg("warm-up", "30"), CultureInfo.InvariantCulture),
         Math.Max(1, int.Parse(Arg("rounds", "3"), CultureInfo.InvariantCulture))));
 }
+
+if (args.Length > 0 && args[0] == "console")
+    return await ConsoleRun.RunAsync(int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture), int.Parse(Arg("samples", "2000"), CultureInfo.InvariantCulture));
 
 if (args.Length > 0 && args[0] == "getdate")
 {

@@ -39,6 +39,7 @@ internal static class CampaignPage
             h.Table(["Day 1", "Day 2", "Day 3", "Day 4", "Day 5", "Day 6", "Day 7"], [[.. c.Rewards.Select(x => Html.E(FormValues.RewardText(x)))]]);
             if (r.May(OperatorRole.Operator)) h.Raw(r.PostForm("/campaign/clear", "", "Clear campaign", "row", confirm: "yes"));
         }
+        h.Raw(r.ReadOnlyNote(OperatorRole.Operator, "start and clear campaigns"));
         if (r.May(OperatorRole.Operator))
         {
             h.El("h2", c is null ? "Start a campaign" : "Replace it with a new campaign");

@@ -31,6 +31,10 @@ internal sealed class ConsoleRequest(HttpContext context, ConsoleServices servic
     /// <summary>True when the operator's role allows <paramref name="role"/>'s work (pages hide what the role may not do).</summary>
     public bool May(OperatorRole role) => Role >= role;
 
+    /// <summary>A line telling a role that only reads here who does the work.</summary>
+    public string ReadOnlyNote(OperatorRole needed, string work) =>
+        May(needed) ? "" : $"<p class=\"hint\">Your role ({Html.E(Session.Role)}) reads this page; {Html.E(OperatorAccounts.RoleName(needed))}s {Html.E(work)}.</p>";
+
     /// <summary>Writes the page inside the console's frame.</summary>
     public Task PageAsync(string title, string section, string body, int status = 200)
     {

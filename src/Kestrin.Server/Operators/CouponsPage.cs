@@ -49,6 +49,7 @@ internal static class CouponsPage
                 "<label>Uses of each code <input name=\"limit\" type=\"number\" min=\"1\" value=\"1\"></label>",
                 "Make coupons", "stack"));
         }
+        h.Raw(r.ReadOnlyNote(OperatorRole.Operator, "make and delete coupons"));
         IReadOnlyList<CouponRecord> list = await r.Services.Admin.Coupons.ListAsync(r.Aborted);
         h.El("h2", $"Coupons ({list.Count})");
         h.Table(r.May(OperatorRole.Operator) ? ["Code", "Reward", "Valid through", "Redeemed", ""] : ["Code", "Reward", "Valid through", "Redeemed"], list.Select(c =>

@@ -60,6 +60,7 @@ internal static class MailPage
                 $"<label>Until (the last day it can be taken; empty: 30 days) <input name=\"end\" type=\"date\" min=\"{FormValues.DateValue(today)}\"></label>",
                 "Send mail", "stack"));
         }
+        h.Raw(r.ReadOnlyNote(OperatorRole.Operator, "send and withdraw mails"));
         h.El("h2", "Mails to every player");
         IReadOnlyList<BroadcastRecord> list = await r.Services.Admin.Mail.BroadcastsAsync(r.Aborted);
         h.Table(r.May(OperatorRole.Operator) ? ["Mail", "Sent", "Title", "Attachment", "Until", "State", ""] : ["Mail", "Sent", "Title", "Attachment", "Until", "State"],

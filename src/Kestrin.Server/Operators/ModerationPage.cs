@@ -45,6 +45,7 @@ internal static class ModerationPage
             return;
         }
         bool may = r.May(OperatorRole.Operator);
+        h.Raw(r.ReadOnlyNote(OperatorRole.Operator, "ban, unban and dismiss reports"));
         h.El("h2", $"Reports waiting ({reports.Count})");
         h.Table(may ? ["Reported", "Player", "Reported line", "By", "Server", ""] : ["Reported", "Player", "Reported line", "By", "Server"],
             Enumerable.Reverse(reports).Select(x =>

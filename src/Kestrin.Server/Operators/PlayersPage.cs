@@ -111,16 +111,23 @@ internal static class PlayersPage
         }), empty: "No cloud backups.");
 
         h.El("h2", "Mails");
-        h.Table(["Mail", "Title", "Attachment", "Until", "State"], v.Mails.Select(m => new[]
+        bool mayMail = r.May(OperatorRole.Operator);
+        h.Table(mayMail ? ["Mail", "Title", "Attachment", "Until", "State", ""] : ["Mail", "Title", "Attachment", "Until", "State"], v.Mails.Select(m =>
         {
-            Html.N(m.MailId) + (m.BroadcastId is long bid ? $" <span class=\"hint\">(to all, {bid})</span>" : ""),
-            Html.E(FormValues.TwoLanguageText(MailText.Decode(m.Title))), Html.E(MailPage.Attachment(m.Attachments)), FormValues.DayText(m.EndDate),
-            Html.E(m.ClaimedAt is long ct ? "claimed " + OperatorAccounts.Time(ct) : MailAdmin.State(m, today)),
+            string state = MailAdmin.State(m, today);
+            string[] row =
+            [
+                Html.N(m.MailId) + (m.BroadcastId is long bid ? $" <span class=\"hint\">(to all, {bid})</span>" : ""),
+                Html.E(FormValues.TwoLanguageText(MailText.Decode(m.Title))), Html.E(MailPage.Attachment(m.Attachments)), FormValues.DayText(m.EndDate),
+                Html.E(m.ClaimedAt is long ct ? "claimed " + OperatorAccounts.Time(ct) : state),
+            ];
+            if (!mayMail) return row;
+            return [.. row, state == "waiting" ? r.PostForm("/mail/delete", $"<input type=\"hidden\" name=\"id\" value=\"{m.MailId}\">{idField.Replace("name=\"id\"", "name=\"player\"")}", "Delete", "row", confirm: "yes") : ""];
         }), empty: "No mails.");
         if (r.May(OperatorRole.Operator)) h.Raw($"<p><a href=\"{ConsoleRoutes.Prefix}/mail?to={Uri.EscapeDataString(id)}\">Send {Html.E(id)} a mail</a></p>");
 
         h.El("h2", "Changes made to this player");
-        h.Raw(AuditPage.Rows((await r.Services.Audit.ListAsync(id, 500, 0, r.Aborted)).Where(e => e.Target == id).Take(20)));
+        h.Raw(AuditPage.Rows(await r.Services.Audit.OfTargetAsync(id, 20, r.Aborted)));
         await r.PageAsync("Player " + id, "players", h.ToString());
     }
 

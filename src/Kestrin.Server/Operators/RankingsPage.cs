@@ -39,6 +39,7 @@ internal static class RankingsPage
                 h.El("p", e.Message, "note err");
             }
         }
+        h.Raw(r.ReadOnlyNote(OperatorRole.Admin, "remove entries"));
         IReadOnlyList<RankingEntry> top = await Rankings(r).TopAsync(r.Aborted);
         h.El("h2", $"Top {top.Count}");
         int place = 0;

@@ -43,6 +43,9 @@ public interface IOperatorStore
     /// <summary>Appends one entry to the audit log.</summary>
     Task AddAuditAsync(string actor, string action, string target, string before, string after, long nowMs, CancellationToken ct = default);
 
+    /// <summary>The newest audit entries about exactly <paramref name="target"/> (a player's page).</summary>
+    Task<IReadOnlyList<AuditEntry>> ListAuditOfTargetAsync(string target, int limit, CancellationToken ct = default);
+
     /// <summary>Audit entries newest first, optionally those whose actor, action or target contains <paramref name="contains"/>.</summary>
     Task<IReadOnlyList<AuditEntry>> ListAuditAsync(string contains, int limit, int offset, CancellationToken ct = default);
 }

@@ -14,6 +14,9 @@ public abstract partial class SqlGameStore
         $"CREATE TABLE audit_log (audit_id {IdColumn}, at BIGINT NOT NULL, actor TEXT NOT NULL, action TEXT NOT NULL, target TEXT NOT NULL, before_state TEXT NOT NULL, after_state TEXT NOT NULL)",
     ];
 
+    /// <summary>The schema step that lets a player's page find the changes made to that player without reading the whole log.</summary>
+    protected static string[] AuditTargetIndex() => ["CREATE INDEX audit_log_target ON audit_log (target, audit_id)"];
+
     private const string OperatorColumns = "name, role, pw_salt, pw_hash, pw_iterations, created_at, failed_sign_ins, locked_until";
 
     private static OperatorRecord ReadOperator(DbDataReader r) =>
@@ -150,6 +153,18 @@ public abstract partial class SqlGameStore
         await w.Command("INSERT INTO audit_log (at, actor, action, target, before_state, after_state) VALUES (@t, @a, @x, @g, @b, @f)",
             ("t", nowMs), ("a", actor), ("x", action), ("g", target ?? ""), ("b", before ?? ""), ("f", after ?? "")).ExecuteNonQueryAsync(ct);
         await w.CommitAsync(ct);
+    }
+
+    public async Task<IReadOnlyList<AuditEntry>> ListAuditOfTargetAsync(string target, int limit, CancellationToken ct = default)
+    {
+        await using DbConnection c = await OpenReadAsync(ct);
+        await using DbCommand cmd = Make(c, "SELECT audit_id, at, actor, action, target, before_state, after_state FROM audit_log WHERE target = @g ORDER BY audit_id DESC LIMIT @n",
+            ("g", target), ("n", limit));
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
+        List<AuditEntry> list = [];
+        while (await r.ReadAsync(ct))
+            list.Add(new AuditEntry(Convert.ToInt64(r.GetValue(0)), Convert.ToInt64(r.GetValue(1)), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetString(6)));
+        return list;
     }
 
     public async Task<IReadOnlyList<AuditEntry>> ListAuditAsync(string contains, int limit, int offset, CancellationToken ct = default)

@@ -110,6 +110,7 @@ public abstract partial class SqlGameStore : IGameStore
             $"CREATE TABLE run_recordings (user_id TEXT PRIMARY KEY, score {DoubleColumn} NOT NULL, verified INTEGER NOT NULL, recording TEXT NOT NULL, posted_at BIGINT NOT NULL)",
             "CREATE TABLE run_tickets_used (ticket_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, used_at BIGINT NOT NULL)",
         ],
+        AuditTargetIndex(),
     ];
 
     public virtual async Task InitializeAsync(CancellationToken ct = default)
