@@ -94,8 +94,6 @@ public sealed class OnlineWindowTests : IDisposable
                 key Return
                 click RegisterButton
                 wait 150
-                click DailyRewardCloseButton
-                wait 40
                 click SettingCloseButton
                 wait 40
                 {body}
