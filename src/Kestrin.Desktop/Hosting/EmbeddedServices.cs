@@ -68,6 +68,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 e._gameServer = await game.ConfigureAwait(false);
                 services.Online.UseEmbeddedServer(e._gameServer.BaseAddress.ToString(), e._gameServer.CouponBaseAddress.ToString());
                 parts.Add($"game server at {e._gameServer.BaseAddress}");
+                // A local test of the operators' console: operators are added with the server's admin command on <data>/server.
+                parts.Add($"operators' console at {e._gameServer.ManagementAddress}console/");
             }
             catch (Exception ex) { log.LogError($"The embedded game server did not start: {ex.Message}"); }
         }
