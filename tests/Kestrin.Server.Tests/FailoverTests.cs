@@ -172,7 +172,20 @@ public class FailoverTests
                 await Task.Delay(100);
             }
         }
-        Assert.Equal("1", await other.PostScoreAsync("p1", "1000", auth[1]));
+        // Account requests wait, refused, until the login locks are restored from the store too.
+        DateTime posted = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            (HttpStatusCode status, string text) = await other.SendAsync(HttpMethod.Get, "postScoreSecure?id=p1&score=1000", auth[1]);
+            if (status == HttpStatusCode.OK)
+            {
+                Assert.Equal("1", text);
+                break;
+            }
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), (status, text));
+            Assert.True(DateTime.UtcNow < posted, "account requests did not come back after Redis returned");
+            await Task.Delay(100);
+        }
         best["p1"] = 1000;
         foreach (GameClient c in clients)
         {

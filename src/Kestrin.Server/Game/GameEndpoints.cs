@@ -68,7 +68,7 @@ internal static class GameEndpoints
             // Form limits (too many or too long values) are 413; a form that does not parse is 400.
             await Reply(ctx, "-1", MalformedRequests.StatusOf(e));
         }
-        catch (Exception e) when (e is RedisException or RedisTimeoutException or StandingsUnavailableException && !ctx.Response.HasStarted)
+        catch (Exception e) when (e is RedisException or RedisTimeoutException or StandingsUnavailableException or LoginStateUnavailableException && !ctx.Response.HasStarted)
         {
             // The shared state is out of reach: refuse rather than answer without the lock check or with a wrong rank.
             s.Log.LogWarning("Request refused, Redis unavailable: {Error}", e.Message);

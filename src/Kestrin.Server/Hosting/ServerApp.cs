@@ -76,6 +76,7 @@ internal static partial class ServerApp
             StoreOutage outage = new(startup, store is SqliteGameStore ? "The SQLite store" : "PostgreSQL");
             services = new(options, TimedGameStore.Wrap(store, metrics.Store, metrics.StoreErrors, outage), redis, startup, metrics, outage);
             await services.Ranking.InitializeAsync(ct);
+            if (services.LoginState is not null) await services.LoginState.InitializeAsync(ct);
             metrics.Registry.AddBeforeCollectCallback(async _ =>
             {
                 // A scrape while Redis is away keeps the last figure rather than failing whole.

@@ -30,10 +30,11 @@ internal sealed class ServerServices : IAsyncDisposable
         else
         {
             // Several processes serve the same players: what one process learns about logins and scores, all must know.
-            RedisFailureCounter accounts = new(redis, "account", options.AccountFailureLimit, options.AccountLockSeconds, time);
-            RedisFailureCounter addresses = new(redis, "address", options.AddressFailureLimit, options.AddressLockSeconds, time);
+            LoginState = new RedisLoginState(redis, store, Log, time);
+            RedisFailureCounter accounts = new(redis, LoginState, "account", options.AccountFailureLimit, options.AccountLockSeconds, time);
+            RedisFailureCounter addresses = new(redis, LoginState, "address", options.AddressFailureLimit, options.AddressLockSeconds, time);
             RedisCredentialCache verified = new(redis, options.RealtimeTicketSecret, options.CredentialCacheSeconds, time);
-            loginCheck = new RedisLoginCheck(redis, accounts, addresses, verified);
+            loginCheck = new RedisLoginCheck(redis, LoginState, accounts, addresses, verified);
             standings = new RedisStandings(redis, store, Log);
             Gate = new AccountGate(store, options, accounts, addresses, verified, loginCheck);
             Ranking = new RankingService(store, Clock, options.TopListSize, standings);
@@ -54,6 +55,9 @@ internal sealed class ServerServices : IAsyncDisposable
     public ServerMetrics Metrics { get; }
     /// <summary>The server's own log.</summary>
     public ILogger Log { get; }
+    /// <summary>Whether the shared login locks in Redis are complete; null for one process on its own.</summary>
+    public RedisLoginState LoginState { get; }
+
     /// <summary>The shared state of several server processes; null for one process on its own.</summary>
     public RedisLink Redis { get; }
     public IGameStore Store { get; }

@@ -15,9 +15,12 @@ public sealed class RedisLoginCheck : ILoginCheck, IAsyncDisposable
     private readonly RedisCredentialCache verified;
     private readonly InFlightBatcher<(string Id, string Pw, string Address), (bool, bool)> batcher;
 
-    public RedisLoginCheck(RedisLink redis, RedisFailureCounter accounts, RedisFailureCounter addresses, RedisCredentialCache verified)
+    private readonly RedisLoginState state;
+
+    public RedisLoginCheck(RedisLink redis, RedisLoginState state, RedisFailureCounter accounts, RedisFailureCounter addresses, RedisCredentialCache verified)
     {
         this.redis = redis;
+        this.state = state;
         this.accounts = accounts;
         this.addresses = addresses;
         this.verified = verified;
@@ -31,7 +34,9 @@ public sealed class RedisLoginCheck : ILoginCheck, IAsyncDisposable
 
     private (bool, bool)[] CheckGroup(List<(string Id, string Pw, string Address)> group)
     {
-        RedisKey[] keys = new RedisKey[group.Count * 3];
+        // The mark goes last: without it no answer of the group can be trusted.
+        RedisKey[] keys = new RedisKey[group.Count * 3 + 1];
+        keys[^1] = state.ReadyKey;
         for (int i = 0; i < group.Count; i++)
         {
             keys[3 * i] = addresses.LockKey(group[i].Address);
@@ -39,6 +44,7 @@ public sealed class RedisLoginCheck : ILoginCheck, IAsyncDisposable
             keys[3 * i + 2] = verified.CacheKey(group[i].Id);
         }
         RedisValue[] v = redis.Db.StringGet(keys);
+        state.EnsureKnown(v[^1]);
         (bool, bool)[] answers = new (bool, bool)[group.Count];
         for (int i = 0; i < group.Count; i++)
         {

@@ -1,7 +1,7 @@
 namespace Kestrin.Server.Storage;
 
 /// <summary>Everything the game server keeps: accounts, backups, scores, rankers, mails, the daily campaign and coupons.</summary>
-public interface IGameStore : IOperatorStore, IAsyncDisposable
+public interface IGameStore : IOperatorStore, ILoginFailureStore, IAsyncDisposable
 {
     /// <summary>Creates or migrates the schema.</summary>
     Task InitializeAsync(CancellationToken ct = default);

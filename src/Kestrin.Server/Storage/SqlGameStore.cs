@@ -111,6 +111,7 @@ public abstract partial class SqlGameStore : IGameStore
             "CREATE TABLE run_tickets_used (ticket_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, used_at BIGINT NOT NULL)",
         ],
         AuditTargetIndex(),
+        LoginFailureTables(),
     ];
 
     public virtual async Task InitializeAsync(CancellationToken ct = default)
