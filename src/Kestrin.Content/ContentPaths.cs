@@ -37,6 +37,7 @@ public static class ContentPaths
         foreach (var i in UiPainter.Icons) yield return "UI/Icon/" + i;
         foreach (var m in UiPainter.Markers) yield return "UI/Marker/" + m;
         for (int i = 0; i < PictureCatalog.SubHeroCount; i++) yield return "SubHeroes/" + i;
+        for (int i = 0; i < PictureCatalog.SubHeroCount; i++) yield return "SubHeroes/" + PictureCatalog.SilhouetteFolder + i;
         for (int i = 0; i < PictureCatalog.PetCount; i++) yield return "Pets/" + i;
     }
 

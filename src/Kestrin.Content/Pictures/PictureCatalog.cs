@@ -76,6 +76,8 @@ public static class PictureCatalog
                 };
             }
             case "SubHeroes":
+                if (rest.StartsWith(SilhouetteFolder))
+                    return TryIndex(rest[SilhouetteFolder.Length..], SubHeroCount, out int shape) ? PortraitPainter.SubHeroSilhouette(shape) : null;
                 return TryIndex(rest, SubHeroCount, out int h) ? PortraitPainter.SubHero(h) : null;
             case "Pets":
                 return TryIndex(rest, PetCount, out int pet) ? PortraitPainter.Pet(pet) : null;
@@ -112,6 +114,9 @@ public static class PictureCatalog
         return null;
     }
 
+    /// <summary>The folder of the sub-heroes' not-yet-owned pictures ("SubHeroes/Silhouette/3").</summary>
+    public const string SilhouetteFolder = "Silhouette/";
+
     /// <summary>A plain decimal index below max, without signs, spaces or leading zeros.</summary>
     internal static bool TryIndex(ReadOnlySpan<char> s, int max, out int value)
     {
@@ -143,6 +148,7 @@ public static class PictureCatalog
         foreach (var p in ParticleNames) yield return "Particles/" + p;
         foreach (var e in EffectNames) yield return "Effects/" + e;
         for (int i = 0; i < SubHeroCount; i++) yield return "SubHeroes/" + i;
+        for (int i = 0; i < SubHeroCount; i++) yield return "SubHeroes/" + SilhouetteFolder + i;
         for (int i = 0; i < PetCount; i++) yield return "Pets/" + i;
         foreach (var u in UiNames) yield return "UI/" + u;
         foreach (var w in WidgetPainter.Names) yield return "UI/" + w;

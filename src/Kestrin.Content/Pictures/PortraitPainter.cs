@@ -28,6 +28,17 @@ internal static class PortraitPainter
     public static PictureRecipe SubHero(int i) => new(Size, Size, (c, _, r) => PaintHero(c, i, r), pixelsPerUnit: 100f);
     public static PictureRecipe Pet(int i) => new(Size, Size, (c, _, r) => PaintPet(c, i, r), pixelsPerUnit: 100f);
 
+    /// <summary>A sub-hero not yet met: its figure all black on its own badge, dimmed, so each reads as its shape.</summary>
+    public static PictureRecipe SubHeroSilhouette(int i) => new(Size, Size, (c, _, r) =>
+    {
+        Badge(c, Ink.Dark(new SKColor(Heroes[i].badge), 0.45f));
+        // The figure is painted into a layer whose every pixel turns black, keeping its edges' softness.
+        using var black = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0xFF101018), SKBlendMode.SrcIn) };
+        c.SaveLayer(black);
+        PaintHero(c, i, r, badge: false);
+        c.Restore();
+    }, pixelsPerUnit: 100f);
+
     private static void Badge(SKCanvas c, SKColor col)
     {
         using var disc = Ink.Circle(X, Y, 116);

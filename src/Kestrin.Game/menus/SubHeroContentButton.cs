@@ -7,7 +7,7 @@ using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Menus;
 
-/// <summary>One sub-hero of the grid: its portrait (a black silhouette until owned) and its level; a tap shows its information.</summary>
+/// <summary>One sub-hero of the grid: its portrait (a silhouette until owned: the figure black on its badge) and its level; a tap shows its information.</summary>
 public class SubHeroContentButton : Component
 {
     public int id;
@@ -15,12 +15,18 @@ public class SubHeroContentButton : Component
     public Text levelText;
     public Func<int, Sprite> portrait;
 
+    public const string SilhouettePath = "SubHeroes/Silhouette/";
+
     private int _shownLevel = -1;
+    private Sprite _portrait, _silhouette;
 
     public void SetModel(int _id)
     {
         id = _id;
-        if (portraitImage != null) portraitImage.sprite = portrait?.Invoke(_id);
+        _portrait = portrait?.Invoke(_id);
+        // Without a silhouette picture the portrait itself is tinted black.
+        _silhouette = Runtime.Resources.Load<Sprite>(SilhouettePath + _id);
+        if (portraitImage != null) portraitImage.sprite = _portrait;
         _shownLevel = -1;
         Refresh();
     }
@@ -34,7 +40,12 @@ public class SubHeroContentButton : Component
         int level = heros != null && id >= 0 && id < heros.Length ? heros[id] : 0;
         if (level == _shownLevel) return;
         _shownLevel = level;
-        if (portraitImage != null) portraitImage.color = level > 0 ? Color.White : Color.Black;
+        if (portraitImage != null)
+        {
+            bool shape = level <= 0 && _silhouette != null;
+            portraitImage.sprite = shape ? _silhouette : _portrait;
+            portraitImage.color = level > 0 || shape ? Color.White : Color.Black;
+        }
         if (levelText != null) levelText.text = "Lv " + level;
     }
 

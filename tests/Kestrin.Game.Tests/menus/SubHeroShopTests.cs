@@ -28,8 +28,14 @@ public class SubHeroShopTests
         Assert.Equal(new Vector3(-324, -1160, 0), panel.Buttons[9].transform.LocalPosition);
         var owned = panel.Buttons[4].GetComponent<SubHeroContentButton>();
         Assert.Equal("Lv 3", owned.levelText.text);
+        var resources = game.Host.Runtime.Resources;
+        Assert.Same(resources.Load<Kestrin.Engine.Rendering.Sprite>("SubHeroes/4"), owned.portraitImage.sprite);
         Assert.Equal(Kestrin.Engine.Mathematics.Color.White, owned.portraitImage.color);
-        Assert.Equal(Kestrin.Engine.Mathematics.Color.Black, panel.Buttons[0].GetComponent<SubHeroContentButton>().portraitImage.color);
+        // Not met yet: the figure black on its own badge, so each of the nine reads as its shape, not a black disc.
+        var unmet = panel.Buttons[0].GetComponent<SubHeroContentButton>();
+        Assert.Same(resources.Load<Kestrin.Engine.Rendering.Sprite>("SubHeroes/Silhouette/0"), unmet.portraitImage.sprite);
+        Assert.Equal(Kestrin.Engine.Mathematics.Color.White, unmet.portraitImage.color);
+        Assert.NotSame(unmet.portraitImage.sprite, panel.Buttons[1].GetComponent<SubHeroContentButton>().portraitImage.sprite);
 
         game.Click("SubHeroCloseButton");
         game.Settle();
