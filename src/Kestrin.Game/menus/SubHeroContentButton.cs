@@ -7,15 +7,20 @@ using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Menus;
 
-/// <summary>One sub-hero of the grid: its portrait (a silhouette until owned: the figure black on its badge) and its level; a tap shows its information.</summary>
+/// <summary>
+/// One sub-hero of the grid: its portrait "SubHeroes/k" (a silhouette until owned: the figure black on its badge) and its
+/// level; a tap shows its information. The portrait is child 0 and the level text child 2 unless others are handed.
+/// </summary>
 public class SubHeroContentButton : Component
 {
+    public const string PortraitPath = "SubHeroes/", SilhouettePath = "SubHeroes/Silhouette/";
+
     public int id;
     public Image portraitImage;
     public Text levelText;
-    public Func<int, Sprite> portrait;
 
-    public const string SilhouettePath = "SubHeroes/Silhouette/";
+    /// <summary>Portraits by index, if a builder hands them; otherwise "SubHeroes/k" from the resources.</summary>
+    public Func<int, Sprite> portrait;
 
     private int _shownLevel = -1;
     private Sprite _portrait, _silhouette;
@@ -23,13 +28,18 @@ public class SubHeroContentButton : Component
     public void SetModel(int _id)
     {
         id = _id;
-        _portrait = portrait?.Invoke(_id);
+        portraitImage ??= Child<Image>(0);
+        levelText ??= Child<Text>(2);
+        _portrait = portrait?.Invoke(_id) ?? Runtime.Resources.Load<Sprite>(PortraitPath + _id);
         // Without a silhouette picture the portrait itself is tinted black.
         _silhouette = Runtime.Resources.Load<Sprite>(SilhouettePath + _id);
         if (portraitImage != null) portraitImage.sprite = _portrait;
         _shownLevel = -1;
         Refresh();
     }
+
+    private T Child<T>(int index) where T : class =>
+        transform.ChildCount > index ? transform.GetChild(index).gameObject.GetComponent<T>() : null;
 
     protected override void Update() => Refresh();
 

@@ -43,8 +43,10 @@ public class SubHeroPanel : PopupObjectParent
     /// <summary>The free-draw button's icon once pet 0 is owned.</summary>
     public Sprite removeRewardPet;
 
-    /// <summary>Sub-hero portraits by index.</summary>
+    /// <summary>Sub-hero portraits by index, if a builder hands them; otherwise "SubHeroes/k" from the resources.</summary>
     public Func<int, Sprite> portrait;
+
+    private Sprite Portrait(int hero) => portrait?.Invoke(hero) ?? Runtime.Resources.Load<Sprite>(SubHeroContentButton.PortraitPath + hero);
 
     private readonly List<GameObject> _buttons = new();
 
@@ -102,10 +104,15 @@ public class SubHeroPanel : PopupObjectParent
         int n = Math.Min(save.subHeroesCount, save.heros?.Length ?? 0);
         int rows = (n + 2) / 3;
         var parent = gridContent != null ? gridContent.transform : transform;
-        if (gridContent != null)
+        // Whatever holds the buttons is as high as its rows; a scroll view's content goes back to its top, the panel itself to the origin.
+        var holder = gridContent ?? RectTransform.Of(gameObject);
+        if (holder != null)
         {
-            gridContent.sizeDelta = new Vector2(gridContent.sizeDelta.X, rows * RowPitch);
-            gridContent.anchoredPosition = new Vector2(gridContent.anchoredPosition.X, RectTransform.Of(gridContent.transform.Parent.gameObject).rect.yMax);
+            holder.sizeDelta = new Vector2(holder.sizeDelta.X, rows * RowPitch);
+            var viewport = holder.transform.Parent != null ? RectTransform.Of(holder.transform.Parent.gameObject) : null;
+            holder.anchoredPosition = gridContent != null && viewport != null
+                ? new Vector2(holder.anchoredPosition.X, viewport.rect.yMax)
+                : Vector2.Zero;
         }
         for (int i = 0; i < n; i++)
         {
@@ -261,7 +268,7 @@ public class SubHeroPanel : PopupObjectParent
     {
         if (panel.transform.ChildCount < 2) return;
         var image = panel.transform.GetChild(0).gameObject.GetComponent<Image>();
-        if (image != null) image.sprite = portrait?.Invoke(hero);
+        if (image != null) image.sprite = Portrait(hero);
         var text = panel.transform.GetChild(1).gameObject.GetComponent<Text>();
         if (text != null) text.text = Runtime.Localization.GetTranslation("SubHeroName" + hero) ?? "SubHeroName" + hero;
     }

@@ -27,7 +27,6 @@ internal static class SubHeroScreensBuilder
         var t = popup.transform;
         var panel = popup.AddComponent<SubHeroPanel>();
         panel.aboveIndicator = aboveUi?.GetComponent<Canvas>();
-        panel.portrait = PowerWidgets.Cached(ui, "SubHeroes/", 0, 10);
         panel.removeRewardPet = ui.Picture("Pets/0");
         PowerWidgets.CloseButton(ui, "SubHeroCloseButton", t, w, h, panel.Close);
 
@@ -74,10 +73,10 @@ internal static class SubHeroScreensBuilder
             var button = o.AddComponent<Button>();
             button.targetGraphic = back;
             var hero = o.AddComponent<SubHeroContentButton>();
-            hero.portrait = panel.portrait;
-            hero.portraitImage = ui.Image("SubHeroPortrait", o.transform, 0, 24, 220, 220, null);
+            // Child 0 the portrait, child 2 the level: the button finds them and its pictures by itself.
+            ui.Image("SubHeroPortrait", o.transform, 0, 24, 220, 220, null);
             ui.Image("SubHeroLevelBack", o.transform, 0, -118, 200, 56, "UI/Indicator");
-            hero.levelText = ui.Label("SubHeroLevel", o.transform, 0, -118, 200, 52, "Lv 0", 36);
+            ui.Label("SubHeroLevel", o.transform, 0, -118, 200, 52, "Lv 0", 36);
             button.onClick.AddListener(hero.Click);
         });
 

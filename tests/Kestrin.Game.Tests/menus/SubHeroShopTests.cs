@@ -45,6 +45,54 @@ public class SubHeroShopTests
     }
 
     [Fact]
+    public void A_grid_button_with_nothing_handed_finds_its_portrait_and_level_and_a_panel_without_a_scroll_view_grows_itself()
+    {
+        using var host = new Kestrin.Engine.Hosting.HeadlessHost();
+        var rt = host.Runtime;
+        var portraits = new Dictionary<string, Kestrin.Engine.Rendering.Sprite>();
+        for (int i = 0; i < 10; i++) portraits["SubHeroes/" + i] = new Kestrin.Engine.Rendering.Sprite(null, new Kestrin.Engine.Mathematics.Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100);
+        rt.Resources.AddProvider(new DictionaryProvider(portraits));
+        SaveManager.PlayerData = new MainSave();
+        SaveManager.PlayerData.Init();
+        SaveManager.PlayerData.heros[2] = 5;
+        var template = new Kestrin.Engine.Objects.Prefab("Hero", o =>
+        {
+            o.AddComponent<SubHeroContentButton>();
+            rt.CreateObject("Portrait", o.transform).AddComponent<Image>();
+            rt.CreateObject("Back", o.transform).AddComponent<Image>();
+            rt.CreateObject("Level", o.transform).AddComponent<Text>();
+        });
+        var popup = rt.CreateObject("Panel");
+        RectTransform.Of(popup).sizeDelta = new Vector2(900, 100);
+        RectTransform.Of(popup).anchoredPosition = new Vector2(30, 40);
+        var panel = popup.AddComponent<SubHeroPanel>();
+        panel.subHeroContent = template;
+        SaveManager.PlayerData.subHeroesCount = 7;
+        panel.CustomStart();
+        host.Step();
+
+        Assert.Equal(new Vector2(900, 3 * SubHeroPanel.RowPitch), RectTransform.Of(popup).sizeDelta);
+        Assert.Equal(Vector2.Zero, RectTransform.Of(popup).anchoredPosition);
+        var met = panel.Buttons[2].GetComponent<SubHeroContentButton>();
+        Assert.Same(portraits["SubHeroes/2"], met.transform.GetChild(0).gameObject.GetComponent<Image>().sprite);
+        Assert.Equal("Lv 5", met.transform.GetChild(2).gameObject.GetComponent<Text>().text);
+        // No silhouette pictures here: the portrait itself goes black.
+        var unmet = panel.Buttons[0].GetComponent<SubHeroContentButton>().transform.GetChild(0).gameObject.GetComponent<Image>();
+        Assert.Same(portraits["SubHeroes/0"], unmet.sprite);
+        Assert.Equal(Kestrin.Engine.Mathematics.Color.Black, unmet.color);
+        SaveManager.PlayerData = null;
+    }
+
+    private sealed class DictionaryProvider(Dictionary<string, Kestrin.Engine.Rendering.Sprite> sprites) : Kestrin.Engine.Resources.IResourceProvider
+    {
+        public bool TryLoad(string path, Type type, out object resource)
+        {
+            resource = sprites.TryGetValue(path, out var s) ? s : null;
+            return resource != null;
+        }
+    }
+
+    [Fact]
     public void A_draw_for_exactly_10_crystals_raises_one_hero_shows_it_and_saves_and_then_there_is_nothing_left_to_pay()
     {
         using var game = Shop(save => save.cristal = 10);
