@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Kestrin.Desktop.Hosting;
 
 /// <summary>
-/// Hands the keyboard to the game: key states for the keys the game knows, typed characters, and Backspace and
-/// Return also as "\b" and "\n" in the typed text (text fields read them there, with key repeat).
+/// Hands the keyboard to the game: key states for the keys the game knows (a gamepad's buttons held count as their
+/// keys, see <see cref="GamepadBridge"/>), typed characters, and Backspace and Return also as "\b" and "\n" in the
+/// typed text (text fields read them there, with key repeat).
 /// </summary>
 public static class KeyboardBridge
 {
@@ -34,7 +35,7 @@ public static class KeyboardBridge
         foreach (var (raylib, key) in Keys)
         {
             if (alt && key == KeyCode.Return) { input.FeedKey(key, false); continue; }
-            bool down = Raylib.IsKeyDown(raylib) || (key == KeyCode.Return && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+            bool down = Raylib.IsKeyDown(raylib) || (key == KeyCode.Return && Raylib.IsKeyDown(KeyboardKey.KpEnter)) || GamepadBridge.Held(key);
             input.FeedKey(key, down);
             bool pressed = Raylib.IsKeyPressed(raylib) || (key == KeyCode.Return && Raylib.IsKeyPressed(KeyboardKey.KpEnter));
             bool repeat = Raylib.IsKeyPressedRepeat(raylib);

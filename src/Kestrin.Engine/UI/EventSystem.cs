@@ -137,6 +137,28 @@ public sealed class EventSystem
         return null;
     }
 
+    /// <summary>
+    /// The buttons a tap could reach now: live and interactable, and topmost at their own centre (a shade or a
+    /// popup over them hides them). Added to <paramref name="into"/> with their centres, in drawing order.
+    /// </summary>
+    public void CollectReachableButtons(List<(Button button, Vector2 centre)> into)
+    {
+        _walker.BuildHits();
+        var hits = _walker.List.Hits;
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var target = hits[i].Target;
+            var button = target?.GetComponent<Button>();
+            if (button == null || !button.interactable || !button.isActiveAndEnabled) continue;
+            var centre = (hits[i].A + hits[i].C) / 2;
+            if (!hits[i].Contains(centre)) continue;
+            GameObject top = null;
+            for (int j = hits.Length - 1; j >= 0; j--)
+                if (hits[j].Contains(centre)) { top = hits[j].Target; break; }
+            if (top == target) into.Add((button, centre));
+        }
+    }
+
     /// <summary>The topmost raycast target under a screen point, or null: the last one drawn there.</summary>
     public GameObject Raycast(Vector2 pos)
     {

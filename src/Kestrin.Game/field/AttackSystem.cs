@@ -125,6 +125,7 @@ public class AttackSystem : Component, IHeroJumpState
     }
 
     private bool _hintShown, _keyHeld;
+    private Engine.UI.FocusNavigator _focus;
 
     private void ShowHintOnce()
     {
@@ -137,7 +138,9 @@ public class AttackSystem : Component, IHeroJumpState
     private void GetKeyInput()
     {
         var input = Runtime.Input;
-        bool held = input.GetKey(Engine.Input.KeyCode.Space) || input.GetKey(Engine.Input.KeyCode.Return);
+        // While the keyboard or a gamepad has a button in focus, those keys press it instead.
+        _focus ??= Runtime.Scenes.FindObjectOfType<Engine.UI.FocusNavigator>();
+        bool held = (input.GetKey(Engine.Input.KeyCode.Space) || input.GetKey(Engine.Input.KeyCode.Return)) && !(_focus != null && _focus.HasFocus);
         if (!_keyHeld)
         {
             if (!held || isJumped || !canGetMouseInput || input.PointerHeld || input.PointerDown) return;

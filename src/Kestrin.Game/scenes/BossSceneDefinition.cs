@@ -28,6 +28,7 @@ public static class BossSceneDefinition
     private static void Build(GameRuntime rt, Scene scene, GameServices services)
     {
         var ui = new MenuWidgets(rt);
+        FocusBuilder.Build(ui);
         int fieldRoots = scene.RootObjects.Count;
         BossSceneBuilder.BuildWorld(rt, services, "Boss/Arena");
 

@@ -44,6 +44,7 @@ public static class MainMenuBuilder
         MainMenuBarBuilder.Build(ui, downUi.transform);
         BossMenuBuilder.Build(ui, downUi.transform);
         GuideBuilder.Build(ui, downUi.transform);
+        FocusBuilder.Build(ui);
 
         var popupCanvas = ui.Canvas("PopupCanvas", PopupOrder, PopupPlane);
         var back = ui.Image("BackPanel", popupCanvas.transform, 0, 0, 1080, 1920, null, Palette.PopupShade, catchesPointer: true);

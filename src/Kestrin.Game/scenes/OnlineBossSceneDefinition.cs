@@ -29,6 +29,7 @@ public static class OnlineBossSceneDefinition
     private static void Build(GameRuntime rt, Scene scene, GameServices services)
     {
         var ui = new MenuWidgets(rt);
+        FocusBuilder.Build(ui);
         var camera = BossSceneBuilder.BuildWorld(rt, services, "Boss/Raid/0");
         camera.transform.Find("BackgroundImage")?.gameObject.AddComponent<BackgroundSwap>();
 

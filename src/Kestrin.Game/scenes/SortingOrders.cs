@@ -56,4 +56,6 @@ public static class SortingOrders
     public const int RankerCanvas = 40;
     public const int NoiseCanvas = 90;
     public const int FlashCanvas = 100;
+    /// <summary>The keyboard and gamepad focus, in front of everything it can point at.</summary>
+    public const int FocusCanvas = 110;
 }
