@@ -115,6 +115,8 @@ public sealed partial class OperatorAccounts
             return new SignInResult(SignInOutcome.WrongNameOrPassword, null, 0);
         }
         await store.ClearSignInFailuresAsync(o.Name, ct);
+        // Ended sessions are forgotten here, so the table holds only the live ones.
+        await store.DeleteStaleSessionsAsync(now - options.ConsoleSessionIdleMinutes * 60_000L, now - options.ConsoleSessionHours * 3_600_000L, ct);
         string token = NewToken();
         await store.CreateSessionAsync(Hash(token), o.Name, NewToken(), now, ct);
         return new SignInResult(SignInOutcome.SignedIn, token, 0);

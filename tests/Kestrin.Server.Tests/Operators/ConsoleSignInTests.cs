@@ -139,4 +139,36 @@ public class ConsoleSignInTests
         Assert.Contains("eye\tviewer", (await AdminAsync(s, null, "operator", "list")).Out);
         Assert.Equal(1, (await AdminAsync(s, null, "operator", "remove", "boss")).Code);
     }
+
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite)]
+    public async Task A_session_ends_when_idle_too_long_when_too_old_and_when_the_password_changes(StoreKind kind)
+    {
+        await using TestServer s = await StartAsync(kind, o =>
+        {
+            o.ConsoleSessionIdleMinutes = 30;
+            o.ConsoleSessionHours = 2;
+        });
+        using ConsoleClient c = await SignedInAsync(s, "kim", "viewer");
+        s.Clock.Advance(TimeSpan.FromMinutes(29));
+        Assert.Equal(HttpStatusCode.OK, (await c.GetAsync("console/audit")).Status);
+        s.Clock.Advance(TimeSpan.FromMinutes(31));
+        Assert.Equal(HttpStatusCode.Redirect, (await c.GetAsync("console/audit")).Status);
+
+        Assert.Equal(HttpStatusCode.OK, (await c.SignInAsync("kim", Password)).Status);
+        for (int i = 0; i < 4; i++)
+        {
+            s.Clock.Advance(TimeSpan.FromMinutes(25));
+            Assert.Equal(HttpStatusCode.OK, (await c.GetAsync("console/audit")).Status);
+        }
+        // Busy all along, but past its two hours.
+        s.Clock.Advance(TimeSpan.FromMinutes(25));
+        Assert.Equal(HttpStatusCode.Redirect, (await c.GetAsync("console/audit")).Status);
+
+        Assert.Equal(HttpStatusCode.OK, (await c.SignInAsync("kim", Password)).Status);
+        Assert.Equal(0, (await AdminAsync(s, "a new long password", "operator", "password", "kim")).Code);
+        Assert.Equal(HttpStatusCode.Redirect, (await c.GetAsync("console/audit")).Status);
+        Assert.Contains("Wrong operator name or password", (await c.SignInAsync("kim", Password)).Text);
+        Assert.Equal(HttpStatusCode.OK, (await c.SignInAsync("kim", "a new long password")).Status);
+    }
 }
