@@ -21,7 +21,7 @@ public class JewelEquipPanel : ListItemParentScript
     /// <summary>The chooser this item belongs to.</summary>
     public JewelEquipPopup chooser;
 
-    /// <summary>The picture of a jewel, by its number.</summary>
+    /// <summary>The picture of a jewel by its number, if a builder hands one; otherwise "Rune/n" from the resources.</summary>
     public Func<int, Sprite> runePicture;
 
     public override void SetId(int _myId)

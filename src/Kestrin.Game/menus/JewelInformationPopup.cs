@@ -25,6 +25,7 @@ public class JewelInformationPopup : Component
     public Image jewelImage, rankOutLine;
     public Text levelText;
     public Sprite[] rankImages = Array.Empty<Sprite>();
+    /// <summary>The picture of a jewel by its number, if a builder hands one; otherwise "Rune/n" from the resources.</summary>
     public Func<int, Sprite> runePicture;
 
     /// <summary>The record shown.</summary>

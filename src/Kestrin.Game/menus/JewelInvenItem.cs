@@ -22,7 +22,7 @@ public class JewelInvenItem : ListItemParentScript
 
     public JewelInvenPopup inventory;
 
-    /// <summary>The picture of a jewel, by its number.</summary>
+    /// <summary>The picture of a jewel by its number, if a builder hands one; otherwise "Rune/n" from the resources.</summary>
     public Func<int, Sprite> runePicture;
 
     public override void SetId(int _myId)
@@ -65,13 +65,20 @@ public class JewelInvenItem : ListItemParentScript
         inventory?.CalcTargetPowder();
     }
 
+    /// <summary>The rune picture <paramref name="n"/>: from the function a builder handed, else "Rune/n" from the resources.</summary>
+    internal static Sprite RuneSprite(Component owner, Func<int, Sprite> runePicture, int n) =>
+        runePicture != null ? runePicture(n) : owner.Runtime.Resources.Load<Sprite>(RunePath + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Where the jewels' rune pictures are ("Rune/1" …).</summary>
+    public const string RunePath = "Rune/";
+
     /// <summary>A jewel's picture and rank outline; what a damaged record cannot show stays transparent.</summary>
     internal static void DrawPicture(Image image, Image outline, Sprite[] rankImages, Func<int, Sprite> runePicture, JsonObject jewel)
     {
         bool picture = jewel != null && JewelRecordCheck.ValidPicture(jewel);
         if (image != null)
         {
-            if (picture) image.sprite = runePicture?.Invoke(JewelRecordCheck.Picture(jewel));
+            if (picture) image.sprite = RuneSprite(image, runePicture, JewelRecordCheck.Picture(jewel));
             image.color = picture ? Color.White : new Color(1, 1, 1, 0);
         }
         int rank = JewelRecordCheck.Rank(jewel);

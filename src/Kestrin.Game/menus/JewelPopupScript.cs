@@ -31,7 +31,7 @@ public class JewelPopupScript : PopupObjectParent
 
     public Text TargetDamageText;
 
-    /// <summary>The picture of a jewel, by its number.</summary>
+    /// <summary>The picture of a jewel by its number, if a builder hands one; otherwise "Rune/n" from the resources.</summary>
     public Func<int, Sprite> runePicture;
 
     private bool _reported;
@@ -94,7 +94,7 @@ public class JewelPopupScript : PopupObjectParent
             bool showFrame = jewel != null && rank + 1 >= 1 && rank + 1 < rankPanelImage.Length;
             if (picture != null)
             {
-                if (showPicture) picture.sprite = runePicture?.Invoke(JewelRecordCheck.Picture(jewel));
+                if (showPicture) picture.sprite = JewelInvenItem.RuneSprite(picture, runePicture, JewelRecordCheck.Picture(jewel));
                 picture.color = showPicture ? Color.White : new Color(1, 1, 1, 0);
             }
             if (frame != null)

@@ -20,6 +20,7 @@ public class JewelUpgradePanel : Component
     public double price;
     public int jewelLevel;
     public JsonObject jewelObject;
+    /// <summary>The picture of a jewel by its number, if a builder hands one; otherwise "Rune/n" from the resources.</summary>
     public Func<int, Sprite> runePicture;
     public JewelInformationPopup informationPopup;
 

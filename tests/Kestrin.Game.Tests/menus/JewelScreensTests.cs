@@ -286,4 +286,27 @@ public class JewelScreensTests
         game.OpenPower("MenuJewelsButton");
         Assert.Equal(expected, game.Screen<JewelPopupScript>(objectIndex.jewelPopup).CalcDamageAndCheckTiming(), 6);
     }
+
+    [Fact]
+    public void Jewel_pictures_come_from_the_rune_resources_when_no_builder_hands_them()
+    {
+        using var host = new Kestrin.Engine.Hosting.HeadlessHost();
+        var rt = host.Runtime;
+        var rune = new Kestrin.Engine.Rendering.Sprite(null, new Kestrin.Engine.Mathematics.Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
+        rt.Resources.AddProvider(new OnePicture("Rune/19", rune));
+        var jewel = PowerGame.Jewel(2, 1, ("dmg", 1f));
+        var image = rt.CreateObject("Picture").AddComponent<Image>();
+        JewelInvenItem.DrawPicture(image, null, Array.Empty<Kestrin.Engine.Rendering.Sprite>(), null, jewel);
+        Assert.Same(rune, image.sprite);
+        Assert.Equal(Kestrin.Engine.Mathematics.Color.White, image.color);
+    }
+
+    private sealed class OnePicture(string path, Kestrin.Engine.Rendering.Sprite sprite) : Kestrin.Engine.Resources.IResourceProvider
+    {
+        public bool TryLoad(string p, Type type, out object resource)
+        {
+            resource = p == path ? sprite : null;
+            return resource != null;
+        }
+    }
 }
