@@ -27,6 +27,7 @@ internal static class PowerPainter
     public static PictureRecipe Recipe(string name)
     {
         if (name == "Slot") return new(160, 160, (c, _, _) => Slot(c), 1, 100f);
+        if (name == "SlotFilled") return new(160, 160, (c, _, _) => SlotFilled(c), 1, 100f);
         if (name == "Powder") return new(128, 128, (c, _, _) => Powder(c), 1, 100f);
         int cut = name.IndexOf('/');
         if (cut < 0) return null;
@@ -55,6 +56,7 @@ internal static class PowerPainter
     public static IEnumerable<string> AllSheets()
     {
         yield return "Power/Slot";
+        yield return "Power/SlotFilled";
         yield return "Power/Powder";
         for (int i = 0; i < RankCount; i++) yield return "Power/RankFrame/" + i;
         for (int i = 0; i < RankCount; i++) yield return "Power/RankBack/" + i;
@@ -71,6 +73,13 @@ internal static class PowerPainter
         dash.PathEffect = SKPathEffect.CreateDash(new[] { 12f, 10f }, 0);
         c.DrawRoundRect(26, 26, 108, 108, 18, 18, dash);
         Ink.Label(c, "+", 80, 80, 64, Ink.Alpha(SKColors.White, 0.35f), 0);
+    }
+
+    // The slot under an equipped jewel: the same plate without the empty slot's dashes and "+".
+    private static void SlotFilled(SKCanvas c)
+    {
+        using var back = Ink.RoundRect(8, 8, 144, 144, 26);
+        using (var f = Ink.Linear(new SKPoint(0, 8), new SKPoint(0, 152), new SKColor(0xFF2A2350), new SKColor(0xFF1A1434))) Ink.Shape(c, back, f, 5);
     }
 
     // A transparent middle so the jewel picture shows through; rank 4 gets corner gems.

@@ -20,6 +20,14 @@ public class FakeAdsPopup : PopupObjectParent
     /// <summary>The countdown text, with the parameter "second".</summary>
     public Text exitText;
 
+    /// <summary>The exit button's caption: it names what closing early loses.</summary>
+    public Text exitCaption;
+
+    /// <summary>Closing early over the money popup loses the run's whole gold; elsewhere the reward on offer.</summary>
+    public const string LoseGoldTerm = "FakeAdsSkipLoseGold", LoseRewardTerm = "FakeAdsSkipLoseReward";
+
+    private int _captionSize;
+
     /// <summary>The canvas of the top indicators, moved behind this popup while it is open.</summary>
     public Canvas aboveIndicator;
 
@@ -59,9 +67,19 @@ public class FakeAdsPopup : PopupObjectParent
         scoreCanvas?.SetActive(false);
         if (aboveIndicator != null) aboveIndicator.planeDistance = 200f;
         base.PopupStart();
+        ShowWhatIsLost();
         isCompleted = false;
         c?.Stop();
         c = StartCoroutine(Countdown());
+    }
+
+    private void ShowWhatIsLost()
+    {
+        if (exitCaption == null) return;
+        if (_captionSize == 0) _captionSize = exitCaption.fontSize;
+        bool overMoney = PopupManager.instance != null && PopupManager.instance.IsOpen(objectIndex.getMoneyPopup);
+        exitCaption.GetComponent<Localize>()?.SetTerm(overMoney ? LoseGoldTerm : LoseRewardTerm);
+        WeaponUpgradeButton.FitOneLine(exitCaption, _captionSize, 24);
     }
 
     private IEnumerator Countdown()

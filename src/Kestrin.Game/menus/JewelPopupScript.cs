@@ -23,6 +23,9 @@ public class JewelPopupScript : PopupObjectParent
     /// <summary>Rank frames; entry rank + 1 is used (entry 0 unused).</summary>
     public Sprite[] rankPanelImage = Array.Empty<Sprite>();
 
+    /// <summary>The slot's own picture when empty (a dashed "+") and under a jewel (plain); unset keeps it.</summary>
+    public Sprite emptySlotPicture, filledSlotPicture;
+
     /// <summary>The recycling list of effect totals.</summary>
     public ListItemManagerScript effectTextPanel;
 
@@ -92,6 +95,9 @@ public class JewelPopupScript : PopupObjectParent
             int rank = jewel == null ? -1 : JewelRecordCheck.Rank(jewel);
             bool showPicture = jewel != null && JewelRecordCheck.ValidPicture(jewel);
             bool showFrame = jewel != null && rank + 1 >= 1 && rank + 1 < rankPanelImage.Length;
+            var plate = slot.GetComponent<Image>();
+            var platePicture = jewel != null ? filledSlotPicture : emptySlotPicture;
+            if (plate != null && platePicture != null) plate.sprite = platePicture;
             if (picture != null)
             {
                 if (showPicture) picture.sprite = JewelInvenItem.RuneSprite(picture, runePicture, JewelRecordCheck.Picture(jewel));

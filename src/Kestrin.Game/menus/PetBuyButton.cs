@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrin.Engine.Objects;
+using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
 using Kestrin.Game.Save;
 
@@ -20,7 +21,17 @@ public class PetBuyButton : Component
 
     public Button button;
 
+    /// <summary>The button's pictures: to buy, unaffordable, and owned (a flat plate that does not look tappable); unset keeps the picture.</summary>
+    public Sprite livePicture, greyPicture, ownedPicture;
+
     protected override void OnEnable() => UpdateStatusCanBuy();
+
+    private void ShowPicture(Sprite picture)
+    {
+        if (picture == null) return;
+        var image = (button ?? GetComponent<Button>())?.targetGraphic as Image ?? GetComponent<Image>();
+        if (image != null) image.sprite = picture;
+    }
 
     /// <summary>The owned look, or interactable exactly when affordable (evaluated when shown and after purchases).</summary>
     public void UpdateStatusCanBuy()
@@ -30,6 +41,7 @@ public class PetBuyButton : Component
         var b = button ?? GetComponent<Button>();
         if (save == null || b == null) return;
         b.interactable = isCoin ? save.realMoney >= price : save.cristal >= (long)price;
+        ShowPicture(b.interactable ? livePicture : greyPicture);
     }
 
     /// <summary>True when the pet is owned; then the caption reads "petEquipped" in the middle and the price hides.</summary>
@@ -46,7 +58,12 @@ public class PetBuyButton : Component
         }
         if (transform.ChildCount > 1) transform.GetChild(1).LocalScale = Vector3.Zero;
         var b = button ?? GetComponent<Button>();
-        if (b != null) b.interactable = true;
+        if (b != null)
+        {
+            b.interactable = true;
+            b.pressScale = false;
+        }
+        ShowPicture(ownedPicture);
         return true;
     }
 

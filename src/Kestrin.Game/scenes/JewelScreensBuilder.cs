@@ -55,6 +55,8 @@ internal static class JewelScreensBuilder
             ui.Image("JewelSlotFrame" + s, b.transform, 0, 0, 180, 180, null, new Color(1, 1, 1, 0));
             screen.equipJewels[s] = b.gameObject;
         }
+        screen.emptySlotPicture = ui.Picture("Power/Slot");
+        screen.filledSlotPicture = ui.Picture("Power/SlotFilled");
         var rankPanels = new Kestrin.Engine.Rendering.Sprite[6];
         for (int r = 0; r < 5; r++) rankPanels[r + 1] = frames[r];
         screen.rankPanelImage = rankPanels;
@@ -149,7 +151,8 @@ internal static class JewelScreensBuilder
             item.equippedPanel = marker;
             item.newImage = ui.Image("JewelInvenItemNew", marker.transform, 0, 0, 76, 76, "Power/Marker/New").gameObject;
             item.equipImage = ui.Image("JewelInvenItemEquipped", marker.transform, 0, 0, 64, 64, "Power/Marker/Equipped").gameObject;
-            item.extractingCheck = ui.Image("JewelInvenItemCheck", o.transform, 0, 10, 110, 110, "Power/Marker/Check").gameObject;
+            // In the corner, so the jewel's picture stays seen under the mark.
+            item.extractingCheck = ui.Image("JewelInvenItemCheck", o.transform, -58, 58, 72, 72, "Power/Marker/Check").gameObject;
             item.extractingCheck.SetActive(false);
         }));
         var extract = ui.Button("JewelExtractButton", t, 0, -660, 400, 120, "UI/Button/Red", inventory.ExtractingButton, "Extract", 44);
@@ -161,8 +164,10 @@ internal static class JewelScreensBuilder
     private static JewelInformationPopup BuildInformation(MenuWidgets ui, Transform parent, Func<int, Kestrin.Engine.Rendering.Sprite> rune, Kestrin.Engine.Rendering.Sprite[] frames, JewelInvenPopup inventory)
     {
         const float w = 860, h = 1100;
-        var panel = ui.Image("JewelInformationPopup", parent, 0, 0, w, h, "UI/Panel", catchesPointer: true);
-        var t = panel.transform;
+        // Over the whole screen's shade, so the bag's own close and extract buttons lie dimmed behind it.
+        var shade = ui.Shade("JewelInformationPopup", parent);
+        var t = ui.Image("JewelInformationPanel", shade.transform, 0, 0, w, h, "UI/Panel", catchesPointer: true).transform;
+        var panel = shade;
         var info = panel.gameObject.AddComponent<JewelInformationPopup>();
         info.inventory = inventory;
         info.runePicture = rune;

@@ -278,7 +278,8 @@ public static class MainMenuBuilder
         fake.scoreCanvas = scoreCanvas;
         // Closing early pays nothing: the button says so, so it is never a surprise.
         var exit = EscapeButton.Mark(ui.Button("FakeAdsExitButton", t, 0, -360, 620, 130, "UI/Button/Red", fake.ExitButton, "FakeAdsSkipLoseReward", 44));
-        FitOneLine(exit.transform.Find("FakeAdsExitButtonCaption")?.gameObject.GetComponent<Text>(), 28);
+        fake.exitCaption = exit.transform.Find("FakeAdsExitButtonCaption")?.gameObject.GetComponent<Text>();
+        FitOneLine(fake.exitCaption, 28);
         return popup;
     }
 }

@@ -127,6 +127,9 @@ internal static class SubHeroScreensBuilder
             shop.price = price;
             shop.isCoin = gold;
             shop.button = buy;
+            shop.livePicture = ui.Picture("UI/Button/Green");
+            shop.greyPicture = ui.Picture("UI/Button/Inactive");
+            shop.ownedPicture = ui.Picture("UI/Indicator");
             buy.onClick.AddListener(shop.Purchase);
         }
     }

@@ -205,6 +205,7 @@ public class SubHeroShopTests
         using var game = Shop(save =>
         {
             save.cristal = 600;
+            save.realMoney = 60_000;
             var jewel = Kestrin.Game.Tests.Menus.PowerGame.Jewel(1, 2, ("dmg", 5f));
             save.jewels.Add(jewel);
         });
@@ -217,8 +218,10 @@ public class SubHeroShopTests
         Assert.Equal(20f, JewelManager.effectInstance.GetEffect("dmg"), 3);
         Assert.Equal("Owned", game.Host.Find("PetBuyCaption7").GetComponent<Localize>().TranslatedText);
         Assert.Equal(Vector3.Zero, game.Host.Find("PetPrice7").transform.LocalScale);
-        // 100 crystals left: the 200-crystal pet is out of reach now.
+        // 100 crystals left: the 200-crystal pet is out of reach now, and each button looks what it is.
         Assert.False(game.Host.Find("PetBuyButton1").GetComponent<Button>().interactable);
+        string Picture(int pet) => game.Host.Find("PetBuyButton" + pet).GetComponent<Image>().sprite.name;
+        Assert.Equal(("UI/Indicator", "UI/Button/Inactive", "UI/Button/Green"), (Picture(7), Picture(1), Picture(4)));
         game.Click("PetBuyButton7");
         Assert.Equal(100, game.Data.cristal.Value);
 

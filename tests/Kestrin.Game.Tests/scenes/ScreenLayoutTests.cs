@@ -103,4 +103,42 @@ public class ScreenLayoutTests
             ScreenLayout.AssertClean(frame, $"Settings after {button}", settings);
         }
     }
+
+    [Fact]
+    public void The_jewel_screens_show_an_equipped_slot_plain_the_extract_mark_beside_the_picture_and_the_information_over_a_shade()
+    {
+        using var game = new PowerGame(Seasoned);
+        var frame = game.Host.Record();
+        game.OpenPower("MenuJewelsButton");
+        game.Click("JewelSlot0");
+        Show(game);
+        game.TapItem(game.Screen<JewelEquipPopup>(objectIndex.jewelEquipPopup).scrollObject, 0);
+        Show(game);
+        string Plate(int slot) => game.Host.Find("JewelSlot" + slot).GetComponent<Kestrin.Engine.UI.Image>().sprite.name;
+        Assert.Equal(("Power/SlotFilled", "Power/Slot"), (Plate(0), Plate(1)));
+        ScreenLayout.AssertClean(frame, "The jewels screen", game.Popups.popupObjects[(int)objectIndex.jewelPopup]);
+
+        game.Click("JewelInventoryButton");
+        Show(game);
+        var bag = game.Screen<JewelInvenPopup>(objectIndex.jewelInvenPopup);
+        ScreenLayout.AssertClean(frame, "The jewel bag", bag.gameObject);
+        game.Click("JewelExtractButton");
+        Show(game);
+        game.TapItem(bag.scrollObject, 1);
+        Show(game);
+        // The mark sits in the card's corner: the jewel's picture stays seen around it.
+        var item = (JewelInvenItem)game.Item(bag.scrollObject, 1);
+        Assert.True(item.extractingCheck.activeInHierarchy);
+        Assert.True(frame.TryFind(item.image, out var picture), "the jewel's picture is drawn");
+        Assert.True(frame.TryFind(item.extractingCheck.GetComponent<Kestrin.Engine.UI.Image>(), out var mark), "the mark is drawn");
+        var covered = picture.Bounds.Intersect(mark.Bounds);
+        Assert.True(covered.Area < picture.Bounds.Area / 4, $"the mark covers {covered.Area} of the picture's {picture.Bounds.Area}");
+        game.Click("JewelExtractButton");
+        Show(game);
+
+        game.TapItem(bag.scrollObject, 0);
+        Show(game);
+        Assert.True(bag.informationPopup.IsShown);
+        ScreenLayout.AssertClean(frame, "The jewel information", bag.informationPopup.gameObject);
+    }
 }
