@@ -56,7 +56,7 @@ public class AchievementPopup : PopupObjectParent
     /// <summary>The scene object carrying the recycling list.</summary>
     public GameObject targetScrollView;
 
-    /// <summary>Builds the list of the current order; set by the scene (the recycling list's build).</summary>
+    /// <summary>Builds the list of the current order if a builder hands another way; otherwise the list on <see cref="targetScrollView"/> builds it.</summary>
     public Action<int> buildList;
 
     private static MainSave Save => SaveManager.PlayerData;
@@ -122,7 +122,8 @@ public class AchievementPopup : PopupObjectParent
         data = Save;
         AttackSystem.canGetMouseInput = false;
         Measure();
-        buildList?.Invoke(Count);
+        if (buildList != null) buildList(Count);
+        else targetScrollView?.GetComponent<ListItemManagerScript>()?.Init(Count, true);
     }
 
     public override void PopupDestoryed()

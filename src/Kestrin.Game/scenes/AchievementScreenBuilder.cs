@@ -33,7 +33,6 @@ public static class AchievementScreenBuilder
         var template = new Prefab("AchievementContent", root => Item(ui, root, screen, sprites, showDraws));
         var list = ListItemManagerScript.CreateScrollView(ui.Runtime, ListName, t, 0, -70, 920, 1420, template);
         screen.targetScrollView = list.gameObject;
-        screen.buildList = count => list.Init(count, true);
         context.PopupObjects[(int)objectIndex.achievementPopup] = popup;
     }
 

@@ -132,6 +132,10 @@ public class AchievementPopupTests
         Assert.Equal(0.5f, first.graph.transform.LocalScale.X, 3);
         Assert.False(first.button.interactable);
         Assert.Equal("achievement0", first.targetText.GetComponent<Kestrin.Engine.Localization.Localize>().Term);
+        // The popup builds its rows through the list on its targetScrollView, with nothing else handed.
+        var screen = scene.Popups.popupObjects[(int)objectIndex.achievementPopup].GetComponent<AchievementPopup>();
+        Assert.Null(screen.buildList);
+        Assert.Equal(147, screen.targetScrollView.GetComponent<ListItemManagerScript>().itemCount);
     }
 
     [Theory]
