@@ -32,7 +32,7 @@ public sealed class LosingRaidCluster : ClientCluster
     }
 }
 
-/// <summary>Two bots that chip one hit point off a boss of 1000 every few tens of milliseconds: their reports overtake every own flight.</summary>
+/// <summary>Two bots that report a hit of nothing on a boss of 1000 every few tens of milliseconds: their reports overtake every own flight.</summary>
 public sealed class OvertakingRaidCluster : ClientCluster
 {
     protected override void Configure(RealtimeOptions o)
@@ -42,8 +42,8 @@ public sealed class OvertakingRaidCluster : ClientCluster
         o.RaidTick = TimeSpan.FromMilliseconds(500);
         o.BossSkillSeconds = [];
         o.BotAttackInterval = TimeSpan.FromMilliseconds(40);
-        o.BotDamageMinFraction = 0.001;
-        o.BotDamageMaxFraction = 0.0015;
+        o.BotDamageMinFraction = 0;
+        o.BotDamageMaxFraction = 0;
         o.BossHitPoints["Boss1"] = 1000;
     }
 }

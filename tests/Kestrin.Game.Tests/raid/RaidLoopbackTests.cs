@@ -127,11 +127,11 @@ public class RaidOvertakenFlightTests : IClassFixture<OvertakingRaidCluster>
 
         game.Until(() => !game.Raid.isJumped, "the own flight is back");
         Assert.True(game.Raid.isInGame, "the server still has hit points: no win");
-        double hp = game.Raid.Boss.hp;
-        // Counted twice it would be 1000 - 2 × own, below 0; the bots take one a hit, at most a few dozen by now.
-        Assert.InRange(hp, 1000 - own - 150, 1000 - own - 1);
-        Assert.InRange(game.Raid.serverHp, hp - 10, hp);
-        Assert.Equal(Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit2(Math.Max(0, hp)), BossUi(game).hpText.text.Split(" / ")[0]);
+        // Counted twice it would be 1000 - 2 × own, below 0, and the game would have declared a win of its own.
+        Assert.Equal(1000 - own, game.Raid.Boss.hp);
+        Assert.Equal(1000 - own, game.Raid.serverHp);
+        game.Step(2);
+        Assert.Equal(Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit2(1000 - own), BossUi(game).hpText.text.Split(" / ")[0]);
 
         // The next own hit fells the boss; the raid ends when the server says so, with the boss at the server's 0.
         game.Until(() => !game.Raid.IsCharging && OnlineBossAttackSystem.canGetMouseInput, "the input is open again");
