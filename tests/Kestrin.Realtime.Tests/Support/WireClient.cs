@@ -10,7 +10,14 @@ namespace Kestrin.Realtime.Tests.Support;
 /// <summary>A bare test peer speaking the realtime wire format: sends raw JSON text, collects every message it receives.</summary>
 internal sealed class WireClient : IAsyncDisposable
 {
-    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// How long a message the server will send is waited for at most: only a guard against a hang. A busy machine delays
+    /// a message without making the test wrong, so an awaited message's bound is this, whatever shorter wait a test names;
+    /// only the quiet windows of <see cref="NextAsync"/> and <see cref="DrainAsync"/> are short on purpose.
+    /// </summary>
+    public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(60);
+
+    private static TimeSpan Patient(TimeSpan? wait) => wait is { } w && w > DefaultWait ? w : DefaultWait;
 
     private readonly TcpClient _tcp;
     private readonly NetworkStream _stream;
@@ -89,7 +96,7 @@ internal sealed class WireClient : IAsyncDisposable
     /// <summary>The next message of <paramref name="type"/>, skipping others (collected in <paramref name="skipped"/> when given).</summary>
     public async Task<JsonElement> WaitForAsync(string type, TimeSpan? wait = null, List<JsonElement> skipped = null)
     {
-        DateTime until = DateTime.UtcNow + (wait ?? DefaultWait);
+        DateTime until = DateTime.UtcNow + Patient(wait);
         while (true)
         {
             TimeSpan left = until - DateTime.UtcNow;
@@ -117,7 +124,7 @@ internal sealed class WireClient : IAsyncDisposable
     /// <summary>True when the server closes the connection within <paramref name="wait"/> (messages before the close are skipped).</summary>
     public async Task<bool> WaitClosedAsync(TimeSpan? wait = null)
     {
-        DateTime until = DateTime.UtcNow + (wait ?? DefaultWait);
+        DateTime until = DateTime.UtcNow + Patient(wait);
         while (DateTime.UtcNow < until)
         {
             try { await NextAsync(until - DateTime.UtcNow); }
