@@ -55,6 +55,13 @@ public sealed class GameServerOptions
     /// <summary>How long an account's logins stay locked, in seconds.</summary>
     public int AccountLockSeconds { get; set; } = 60;
 
+    /// <summary>
+    /// Addresses of the reverse proxies whose X-Forwarded-For names the player's address (comma-separated IP addresses;
+    /// loopback by default, for a proxy on the same machine; empty trusts none). Login and registration limits count per
+    /// player address, so behind a proxy they would otherwise count every player as one.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "127.0.0.1,::1";
+
     /// <summary>Failed logins or registrations from one network address that lock that address.</summary>
     public int AddressFailureLimit { get; set; } = 10;
 

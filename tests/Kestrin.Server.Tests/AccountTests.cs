@@ -118,6 +118,30 @@ public class AccountTests
         Assert.Equal("1", await s.Client.LoginAsync("kim", "secret"));
     }
 
+    [Theory]
+    [InlineData("127.0.0.1,::1", false)]
+    [InlineData("", true)]
+    public async Task Behind_a_trusted_proxy_failures_lock_the_players_address_not_the_proxys(string trustedProxies, bool othersLockedToo)
+    {
+        await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.AddressFailureLimit = 3;
+            o.TrustedProxies = trustedProxies;
+        });
+        Assert.Equal("1", await s.Client.RegisterAsync("kim", "secret"));
+        using HttpClient proxy = new() { BaseAddress = s.Host.BaseAddress };
+        async Task<string> LoginFrom(string player, string id, string pw)
+        {
+            using HttpRequestMessage req = new(HttpMethod.Get, $"login?id={id}&pw={GameClient.Digest(pw)}");
+            req.Headers.Add("X-Forwarded-For", player);
+            return await (await proxy.SendAsync(req)).Content.ReadAsStringAsync();
+        }
+        for (int i = 0; i < 3; i++) Assert.Equal("-1", await LoginFrom("203.0.113.5", "user" + i, "guess"));
+        Assert.Equal("2", await LoginFrom("203.0.113.5", "kim", "secret"));
+        // Another player behind the same proxy is locked only when the proxy's header is not believed.
+        Assert.Equal(othersLockedToo ? "2" : "1", await LoginFrom("198.51.100.7", "kim", "secret"));
+    }
+
     [SkippableTheory]
     [InlineData(StoreKind.Sqlite, "account")]
     [InlineData(StoreKind.Sqlite, "address")]

@@ -84,6 +84,8 @@ internal static partial class ServerApp
                 catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException) { }
             });
             ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrin.Server.Requests");
+            // The framework's empty lists would trust every sender: no proxies, no forwarded addresses.
+            if (ForwardedFrom(options) is { KnownProxies.Count: > 0 } forwarded) app.UseForwardedHeaders(forwarded);
             app.Use(MalformedRequests.Guard(log));
             app.Use(async (ctx, next) =>
             {
@@ -123,6 +125,17 @@ internal static partial class ServerApp
             if (redis is not null) await redis.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>X-Forwarded-For is believed only from <see cref="GameServerOptions.TrustedProxies"/>, and only its last hop.</summary>
+    private static Microsoft.AspNetCore.Builder.ForwardedHeadersOptions ForwardedFrom(GameServerOptions options)
+    {
+        Microsoft.AspNetCore.Builder.ForwardedHeadersOptions f = new() { ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        f.KnownProxies.Clear();
+        f.KnownIPNetworks.Clear();
+        foreach (string part in (options.TrustedProxies ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            f.KnownProxies.Add(IPAddress.TryParse(part, out IPAddress a) ? a : throw new InvalidOperationException($"TrustedProxies: \"{part}\" is not an IP address."));
+        return f;
     }
 
     /// <summary>The listener address of <see cref="GameServerOptions.ListenUrl"/>.</summary>

@@ -64,7 +64,7 @@ public class ReleaseTests
         foreach (var file in new[] { "game-server/Kestrin.Server" + x, "game-server/appsettings.json", "realtime/Kestrin.Realtime" + x, "realtime/appsettings.json", "README.md" })
             Assert.True(servers.Has(top + file), $"{top + file} is missing");
         Assert.True(servers.Has(top + "game-server/" + natives[2]), "the game server's SQLite library is missing");
-        foreach (var unit in new[] { "kestrin-game-server", "kestrin-lb", "kestrin-boss", "kestrin-chat" })
+        foreach (var unit in new[] { "kestrin-game-server@", "kestrin-lb", "kestrin-boss", "kestrin-chat" })
             Assert.Equal(rid.StartsWith("linux", StringComparison.Ordinal), servers.Has($"{top}systemd/{unit}.service"));
         Assert.Empty(servers.Named(n => n.EndsWith(".pdb", StringComparison.Ordinal) || n.EndsWith(".staticwebassets.endpoints.json", StringComparison.Ordinal)));
     }

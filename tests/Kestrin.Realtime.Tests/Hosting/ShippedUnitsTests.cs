@@ -16,7 +16,7 @@ public class ShippedUnitsTests
         throw new InvalidOperationException("The repository root (Kestrin.slnx) is not above the test's folder.");
     }
 
-    public static TheoryData<string> Units() => new() { "kestrin-game-server", "kestrin-lb", "kestrin-boss", "kestrin-chat" };
+    public static TheoryData<string> Units() => new() { "kestrin-game-server@", "kestrin-lb", "kestrin-boss", "kestrin-chat" };
 
     private static Dictionary<string, List<string>> Read(string unit)
     {
@@ -38,7 +38,7 @@ public class ShippedUnitsTests
     {
         Dictionary<string, List<string>> u = Read(unit);
         TimeSpan stop = TimeSpan.FromSeconds(int.Parse(u["TimeoutStopSec"].Single(), CultureInfo.InvariantCulture));
-        if (unit == "kestrin-game-server")
+        if (unit == "kestrin-game-server@")
         {
             // The web host waits 30 s for requests in flight; port 443 needs the one capability.
             Assert.True(stop > TimeSpan.FromSeconds(30));
