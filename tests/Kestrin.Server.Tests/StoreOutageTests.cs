@@ -63,4 +63,43 @@ public class StoreOutageTests
             Assert.Equal("1", await s.Client.RegisterAsync("new0", "pw"));
         }
     }
+
+    [SkippableFact]
+    public async Task A_Redis_outage_is_logged_once_when_it_starts_and_once_when_it_ends()
+    {
+        CapturingLogger.Provider log = new();
+        using RedisProcess redis = await RedisProcess.StartAsync();
+        await using TestServer s = await TestServer.StartAsync(StoreKind.PostgresRedis, o =>
+        {
+            o.RedisConnection = redis.Configuration;
+            o.ConfigureLogging = l => l.AddProvider(log);
+        });
+        await s.Client.NewAccountAsync("kim");
+        redis.Stop();
+        for (int i = 0; i < 8; i++)
+        {
+            (HttpStatusCode status, _) = await s.Client.SendAsync(HttpMethod.Get, i % 2 == 0 ? "getRanking?score=5" : $"login?id=kim&pw={GameClient.Digest("pw-kim")}");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+        }
+        await redis.StartAgainAsync();
+        DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (await s.Client.LoginAsync("kim", "pw-kim") != "1")
+        {
+            Assert.True(DateTime.UtcNow < until, "logins never came back after Redis returned");
+            await Task.Delay(100);
+        }
+        await s.Client.DateAsync();
+        until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!log.Text().Contains("Redis answers again", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < until, "the end of the outage was never logged");
+            await s.Client.DateAsync();
+            await Task.Delay(50);
+        }
+        string text = log.Text();
+        Assert.Single(Regex.Matches(text, "Redis is unavailable"));
+        Match end = Assert.Single(Regex.Matches(text, @"Redis answers again after [0-9.]+ s; (\d+) requests were answered 503 meanwhile"));
+        Assert.True(int.Parse(end.Groups[1].Value) >= 8, end.Value);
+        Assert.DoesNotContain("   at ", text);
+    }
 }

@@ -58,6 +58,8 @@ internal static class GameEndpoints
         {
             if (gameDay) await s.Ranking.EnsureDayAsync(ctx.RequestAborted);
             await handler(ctx, s);
+            // While Redis is known to be away, a request that went through asks whether it is back (no cost otherwise).
+            if (s.RedisOutage.IsDown && s.Redis is not null) _ = ProbeRedisAsync(s);
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
         {
@@ -70,8 +72,9 @@ internal static class GameEndpoints
         }
         catch (Exception e) when (e is RedisException or RedisTimeoutException or StandingsUnavailableException or LoginStateUnavailableException && !ctx.Response.HasStarted)
         {
-            // The shared state is out of reach: refuse rather than answer without the lock check or with a wrong rank.
-            s.Log.LogWarning("Request refused, Redis unavailable: {Error}", e.Message);
+            // The shared state is out of reach: refuse rather than answer without the lock check or with a wrong rank. An outage
+            // is said once when it starts and once when it ends; a rebuild after it says so itself.
+            if (e is RedisException or RedisTimeoutException) s.RedisOutage.RequestRefused(e);
             await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
         }
         catch (Exception e) when (StoreOutage.IsUnavailable(e) && !ctx.Response.HasStarted && !ctx.RequestAborted.IsCancellationRequested)
@@ -80,6 +83,16 @@ internal static class GameEndpoints
             s.Outage.RequestRefused(e);
             await Reply(ctx, "-1", StatusCodes.Status503ServiceUnavailable);
         }
+    }
+
+    private static async Task ProbeRedisAsync(ServerServices s)
+    {
+        try
+        {
+            await s.Redis.PingAsync();
+            s.RedisOutage.Answered();
+        }
+        catch (Exception e) when (e is RedisException or RedisTimeoutException) { }
     }
 
     internal static Task Reply(HttpContext ctx, string text, int status = StatusCodes.Status200OK, string type = TextType)

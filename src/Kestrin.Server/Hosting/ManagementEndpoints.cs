@@ -37,6 +37,7 @@ internal static class ManagementEndpoints
             try
             {
                 await s.Redis.PingAsync().WaitAsync(limit.Token);
+                s.RedisOutage.Answered();
             }
             catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
             {

@@ -20,6 +20,7 @@ internal sealed class ServerServices : IAsyncDisposable
         Redis = redis;
         Log = log ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         Outage = outage ?? new StoreOutage(Log, "The store");
+        RedisOutage = new StoreOutage(Log, "Redis");
         TimeProvider time = options.TimeProvider ?? TimeProvider.System;
         Clock = new ServerClock(time, options.TimeZoneId);
         if (redis is null)
@@ -52,6 +53,9 @@ internal sealed class ServerServices : IAsyncDisposable
 
     /// <summary>Whether the store is out of reach now, for plain log lines and 503 answers.</summary>
     public StoreOutage Outage { get; }
+
+    /// <summary>Whether Redis is out of reach now, for the same plain log lines.</summary>
+    public StoreOutage RedisOutage { get; }
     public ServerMetrics Metrics { get; }
     /// <summary>The server's own log.</summary>
     public ILogger Log { get; }
