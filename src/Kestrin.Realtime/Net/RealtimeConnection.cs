@@ -207,16 +207,16 @@ internal sealed class RealtimeConnection
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return;
             if (!root.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String) return;
-            string typeText = null;
+            // An escape that names half a character (a lone surrogate) reads as no text at all: looked for only where escapes are.
+            if (json.Span.IndexOf("\\u"u8) >= 0 && !TextDecodes(root))
+            {
+                Drop("a text member that names half a character");
+                return;
+            }
+            string typeText = type.GetString();
             try
             {
-                typeText = type.GetString();
                 onMessage(this, typeText, root);
-            }
-            catch (InvalidOperationException e)
-            {
-                // A text member that does not decode (a lone surrogate escape): that message is dropped, nothing else.
-                Drop(typeText == null ? "\"type\" is not text" : $"\"{Printable(typeText)}\": {e.Message}");
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -225,6 +225,31 @@ internal sealed class RealtimeConnection
                     _log.LogError(e, "{Server} conn {Connection}: message \"{Type}\" failed ({LeftOut} more not logged)", _server, Id, Printable(typeText), leftOut);
             }
         }
+    }
+
+    // Every name and string of the message decodes to text.
+    private static bool TextDecodes(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    element.GetString();
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (JsonProperty p in element.EnumerateObject())
+                        if (p.Name == null || !TextDecodes(p.Value)) return false;
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (JsonElement e in element.EnumerateArray())
+                        if (!TextDecodes(e)) return false;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>One bad message dropped: a figure each, and a log line at most every few seconds for the whole server.</summary>
