@@ -202,7 +202,7 @@ public sealed class DesktopHost
                 KeyboardBridge.Poll(runtime.Input);
             }
 
-            runtime.RunFrame(runner != null ? 1f / 60f : realDelta);
+            runtime.RunTick(runner != null ? 1f / 60f : realDelta);
             long updated = Stopwatch.GetTimestamp();
             bool settling = runtime.IsSettling;
             if (settling)

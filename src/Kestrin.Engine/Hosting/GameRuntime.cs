@@ -283,6 +283,16 @@ public sealed class GameRuntime : IDisposable
         return string.Join(" <- ", lines.Take(3).Select(l => l.Trim()));
     }
 
+    /// <summary>Frames each host tick runs (a replay watched faster plays 2 or 4 frames a tick); at least 1.</summary>
+    public int FramesPerTick { get; set; } = 1;
+
+    /// <summary>One tick of the host: <see cref="FramesPerTick"/> whole frames, each as long as realDelta.</summary>
+    public void RunTick(float realDelta)
+    {
+        int frames = Math.Max(1, FramesPerTick);
+        for (int i = 0; i < frames; i++) RunFrame(realDelta);
+    }
+
     /// <summary>Runs one whole frame that lasted realDelta seconds.</summary>
     public void RunFrame(float realDelta)
     {

@@ -60,12 +60,12 @@ public sealed class HeadlessHost : IDisposable
         return recorder;
     }
 
-    /// <summary>Runs frames.</summary>
+    /// <summary>Runs host ticks (a frame each, or <see cref="GameRuntime.FramesPerTick"/>).</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            Runtime.RunFrame(FrameDelta);
+            Runtime.RunTick(FrameDelta);
             // A scene still putting itself together is not shown: the last complete picture stays, as in a window.
             if (!Runtime.IsSettling) Backend?.Render(Runtime);
             ThrowNewFaults();

@@ -201,6 +201,9 @@ public class AttackSystem : Component, IHeroJumpState
         return y > 1840 || y < 350 || (x < 350 && y > 1220);
     }
 
+    /// <summary>A watched run's press, at the recorded point of the screen.</summary>
+    public void PressForReplay() => Press();
+
     private void Press()
     {
         var at = Runtime.Input.PointerPosition;
@@ -296,9 +299,9 @@ public class AttackSystem : Component, IHeroJumpState
         if (HasPet(13)) { pets?.AddPetWithStart(13); subHeroes?.SetMultiplier(subHeroes.GetMultiplier() * 4f); }
 
         // 2-15. The numbers of the dash, by the run's rules; the run's seed decides the critical draw.
-        var state = RunRecorder.StateOf(data);
-        float timing = _graph != null ? _graph.timing : tempTiming;
         var recorder = RunRecorder.instance;
+        var state = recorder != null ? recorder.StateForDash(data) : RunRecorder.StateOf(data);
+        float timing = _graph != null ? _graph.timing : tempTiming;
         var at = Runtime.Input.PointerPosition;
         int draw = recorder != null ? recorder.Released(state, chargeSteps, _selfRelease, at.X, at.Y) : Runtime.Random.Range(0, 99);
         var dash = RunRules.Dash(state, timing, draw);
@@ -307,7 +310,7 @@ public class AttackSystem : Component, IHeroJumpState
         int k = dash.Criticals;
 
         // 8. The daily ranker lends his base damage once.
-        if (state.rankerAssistance)
+        if (state.rankerAssistance && !SaveManager.IsReplaying)
         {
             data.rankerAssistance = false;
             SaveManager.SaveData();

@@ -10,6 +10,7 @@ using Kestrin.Engine.UI;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Menus;
 using Kestrin.Game.Save;
+using Kestrin.Runs;
 
 namespace Kestrin.Game.Field;
 
@@ -340,6 +341,13 @@ public class PlayerParents : Component
 
         // 4. The end of the run.
         var data = SaveManager.PlayerData;
+        if (SaveManager.IsReplaying)
+        {
+            // A watched run ends on its banner: no best, no gold, nothing the player keeps.
+            isResultShown = true;
+            RunReplay.instance?.RunEnded(data?.realScore ?? 0);
+            yield break;
+        }
         bool newBest = data != null && data.realScore > data.realHighscore;
         RunRecorder.instance?.Ended(data?.realScore ?? 0, newBest);
         if (newBest)
@@ -355,6 +363,17 @@ public class PlayerParents : Component
     {
         var buffs = SubHeroSystem.instance;
         var heroes = SubHeroesDirectionSystem.instance;
+        var recorder = RunRecorder.instance;
+        if (recorder?.lastState != null)
+        {
+            // The run's rules decide the bonus from the dash's own state (a watched run's too); the companions show it.
+            var s = recorder.lastState;
+            var dash = recorder.lastDash;
+            if (RunRules.Buff(dash.Multiplier, RunRules.BaseBuff(7, s.heroCopies[7])) + s.jewelRebirth > 0) heroes?.AddHero(7);
+            if (isTiming100 && RunRules.Buff(dash.Multiplier, RunRules.BaseBuff(9, s.heroCopies[9])) != 0) heroes?.AddHero(9);
+            if (criticalState > 0 && RunRules.Buff(dash.Multiplier, RunRules.BaseBuff(8, s.heroCopies[8])) != 0) heroes?.AddHero(8);
+            return RunRules.RebirthBonus(s, dash);
+        }
         var data = SaveManager.PlayerData;
         double bonus = (buffs?.GetBuffValue(buffNames.rebirthAfterDead) ?? 0UL) + AttackSystem.JewelTotal("re");
         if (bonus > 0) heroes?.AddHero(7);

@@ -24,6 +24,13 @@ public class RunRecorder : Component
     /// <summary>The last finished run's recording.</summary>
     public RunRecording lastRun;
 
+    /// <summary>The run being watched; while set, the field plays it and nothing is recorded.</summary>
+    public RunRecording replay;
+
+    /// <summary>The state and numbers of the dash under way (the rebirth reads them).</summary>
+    public RunState lastState;
+    public DashNumbers lastDash;
+
     private int _frame;
     private bool _recording;
     private ulong _offlineSeed;
@@ -72,6 +79,7 @@ public class RunRecorder : Component
     /// <summary>The press: a new recording starts, and a logged-in game asks the server for a ticket for this state.</summary>
     public void Pressed(float x, float y)
     {
+        if (replay != null) return;
         if (current == null || !_recording)
         {
             _recording = true;
@@ -99,7 +107,13 @@ public class RunRecorder : Component
         });
     }
 
-    public void Cancelled() => Add(RunInputKind.Cancel, 0, 0);
+    public void Cancelled()
+    {
+        if (replay == null) Add(RunInputKind.Cancel, 0, 0);
+    }
+
+    /// <summary>The state a release's dash uses: the watched run's, or the player's record's.</summary>
+    public RunState StateForDash(MainSave data) => replay != null ? replay.state.Clone() : StateOf(data);
 
     /// <summary>
     /// The release fixes the dash: the run's seed is the ticket's when one arrived for exactly this state, else the local
@@ -107,6 +121,8 @@ public class RunRecorder : Component
     /// </summary>
     public int Released(RunState state, int chargeSteps, bool selfRelease, float x, float y)
     {
+        lastState = state;
+        if (replay != null) return RunRules.CriticalDraw(replay.seed);
         if (current == null) Pressed(x, y);
         Add(selfRelease ? RunInputKind.SelfRelease : RunInputKind.Release, x, y);
         var rec = current;
@@ -126,7 +142,8 @@ public class RunRecorder : Component
     /// <summary>The dash's numbers as the field computed them.</summary>
     public void Dashed(DashNumbers dash)
     {
-        if (current == null) return;
+        lastDash = dash;
+        if (current == null || replay != null) return;
         current.barReading = dash.BarReading;
         current.criticals = dash.Criticals;
     }
@@ -134,6 +151,7 @@ public class RunRecorder : Component
     /// <summary>The run's end: its score; a new best's recording is kept until the server has it.</summary>
     public void Ended(double score, bool newBest)
     {
+        if (replay != null) return;
         var rec = current;
         if (rec == null || !_recording) return;
         _recording = false;

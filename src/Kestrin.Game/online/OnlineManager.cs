@@ -574,6 +574,21 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
         if (www.error == null && www.text != "-1") done(www.text);
     }
 
+    /// <summary>Downloads a player's best run for watching; <paramref name="done"/> gets the reply ("-1" when there is none) or null on failure.</summary>
+    public void GetRunRecording(string userId, Action<string> done) => StartCoroutine(RunRecordingSequence(userId, done));
+
+    private IEnumerator RunRecordingSequence(string userId, Action<string> done)
+    {
+        var www = Request("getRunRecording?user=" + E(userId));
+        yield return www;
+        if (www.error != null)
+        {
+            ShowMessage(RequestFailedTerm);
+            yield break;
+        }
+        done(www.text);
+    }
+
     /// <summary>Posts the kept recording of the best run beside the best score; the data folder drops it once the server has it.</summary>
     private IEnumerator PostRunRecording(string id)
     {

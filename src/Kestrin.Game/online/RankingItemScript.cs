@@ -34,6 +34,9 @@ public class RankingItemScript : ListItemParentScript
         }
     }
 
+    /// <summary>The tap on the row: that player's best run plays in the field (the top 100 rows).</summary>
+    public void Watch() => rankingPopupScript.WatchRow(myId);
+
     /// <summary>The rank label: 1st, 2nd, 3rd, then the number and "th" (21th, 101th).</summary>
     public static string GetRankString(int rank) => rank switch
     {

@@ -84,6 +84,24 @@ public class rankingPopupScript : PopupObjectParent
         if (myScoreText != null) myScoreText.text = myScore ?? "";
     }
 
+    /// <summary>Rows that can be watched: the top of the list.</summary>
+    public const int WatchableRows = 100;
+
+    /// <summary>Plays the best run of the player on row <paramref name="row"/> in the field, closing the ranking.</summary>
+    public static void WatchRow(int row)
+    {
+        if (row < 0 || row >= WatchableRows || row >= rankingId.Length || string.IsNullOrEmpty(rankingId[row])) return;
+        PopupManager.instance?.HidePopup(objectIndex.rankingPopup, true);
+        RunReplay.instance?.Watch(rankingId[row]);
+    }
+
+    /// <summary>"Watch my best run".</summary>
+    public void WatchMyBestRun()
+    {
+        PopupManager.instance?.HidePopup(objectIndex.rankingPopup, true);
+        RunReplay.instance?.WatchMine();
+    }
+
     private void ShowState(string term)
     {
         if (loadingText == null) return;

@@ -121,9 +121,33 @@ public sealed class SaveManager : Component
     private void OnApplicationQuitting()
     {
         if (singletone != this) return;
+        EndReplay();
         SaveData();
         if (!_writer.Close(QuitFlushTimeout)) Runtime.Log.LogError("The last save did not reach the disk in time.");
         ReportWriteErrors();
+    }
+
+    // The player's own record while a replay plays on a stand-in.
+    private static MainSave _heldRecord;
+
+    /// <summary>True while a watched run plays on a stand-in record: the player's record is held aside and nothing is saved.</summary>
+    public static bool IsReplaying => _heldRecord != null;
+
+    /// <summary>Saves the player's record, then plays on <paramref name="standIn"/> until <see cref="EndReplay"/>.</summary>
+    public static void BeginReplay(MainSave standIn)
+    {
+        if (IsReplaying || PlayerData == null || standIn == null) return;
+        SaveData();
+        _heldRecord = PlayerData;
+        PlayerData = standIn;
+    }
+
+    /// <summary>Gives the player's own record back, untouched by the replay.</summary>
+    public static void EndReplay()
+    {
+        if (!IsReplaying) return;
+        PlayerData = _heldRecord;
+        _heldRecord = null;
     }
 
     /// <summary>Raised on the game's thread each time the record is saved, right after a lasting change.</summary>
@@ -136,7 +160,8 @@ public sealed class SaveManager : Component
     public static void SaveData()
     {
         var owner = singletone;
-        if (owner == null || PlayerData == null) return;
+        // A replay plays on a stand-in record: nothing of it is the player's to keep.
+        if (owner == null || PlayerData == null || IsReplaying) return;
         owner.WriteRecord();
         // What the record offers (badges, the guide) follows every lasting change, which always ends here.
         owner.DataSaved?.Invoke();
@@ -308,6 +333,7 @@ public sealed class SaveManager : Component
     /// <summary>Forgets the process-wide state (tests start each case from a fresh process state).</summary>
     internal static void ResetProcessState()
     {
+        _heldRecord = null;
         singletone = null;
         PlayerData = null;
         isLoaded = false;

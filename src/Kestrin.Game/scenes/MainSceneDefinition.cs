@@ -117,6 +117,7 @@ public static class MainSceneDefinition
         save.jumpState = attack;
         if (SaveManager.singletone != null) SaveManager.singletone.jumpState = attack;
 
+        BuildReplayBanner(ui);
         AddPoolTemplates(context, ui);
 
         // The other parts of the scene: ambience, sound and companions; menus, popups and ads.
@@ -145,6 +146,30 @@ public static class MainSceneDefinition
         var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
         popups.popupObjects = context.PopupObjects;
         popups.gameObject.AddComponent<RunPause>().Listen(popups);
+    }
+
+    // ---------- watching a recorded run ----------
+
+    /// <summary>The banner of a watched run, along the bottom where the menus were: whose run, its score, the speed, close.</summary>
+    private static void BuildReplayBanner(MenuWidgets ui)
+    {
+        var replay = ui.Runtime.CreateObject("RunReplay").AddComponent<RunReplay>();
+        var canvas = ui.Canvas("ReplayCanvas", SortingOrders.ReplayCanvas);
+        var strip = ui.Image("ReplayBanner", canvas.transform, 0, -800, 1040, 250, "UI/Panel/Small", catchesPointer: true);
+        var t = strip.transform;
+        ui.Term("ReplayTitle", t, -270, 62, 440, 60, "ReplayTitle", 40, Gold, TextAnchor.MiddleLeft);
+        replay.playerText = ui.Label("ReplayPlayer", t, -270, 8, 440, 56, "", 40, Palette.Cream, TextAnchor.MiddleLeft);
+        replay.playerText.wrap = false;
+        replay.scoreText = ui.Readout("ReplayScore", t, 220, 36, 480, 110, "0", 84, Gold, TextAnchor.MiddleRight);
+        replay.speedTexts = new Text[RunReplay.Speeds.Length];
+        for (int i = 0; i < RunReplay.Speeds.Length; i++)
+        {
+            int speed = RunReplay.Speeds[i];
+            var button = ui.Button("ReplaySpeed" + speed + "Button", t, -380 + i * 190, -72, 170, 84, "UI/Button/Blue", () => replay.SetSpeed(speed));
+            replay.speedTexts[i] = ui.Label("ReplaySpeed" + speed + "Caption", button.transform, 0, 2, 150, 70, "×" + speed, 44, i == 0 ? Gold : Palette.Cream);
+        }
+        ui.Button("ReplayCloseButton", t, 330, -72, 300, 84, "UI/Button/Red", replay.Close, "ReplayClose", 38);
+        replay.banner = canvas;
     }
 
     // ---------- camera and backdrop ----------

@@ -100,7 +100,11 @@ public static class OnlineListScreensBuilder
             RectTransform.Of(o).sizeDelta = new Vector2(880, 110);
             var item = o.AddComponent<RankingItemScript>();
             var r = o.transform;
-            item.plate = ui.Image("RankingPlate", r, 0, 0, 880, 110, "UI/Online/Row");
+            item.plate = ui.Image("RankingPlate", r, 0, 0, 880, 110, "UI/Online/Row", catchesPointer: true);
+            // A tap on a row plays that player's best run.
+            var watch = item.plate.gameObject.AddComponent<Button>();
+            watch.targetGraphic = item.plate;
+            watch.onClick.AddListener(item.Watch);
             item.rowImage = rowImage;
             item.ownRowImage = ownRowImage;
             item.rankingText = ui.Label("RankingRank", r, -340, 0, 150, 80, "", 44, Palette.Gold);
@@ -108,7 +112,8 @@ public static class OnlineListScreensBuilder
             item.rankingIdText.wrap = false;
             item.rankingScoreText = ui.Label("RankingScore", r, 300, 0, 220, 80, "", 40, Palette.Cream, TextAnchor.MiddleRight);
         });
-        var list = ListItemManagerScript.CreateScrollView(ui.Runtime, "RankingScrollView", t, 0, -110, 900, 1300, template);
+        var list = ListItemManagerScript.CreateScrollView(ui.Runtime, "RankingScrollView", t, 0, -60, 900, 1200, template);
+        ui.Button("WatchMyRunButton", t, 0, -735, 520, 90, "UI/Button/Green", ranking.WatchMyBestRun, "WatchMyBestRun", 38);
         ranking.myScrollView = list.gameObject;
         ranking.loadingText = ui.Term("RankingLoadingText", t, 0, 100, 820, 160, "loadingRanking", 44);
         ranking.loginButton = ui.Button("RankingLoginButton", t, 0, -120, 420, 120, "UI/Button/Green", () => ToSettings(ranking.HidePopup), "AccountLogin", 42).gameObject;

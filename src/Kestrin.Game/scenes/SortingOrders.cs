@@ -49,6 +49,7 @@ public static class SortingOrders
     public const int IndicatorCanvas = 7;
     public const int UpgradeCanvas = 8;
     public const int DownUi = 10;
+    public const int ReplayCanvas = 12;
     public const int Store = 15;
     public const int Popup = 20;
     public const int CompanionCanvas = 30;

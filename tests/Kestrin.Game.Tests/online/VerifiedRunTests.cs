@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Kestrin.Game.Field;
 using Kestrin.Game.Menus;
+using Kestrin.Game.Online;
 using Kestrin.Runs;
 using Kestrin.Server;
 
@@ -47,5 +48,23 @@ public class VerifiedRunTests
         Assert.Equal(id, (string)top[0]!["id"]);
         Assert.Equal(best, double.Parse((string)top[0]!["score"]!, System.Globalization.CultureInfo.InvariantCulture));
         Assert.True((bool)JsonNode.Parse(await server.GetAsync("getRunRecording?user=" + id))!["verified"]);
+
+        // Tapping the player's row downloads that run and plays it in the field under its banner.
+        var ranking = game.Popups.popupObjects[(int)objectIndex.rankingPopup].GetComponent<rankingPopupScript>();
+        game.StepUntil(() => !ranking.loadingText.gameObject.activeSelf, "the ranking arrives");
+        game.Settle();
+        var row = ranking.List.myScrollContents.Cast<RankingItemScript>().First(r => r.myId == 0 && r.transform.LocalScale != System.Numerics.Vector3.Zero);
+        double money = game.Data.realMoney;
+        game.Tap(row.plate.gameObject);
+        game.StepUntil(() => RunReplay.instance.isPlaying, "the watched run starts");
+        Assert.False(game.IsOpen(objectIndex.rankingPopup));
+        game.StepUntil(() => !game.Popups.popupObjects[(int)objectIndex.rankingPopup].activeSelf, "the ranking has shrunk away");
+        Assert.Equal(id, RunReplay.instance.playerText.text);
+        game.StepUntil(() => PlayerParents.instance.isResultShown, "the watched run ends", 120);
+        Assert.Equal(best, game.Data.realScore.Value);
+        game.Click("ReplayCloseButton");
+        game.Settle();
+        Assert.Equal(money, game.Data.realMoney.Value);
+        Assert.Equal(best, game.Data.realHighscore.Value);
     }
 }
