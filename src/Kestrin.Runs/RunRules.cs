@@ -97,7 +97,7 @@ public static class RunRules
 
     private static int DebuffCurve(float x)
     {
-        float v = MathF.Atan(x) * DebuffCurveScale;
+        float v = RunMath.Atan(x) * DebuffCurveScale;
         return v > 0 ? Math.Min((int)v, MaxEnemyHpDebuff) : 0;
     }
 
