@@ -7,6 +7,7 @@ using Kestrin.Engine.Rendering;
 using Kestrin.Engine.Scenes;
 using Kestrin.Engine.Tweening;
 using Kestrin.Engine.UI;
+using Kestrin.Game.Field;
 
 namespace Kestrin.Desktop.Demo;
 
@@ -89,7 +90,8 @@ public sealed class DemoSetup : IGameSetup
 
     private static void BuildShaderRow(GameRuntime rt, Sprite[] sprites)
     {
-        string[] shaders = { BuiltinShaders.Flash, BuiltinShaders.Rim, BuiltinShaders.Noise, BuiltinShaders.Slash };
+        FieldShaders.EnsureRegistered(rt.Shaders);
+        string[] shaders = { FieldShaders.Flash, FieldShaders.Rim, FieldShaders.Noise, FieldShaders.Slash };
         for (int i = 0; i < shaders.Length; i++)
         {
             var o = rt.CreateObject($"Shader {shaders[i]}");
@@ -101,10 +103,10 @@ public sealed class DemoSetup : IGameSetup
             var m = new Material(shaders[i]);
             switch (shaders[i])
             {
-                case BuiltinShaders.Flash: m.SetColor("_FlashColor", Color.White); break;
-                case BuiltinShaders.Rim: m.SetColor("_RimColor", Color.FromHex("#FF3DF5")); m.SetFloat("_RimWidth", 4f); break;
-                case BuiltinShaders.Noise: m.SetFloat("_NoiseXStrength", 0.08f); m.SetFloat("_NoiseYStrength", 0.08f); m.SetFloat("_NoiseSpeed", 3f); break;
-                case BuiltinShaders.Slash: m.SetColor("_SlashColor", Color.White); m.SetFloat("_SlashWidth", 0.12f); break;
+                case FieldShaders.Flash: m.SetColor("_FlashColor", Color.White); break;
+                case FieldShaders.Rim: m.SetColor("_RimColor", Color.FromHex("#FF3DF5")); m.SetFloat("_RimWidth", 4f); break;
+                case FieldShaders.Noise: m.SetFloat("_NoiseXStrength", 0.08f); m.SetFloat("_NoiseYStrength", 0.08f); m.SetFloat("_NoiseSpeed", 3f); break;
+                case FieldShaders.Slash: m.SetColor("_SlashColor", Color.White); m.SetFloat("_SlashWidth", 0.12f); break;
             }
             sr.sharedMaterial = m;
             o.AddComponent<DemoShaderDriver>();

@@ -26,6 +26,9 @@ public sealed class DesktopHost
 
     public const string LogFileName = "Kestrin.log";
 
+    /// <summary>The name of the per-user data folder the game keeps its files in.</summary>
+    public const string DataFolderName = "Kestrin";
+
     private readonly DesktopOptions _options;
     private readonly IGameSetup _game;
     private Task _beforeGame;
@@ -51,7 +54,7 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, runtime));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, runtime));
         using var hangUp = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => QuitOnSignal(c, runtime));
-        var data = _options.DataPath ?? PlatformServices.DefaultDataPath();
+        var data = _options.DataPath ?? PlatformServices.DefaultDataPath(DataFolderName);
         string folderProblem = null;
         try { Directory.CreateDirectory(data); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folderProblem = e.Message; }

@@ -32,18 +32,18 @@ public sealed class PlatformServices
         catch { return true; }
     }
 
-    /// <summary>The per-user folder where the game keeps its files.</summary>
-    public string persistentDataPath { get; set; } = DefaultDataPath();
+    /// <summary>The per-user folder where the game keeps its files; the host sets it (by default one named after the program).</summary>
+    public string persistentDataPath { get; set; } = DefaultDataPath(AppDomain.CurrentDomain.FriendlyName);
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME/Kestrin or the platform's application data folder.</summary>
-    public static string DefaultDataPath()
+    /// <summary>The per-user data folder of <paramref name="applicationName"/>: $XDG_DATA_HOME/NAME or the platform's application data folder.</summary>
+    public static string DefaultDataPath(string applicationName)
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // Only the path: the host creates the folder and says so when it cannot (a home the user may not write to
         // must not stop the program before it can tell the player).
         var root = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "kestrin-user");
-        return Path.Combine(root, "Kestrin");
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), applicationName.ToLowerInvariant() + "-user");
+        return Path.Combine(root, applicationName);
     }
 
     public int screenWidth { get; private set; } = 1080;

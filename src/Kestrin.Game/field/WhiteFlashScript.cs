@@ -8,7 +8,7 @@ namespace Kestrin.Game.Field;
 /// <summary>Flashes its object's sprite white: the flash amount fades from a power to 0 over a number of frames.</summary>
 public class WhiteFlashScript : Component
 {
-    public const string FlashShader = "Kestrin/Flash";
+    public const string FlashShader = FieldShaders.Flash;
     public const string FlashAmount = "_FlashAmount";
 
     private SpriteRenderer _renderer;

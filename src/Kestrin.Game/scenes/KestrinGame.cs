@@ -1,3 +1,4 @@
+using Kestrin.Game.Field;
 using Kestrin.Content;
 using Kestrin.Engine.Hosting;
 using Kestrin.Game.Online;
@@ -21,6 +22,7 @@ public sealed class KestrinGame : IGameSetup
     public string Configure(GameRuntime runtime)
     {
         GameContent.Register(runtime);
+        FieldShaders.EnsureRegistered(runtime.Shaders);
         if (runtime.DefaultFont == null)
         {
             runtime.DefaultFont = ContentFonts.LoadDefault();

@@ -228,7 +228,7 @@ public static class MainSceneDefinition
         trail.startColor = new Color(0.7f, 0.9f, 1f, 0.7f);
         trail.endColor = new Color(0.7f, 0.9f, 1f, 0f);
         trail.sprite = runtime.Resources.Load<Sprite>("Effects/Trail");
-        var rim = new Material("Kestrin/Rim");
+        var rim = new Material(FieldShaders.Rim);
         rim.SetColor("_RimColor", new Color(0.7f, 0.9f, 1f));
         trail.sharedMaterial = rim;
         return trail;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrin.Desktop.Rendering;
 using Kestrin.Engine.Rendering;
+using Kestrin.Game.Field;
 
 namespace Kestrin.Desktop.Tests.Rendering;
 
@@ -21,13 +22,15 @@ public class ShaderProgramTests
 
     [Theory]
     [InlineData(BuiltinShaders.Default)]
-    [InlineData(BuiltinShaders.Flash)]
-    [InlineData(BuiltinShaders.Rim)]
-    [InlineData(BuiltinShaders.Noise)]
-    [InlineData(BuiltinShaders.Slash)]
-    public void Every_builtin_shader_has_a_masked_variant_that_still_runs_its_own_code(string name)
+    [InlineData(FieldShaders.Flash)]
+    [InlineData(FieldShaders.Rim)]
+    [InlineData(FieldShaders.Noise)]
+    [InlineData(FieldShaders.Slash)]
+    [InlineData(FieldShaders.ScreenNoise)]
+    public void Every_shader_has_a_masked_variant_that_still_runs_its_own_code(string name)
     {
         var library = new ShaderLibrary();
+        FieldShaders.EnsureRegistered(library);
         Assert.True(library.TryGet(name, out var source));
         var masked = ShaderProgram.MaskedVariant(source);
         Assert.NotNull(masked);
