@@ -29,8 +29,13 @@ public class BossLevelSelecter : Component
 
     private void Select(int difficulty)
     {
+        // Tabs show the choice lit; other buttons by their alpha.
         for (int i = 0; i < buttons.Length; i++)
-            buttons[i]?.GetComponent<ControlUIAlpha>()?.SetUIAlpha(i == difficulty ? 1f : 0.5f);
+        {
+            var tab = buttons[i]?.GetComponent<TabButton>();
+            if (tab != null) tab.SetSelected(i == difficulty);
+            else buttons[i]?.GetComponent<ControlUIAlpha>()?.SetUIAlpha(i == difficulty ? 1f : 0.5f);
+        }
         level = difficulty;
     }
 }

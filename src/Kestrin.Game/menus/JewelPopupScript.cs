@@ -75,8 +75,14 @@ public class JewelPopupScript : PopupObjectParent
         if (save == null) return;
         preset = Math.Clamp(preset, 0, 2);
         save.targetPreset = preset;
+        // Tabs show the chosen preset lit; plain buttons darken it.
         for (int i = 0; i < presetButton.Length; i++)
-            if (presetButton[i] != null) presetButton[i].color = i == preset ? new Color(0.5f, 0.5f, 0.5f, 1f) : Color.White;
+        {
+            if (presetButton[i] == null) continue;
+            var tab = presetButton[i].GetComponent<TabButton>();
+            if (tab != null) tab.SetSelected(i == preset);
+            else presetButton[i].color = i == preset ? new Color(0.5f, 0.5f, 0.5f, 1f) : Color.White;
+        }
         Init();
     }
 

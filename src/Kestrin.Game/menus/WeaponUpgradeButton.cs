@@ -26,6 +26,9 @@ public class WeaponUpgradeButton : Component
     /// <summary>The sword name; carries the localisation component.</summary>
     public Text upgradeName;
 
+    /// <summary>The button's sword picture: the sword the player holds now; unset keeps the picture it has.</summary>
+    public Image swordIcon;
+
     public Sprite activeImage;
     public Sprite trUpImage;
     public Sprite inActiveImage;
@@ -80,6 +83,7 @@ public class WeaponUpgradeButton : Component
             names?.SetTerm("SwordNameT");
         }
         FitOneLine(upgradeName, nameFontSize, nameSmallestFontSize);
+        if (swordIcon != null) swordIcon.sprite = Runtime.Resources.Load<Sprite>("Swords/" + Math.Clamp(InNamedRange(save) ? level - 1 : NamedSwordTop, 0, NamedSwordTop));
         var cost = CalcCost();
         if (damageCost != null) damageCost.text = ToStringWithUnit.GetValueWithUnit(cost);
     }

@@ -25,6 +25,9 @@ public class rankingPopupScript : PopupObjectParent
     /// <summary>The player's rank and best score.</summary>
     public Text myRankText, myScoreText;
 
+    /// <summary>The strip of the player's own rank; shown only once a ranking arrives for a logged-in player.</summary>
+    public GameObject myRankPanel;
+
     /// <summary>Ids and scores of the listed players, best first.</summary>
     public static string[] rankingId = Array.Empty<string>(), rankingScore = Array.Empty<string>();
 
@@ -57,6 +60,7 @@ public class rankingPopupScript : PopupObjectParent
         bool requested = online != null && online.PostScoreAndGetRanking(RankingCallBackFunc);
         if (myRankText != null) myRankText.text = "";
         if (myScoreText != null) myScoreText.text = "";
+        myRankPanel?.SetActive(false);
         ShowState(requested ? "loadingRanking" : "loginRequired");
         loginButton?.SetActive(!requested);
         if (requested) online.WatchForNoAnswer(online.lastSequence, () => _answered, () => ShowState(OnlineManager.RequestFailedTerm));
@@ -82,6 +86,7 @@ public class rankingPopupScript : PopupObjectParent
         AchievementPopup.CheckRankingAchieves(myRank);
         if (myRankText != null) myRankText.text = myRank ?? "";
         if (myScoreText != null) myScoreText.text = myScore ?? "";
+        myRankPanel?.SetActive(true);
     }
 
     /// <summary>Rows that can be watched: the top of the list.</summary>

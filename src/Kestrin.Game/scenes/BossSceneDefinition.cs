@@ -125,13 +125,12 @@ public static class BossSceneDefinition
         ui.Image("TicketIcon", t, -90, 620, 80, 80, "UI/Icon/Ticket");
         script.entranceCountText = ui.Readout("EntranceCountText", t, 40, 620, 240, 70, "0 / 5", 46);
 
+        // The difficulties are a row of tabs, the chosen one lit as every tab row of the game shows it.
         string[] levels = { "BossEasy", "BossNormal", "BossHard" };
-        string[] pictures = { "UI/Button/Green", "UI/Button/Blue", "UI/Button/Red" };
         var difficulty = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var b = ui.Button("Boss" + levels[i][4..] + "Button", t, -300 + i * 300, 500, 270, 110, pictures[i], null, levels[i], 44);
-            b.gameObject.AddComponent<ControlUIAlpha>();
+            var b = ui.Tab("Boss" + levels[i][4..] + "Button", t, -300 + i * 300, 500, 270, 110, levels[i], null, i == 0, 44);
             difficulty[i] = b.gameObject;
         }
 

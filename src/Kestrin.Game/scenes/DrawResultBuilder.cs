@@ -13,9 +13,12 @@ namespace Kestrin.Game.Scenes;
 /// </summary>
 internal static class DrawResultBuilder
 {
+    // Nearly opaque: the heroes grid's portraits and levels must not read between the results.
+    private static readonly Kestrin.Engine.Mathematics.Color ResultShade = Palette.ShowShade.WithAlpha(0.96f);
+
     public static (SubHeroDrawPanel one, SubHeroDrawPanel eleven) Build(MenuWidgets ui, Transform popupCanvas)
     {
-        var one = ui.Shade(MailContentScript.DrawPanelName, popupCanvas, Palette.ShowShade);
+        var one = ui.Shade(MailContentScript.DrawPanelName, popupCanvas, ResultShade);
         var single = one.gameObject.AddComponent<SubHeroDrawPanel>();
         single.pictures = new[] { ui.Image("DrawHero", one.transform, 0, 120, 460, 460, "SubHeroes/0") };
         single.names = new[] { ui.Label("DrawHeroName", one.transform, 0, -190, 900, 90, "", 60, Palette.Gold) };
@@ -23,7 +26,7 @@ internal static class DrawResultBuilder
         ui.Term("DrawHint", one.transform, 0, -640, 900, 70, "TapToContinue", 40);
         Finish(single);
 
-        var ten = ui.Shade(MailContentScript.DrawPanel10Name, popupCanvas, Palette.ShowShade);
+        var ten = ui.Shade(MailContentScript.DrawPanel10Name, popupCanvas, ResultShade);
         var eleven = ten.gameObject.AddComponent<SubHeroDrawPanel>();
         eleven.pictures = new Image[SubHeroPanel.MultiDraws];
         eleven.names = new Text[SubHeroPanel.MultiDraws];

@@ -40,8 +40,8 @@ internal static class JewelScreensBuilder
         for (int p = 0; p < 3; p++)
         {
             int preset = p;
-            var b = ui.Button("JewelPresetButton" + p, t, -250 + p * 250, 520, 230, 96, "UI/Button/Blue", () => screen.SetPreset(preset), "JewelPreset" + p, 36);
-            presets[p] = b.GetComponent<Image>();
+            var b = ui.Tab("JewelPresetButton" + p, t, -250 + p * 250, 520, 230, 96, "JewelPreset" + p, () => screen.SetPreset(preset), p == 0, 36);
+            presets[p] = b.image;
         }
         screen.presetButton = presets;
 

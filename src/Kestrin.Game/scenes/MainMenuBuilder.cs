@@ -85,7 +85,8 @@ public static class MainMenuBuilder
         // The bottom strip below y = 350 belongs to the menus: the button sits in it, centred.
         var button = ui.Button("UpButton", downUi, 0, -960 + 175, 780, 250, "UI/Button/Upgrade", null);
         var t = button.transform;
-        ui.Image("SwordIcon", t, -300, 8, 150, 150, "UI/Icon/Sword");
+        var icon = ui.Image("SwordIcon", t, -300, 8, 150, 200, "UI/Icon/Sword");
+        icon.preserveAspect = true;
         var level = ui.Label("DamageLevel", t, 60, 72, 520, 70, "Lv 1", 50, MenuWidgets.Cream, TextAnchor.MiddleLeft);
         var name = ui.Term("UpgradeName", t, 60, 8, 540, 64, "SwordName1", 40, MenuWidgets.Gold, TextAnchor.MiddleLeft);
         ui.Image("CostIcon", t, -180 + 20, -68, 64, 64, "UI/Icon/Gold");
@@ -97,6 +98,7 @@ public static class MainMenuBuilder
         var upgrade = button.gameObject.AddComponent<WeaponUpgradeButton>();
         upgrade.damageLevel = level;
         upgrade.upgradeName = name;
+        upgrade.swordIcon = icon;
         upgrade.damageCost = cost;
         upgrade.buttonImage = button.GetComponent<Image>();
         upgrade.activeImage = ui.Picture("UI/Button/Upgrade");
@@ -119,7 +121,10 @@ public static class MainMenuBuilder
         var list = ui.Image("SideMenuList", holder.transform, ButtonOpenPopup.ClosedX, listTop - listHeight / 2 - clipCentreY - 960, 190, listHeight, "UI/Panel/Small", catchesPointer: true);
 
         ui.Button("ShopButton", list.transform, 0, 40, 150, 150, "UI/Button/Round", store.Open);
-        ui.Image("ShopIcon", list.transform.Find("ShopButton"), 0, 10, 96, 96, "UI/Icon/Shop");
+        // Crystals into gold, as the exchange does (a bag with a handle read as a padlock).
+        var shop = list.transform.Find("ShopButton");
+        ui.Image("ShopIcon", shop, -22, 28, 70, 70, "UI/Icon/Crystal");
+        ui.Image("ShopGoldIcon", shop, 22, -10, 74, 74, "UI/Icon/Gold");
         var shopLabel = ui.Term("ShopLabel", list.transform, 0, -72, 160, 40, "ExchangeTitle", 30);
         FitOneLine(shopLabel, 20);
 

@@ -92,6 +92,7 @@ public static class OnlineListScreensBuilder
         ranking.myRankText = ui.Label("MyRankText", mine, -250, -30, 340, 70, "", 50, Palette.Gold, TextAnchor.MiddleLeft);
         ui.Term("RankingMyScoreLabel", mine, 200, 30, 400, 56, "RankingMyScore", 36, Palette.Cream, TextAnchor.MiddleRight);
         ranking.myScoreText = ui.Label("MyScoreText", mine, 200, -30, 400, 70, "", 50, Palette.Gold, TextAnchor.MiddleRight);
+        ranking.myRankPanel = mine.gameObject;
 
         var rowImage = ui.Picture("UI/Online/Row");
         var ownRowImage = ui.Picture("UI/Online/RowMine");

@@ -32,17 +32,13 @@ internal static class SubHeroScreensBuilder
 
         var heroPage = ui.Element("SubHeroPage", t, 0, -40, w, h - 200);
         var petPage = ui.Element("PetPage", t, 0, -40, w, h - 200);
-        var heroTab = ui.Button("SubHeroTabButton", t, -200, 660, 360, 100, "UI/Button/Blue", null, "MenuSubHeroes", 40);
-        var petTab = ui.Button("PetTabButton", t, 200, 660, 360, 100, "UI/Button/Blue", null, "SubHeroPets", 40);
         void Show(bool heroes)
         {
             heroPage.SetActive(heroes);
             petPage.SetActive(!heroes);
-            heroTab.GetComponent<Image>().color = heroes ? new Color(0.5f, 0.5f, 0.5f, 1) : Color.White;
-            petTab.GetComponent<Image>().color = heroes ? Color.White : new Color(0.5f, 0.5f, 0.5f, 1);
         }
-        heroTab.onClick.AddListener(() => Show(true));
-        petTab.onClick.AddListener(() => Show(false));
+        ui.Tab("SubHeroTabButton", t, -200, 660, 360, 100, "MenuSubHeroes", () => Show(true), true);
+        ui.Tab("PetTabButton", t, 200, 660, 360, 100, "SubHeroPets", () => Show(false));
         Show(true);
 
         BuildHeroPage(ui, heroPage.transform, panel);

@@ -167,7 +167,8 @@ public class BossFightTests
         Assert.Equal(2, BossLevelSelecter.level);
         var hp = game.Host.Find("BossHp4").GetComponent<LocalizationParamsManager>().GetParameterValue("params");
         Assert.Equal(Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit2(Kestrin.Content.BossBalance.Boss(3).MaxHp[2]), hp);
-        Assert.Equal(0.5f, game.Host.Find("BossEasyButton").GetComponent<Kestrin.Engine.UI.Image>().color.a);
+        // The chosen difficulty is lit as every tab row shows its choice, the others rest.
+        Assert.Equal((false, true), (game.Host.Find("BossEasyButton").GetComponent<TabButton>().isSelected, game.Host.Find("BossHardButton").GetComponent<TabButton>().isSelected));
         game.Choose(3, 2);
         Assert.Equal(Kestrin.Content.BossBalance.Boss(2).MaxHp[2], game.Boss.hp);
         Assert.Equal(Kestrin.Content.BossBalance.Boss(2).Attacks[2], game.Boss.canAttackCount);
@@ -176,6 +177,7 @@ public class BossFightTests
         game.Host.Runtime.Scenes.LoadScene("BossScene");
         game.Step(2);
         Assert.Equal(0, BossLevelSelecter.level);
+        Assert.True(game.Host.Find("BossEasyButton").GetComponent<TabButton>().isSelected);
         Assert.True(game.Popups.IsOpen((int)bossSceneIndex.bossSelectPopup));
     }
 

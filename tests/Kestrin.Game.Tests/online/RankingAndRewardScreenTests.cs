@@ -41,6 +41,7 @@ public class RankingAndRewardScreenTests
 
         Assert.Equal(50, rankingPopupScript.rankingId.Length);
         Assert.Equal("7 th", Ranking(game).myRankText.text);
+        Assert.True(Ranking(game).myRankPanel.activeSelf);
         // A place in the top list reaches the ranking achievements (the first of them at once).
         Assert.True(game.Data.isAchievementsCleard[AchievementPopup.PercentStart]);
         Assert.Equal(new[] { "1st", "2nd", "3rd", "4th" }, Enumerable.Range(0, 4).Select(i => Row(game, i).rankingText.text));
@@ -150,6 +151,16 @@ public class RankingAndRewardScreenTests
         Assert.Equal("Attendance", Daily(second).titleText.text);
         Assert.Equal("~2024.02.07", Daily(second).dueText.text);
         Assert.True(Daily(second).mainPanel.activeSelf);
+    }
+
+    [Fact]
+    public void Without_a_login_the_ranking_asks_for_one_without_an_empty_own_rank_strip()
+    {
+        using var game = new OnlineGame("http://127.0.0.1:9/game/");
+        game.OpenMenu("MenuRanking");
+        game.Settle();
+        Assert.Equal("loginRequired", Ranking(game).loadingText.GetComponent<Localize>().Term);
+        Assert.False(Ranking(game).myRankPanel.activeSelf);
     }
 
     [Fact]

@@ -141,4 +141,31 @@ public class ScreenLayoutTests
         Assert.True(bag.informationPopup.IsShown);
         ScreenLayout.AssertClean(frame, "The jewel information", bag.informationPopup.gameObject);
     }
+
+    [Fact]
+    public void Every_row_of_tabs_shows_its_choice_lit_the_same_way()
+    {
+        using var game = new PowerGame(Seasoned);
+        string Look(string tab) => game.Host.Find(tab).GetComponent<Kestrin.Engine.UI.Image>().sprite.name;
+        const string Lit = "UI/Tab/Selected", Resting = "UI/Tab";
+
+        game.OpenPower("MenuJewelsButton");
+        game.Click("JewelPresetButton1");
+        Assert.Equal((Resting, Lit, Resting), (Look("JewelPresetButton0"), Look("JewelPresetButton1"), Look("JewelPresetButton2")));
+        Assert.Equal(1, game.Data.targetPreset.Value);
+        game.Popups.HidePopupAll();
+        game.Settle();
+
+        game.OpenPower("MenuSubHeroesButton");
+        Assert.Equal((Lit, Resting), (Look("SubHeroTabButton"), Look("PetTabButton")));
+        game.Click("PetTabButton");
+        Assert.Equal((Resting, Lit), (Look("SubHeroTabButton"), Look("PetTabButton")));
+        game.Popups.HidePopupAll();
+        game.Settle();
+
+        game.Popups.PopupWithAutoCancel(objectIndex.inventoryPopup, null, true);
+        Show(game);
+        game.Click("InventoryLooksTab");
+        Assert.Equal((Resting, Lit), (Look("InventorySwordsTab"), Look("InventoryLooksTab")));
+    }
 }
