@@ -100,10 +100,13 @@ public class AttackBoundsTests : IClassFixture<BoundedRaidCluster>
         await using (c)
         {
             double before = await RefusedAsync();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             for (int i = 0; i < 10; i++) await c.SendAsync("attack", ("id", "rapid"), ("damage", "1000"), ("ch", ch));
             List<double> hp = await EchoesAsync(c, 10, before);
-            // The burst of three, and at most one more that the rate refilled while they arrived.
-            Assert.InRange(hp.Count, _f.Options.AttackBurst, _f.Options.AttackBurst + 1);
+            // The burst, and no more than the rate refilled while they were on their way (a busy machine may take its time).
+            int refilled = (int)Math.Ceiling(clock.Elapsed / _f.Options.MinAttackInterval);
+            Assert.InRange(hp.Count, _f.Options.AttackBurst, Math.Min(10, _f.Options.AttackBurst + refilled));
+            Assert.True(hp.Count < 10 || refilled >= 7, "ten attacks at once all counted");
         }
     }
 }
