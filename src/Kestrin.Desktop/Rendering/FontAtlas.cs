@@ -138,7 +138,7 @@ public sealed class FontAtlas : IDisposable
             return;
         }
         // Raylib makes the atlas grey and alpha; the same texels as four bytes sample the same, and a software
-        // renderer reads that format faster (about a millisecond a frame at 1080 × 1920 under a popup full of texts).
+        // renderer reads that format faster (bench/README.md has the figure).
         var image = Raylib.LoadImageFromTexture(f.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.UnloadTexture(f.Texture);

@@ -6,9 +6,8 @@ namespace Kestrin.Server.Shared;
 /// </summary>
 /// <remarks>
 /// A blocking sender runs on threads of its own. Under load every request's work waits in the thread pool's queue and an
-/// awaited round trip resumes only behind it; a thread blocked on the reply is woken at once. Three servers on one PostgreSQL
-/// and Redis, two score writers each, measured 103,000–109,000 posts/s with the senders on their own threads at 93 % of each
-/// server's core, against 91,000–104,000 at 98–99 % awaiting.
+/// awaited round trip resumes only behind it; a thread blocked on the reply is woken at once, which carried more posts for
+/// less of each server's core in the scale benchmark (bench/README.md).
 /// </remarks>
 internal sealed class InFlightBatcher<TJob, TResult> : IAsyncDisposable
 {

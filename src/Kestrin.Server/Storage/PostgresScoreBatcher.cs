@@ -8,8 +8,8 @@ namespace Kestrin.Server.Storage;
 /// statement (one round trip, one commit) instead of one transaction each, and each reply still waits for its own commit. A post
 /// that finds a writer idle is written at once, alone. Two writers, each on a thread of its own (see
 /// <see cref="InFlightBatcher{TJob, TResult}"/>): with one, a process's posts waited for its single statement in flight while
-/// its core still had time (three processes on one PostgreSQL: the writer 77–80 % busy with groups of about 33, the servers
-/// at 81 % of their cores); with two, the servers' cores are the limit (92–95 %). Two batches holding one player wait for each other's row lock and re-check the best.
+/// its core still had time; with two, the servers' cores are the limit (the figures are in bench/README.md). Two batches
+/// holding one player wait for each other's row lock and re-check the best.
 /// </summary>
 internal sealed class PostgresScoreBatcher : IAsyncDisposable
 {
