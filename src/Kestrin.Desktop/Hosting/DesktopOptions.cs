@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace Kestrin.Desktop.Hosting;
@@ -55,62 +56,68 @@ public sealed class DesktopOptions
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        var data = new Option<string>("--data");
+        var script = new Option<string>("--script");
+        var frames = new Option<string>("--frames");
+        var demo = new Option<bool>("--demo");
+        var frameLog = new Option<string>("--frame-log");
+        var size = new Option<string>("--size");
+        var language = new Option<string>("--language");
+        var help = new Option<bool>("--help", "-h");
+        var version = new Option<bool>("--version");
+        var jitWarmup = new Option<string>("--jit-warmup");
+        var icon = new Option<string>("--write-icon");
+        // Only the parser: the program prints its own usage and acts on the options itself.
+        var root = new RootCommand("Kestrin");
+        root.Options.Clear();
+        foreach (Option option in new Option[] { data, script, frames, demo, frameLog, size, language, help, version, jitWarmup, icon }) root.Options.Add(option);
+        ParseResult r = root.Parse(args);
+        if (r.Errors.Count > 0) throw new ArgumentException(r.Errors[0].Message);
+        // "--data --demo" is a missing folder, not a folder named "--demo".
+        foreach (Option<string> option in new[] { data, script, frames, frameLog, size, language, jitWarmup, icon })
+            if (r.GetValue(option) is { } v && v.StartsWith("--", StringComparison.Ordinal))
+                throw new ArgumentException($"{option.Name} needs a value.");
+
+        var o = new DesktopOptions
         {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"{a} needs a value.");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--data": o.DataPath = Path.GetFullPath(Value()); break;
-                case "--script": o.ScriptPath = Value(); break;
-                case "--frames":
-                    var f = Value();
-                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                        throw new ArgumentException($"--frames needs a positive whole number, got '{f}'.");
-                    o.MaxFrames = n;
-                    break;
-                case "--demo": o.Demo = true; break;
-                case "--frame-log": o.FrameLogPath = Value(); break;
-                case "--size":
-                    var s = Value();
-                    var parts = s.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 100 || h < 100 || w > 16384 || h > 16384)
-                        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels (at least 100x100), got '{s}'.");
-                    o.WindowWidth = w;
-                    o.WindowHeight = h;
-                    o.SizeGiven = true;
-                    break;
-                case "--language":
-                    var language = Value();
-                    o.Language = Array.Find(Kestrin.Content.Texts.TextTables.Languages, l => string.Equals(l, language, StringComparison.OrdinalIgnoreCase))
-                                 ?? throw new ArgumentException($"--language needs one of {string.Join(", ", Kestrin.Content.Texts.TextTables.Languages)}, got '{language}'.");
-                    break;
-                case "--help": case "-h": o.Help = true; break;
-                case "--version": o.Version = true; break;
-                case "--jit-warmup":
-                    o.JitWarmup = Value() switch
-                    {
-                        "auto" => null,
-                        "on" => true,
-                        "off" => false,
-                        var bad => throw new ArgumentException($"--jit-warmup needs auto, on or off, got '{bad}'."),
-                    };
-                    break;
-                case "--write-icon":
-                    var icon = Value();
-                    if (!icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new ArgumentException($"--write-icon needs a file name ending in .png, got '{icon}'.");
-                    o.IconPath = icon;
-                    break;
-                default: throw new ArgumentException($"Unknown argument '{a}'.");
-            }
+            ScriptPath = r.GetValue(script),
+            Demo = r.GetValue(demo),
+            FrameLogPath = r.GetValue(frameLog),
+            Help = r.GetValue(help),
+            Version = r.GetValue(version),
+        };
+        if (r.GetValue(data) is { } d) o.DataPath = Path.GetFullPath(d);
+        if (r.GetValue(frames) is { } f)
+        {
+            if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                throw new ArgumentException($"--frames needs a positive whole number, got '{f}'.");
+            o.MaxFrames = n;
+        }
+        if (r.GetValue(size) is { } s)
+        {
+            var parts = s.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 100 || h < 100 || w > 16384 || h > 16384)
+                throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels (at least 100x100), got '{s}'.");
+            o.WindowWidth = w;
+            o.WindowHeight = h;
+            o.SizeGiven = true;
+        }
+        if (r.GetValue(language) is { } l)
+            o.Language = Array.Find(Kestrin.Content.Texts.TextTables.Languages, x => string.Equals(x, l, StringComparison.OrdinalIgnoreCase))
+                         ?? throw new ArgumentException($"--language needs one of {string.Join(", ", Kestrin.Content.Texts.TextTables.Languages)}, got '{l}'.");
+        o.JitWarmup = r.GetValue(jitWarmup) switch
+        {
+            null or "auto" => null,
+            "on" => true,
+            "off" => false,
+            var bad => throw new ArgumentException($"--jit-warmup needs auto, on or off, got '{bad}'."),
+        };
+        if (r.GetValue(icon) is { } png)
+        {
+            if (!png.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new ArgumentException($"--write-icon needs a file name ending in .png, got '{png}'.");
+            o.IconPath = png;
         }
         return o;
     }
