@@ -20,7 +20,8 @@ public sealed class StartupTests : IDisposable
     private Dictionary<string, string> EnvironmentFile(params string[] lines)
     {
         string file = Path.Combine(folder, "game-server.env");
-        File.WriteAllLines(file, lines);
+        // The shipped management port may be taken on a shared machine: every test server takes a free one.
+        File.WriteAllLines(file, ["Kestrin__ManagementPort=0", .. lines]);
         return new() { ["KESTRIN_ENV_FILE"] = file };
     }
 

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Kestrin.Server.Game;
 using Kestrin.Server.Hosting;
@@ -54,21 +56,25 @@ public static class AdminCommandLine
         List<string> config = [];
         foreach (string a in args)
             (a.StartsWith("--Kestrin:", StringComparison.OrdinalIgnoreCase) ? config : rest).Add(a);
-        if (rest.Count == 0 || rest.Contains("--help") || rest.Contains("-h") || rest[0] == "help")
+        if (rest.Count == 0 || rest[0] is "--help" or "-h" or "-?" or "help")
         {
             output.WriteLine(Usage);
             return rest.Count == 0 ? 2 : 0;
         }
-        Arguments a2;
-        try
+        ParseResult parsed = Commands().Parse(rest);
+        if (parsed.Errors.Count > 0)
         {
-            a2 = Arguments.Parse(rest);
-        }
-        catch (UsageException e)
-        {
-            error.WriteLine(e.Message);
+            foreach (ParseError e in parsed.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run \"admin --help\" for the commands.");
             return 2;
         }
+        // An area without its command, or "--help" after one: the parser's own help of that area or command.
+        if (parsed.Action is not null || parsed.CommandResult.Command.Subcommands.Count > 0)
+        {
+            parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return parsed.Action is null ? 2 : 0;
+        }
+        Arguments a2 = Arguments.From(parsed);
         if (options is null)
         {
             try
@@ -288,30 +294,83 @@ public static class AdminCommandLine
 
     private sealed class UsageException(string message) : Exception(message);
 
+    /// <summary>Every command with its arguments and options: the parser's errors, help and completion come from here.</summary>
+    private static RootCommand Commands()
+    {
+        static Option<string> Value(string name, string description) => new(name) { Description = description };
+        static Command Leaf(string name, string description, string[] arguments, params Option[] options)
+        {
+            Command c = new(name, description);
+            foreach (string a in arguments) c.Arguments.Add(new Argument<string>(a));
+            foreach (Option o in options) c.Options.Add(o);
+            return c;
+        }
+        static Command Area(string name, string description, params Command[] commands)
+        {
+            Command c = new(name, description);
+            foreach (Command sub in commands) c.Subcommands.Add(sub);
+            return c;
+        }
+        Option<bool> All() => new("--all") { Description = "every account" };
+        Option<string> Role() => Value("--role", "viewer, operator or admin");
+        RootCommand root = new("The operator's commands, on the store the server uses.")
+        {
+            Area("account", "Accounts",
+                Leaf("list", "Lists accounts", [], Value("--search", "part of the id"), Value("--limit", "at most N (100)"), Value("--offset", "skip N")),
+                Leaf("show", "Shows one account", ["ID"])),
+            Area("backup", "Cloud backups (the last uploads of each account are kept)",
+                Leaf("list", "Lists an account's backups", ["ID"]),
+                Leaf("rollback", "Makes that upload the newest again", ["ID", "BACKUP_ID"])),
+            Area("mail", "Mailbox",
+                Leaf("send", "Sends a mail to one account or all", [], Value("--to", "the account"), All(), Value("--title", "\"Korean|English\""),
+                    Value("--contents", "\"Korean|English\""), Value("--attachment", "KIND/AMOUNT or a page address"), Value("--end", "YYYYMMDD"), Value("--days", "N (30)")),
+                Leaf("list", "Lists one account's mails or the mails to all", [], Value("--to", "the account"), All()),
+                Leaf("delete", "Deletes one mail", ["MAIL_ID"]),
+                Leaf("withdraw", "Stops a mail to all accounts and removes its unclaimed copies", ["BROADCAST_ID"])),
+            Area("coupon", "Coupons",
+                Leaf("add", "Adds a coupon", ["CODE"], Value("--kind", "m (gold) or c (crystals)"), Value("--amount", "N"), Value("--expires", "YYYYMMDD"), Value("--limit", "uses (1)")),
+                Leaf("list", "Lists the coupons", []),
+                Leaf("delete", "Deletes a coupon", ["CODE"])),
+            Area("campaign", "Daily reward campaign (one at a time)",
+                Leaf("set", "Starts a campaign", [], Value("--title", "\"Korean|English\""), Value("--end", "YYYYMMDD"), Value("--rewards", "R0,…,R6: KIND/AMOUNT or none")),
+                Leaf("show", "Shows the campaign", []),
+                Leaf("clear", "Ends the campaign", [])),
+            Area("operator", "Console operators (the password is read from standard input, one line)",
+                Leaf("add", "Adds an operator", ["NAME"], Role()),
+                Leaf("list", "Lists the operators", []),
+                Leaf("role", "Changes an operator's role", ["NAME"], Role()),
+                Leaf("password", "Sets an operator's password", ["NAME"]),
+                Leaf("unlock", "Lifts the lock after failed sign-ins", ["NAME"]),
+                Leaf("remove", "Removes an operator", ["NAME"])),
+        };
+        return root;
+    }
+
     private sealed class Arguments
     {
         private readonly List<string> positional = [];
         private readonly Dictionary<string, string> options = new(StringComparer.Ordinal);
         private readonly HashSet<string> flags = new(StringComparer.Ordinal);
-        private static readonly HashSet<string> FlagNames = ["all"];
 
-        public static Arguments Parse(List<string> args)
+        /// <summary>The command path, then its arguments, as positional values; the options by name.</summary>
+        public static Arguments From(ParseResult parsed)
         {
             Arguments a = new();
-            for (int i = 0; i < args.Count; i++)
+            List<SymbolResult> path = [];
+            for (SymbolResult r = parsed.CommandResult; r is CommandResult c && c.Command is not RootCommand; r = c.Parent) path.Insert(0, r);
+            foreach (CommandResult c in path.Cast<CommandResult>()) a.positional.Add(c.Command.Name);
+            foreach (SymbolResult child in parsed.CommandResult.Children)
             {
-                string s = args[i];
-                if (!s.StartsWith("--", StringComparison.Ordinal))
+                if (child is ArgumentResult arg) a.positional.AddRange(arg.Tokens.Select(t => t.Value));
+                else if (child is OptionResult { Implicit: false } opt)
                 {
-                    a.positional.Add(s);
-                    continue;
+                    string name = opt.Option.Name.TrimStart('-');
+                    if (opt.Option.ValueType == typeof(bool))
+                    {
+                        if (opt.GetValueOrDefault<bool>()) a.flags.Add(name);
+                    }
+                    else a.options[name] = string.Join(",", opt.Tokens.Select(t => t.Value));
                 }
-                string name = s[2..];
-                int eq = name.IndexOf('=');
-                if (eq >= 0) a.options[name[..eq]] = name[(eq + 1)..];
-                else if (FlagNames.Contains(name)) a.flags.Add(name);
-                else if (i + 1 < args.Count) a.options[name] = args[++i];
-                else throw new UsageException($"--{name} needs a value.");
             }
             return a;
         }
