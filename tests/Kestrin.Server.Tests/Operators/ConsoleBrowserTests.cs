@@ -101,6 +101,10 @@ public class ConsoleBrowserTests(BrowserFixture browser) : IClassFixture<Browser
         await Assertions.Expect(page.Locator(".note.ok")).ToContainTextAsync("sent to hana");
         var box = ClientReading.Mailbox(await s.Client.MailboxAsync("hana", hana));
         Assert.Contains(box, m => m.Attachments == "cristal/300");
+        await GotoAsync(page, root, "/player?id=hana", "06b-player-after-roll-back-and-mail");
+        await Assertions.Expect(Row(page, "300 crystals")).ToContainTextAsync("waiting");
+        await Assertions.Expect(page.Locator("tbody").Last).ToContainTextAsync("backup rollback");
+        await GotoAsync(page, root, "/mail", "06c-mail");
         await page.GetByLabel("every player").CheckAsync();
         await page.GetByLabel("Title (English)").FillAsync("[Notice] Maintenance on Friday");
         await page.GetByLabel("a notice page").CheckAsync();
