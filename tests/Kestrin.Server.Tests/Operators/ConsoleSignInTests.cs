@@ -171,4 +171,26 @@ public class ConsoleSignInTests
         Assert.Contains("Wrong operator name or password", (await c.SignInAsync("kim", Password)).Text);
         Assert.Equal(HttpStatusCode.OK, (await c.SignInAsync("kim", "a new long password")).Status);
     }
+
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite)]
+    public async Task The_console_answers_only_on_the_management_port_and_shows_players_texts_as_text(StoreKind kind)
+    {
+        string realtime = Path.Combine(Path.GetTempPath(), "kestrin-tests", Guid.NewGuid().ToString("N"));
+        await using TestServer s = await StartAsync(kind, o => o.RealtimeDataFolder = realtime);
+        using ConsoleClient onGamePort = new(s.Host.RootAddress);
+        Assert.Equal(HttpStatusCode.NotFound, (await onGamePort.GetAsync("console/sign-in")).Status);
+
+        new Kestrin.Realtime.Moderation.ModerationStore(realtime).AddReport(
+            new Kestrin.Realtime.Moderation.ChatReport(DateTimeOffset.UtcNow, "a\"><b>", "<script>alert(1)</script>", "<img src=x onerror=alert(2)>", "chat-1"));
+        using ConsoleClient c = await SignedInAsync(s, "kim", "operator");
+        var page = await c.GetAsync("console/moderation");
+        Assert.DoesNotContain("<script>alert(1)", page.Text);
+        Assert.DoesNotContain("<img src=x", page.Text);
+        Assert.Contains("&lt;img src=x onerror=alert(2)&gt;", page.Text);
+        Assert.Contains("&lt;script&gt;", page.Text);
+        using HttpClient plain = new();
+        using HttpResponseMessage headers = await plain.GetAsync(new Uri(ConsoleRoot(s), "console/sign-in"));
+        Assert.Contains("frame-ancestors 'none'", headers.Headers.GetValues("Content-Security-Policy").Single());
+    }
 }
