@@ -39,6 +39,9 @@ public class FirstTimeGuide : Component
     /// <summary>Per step, the entry inside the tab's group the hint ends on (null: the tab itself).</summary>
     public GameObject[] stepEntries = new GameObject[StepCount];
 
+    /// <summary>How far the ring reaches beyond its target on each side, in screen pixels.</summary>
+    public const float RingMargin = 22f;
+
     /// <summary>The step shown now, −1 when none.</summary>
     public int shownStep { get; private set; } = -1;
 
@@ -168,6 +171,7 @@ public class FirstTimeGuide : Component
 
     private void Hide()
     {
+        ring?.transform.SetParent(transform, false);
         shownStep = -1;
         _pointedAt = null;
         bubble?.SetActive(false);
@@ -187,14 +191,20 @@ public class FirstTimeGuide : Component
         _pointedRect = r;
         if (ring != null)
         {
+            // The ring lies just behind its target, so the target (and its badge) stays in front and the ring's rim shows around it.
+            var targetTransform = target.transform;
+            if (ring.transform.Parent != targetTransform.Parent) ring.transform.SetParent(targetTransform.Parent, false);
+            ring.transform.SetSiblingIndex(targetTransform.GetSiblingIndex());
             ring.gameObject.SetActive(true);
-            ring.anchoredPosition = new Vector2(r.center.X - 540, r.center.Y - 960);
-            ring.sizeDelta = new Vector2(r.width + 28, r.height + 28);
+            ring.transform.Position = new Vector3(r.center.X, r.center.Y, 0);
+            ring.sizeDelta = new Vector2(r.width + RingMargin * 2, r.height + RingMargin * 2);
         }
         if (arrow != null)
         {
-            arrow.gameObject.SetActive(true);
-            arrow.anchoredPosition = new Vector2(r.center.X - 540, r.yMax + 14 + arrow.sizeDelta.Y / 2 - 960);
+            // Above a tab lies the upgrade button: only an entry of an open group has room for the arrow.
+            bool room = target == entry;
+            arrow.gameObject.SetActive(room);
+            if (room) arrow.anchoredPosition = new Vector2(r.center.X - 540, r.yMax + 14 + arrow.sizeDelta.Y / 2 - 960);
         }
     }
 }

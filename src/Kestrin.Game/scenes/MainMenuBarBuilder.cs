@@ -64,7 +64,7 @@ public static class MainMenuBarBuilder
             ui.Image(TabName(category) + "Icon", tab.transform, -82, 6, 78, 78, entries.Length == 1 ? entries[0].Icon : CategoryIcons[(int)category]);
             var caption = ui.Term(TabName(category) + "Caption", tab.transform, 38, 6, 168, 80, entries.Length == 1 ? entries[0].Term : CategoryTerms[(int)category], 36);
             PowerWidgets.FitOneLine(caption, 22);
-            tabDots[i] = Dot(ui, TabName(category) + "Badge", tab.transform, TabWidth / 2 - 18, TabHeight / 2 - 10);
+            tabDots[i] = Dot(ui, TabName(category) + "Badge", tab.transform, TabWidth / 2 - 36, TabHeight / 2 - 10);
             if (entries.Length > 1) groups[i] = BuildGroup(ui, holder.transform, category, entries, x, bar);
             foreach (var entry in entries)
             {

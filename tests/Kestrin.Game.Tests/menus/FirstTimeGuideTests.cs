@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrin.Engine.Localization;
 using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
@@ -14,16 +15,25 @@ public class FirstTimeGuideTests
 
     private static string HintTerm(PowerGame game) => game.Host.Find("GuideHint")?.GetComponent<Localize>().Term;
 
-    // The arrow is drawn just above the target, and the ring around it.
+    // The ring is drawn around the target, behind it (the target stays on top at its centre); an entry of an open
+    // group also gets the arrow just above it (a tab has the upgrade button above it, so it has none).
     private static void AssertPointsAt(PowerGame game, RecordingBackend recorder, string target)
     {
-        var aim = RectTransform.Of(game.Host.Find(target)).ScreenRect;
-        Assert.True(recorder.TryFind(Guide.arrow.gameObject.GetComponent<Image>(), out var arrow), "the arrow is drawn");
+        var targetObject = game.Host.Find(target);
+        var aim = RectTransform.Of(targetObject).ScreenRect;
+        Assert.True(recorder.TryFind(Guide.ring.gameObject.GetComponent<Image>(), out var ring), "the ring is drawn");
+        Assert.True(ring.Bounds.Contains(aim.center), $"the ring is around {target}");
+        Assert.True(ring.Bounds.Contains(new Vector2(aim.x - 4, aim.center.Y)), $"the ring's rim shows beside {target}");
+        var top = recorder.ObjectAt(aim.center)?.transform;
+        while (top != null && top != targetObject.transform) top = top.Parent;
+        Assert.True(top != null, $"{target} is on top of the ring at its centre");
+        bool entry = !target.EndsWith("Tab", StringComparison.Ordinal);
+        bool arrowDrawn = recorder.TryFind(Guide.arrow.gameObject.GetComponent<Image>(), out var arrow);
+        Assert.Equal(entry, arrowDrawn);
+        if (!entry) return;
         var tip = (arrow.A + arrow.C) / 2;
         Assert.InRange(tip.X, aim.x, aim.x + aim.width);
         Assert.InRange(tip.Y, aim.yMax, aim.yMax + 150);
-        Assert.True(recorder.TryFind(Guide.ring.gameObject.GetComponent<Image>(), out var ring), "the ring is drawn");
-        Assert.True(ring.Bounds.Contains(aim.center), $"the ring is around {target}");
     }
 
     [Fact]
