@@ -26,9 +26,9 @@ assets=scripts/release
 props=(-c Release --self-contained -p:PublishReadyToRun=true -p:Version="$version" -p:KestrinCommit="$commit"
        -p:DebugType=none -p:GenerateDocumentationFile=false -p:ErrorOnDuplicatePublishOutputFiles=true)
 
-publish() { # project rid folder
+publish() { # project rid folder [more properties]
   echo "  publishing $1 for $2"
-  dotnet publish "$1" -r "$2" "${props[@]}" -o "$3" -v quiet -nologo >"$work/publish.log" 2>&1 || { cat "$work/publish.log" >&2; exit 1; }
+  dotnet publish "$1" -r "$2" "${props[@]}" "${@:4}" -o "$3" -v quiet -nologo >"$work/publish.log" 2>&1 || { cat "$work/publish.log" >&2; exit 1; }
 }
 
 exe_suffix() { [[ "$1" == win-* ]] && echo ".exe" || true; }
@@ -53,6 +53,7 @@ PY
 # The icon is drawn by the game's own content code, like every other picture.
 dotnet build src/Kestrin.Desktop -c Release -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
 dotnet src/Kestrin.Desktop/bin/Release/net10.0/Kestrin.Desktop.dll --write-icon "$work/kestrin.png"
+python3 "$assets/make-ico.py" "$work/kestrin.png" "$work/kestrin.ico"
 
 for rid in "${rids[@]}"; do
   echo "Kestrin $version ($commit) for $rid"
@@ -61,7 +62,9 @@ for rid in "${rids[@]}"; do
   # ---- the game ----
   name="kestrin-$version-$rid"
   stage="$work/$name"
-  publish src/Kestrin.Desktop "$rid" "$work/game-$rid"
+  icon=()
+  [[ "$rid" == win-* ]] && icon=(-p:KestrinIcon="$(pwd)/$work/kestrin.ico")
+  publish src/Kestrin.Desktop "$rid" "$work/game-$rid" "${icon[@]}"
   g="$work/game-$rid"
   # The servers the game embeds run inside its process; their own program files are not part of the game.
   rm -f "$g"/Kestrin.Server "$g"/Kestrin.Server.exe "$g"/Kestrin.Realtime "$g"/Kestrin.Realtime.exe \
@@ -76,7 +79,9 @@ for rid in "${rids[@]}"; do
       app="$stage/Kestrin.app/Contents"
       mkdir -p "$app/MacOS" "$app/Resources"
       cp -a "$g"/. "$app/MacOS/"
-      sed -e "s/@VERSION@/$version/g" "$assets/Info.plist" >"$app/Info.plist"
+      # The oldest macOS the bundle claims is the newest minimum any of its programs and libraries names.
+      minimum="$(python3 "$assets/macos-minimum.py" "$app/MacOS")"
+      sed -e "s/@VERSION@/$version/g" -e "s/@MINIMUM@/$minimum/g" "$assets/Info.plist" >"$app/Info.plist"
       python3 "$assets/make-icns.py" "$work/kestrin.png" "$app/Resources/Kestrin.icns"
       ;;
     *)

@@ -6,7 +6,13 @@ apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
 icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
 mkdir -p "$apps" "$icons"
 cp "$here/kestrin.png" "$icons/kestrin.png"
-# Exec takes the program's path quoted, so a folder with spaces works.
-sed -e "s|^Exec=.*|Exec=\"$here/Kestrin\"|" -e "s|^Icon=.*|Icon=$icons/kestrin.png|" "$here/kestrin.desktop" >"$apps/kestrin.desktop"
+# The desktop entry format: Exec takes the program quoted, with \ " ` $ escaped inside the quotes and % doubled; then
+# every value escapes its backslashes once more. Any folder name works, spaces, quotes and & included.
+program="$(printf '%s' "$here/Kestrin" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')"
+icon="$(printf '%s' "$icons/kestrin.png" | sed -e 's/\\/\\\\/g')"
+EXEC_LINE="Exec=\"$program\"" ICON_LINE="Icon=$icon" awk '
+  /^Exec=/ { print ENVIRON["EXEC_LINE"]; next }
+  /^Icon=/ { print ENVIRON["ICON_LINE"]; next }
+  { print }' "$here/kestrin.desktop" >"$apps/kestrin.desktop"
 chmod +x "$apps/kestrin.desktop"
 echo "Kestrin is in your application menu ($apps/kestrin.desktop)."

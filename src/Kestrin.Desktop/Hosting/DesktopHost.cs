@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kestrin.Content;
 using Kestrin.Desktop.Audio;
+using Kestrin.Desktop.Platform;
 using Kestrin.Desktop.Rendering;
 using Kestrin.Desktop.Scripting;
 using Kestrin.Engine.Audio;
@@ -29,6 +30,9 @@ public sealed class DesktopHost
     /// <summary>The name of the per-user data folder the game keeps its files in.</summary>
     public const string DataFolderName = "Kestrin";
 
+    /// <summary>The window's X11 class and instance name, as the desktop entry's StartupWMClass names it.</summary>
+    public const string WindowClass = "Kestrin";
+
     private readonly DesktopOptions _options;
     private readonly IGameSetup _game;
     private Task _beforeGame;
@@ -49,6 +53,12 @@ public sealed class DesktopHost
     /// <summary>Opens the window and runs until it closes, the game quits, the script ends or the frame limit is reached.</summary>
     public int Run()
     {
+        // Before anything starts (servers, the data folder's lock): without a display there is nothing to play in.
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return ExitFailed;
+        }
         using var runtime = new GameRuntime();
         // Ctrl+C, a closed terminal or a log-out end the game the way its own quit does, so the last save is made.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, runtime));
@@ -78,12 +88,15 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // A played game opens where it was last time; a scripted one keeps the window it is given.
         _window = new WindowKeeper(_script == null && folderLock != null ? Path.Combine(data, WindowPlacement.FileName) : null, _options, runtime.Log);
-        Raylib.InitWindow(_window.Width, _window.Height, "Kestrin " + BuildInfo.Version);
+        // Opened under the plain name, which the X11 window class takes (the desktop entry's StartupWMClass); the
+        // title then names the version and the commit.
+        Raylib.InitWindow(_window.Width, _window.Height, WindowClass);
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.LogError("Could not open a window: no display or no OpenGL 3.3 (under CI run the program through xvfb-run).");
             return ExitFailed;
         }
+        Raylib.SetWindowTitle(BuildInfo.Describe());
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         _window.AfterOpen();
         AppIcon.ApplyToWindow(runtime.Log);

@@ -7,8 +7,8 @@ namespace Kestrin.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public const string Usage = """
-        Usage: Kestrin.Desktop [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH] [--frame-log FILE] [--language NAME]
-                               | --version | --write-icon FILE.png
+        Usage: Kestrin [--data DIR] [--script FILE] [--frames N] [--demo] [--size WxH] [--frame-log FILE] [--language NAME]
+                       | --version | --write-icon FILE.png
           --data DIR     keep saves, screenshots and the log in DIR (default: the per-user data folder)
           --script FILE  play the actions in FILE in the window, then exit
           --frames N     exit after N frames

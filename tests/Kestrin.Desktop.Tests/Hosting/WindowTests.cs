@@ -128,6 +128,42 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("press X Y", run.Output);
     }
 
+    [Theory]
+    [InlineData("", "there is no display (DISPLAY is not set)")]
+    [InlineData(":4711", "the display ':4711' does not answer")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1_before_anything_starts(string display, string told)
+    {
+        var data = Path.Combine(_dir, "data");
+        var run = RunProgram(false, null, Bound, new Dictionary<string, string> { ["DISPLAY"] = display }, "--frames", "40", "--data", data);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"Kestrin cannot open its window: {told}. Start it from a desktop session, or under xvfb-run.", run.Output.Trim());
+        Assert.False(Directory.Exists(data), "nothing was started: not even the data folder was made");
+    }
+
+    [Fact]
+    public void The_window_is_of_class_Kestrin_as_the_desktop_entry_says_and_its_title_names_the_version_and_the_commit()
+    {
+        var xwininfo = FindOnPath("xwininfo");
+        Assert.True(xwininfo != null, "xwininfo is not installed (Debian package x11-utils).");
+        var program = Path.Combine(AppContext.BaseDirectory, "Kestrin.Desktop.dll");
+        // The window is looked for while the demo runs (at most 60 s), then the program is stopped.
+        var look = $$"""
+            dotnet "$0" --demo --frames 100000 --data "$1" >/dev/null 2>&1 & pid=$!
+            for i in $(seq 600); do
+              if xwininfo -root -tree | grep -F '("Kestrin" "Kestrin")'; then break; fi
+              sleep 0.1
+            done
+            kill $pid; wait $pid
+            """;
+        var run = RunShellUnderDisplay(look, program, Path.Combine(_dir, "data"));
+        var line = run.Output.Split('\n').FirstOrDefault(l => l.Contains("(\"Kestrin\" \"Kestrin\")"));
+        Assert.True(line != null, "no window of class Kestrin:\n" + run.Output);
+        Assert.Contains($"\"{BuildInfo.Describe()}\"", line);
+        Assert.Matches(@"\(commit ([0-9a-f]{7,}|unknown)\)", line);
+        var entry = File.ReadAllLines(Path.Combine(RepositoryRoot(), "scripts", "release", "kestrin.desktop"));
+        Assert.Contains("StartupWMClass=" + DesktopHost.WindowClass, entry);
+    }
+
     [Fact]
     public void Quitting_after_a_number_of_frames()
     {
@@ -223,7 +259,31 @@ public sealed class WindowTests : IDisposable
 
     private static Run RunProgram(bool useDisplay, params string[] args) => RunProgram(useDisplay, null, Bound, args);
 
-    private static Run RunProgram(bool useDisplay, string workingDirectory, TimeSpan bound, params string[] args)
+    private static Run RunProgram(bool useDisplay, string workingDirectory, TimeSpan bound, params string[] args) =>
+        RunProgram(useDisplay, workingDirectory, bound, null, args);
+
+    private static Run RunShellUnderDisplay(string script, params string[] args)
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is not installed; the window tests need the Debian packages xvfb, xauth and libgl1-mesa-dri.");
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(Bound), "the shell under the display did not finish");
+        return new Run(p.ExitCode, output.Result + errors.Result);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kestrin.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("the repository root is not above " + AppContext.BaseDirectory);
+    }
+
+    private static Run RunProgram(bool useDisplay, string workingDirectory, TimeSpan bound, IDictionary<string, string> environment, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrin.Desktop.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -240,6 +300,8 @@ public sealed class WindowTests : IDisposable
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };

@@ -35,6 +35,21 @@ internal sealed class ReleaseArchive
 
     public IEnumerable<string> Named(Func<string, bool> match) => Entries.Keys.Where(k => match(Path.GetFileName(k)));
 
+    /// <summary>Every file of a .tar.gz archive with its bytes, in the archive's order.</summary>
+    public static IEnumerable<(string Path, byte[] Bytes)> Files(string archive)
+    {
+        using var file = File.OpenRead(archive);
+        using var gz = new GZipStream(file, CompressionMode.Decompress);
+        using var tar = new TarReader(gz);
+        while (tar.GetNextEntry() is { } e)
+        {
+            if (e.EntryType is not (TarEntryType.RegularFile or TarEntryType.V7RegularFile) || e.DataStream == null) continue;
+            using var copy = new MemoryStream();
+            e.DataStream.CopyTo(copy);
+            yield return (e.Name, copy.ToArray());
+        }
+    }
+
     public static void Extract(string archive, string folder)
     {
         Directory.CreateDirectory(folder);

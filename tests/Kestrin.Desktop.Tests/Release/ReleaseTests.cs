@@ -70,6 +70,66 @@ public class ReleaseTests
     }
 
     [SkippableFact]
+    public void TheWindowsGameIsAWindowedProgramWithTheGamesIconAndVersionInformationAndTheServersAreConsolePrograms()
+    {
+        Skip.If(Folder == null, "KESTRIN_TEST_RELEASE is not set (scripts/release.sh builds the archives)");
+        var game = WindowsProgram.Read(ZipEntry($"kestrin-{Version}-win-x64.zip", $"kestrin-{Version}-win-x64/Kestrin.exe"));
+        Assert.Equal(System.Reflection.PortableExecutable.Subsystem.WindowsGui, game.Subsystem);
+        // The icon: one group naming the image, which is the game's own 256 × 256 PNG.
+        Assert.Single(game.Resources[WindowsProgram.IconGroupType]);
+        var image = Assert.Single(game.Resources[WindowsProgram.IconType]);
+        Assert.Equal(Kestrin.Desktop.Hosting.AppIcon.EncodePng(), image);
+        var texts = game.VersionTexts();
+        Assert.Equal("Kestrin", texts["ProductName"]);
+        Assert.Equal("Kestrin", texts["FileDescription"]);
+        Assert.Equal("Kestrin Games", texts["CompanyName"]);
+        Assert.StartsWith(Version, texts["ProductVersion"]);
+        Assert.Matches(@"^\d+\.\d+\.\d+\.\d+$", texts["FileVersion"]);
+
+        foreach (var server in new[] { "game-server/Kestrin.Server.exe", "realtime/Kestrin.Realtime.exe" })
+        {
+            var program = WindowsProgram.Read(ZipEntry($"kestrin-server-{Version}-win-x64.zip", $"kestrin-server-{Version}-win-x64/{server}"));
+            Assert.Equal(System.Reflection.PortableExecutable.Subsystem.WindowsCui, program.Subsystem);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("osx-x64")]
+    [InlineData("osx-arm64")]
+    public void TheMacBundleClaimsTheNewestMinimumThatItsProgramAndLibrariesName(string rid)
+    {
+        Skip.If(Folder == null, "KESTRIN_TEST_RELEASE is not set (scripts/release.sh builds the archives)");
+        var archive = Path.Combine(Folder, $"kestrin-{Version}-{rid}.tar.gz");
+        Skip.If(!File.Exists(archive), rid + " was not built");
+        var contents = $"kestrin-{Version}-{rid}/Kestrin.app/Contents/";
+        uint? highest = null;
+        string plist = null;
+        var needs = new List<string>();
+        foreach (var (path, bytes) in ReleaseArchive.Files(archive))
+        {
+            if (path == contents + "Info.plist") plist = Encoding.UTF8.GetString(bytes);
+            if (!path.StartsWith(contents + "MacOS/", StringComparison.Ordinal) || MacProgram.Minimum(bytes) is not { } v) continue;
+            needs.Add($"{MacProgram.Text(v)} {Path.GetFileName(path)}");
+            if (highest == null || v > highest) highest = v;
+        }
+        Assert.NotNull(plist);
+        Assert.True(highest != null, "no Mach-O file in the bundle");
+        var claimed = Regex.Match(plist, "<key>LSMinimumSystemVersion</key>\\s*<string>([^<]+)</string>").Groups[1].Value;
+        Assert.True(MacProgram.Text(highest.Value) == claimed, $"Info.plist claims macOS {claimed}; the bundle needs {string.Join(", ", needs)}");
+    }
+
+    private static byte[] ZipEntry(string archive, string entry)
+    {
+        using var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(Folder, archive));
+        var e = zip.GetEntry(entry) ?? zip.GetEntry(entry.Replace('/', '\\'));
+        Assert.True(e != null, $"{entry} is not in {archive}");
+        using var s = e.Open();
+        using var copy = new MemoryStream();
+        s.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    [SkippableFact]
     public void TheLinuxGameStartsFromAnAwkwardPathWithItsEmbeddedServersAndASecondCopyWaitsForTheFirst()
     {
         Skip.If(Folder == null, "KESTRIN_TEST_RELEASE is not set (scripts/release.sh builds the archives)");
@@ -82,6 +142,9 @@ public class ReleaseTests
             var version = Start(program, "--version");
             Assert.True(version.WaitForExit(30_000));
             Assert.Matches(new Regex($"^Kestrin {Regex.Escape(Version)} \\(commit ([0-9a-f]{{7,}}|unknown)\\)"), version.StandardOutput.ReadToEnd());
+            var help = Start(program, "--help");
+            Assert.True(help.WaitForExit(30_000));
+            Assert.StartsWith("Usage: Kestrin [", help.StandardOutput.ReadToEnd());
 
             var data = Path.Combine(root, "data folder");
             var first = Start(FindXvfbRun(), "-a", "-s", "-screen 0 1080x1920x24", program, "--data", data, "--frames", "400");
