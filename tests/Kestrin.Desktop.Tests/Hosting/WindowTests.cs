@@ -146,11 +146,11 @@ public sealed class WindowTests : IDisposable
         var xwininfo = FindOnPath("xwininfo");
         Assert.True(xwininfo != null, "xwininfo is not installed (Debian package x11-utils).");
         var program = Path.Combine(AppContext.BaseDirectory, "Kestrin.Desktop.dll");
-        // The window is looked for while the demo runs (at most 60 s), then the program is stopped.
+        // The window is looked for once it has its full title (at most 60 s), then the program is stopped.
         var look = $$"""
             dotnet "$0" --demo --frames 100000 --data "$1" >/dev/null 2>&1 & pid=$!
             for i in $(seq 600); do
-              if xwininfo -root -tree | grep -F '("Kestrin" "Kestrin")'; then break; fi
+              if xwininfo -root -tree | grep -F '("Kestrin" "Kestrin")' | grep -F '(commit'; then break; fi
               sleep 0.1
             done
             kill $pid; wait $pid
