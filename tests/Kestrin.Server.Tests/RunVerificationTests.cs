@@ -159,18 +159,29 @@ public class RunVerificationTests
     {
         await using TestServer s = await TestServer.StartAsync(StoreKind.Sqlite, o => o.ScoreVerification = ScoreVerification.Mark);
         var auth = await s.Client.NewAccountAsync("alice");
-        var rec = await RecordAsync(s, "alice", auth);
+        // A critical chance of exactly 100: the seed draws nothing, so every run of this state scores the same.
+        var state = State();
+        state.elements[4] = 95;
+        var rec = await RecordAsync(s, "alice", auth, state: state);
         rec.ticket = ""; // played offline
         Assert.Equal("1", await s.Client.PostTopScoreAsync("alice", rec.score.ToString(CultureInfo.InvariantCulture), 30, auth));
-        Assert.Single(JsonNode.Parse(await s.Client.TopAsync())!.AsArray());
         Assert.Equal((HttpStatusCode.OK, "0 offline run (no run ticket)"), await PostAsync(s, "alice", auth, rec.ToText()));
         var kept = JsonNode.Parse(await s.Client.GetAsync("getRunRecording?user=alice"))!;
         Assert.False((bool)kept["verified"]);
+        // Ranked, and shown unverified.
+        var row = JsonNode.Parse(await s.Client.TopAsync())!.AsArray().Single()!;
+        Assert.Equal("alice", (string)row["id"]);
+        Assert.False((bool)row["verified"]);
 
-        // A verified run replaces the unverified one.
-        var online = await RecordAsync(s, "alice", auth);
+        // A verified run replaces the unverified one, and the row says so.
+        var online = await RecordAsync(s, "alice", auth, state: state.Clone());
+        Assert.Equal(rec.score, online.score);
         Assert.Equal((HttpStatusCode.OK, "1"), await PostAsync(s, "alice", auth, online.ToText()));
         Assert.True((bool)JsonNode.Parse(await s.Client.GetAsync("getRunRecording?user=alice"))!["verified"]);
+        Assert.True((bool)JsonNode.Parse(await s.Client.TopAsync())!.AsArray().Single()!["verified"]);
+        // A plain best above what any recording reached is unverified again.
+        Assert.Equal("1", await s.Client.PostTopScoreAsync("alice", (rec.score + 1).ToString(CultureInfo.InvariantCulture), 30, auth));
+        Assert.False((bool)JsonNode.Parse(await s.Client.TopAsync())!.AsArray().Single()!["verified"]);
     }
 
     [SkippableFact]
@@ -184,6 +195,8 @@ public class RunVerificationTests
         Assert.Single(JsonNode.Parse(await s.Client.TopAsync())!.AsArray());
         Assert.Equal((HttpStatusCode.OK, "1"), await PostAsync(s, "alice", auth, rec.ToText()));
         Assert.False((bool)JsonNode.Parse(await s.Client.GetAsync("getRunRecording?user=alice"))!["verified"]);
+        // The top list is the plain one.
+        Assert.Null(JsonNode.Parse(await s.Client.TopAsync())!.AsArray().Single()!["verified"]);
     }
 
     [SkippableFact]

@@ -533,13 +533,17 @@ public sealed class OnlineManager : Component, IOnlineInitServices, IRealtimeTic
             var list = JsonNode.Parse(www.text)!.AsArray();
             ids = new string[list.Count];
             scores = new string[list.Count];
+            var unverified = new bool[list.Count];
             myScore = ToStringWithUnit.GetValueWithUnit2(best);
             for (int i = 0; i < list.Count; i++)
             {
                 ids[i] = StripEnds(TextOf(list[i]!["id"]));
                 scores[i] = StripEnds(TextOf(list[i]!["score"]));
+                // A server that marks unverified bests says so per row; one that does not, says nothing.
+                unverified[i] = list[i]!["verified"] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.False;
                 if (ids[i] == id) myRank = RankText(i);
             }
+            rankingPopupScript.rankingUnverified = unverified;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException)
         {

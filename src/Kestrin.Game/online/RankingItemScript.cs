@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
 using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
@@ -16,6 +17,9 @@ public class RankingItemScript : ListItemParentScript
     public Image plate;
     public Sprite rowImage, ownRowImage;
 
+    /// <summary>The score's colour, and the grey of a best the server could not verify.</summary>
+    public Color scoreColour = Color.FromHex("#FFF4D6"), unverifiedColour = Color.FromHex("#9A93B0");
+
     public override void SetId(int _myId)
     {
         base.SetId(_myId);
@@ -26,7 +30,14 @@ public class RankingItemScript : ListItemParentScript
         if (rankingIdText != null) rankingIdText.text = id;
         double score = 0;
         if (scores != null && _myId < scores.Length && !double.TryParse(scores[_myId], NumberStyles.Float, CultureInfo.InvariantCulture, out score)) score = 0;
-        if (rankingScoreText != null) rankingScoreText.text = ToStringWithUnit.GetValueWithUnit2(score);
+        var unverified = rankingPopupScript.rankingUnverified;
+        bool marked = unverified != null && _myId < unverified.Length && unverified[_myId];
+        if (rankingScoreText != null)
+        {
+            rankingScoreText.text = ToStringWithUnit.GetValueWithUnit2(score);
+            rankingScoreText.color = marked ? unverifiedColour : scoreColour;
+        }
+        if (marked && rankingIdText != null) rankingIdText.text = id + " " + (Runtime.Localization.GetTranslation("RankingUnverified") ?? "(unverified)");
         if (rankingText != null) rankingText.text = GetRankString(_myId + 1);
         if (plate != null)
         {

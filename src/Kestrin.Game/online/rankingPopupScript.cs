@@ -31,6 +31,9 @@ public class rankingPopupScript : PopupObjectParent
     /// <summary>Ids and scores of the listed players, best first.</summary>
     public static string[] rankingId = Array.Empty<string>(), rankingScore = Array.Empty<string>();
 
+    /// <summary>Rows whose best the server could not verify from a run recording (a server set to mark them).</summary>
+    public static bool[] rankingUnverified = Array.Empty<bool>();
+
     /// <summary>The player's id when the list arrived (read once: the rows compare against it while scrolling).</summary>
     public static string ownId = "";
 

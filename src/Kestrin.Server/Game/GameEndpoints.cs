@@ -263,7 +263,11 @@ internal static class GameEndpoints
     {
         IReadOnlyList<RankingEntry> top = await s.Ranking.TopAsync(ctx.RequestAborted);
         if (top.Count == 0) await Reply(ctx, "99");
-        else await Reply(ctx, ReplyJson.TopList(top), type: JsonType);
+        else
+        {
+            IReadOnlySet<string> verified = s.Options.ScoreVerification == ScoreVerification.Mark ? await s.Store.VerifiedAmongAsync(top, ctx.RequestAborted) : null;
+            await Reply(ctx, ReplyJson.TopList(top, verified), type: JsonType);
+        }
     }
 
     private static async Task GetRanking(HttpContext ctx, ServerServices s)

@@ -23,7 +23,7 @@ public static class ReplyJson
     public static string ScoreText(double score) => score.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>[{"id":…,"score":…}, …] best first.</summary>
-    public static string TopList(IReadOnlyList<RankingEntry> top) => Write(w =>
+    public static string TopList(IReadOnlyList<RankingEntry> top, IReadOnlySet<string> verified = null) => Write(w =>
     {
         w.WriteStartArray();
         foreach (RankingEntry e in top)
@@ -31,6 +31,8 @@ public static class ReplyJson
             w.WriteStartObject();
             w.WriteString("id", e.UserId);
             w.WriteString("score", ScoreText(e.Score));
+            // Under "mark" each row says whether a verified run recording reaches its score.
+            if (verified is not null) w.WriteBoolean("verified", verified.Contains(e.UserId));
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -36,6 +36,9 @@ public interface IGameStore : IOperatorStore, ILoginFailureStore, IAsyncDisposab
     /// <summary>Keeps the recording of a player's best run unless the kept one is better or verified where this is not; true when kept.</summary>
     Task<bool> SaveRunRecordingAsync(StoredRunRecording run, CancellationToken ct = default);
 
+    /// <summary>Of the given players, those whose best score has a verified recording that reaches it.</summary>
+    Task<IReadOnlySet<string>> VerifiedAmongAsync(IReadOnlyList<RankingEntry> entries, CancellationToken ct = default);
+
     /// <summary>The recording kept for a player, or null.</summary>
     Task<StoredRunRecording> GetRunRecordingAsync(string userId, CancellationToken ct = default);
 

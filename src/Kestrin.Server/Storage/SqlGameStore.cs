@@ -241,6 +241,27 @@ public abstract partial class SqlGameStore : IGameStore
         return changed == 1;
     }
 
+    public async Task<IReadOnlySet<string>> VerifiedAmongAsync(IReadOnlyList<RankingEntry> entries, CancellationToken ct = default)
+    {
+        HashSet<string> verified = [];
+        if (entries.Count == 0) return verified;
+        var names = new string[entries.Count];
+        var parameters = new (string, object)[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            names[i] = "@u" + i;
+            parameters[i] = ("u" + i, entries[i].UserId);
+        }
+        await using DbConnection c = await OpenReadAsync(ct);
+        await using DbCommand cmd = Make(c, $"SELECT user_id, score FROM run_recordings WHERE verified = 1 AND user_id IN ({string.Join(", ", names)})", parameters);
+        await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
+        Dictionary<string, double> scores = [];
+        while (await r.ReadAsync(ct)) scores[S(r, 0)] = D(r, 1);
+        foreach (RankingEntry e in entries)
+            if (scores.TryGetValue(e.UserId, out double s) && s >= e.Score) verified.Add(e.UserId);
+        return verified;
+    }
+
     public async Task<StoredRunRecording> GetRunRecordingAsync(string userId, CancellationToken ct = default)
     {
         await using DbConnection c = await OpenReadAsync(ct);

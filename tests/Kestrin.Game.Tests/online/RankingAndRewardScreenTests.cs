@@ -261,4 +261,28 @@ public class RankingAndRewardScreenTests
         Assert.False(Daily(game).mainPanel.activeSelf);
         Assert.Equal(data, ((int)game.Data.cristal, (double)game.Data.realMoney));
     }
+
+    [Fact]
+    public void A_best_the_server_could_not_verify_shows_grey_and_says_unverified_and_the_others_as_always()
+    {
+        using var server = new ScriptedHttpServer(r =>
+            r.Target.Contains("register") ? "1" :
+            r.Target.Contains("getDate") ? "20240131" :
+            r.Target.Contains("getTopRanking") ? "[{\"id\":\"cheat\",\"score\":\"900\",\"verified\":false},{\"id\":\"honest\",\"score\":\"800\",\"verified\":true},{\"id\":\"old\",\"score\":\"700\"}]" :
+            r.Target.Contains("getRanking") ? "50" : "1");
+        using var game = new OnlineGame(server.BaseAddress);
+        bool ok = false;
+        var sequence = game.Online.Register("viewer", "pw", () => ok = true, null);
+        game.StepUntil(() => !sequence.IsRunning, "the registration is answered");
+        Assert.True(ok);
+        OpenRanking(game);
+        var cheat = Row(game, 0);
+        Assert.Equal("cheat (unverified)", cheat.rankingIdText.text);
+        Assert.Equal(cheat.unverifiedColour, cheat.rankingScoreText.color);
+        foreach (var (row, id) in new[] { (Row(game, 1), "honest"), (Row(game, 2), "old") })
+        {
+            Assert.Equal(id, row.rankingIdText.text);
+            Assert.Equal(row.scoreColour, row.rankingScoreText.color);
+        }
+    }
 }
