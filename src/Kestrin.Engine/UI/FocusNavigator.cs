@@ -40,6 +40,9 @@ public class FocusNavigator : Component
         if (input.PointerDown || input.PointerDelta != Vector2.Zero) { if (Focused != null) Clear(); return; }
 
         if (Focused != null && (!Focused.isActiveAndEnabled || !Focused.interactable || Focused.IsDestroying)) Clear();
+        // A text field being typed in keeps its keys: the arrows move its caret and Return ends the edit.
+        var selected = Runtime.Events.currentSelected;
+        if (selected != null && selected.GetComponent<InputField>() is { isFocused: true }) { if (Focused != null) Clear(); return; }
         if (input.GetKeyDown(KeyCode.Tab)) Move(Vector2.Zero);
         else if (input.GetKeyDown(KeyCode.Up)) Move(Vector2.UnitY);
         else if (input.GetKeyDown(KeyCode.Down)) Move(-Vector2.UnitY);

@@ -87,4 +87,21 @@ public class FocusNavigatorTests
         Assert.False(focus.HasFocus);
         Assert.False(focus.highlight.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Keys_typed_into_a_text_field_stay_with_it()
+    {
+        var (host, focus, clicks) = Screen();
+        using var _h = host;
+        var field = host.Panel("Field", RectTransform.Of(host.Find("Left")).transform.Parent, -300, -200, 300, 100).gameObject.AddComponent<InputField>();
+        field.textComponent = host.Runtime.CreateObject("FieldText", field.transform).AddComponent<Text>();
+        host.Step();
+        host.Tap(540 - 300, 960 - 200);
+        Assert.True(field.isFocused);
+        Key(host, KeyCode.Tab);
+        Key(host, KeyCode.Right);
+        Key(host, KeyCode.Return);
+        Assert.False(focus.HasFocus);
+        Assert.Empty(clicks);
+    }
 }

@@ -99,6 +99,32 @@ public class MailBoxScreenTests(GameServerFixture fixture) : IClassFixture<GameS
     private static int Heroes(MainSave data) => data.heros.Sum(h => (int)h);
 
     [Fact]
+    public async Task A_waiting_mail_badges_the_online_tab_and_its_entry_from_the_start_until_it_is_taken()
+    {
+        var (game, id) = LoggedIn(Server, fixture.NewId("badge"));
+        using var _ = game;
+        await Send(Server, id, "Gift", "cristal/7");
+        await Send(Server, id, "[Notice] News", "https://example.com/news");
+        game.Restart();
+        var tab = game.Find(Kestrin.Game.Scenes.MainMenuBarBuilder.TabName(Kestrin.Game.Scenes.MenuCategory.Online) + "Badge").GetComponent<BadgeDot>();
+        game.StepUntil(() => tab.shown == 1, "the Online tab counts the one gift (the notice holds nothing to take)");
+
+        OpenMailBox(game, 2);
+        var gift = Row(game, 0).attachmentId == "cristal/7" ? Row(game, 0) : Row(game, 1);
+        game.Tap(gift.button.gameObject);
+        game.StepUntil(() => MailBoxPopup.mails.GetLength(0) == 1, "the list is read again without the gift");
+        game.Settle();
+        Assert.Equal(0, tab.shown);
+        Assert.False(tab.gameObject.activeSelf);
+
+        game.Restart();
+        game.Settle();
+        Assert.Equal(0, OnlineManager.instance.mailsWaiting);
+        var onlineTab = Kestrin.Game.Scenes.MainMenuBarBuilder.TabName(Kestrin.Game.Scenes.MenuCategory.Online);
+        Assert.False(game.Find(onlineTab).transform.Find(onlineTab + "Badge").gameObject.activeSelf, "no badge once the gift is taken");
+    }
+
+    [Fact]
     public async Task A_claim_that_fails_with_the_server_stopped_is_told_and_the_mail_is_still_there_afterwards()
     {
         await using var server = await LoopbackGameServer.StartAsync();
