@@ -358,7 +358,8 @@ public class AttackSystem : Component, IHeroJumpState
         material.SetColor("_RimColor", c);
         if (trail is TrailRenderer ribbon)
         {
-            ribbon.startColor = c;
+            // A comet, as the trails screen draws it: a white-hot head fading into the colour, the tail into nothing.
+            ribbon.startColor = Color.Lerp(c, Color.White, 0.55f).WithAlpha(0.9f);
             ribbon.endColor = c.WithAlpha(0);
         }
     }

@@ -24,6 +24,9 @@ public class GetMoneyPopup : PopupObjectParent
     public Text earningCoinText;
     public Text rewardText;
 
+    /// <summary>The run's score and the best score, under the rewards; unset shows neither.</summary>
+    public Text runScoreText, bestScoreText;
+
     private double _score;
 
     private static MainSave Save => SaveManager.PlayerData;
@@ -52,6 +55,8 @@ public class GetMoneyPopup : PopupObjectParent
         int factor = 5;
         if (Owns(save, 6)) { PopMarker(3); factor = 10; }
         if (rewardText != null) rewardText.text = ToStringWithUnit.GetValueWithUnit(earnCoin * factor);
+        if (runScoreText != null) runScoreText.text = ToStringWithUnit.GetValueWithUnit(s);
+        if (bestScoreText != null) bestScoreText.text = ToStringWithUnit.GetValueWithUnit(Math.Max(save.realHighscore, s));
     }
 
     /// <summary>The OK button: takes the base amount and starts the next run.</summary>

@@ -197,8 +197,14 @@ public static class MainMenuBuilder
         var money = popup.AddComponent<GetMoneyPopup>();
         money.earningCoinText = earned;
         money.rewardText = reward;
-        EscapeButton.Mark(ui.Button(GetMoneyPopup.OkButtonName, t, -205, -330, 370, 130, "UI/Button/Green", money.OKButton, "GetMoneyOK"));
-        var video = ui.Button("GetMoneyRewardButton", t, 205, -330, 370, 130, "UI/Button/Blue", money.RewardButton, "GetMoneyVideo", 40);
+        // The run against the best, in the room above the buttons.
+        var scores = ui.Image("GetMoneyScores", t, 0, -225, 760, 150, null, new Color(0.06f, 0.04f, 0.14f, 0.55f)).transform;
+        ui.Term("GetMoneyRunScoreLabel", scores, -190, 35, 340, 50, "GetMoneyRunScore", 32);
+        money.runScoreText = ui.Label("GetMoneyRunScore", scores, -190, -25, 340, 64, "0", 50, MenuWidgets.Gold);
+        ui.Term("GetMoneyBestScoreLabel", scores, 190, 35, 340, 50, "GetMoneyBestScore", 32);
+        money.bestScoreText = ui.Label("GetMoneyBestScore", scores, 190, -25, 340, 64, "0", 50, MenuWidgets.Gold);
+        EscapeButton.Mark(ui.Button(GetMoneyPopup.OkButtonName, t, -205, -395, 370, 130, "UI/Button/Green", money.OKButton, "GetMoneyOK"));
+        var video = ui.Button("GetMoneyRewardButton", t, 205, -395, 370, 130, "UI/Button/Blue", money.RewardButton, "GetMoneyVideo", 40);
         // The icon sits at the button's left end and the caption keeps to the room right of it, shrunk to fit.
         ui.Image("GetMoneyRewardIcon", video.transform, -135, 4, 64, 64, "UI/Icon/Video");
         var caption = video.transform.Find("GetMoneyRewardButtonCaption").gameObject;

@@ -200,7 +200,8 @@ public static class MainSceneDefinition
         body.angularDrag = 0;
 
         // The trail is the hero's first child: its colour tells the dash's criticals.
-        BuildHeroTrail(runtime, o.transform, 0.35f, 0.6f);
+        // Short enough that the whole comet, head to vanishing tail, fits on the screen during the fly-up.
+        BuildHeroTrail(runtime, o.transform, 0.16f, 0.5f);
 
         ParticleRecipes.Charging(runtime, o.transform);
 

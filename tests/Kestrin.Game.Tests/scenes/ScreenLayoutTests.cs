@@ -168,4 +168,24 @@ public class ScreenLayoutTests
         game.Click("InventoryLooksTab");
         Assert.Equal((Resting, Lit), (Look("InventorySwordsTab"), Look("InventoryLooksTab")));
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_money_popup_and_its_video_show_the_run_against_the_best_and_name_what_closing_early_loses(string language)
+    {
+        using var game = new PowerGame(save => { Seasoned(save); save.realScore = 12_345; save.realHighscore = 45_678; }, language: language);
+        var frame = game.Host.Record();
+        game.Popups.Popup(objectIndex.getMoneyPopup, null, true);
+        Show(game);
+        var money = game.Popups.popupObjects[(int)objectIndex.getMoneyPopup];
+        ScreenLayout.AssertClean(frame, "The money popup", money);
+        var popup = money.GetComponent<GetMoneyPopup>();
+        Assert.Equal((Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit(12_345), Kestrin.Game.Frame.ToStringWithUnit.GetValueWithUnit(45_678)), (popup.runScoreText.text, popup.bestScoreText.text));
+
+        game.Click("GetMoneyRewardButton");
+        Show(game);
+        var ads = game.Popups.popupObjects[(int)objectIndex.fakeAdsPopup];
+        ScreenLayout.AssertClean(frame, "The video", ads);
+        Assert.Equal(Kestrin.Game.Ads.FakeAdsPopup.LoseGoldTerm, game.Host.Find("FakeAdsExitButtonCaption").GetComponent<Kestrin.Engine.Localization.Localize>().Term);
+    }
 }
