@@ -80,8 +80,16 @@ public class OperatorsReadmeTests
 
             // The README as it ships in the archive (its version and platform filled in).
             string readme = Path.Combine(root, "README.md");
-            ReleaseArchive.Extract(Path.Combine(Folder, archive + ".tar.gz"), Path.Combine(root, "unpacked"));
-            File.Copy(Path.Combine(root, "unpacked", archive, "README.md"), readme);
+            using (var file = File.OpenRead(Path.Combine(Folder, archive + ".tar.gz")))
+            using (var gz = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionMode.Decompress))
+            using (var tar = new System.Formats.Tar.TarReader(gz))
+            {
+                // Only the README: the walk-through unpacks the archive itself.
+                System.Formats.Tar.TarEntry entry;
+                while ((entry = tar.GetNextEntry()) != null && entry.Name != archive + "/README.md") { }
+                Assert.NotNull(entry);
+                entry.ExtractToFile(readme, overwrite: true);
+            }
             var (code, output) = Run("bash", [RepositoryFile("tests/Kestrin.Desktop.Tests/Release/operators-walkthrough.sh"), readme, root, Folder], env, 300_000);
             string logs = string.Join("\n", Directory.GetFiles(Path.Combine(root, "logs")).Select(f => Path.GetFileName(f) + ":\n" + File.ReadAllText(f)));
             Assert.True(code == 0, $"exit {code}:\n{output}\n{logs}");
