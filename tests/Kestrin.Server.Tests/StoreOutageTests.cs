@@ -38,7 +38,18 @@ public class StoreOutageTests
                 Assert.Equal((HttpStatusCode.ServiceUnavailable, "-1"), (status, text));
                 refused++;
             }
+            // The health probes meanwhile say so too, and add no line of their own.
+            using (HttpClient management = new() { BaseAddress = s.Host.ManagementAddress })
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    using HttpResponseMessage probe = await management.GetAsync("healthz");
+                    Assert.Equal(HttpStatusCode.ServiceUnavailable, probe.StatusCode);
+                    refused++;
+                }
+            }
             Assert.Single(Regex.Matches(log.Text(), "PostgreSQL is unavailable"));
+            Assert.DoesNotContain("Health check", log.Text());
 
             proxy.Restore();
             DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);

@@ -1,4 +1,5 @@
 using Kestrin.Server.Game;
+using Kestrin.Server.Storage;
 using Prometheus;
 
 namespace Kestrin.Server.Hosting;
@@ -28,7 +29,9 @@ internal static class ManagementEndpoints
         }
         catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
         {
-            s.Log.LogWarning("Health check: the store did not answer ({Error})", e.GetType().Name + ": " + e.Message);
+            // An outage is said once, however often the probes ask meanwhile.
+            if (StoreOutage.IsUnavailable(e)) s.Outage.RequestRefused(e);
+            else s.Log.LogWarning("Health check: the store did not answer ({Error})", e.GetType().Name + ": " + e.Message);
             await GameEndpoints.Reply(ctx, "store unavailable", StatusCodes.Status503ServiceUnavailable);
             return;
         }
@@ -41,7 +44,8 @@ internal static class ManagementEndpoints
             }
             catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested)
             {
-                s.Log.LogWarning("Health check: Redis did not answer ({Error})", e.GetType().Name + ": " + e.Message);
+                if (e is StackExchange.Redis.RedisException or TimeoutException) s.RedisOutage.RequestRefused(e);
+                else s.Log.LogWarning("Health check: Redis did not answer ({Error})", e.GetType().Name + ": " + e.Message);
                 await GameEndpoints.Reply(ctx, "redis unavailable", StatusCodes.Status503ServiceUnavailable);
                 return;
             }
