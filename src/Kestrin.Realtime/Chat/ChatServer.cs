@@ -216,8 +216,17 @@ internal sealed class ChatServer : RealtimeListener
         string rId = WireJson.ChannelText(message, "rId");
         if ((ch != null && ch != session.Channel.Number.ToString()) || (rId != null && rId != session.Channel.RoomId.ToString())) return;
         string text = CleanLine(WireJson.Text(message, "msg"));
-        if (string.IsNullOrWhiteSpace(text) || text.Length > Options.ChatMaxLength) return;
-        if (!session.Lines.TryTake()) return;
+        if (string.IsNullOrWhiteSpace(text)) return;
+        if (text.Length > Options.ChatMaxLength)
+        {
+            Metrics.Refused(Name, "chat line too long");
+            return;
+        }
+        if (!session.Lines.TryTake())
+        {
+            Metrics.Refused(Name, "chat lines too fast");
+            return;
+        }
         // The sender is the verified account, whatever "from" claims.
         byte[] line = WireJson.Build("chat", w =>
         {

@@ -60,6 +60,7 @@ public class ManagementTests : IClassFixture<ManagementCluster>
             string before = await http.GetStringAsync("metrics");
             double lines = Value(before, "kestrin_realtime_chat_lines_total{server=\"chat#1\",origin=\"here\"}");
             double deliveries = Value(before, "kestrin_realtime_chat_deliveries_total{server=\"chat#1\"}");
+            await a.SendAsync("chat", ("msg", new string('x', _f.Options.ChatMaxLength + 1)));
             await a.SendAsync("chat", ("msg", "hello"));
             await b.WaitForAsync("chat");
 
@@ -88,6 +89,7 @@ public class ManagementTests : IClassFixture<ManagementCluster>
                 // One line to a channel of at least the two members: at least two writes.
                 Assert.True(Value(text, "kestrin_realtime_chat_deliveries_total{server=\"chat#1\"}") >= deliveries + 2, text);
                 Assert.True(Value(text, "kestrin_realtime_refusals_total{server=\"chat#1\",reason=\"ticket\"}") >= 1, text);
+                Assert.True(Value(text, "kestrin_realtime_refusals_total{server=\"chat#1\",reason=\"chat line too long\"}") >= 1, text);
             }
         }
     }
