@@ -136,7 +136,8 @@ internal static class JewelScreensBuilder
         {
             RectTransform.Of(o).sizeDelta = new Vector2(InvenItemSize, InvenItemSize);
             var back = o.AddComponent<Image>();
-            back.sprite = ui.Picture("Power/Slot");
+            // A bag card always holds a jewel: the plain plate, not the empty slot's dashed "+".
+            back.sprite = ui.Picture("Power/SlotFilled");
             var button = o.AddComponent<Button>();
             button.targetGraphic = back;
             var item = o.AddComponent<JewelInvenItem>();

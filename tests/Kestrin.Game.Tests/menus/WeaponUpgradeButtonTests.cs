@@ -53,6 +53,8 @@ public class WeaponUpgradeButtonTests
         Assert.Equal(0d, scene.Save.realMoney.Value);
         Assert.Equal("Lv 11", scene.TextOf("DamageLevel").text);
         Assert.Equal("Swords/10", scene.Host.Find("Player").GetComponent<SpriteRenderer>().sprite.name);
+        // The button shows the sword now held, as the hero does.
+        Assert.Equal("Swords/10", scene.Host.Find("SwordIcon").GetComponent<Kestrin.Engine.UI.Image>().sprite.name);
     }
 
     [Fact]
