@@ -92,6 +92,9 @@ public static partial class ConsoleRun
             double[] player = await LoadRun.LatencyAsync(http, samples, Player);
             Console.WriteLine($"status page  latency: p50 {LoadRun.Percentile(status, 0.5):0.000} ms, p99 {LoadRun.Percentile(status, 0.99):0.000} ms, max {status[^1]:0.000} ms");
             Console.WriteLine($"player page  latency: p50 {LoadRun.Percentile(player, 0.5):0.000} ms, p99 {LoadRun.Percentile(player, 0.99):0.000} ms, max {player[^1]:0.000} ms");
+            // A search reads the id column of every account (ids containing the text), so it is timed with fewer samples.
+            double[] search = await LoadRun.LatencyAsync(http, Math.Max(20, samples / 40), i => "console/players?q=" + (100 + i * 7).ToString(CultureInfo.InvariantCulture));
+            Console.WriteLine($"player search latency: p50 {LoadRun.Percentile(search, 0.5):0.000} ms, p99 {LoadRun.Percentile(search, 0.99):0.000} ms, max {search[^1]:0.000} ms");
             return 0;
         }
         finally
