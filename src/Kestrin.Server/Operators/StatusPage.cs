@@ -110,11 +110,18 @@ internal static class StatusPage
                 .Raw($"<dt>Raid rooms</dt><dd>{x.RaidRooms:0}</dd>")
                 .Raw("</dl>");
             if (x.Samples.Count > 0)
+            {
+                // The samples stand where they were taken in the hour, however few there are yet.
+                long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                double[] at = [.. x.Samples.Select(v => 1 - (now - v.At) / 3_600_000.0)];
                 h.Raw("<div class=\"charts\"><div class=\"chart\">")
-                    .Raw(SvgChart.Lines("Chat lines per second", "lines/s", 60, ("lines", "#2456c7", [.. x.Samples.Select(v => v.ChatLinesPerSecond)]), ("connections ÷ 10", "#8a5cd1", [.. x.Samples.Select(v => v.Connections / 10)])))
+                    .Raw(SvgChart.Lines("Open connections", "", 60, at, ("connections", "#8a5cd1", [.. x.Samples.Select(v => v.Connections)])))
                     .Raw("</div><div class=\"chart\">")
-                    .Raw(SvgChart.Lines("Raid second lateness", "ms", 60, ("p50", "#1c7c43", [.. x.Samples.Select(v => v.LatenessP50Ms)]), ("p99", "#b3261e", [.. x.Samples.Select(v => v.LatenessP99Ms)])))
+                    .Raw(SvgChart.Lines("Chat lines per second", "lines/s", 60, at, ("lines", "#2456c7", [.. x.Samples.Select(v => v.ChatLinesPerSecond)])))
+                    .Raw("</div><div class=\"chart\">")
+                    .Raw(SvgChart.Lines("Raid second lateness", "ms", 60, at, ("p50", "#1c7c43", [.. x.Samples.Select(v => v.LatenessP50Ms)]), ("p99", "#b3261e", [.. x.Samples.Select(v => v.LatenessP99Ms)])))
                     .Raw("</div></div>");
+            }
             else h.El("p", "The charts start with the second sample.", "hint");
             h.Raw("</div>");
         }

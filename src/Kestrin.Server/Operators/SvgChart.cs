@@ -9,7 +9,11 @@ internal static class SvgChart
     private const int Width = 560, Height = 190, Left = 52, Right = 12, Top = 26, Bottom = 26;
 
     /// <summary>The chart; each series' values are oldest first, one per time step, and <paramref name="minutes"/> is the span.</summary>
-    public static string Lines(string title, string unit, int minutes, params (string Name, string Color, IReadOnlyList<double> Values)[] series)
+    public static string Lines(string title, string unit, int minutes, params (string Name, string Color, IReadOnlyList<double> Values)[] series) =>
+        Lines(title, unit, minutes, null, series);
+
+    /// <summary>The chart with each point at its own place along the span (0 the start, 1 now), for samples taken at their own times.</summary>
+    public static string Lines(string title, string unit, int minutes, IReadOnlyList<double> at, params (string Name, string Color, IReadOnlyList<double> Values)[] series)
     {
         double max = 0;
         int points = 0;
@@ -40,10 +44,10 @@ internal static class SvgChart
             sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{Left - 6}\" y=\"{y + 4:0.#}\" font-size=\"11\" text-anchor=\"end\" fill=\"#5d6778\">{Number(value)}</text>");
         }
         sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{Left - 6}\" y=\"{Top - 8}\" font-size=\"10\" text-anchor=\"end\" fill=\"#5d6778\">{Html.E(unit)}</text>");
-        foreach ((int at, string label) in new[] { (0, $"−{minutes} min"), (1, $"−{minutes / 2} min"), (2, "now") })
+        foreach ((int tick, string label) in new[] { (0, $"−{minutes} min"), (1, $"−{minutes / 2} min"), (2, "now") })
         {
-            double x = Left + plotW * at / 2;
-            sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x:0.#}\" y=\"{Height - 8}\" font-size=\"11\" text-anchor=\"{(at == 0 ? "start" : at == 1 ? "middle" : "end")}\" fill=\"#5d6778\">{label}</text>");
+            double x = Left + plotW * tick / 2;
+            sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x:0.#}\" y=\"{Height - 8}\" font-size=\"11\" text-anchor=\"{(tick == 0 ? "start" : tick == 1 ? "middle" : "end")}\" fill=\"#5d6778\">{label}</text>");
         }
         foreach (var s in series)
         {
@@ -52,7 +56,8 @@ internal static class SvgChart
             for (int i = 0; i < s.Values.Count; i++)
             {
                 double v = double.IsFinite(s.Values[i]) ? s.Values[i] : 0;
-                double x = Left + (points <= 1 ? plotW : plotW * (i + points - s.Values.Count) / (points - 1));
+                double x = at is not null ? Left + plotW * Math.Clamp(at[i], 0, 1)
+                    : Left + (points <= 1 ? plotW : plotW * (i + points - s.Values.Count) / (points - 1));
                 double y = Top + plotH - plotH * Math.Min(v, top) / top;
                 path.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? 'M' : 'L')}{x:0.#},{y:0.#} ");
             }

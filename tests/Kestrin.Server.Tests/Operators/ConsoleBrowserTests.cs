@@ -188,5 +188,8 @@ public class ConsoleBrowserTests(BrowserFixture browser) : IClassFixture<Browser
             await Assertions.Expect(page.Locator("tbody")).ToContainTextAsync(action);
         await Assertions.Expect(Row(page, "ranking remove")).ToContainTextAsync("score far beyond the sword level");
         await GotoAsync(page, root, "/operators", "18-operators");
+        // After the work: the requests of the last minute and the realtime server's samples on the status page.
+        await GotoAsync(page, root, "/", "20-status-after-the-work");
+        await Assertions.Expect(page.Locator("main svg[aria-label='Chat lines per second']")).ToHaveCountAsync(1);
     }
 }
