@@ -70,6 +70,9 @@ public class ScreenLayoutTests
 
         game.Click("MultiGachaButton");
         Show(game);
+        // The result is the popup layer's own (the one mails and achievements show too), in front of every popup.
+        Assert.Same(game.Popups.transform, panel.directingPanel10.transform.Parent);
+        Assert.Same(game.Popups.transform.Find(Kestrin.Game.Online.MailContentScript.DrawPanel10Name).gameObject, panel.directingPanel10);
         ScreenLayout.AssertClean(frame, "The eleven-draw result", panel.directingPanel10);
         game.Host.Tap(540, 960);
         game.Host.Step(2);
