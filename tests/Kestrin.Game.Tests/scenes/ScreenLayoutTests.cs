@@ -56,6 +56,17 @@ public class ScreenLayoutTests
             game.Popups.HidePopupAll();
             game.Settle();
         }
+
+        // The exchange, from the side menu, and a message.
+        var store = game.Host.Find("StoreCanvas").transform.GetChild(0).gameObject;
+        store.GetComponent<StorePanel>().Open();
+        Show(game);
+        ScreenLayout.AssertClean(frame, $"The exchange ({language})", store);
+        store.GetComponent<StorePanel>().Close();
+        Show(game);
+        game.Popups.Popup(objectIndex.messagePopup, new[] { "QuitMessage", "Quit" }, true);
+        Show(game);
+        ScreenLayout.AssertClean(frame, $"The quit question ({language})", game.Popups.popupObjects[(int)objectIndex.messagePopup]);
     }
 
     [Theory]
