@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Kestrin.Engine.Mathematics;
 using Kestrin.Engine.Objects;
+using Kestrin.Engine.Rendering;
 using Kestrin.Engine.UI;
 using Kestrin.Game.Frame;
 using Kestrin.Game.Menus;
@@ -30,6 +31,10 @@ public class RunReplay : Component
     /// <summary>The speed buttons' captions, in the order of <see cref="Speeds"/>; the chosen one is gold.</summary>
     public Text[] speedTexts;
     public Color chosenSpeedColour = Color.FromHex("#FFD04A"), otherSpeedColour = Color.FromHex("#FFF4D6");
+
+    /// <summary>The speed buttons' plates: the chosen one shows <see cref="chosenSpeedPlate"/>.</summary>
+    public Image[] speedPlates;
+    public Sprite chosenSpeedPlate, otherSpeedPlate;
 
     /// <summary>The run being watched, and whose it is.</summary>
     public RunRecording playing;
@@ -173,9 +178,13 @@ public class RunReplay : Component
     {
         speed = Array.IndexOf(Speeds, s) >= 0 ? s : 1;
         Runtime.FramesPerTick = isPlaying ? speed : 1;
-        if (speedTexts == null) return;
-        for (int i = 0; i < speedTexts.Length && i < Speeds.Length; i++)
-            if (speedTexts[i] != null) speedTexts[i].color = Speeds[i] == speed ? chosenSpeedColour : otherSpeedColour;
+        for (int i = 0; i < Speeds.Length; i++)
+        {
+            bool chosen = Speeds[i] == speed;
+            if (speedTexts != null && i < speedTexts.Length && speedTexts[i] != null) speedTexts[i].color = chosen ? chosenSpeedColour : otherSpeedColour;
+            if (speedPlates != null && i < speedPlates.Length && speedPlates[i] != null && chosenSpeedPlate != null && otherSpeedPlate != null)
+                speedPlates[i].sprite = chosen ? chosenSpeedPlate : otherSpeedPlate;
+        }
     }
 
     /// <summary>Stops watching: the player's record comes back as it was and the field starts afresh.</summary>

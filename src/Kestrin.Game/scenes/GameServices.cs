@@ -38,6 +38,12 @@ public sealed class GameServices
     /// <summary>The file operations of the save file store; null: the real disk (tests hand one that fails on cue).</summary>
     public SaveDisk SaveDisk { get; set; }
 
+    /// <summary>
+    /// Where the best run's recording is kept; made with the first main scene and kept for the process, so a write
+    /// still under way when the scene reloads is waited for by the next scene's reads.
+    /// </summary>
+    public Kestrin.Game.Field.RunRecordingStore RunRecordings { get; internal set; }
+
     /// <summary>The mobile ads service; null where there is none (the game's own countdown popup stands in for videos).</summary>
     public IMobileAdsSdk Ads { get; set; }
 

@@ -102,8 +102,10 @@ public static class MainSceneDefinition
         var timing100 = ParticleRecipes.CorrectTiming(runtime);
         timing100.transform.Position = HeroStart + new Vector3(0, 0, -5);
 
-        runtime.CreateObject("RunRecorder").AddComponent<RunRecorder>().store =
-            new RunRecordingStore(runtime.Platform.persistentDataPath, context.Services.SaveDisk);
+        var recordings = context.Services.RunRecordings;
+        if (recordings == null || recordings.FilePath != Path.Combine(runtime.Platform.persistentDataPath, RunRecordingStore.FileName))
+            context.Services.RunRecordings = recordings = new RunRecordingStore(runtime.Platform.persistentDataPath, context.Services.SaveDisk);
+        runtime.CreateObject("RunRecorder").AddComponent<RunRecorder>().store = recordings;
         var attack = runtime.CreateObject("AttackSystem").AddComponent<AttackSystem>();
         attack.timingBar = bar;
         attack.timingBarMask = mask;
@@ -162,10 +164,14 @@ public static class MainSceneDefinition
         replay.playerText.wrap = false;
         replay.scoreText = ui.Readout("ReplayScore", t, 220, 36, 480, 110, "0", 84, Gold, TextAnchor.MiddleRight);
         replay.speedTexts = new Text[RunReplay.Speeds.Length];
+        replay.speedPlates = new Image[RunReplay.Speeds.Length];
+        replay.chosenSpeedPlate = ui.Picture("UI/Button/Green");
+        replay.otherSpeedPlate = ui.Picture("UI/Button/Blue");
         for (int i = 0; i < RunReplay.Speeds.Length; i++)
         {
             int speed = RunReplay.Speeds[i];
             var button = ui.Button("ReplaySpeed" + speed + "Button", t, -380 + i * 190, -72, 170, 84, "UI/Button/Blue", () => replay.SetSpeed(speed));
+            replay.speedPlates[i] = button.GetComponent<Image>();
             replay.speedTexts[i] = ui.Label("ReplaySpeed" + speed + "Caption", button.transform, 0, 2, 150, 70, "×" + speed, 44, i == 0 ? Gold : Palette.Cream);
         }
         ui.Button("ReplayCloseButton", t, 330, -72, 300, 84, "UI/Button/Red", replay.Close, "ReplayClose", 38);

@@ -84,7 +84,10 @@ public class RunReplayTests
         game.Host.Click(button);
         Assert.Equal(speed, game.Host.Runtime.FramesPerTick);
         Assert.Equal(speed, RunReplay.instance.speed);
-        Assert.Equal(RunReplay.instance.chosenSpeedColour, RunReplay.instance.speedTexts[Array.IndexOf(RunReplay.Speeds, speed)].color);
+        int chosen = Array.IndexOf(RunReplay.Speeds, speed);
+        Assert.Equal(RunReplay.instance.chosenSpeedColour, RunReplay.instance.speedTexts[chosen].color);
+        Assert.Same(RunReplay.instance.chosenSpeedPlate, RunReplay.instance.speedPlates[chosen].sprite);
+        Assert.Same(RunReplay.instance.otherSpeedPlate, RunReplay.instance.speedPlates[0].sprite);
         int ticks = game.Host.StepUntil(() => game.Hero.isResultShown, "the watched run ends", 6000);
         Assert.Equal(rec.score, game.Data.realScore.Value);
         Assert.True(ticks * speed < normal + (RunReplay.LeadInFrames + 20) * speed, $"{ticks} ticks at ×{speed} for a run of {normal} frames");
