@@ -120,6 +120,8 @@ public class RunReplay : Component
         _pressed = _released = false;
         _shownScore = double.NaN;
         PlayerParents.instance?.SetWeapon();
+        // The companions that join the watched dash are the watched player's.
+        SubHeroSystem.instance?.CalcBuffs();
         SetSpeed(1);
         banner?.SetActive(true);
         if (playerText != null) playerText.text = playerId;
