@@ -190,15 +190,15 @@ public static class MainMenuBuilder
             marker.transform.LocalScale = Vector3.Zero;
         }
 
-        ui.Term("RewardLabel", t, 0, 0, 700, 64, "GetMoneyVideoReward", 42);
-        ui.Image("RewardIcon", t, -250, -95, 100, 100, "UI/Icon/Video");
-        var reward = ui.Label("RewardText", t, 60, -95, 560, 110, "0", 80, MenuWidgets.Gold);
+        ui.Term("RewardLabel", t, 0, 25, 700, 64, "GetMoneyVideoReward", 42);
+        ui.Image("RewardIcon", t, -250, -70, 100, 100, "UI/Icon/Video");
+        var reward = ui.Label("RewardText", t, 60, -70, 560, 110, "0", 80, MenuWidgets.Gold);
 
         var money = popup.AddComponent<GetMoneyPopup>();
         money.earningCoinText = earned;
         money.rewardText = reward;
         // The run against the best, in the room above the buttons.
-        var scores = ui.Image("GetMoneyScores", t, 0, -225, 760, 150, null, new Color(0.06f, 0.04f, 0.14f, 0.55f)).transform;
+        var scores = ui.Image("GetMoneyScores", t, 0, -228, 760, 140, null, new Color(0.06f, 0.04f, 0.14f, 0.55f)).transform;
         ui.Term("GetMoneyRunScoreLabel", scores, -190, 35, 340, 50, "GetMoneyRunScore", 32);
         money.runScoreText = ui.Label("GetMoneyRunScore", scores, -190, -25, 340, 64, "0", 50, MenuWidgets.Gold);
         ui.Term("GetMoneyBestScoreLabel", scores, 190, 35, 340, 50, "GetMoneyBestScore", 32);
