@@ -16,6 +16,9 @@ public sealed class RealtimeCluster : IAsyncDisposable
         LoadBalancerPort = port;
     }
 
+    /// <summary>A <see cref="RealtimeOptions.ManagementPort"/> that asks for a management listener on a free loopback port.</summary>
+    public const int AnyManagementPort = ManagementService.AnyPort;
+
     /// <summary>The load balancer's host, for the game's `loadBalanceIp`.</summary>
     public string LoadBalancerHost => "127.0.0.1";
 

@@ -22,6 +22,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// <summary>True when the game server runs inside this process.</summary>
     public bool RunsGameServer => _gameServer != null;
 
+    /// <summary>The embedded game server's operators' console ("…/console/"), null when it does not run here.</summary>
+    public Uri ConsoleAddress => _gameServer == null ? null : new Uri(_gameServer.ManagementAddress, "console/");
+
     /// <summary>What starting took, for the log.</summary>
     public string Summary { get; private set; } = "";
 
@@ -38,16 +41,6 @@ public sealed class EmbeddedServices : IAsyncDisposable
         var parts = new List<string>();
         Task<GameServerHost> game = null;
         Task<RealtimeCluster> realtime = null;
-        if (services.Online?.UsesEmbeddedServer == true)
-            game = GameServerHost.StartAsync(new GameServerOptions
-            {
-                DataFolder = Path.Combine(dataFolder, "server"),
-                RealtimeTicketSecret = secret,
-                // The console on the embedded server's management port moderates the embedded chat.
-                RealtimeDataFolder = Path.Combine(dataFolder, "realtime"),
-                // The player's own server in the player's own process has no one to protect: it ranks every best and marks the unverified.
-                ScoreVerification = ScoreVerification.Mark,
-            });
         if (services.Realtime?.UsesEmbeddedServers == true && services.Online?.UsesEmbeddedServer == false)
         {
             services.Realtime.UnavailableReason = Kestrin.Game.Realtime.RealtimeSettings.NoLoadBalancerReason;
@@ -60,7 +53,11 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 TicketSecret = secret,
                 // The raid bosses' hit points are the game's authored balance.
                 BossHitPoints = Kestrin.Content.BossBalance.RaidHitPoints(),
+                // Health and figures on a free loopback port, for the embedded console's status page.
+                ManagementPort = RealtimeCluster.AnyManagementPort,
             }, l => l.AddProvider(new DebugLogLoggerProvider(log, "Realtime: ")));
+        if (services.Online?.UsesEmbeddedServer == true)
+            game = StartGameServerAsync(dataFolder, secret, realtime);
         if (game != null)
         {
             try
@@ -69,7 +66,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
                 services.Online.UseEmbeddedServer(e._gameServer.BaseAddress.ToString(), e._gameServer.CouponBaseAddress.ToString());
                 parts.Add($"game server at {e._gameServer.BaseAddress}");
                 // A local test of the operators' console: operators are added with the server's admin command on <data>/server.
-                parts.Add($"operators' console at {e._gameServer.ManagementAddress}console/");
+                parts.Add($"operators' console at {e.ConsoleAddress}");
             }
             catch (Exception ex) { log.LogError($"The embedded game server did not start: {ex.Message}"); }
         }
@@ -85,6 +82,30 @@ public sealed class EmbeddedServices : IAsyncDisposable
         }
         e.Summary = parts.Count == 0 ? "no embedded servers (all configured)" : $"{string.Join(", ", parts)} in {clock.ElapsedMilliseconds} ms";
         return e;
+    }
+
+    /// <summary>
+    /// Starts the game server once the realtime servers listen (or failed to), so that its console's status page knows their
+    /// management listener.
+    /// </summary>
+    private static async Task<GameServerHost> StartGameServerAsync(string dataFolder, string secret, Task<RealtimeCluster> realtime)
+    {
+        string realtimeStatus = null;
+        if (realtime != null)
+        {
+            try { realtimeStatus = $"realtime=http://127.0.0.1:{(await realtime.ConfigureAwait(false)).ManagementPort}"; }
+            catch (Exception) { } // Logged where the cluster is awaited; the game server starts without the realtime status.
+        }
+        return await GameServerHost.StartAsync(new GameServerOptions
+        {
+            DataFolder = Path.Combine(dataFolder, "server"),
+            RealtimeTicketSecret = secret,
+            // The console on the embedded server's management port moderates the embedded chat and shows its servers.
+            RealtimeDataFolder = Path.Combine(dataFolder, "realtime"),
+            RealtimeManagementUrls = realtimeStatus,
+            // The player's own server in the player's own process has no one to protect: it ranks every best and marks the unverified.
+            ScoreVerification = ScoreVerification.Mark,
+        }).ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()

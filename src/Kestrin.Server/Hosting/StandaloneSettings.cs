@@ -38,12 +38,15 @@ internal static class StandaloneSettings
         configuration.AddEnvironmentVariables().AddCommandLine(configArgs);
     }
 
-    /// <summary>Binds the "Kestrin" section; a relative DataFolder is taken from the program's folder, wherever it was started.</summary>
+    /// <summary>Binds the "Kestrin" section; a relative DataFolder or RealtimeDataFolder is taken from the program's folder, wherever it was started.</summary>
     public static GameServerOptions Bind(IConfiguration configuration)
     {
         GameServerOptions options = new();
         configuration.GetSection(Section).Bind(options);
         options.DataFolder = Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataFolder) ? "data" : options.DataFolder, AppContext.BaseDirectory);
+        // The realtime servers' folder too: the console's report queue must not depend on where the server was started.
+        if (!string.IsNullOrWhiteSpace(options.RealtimeDataFolder))
+            options.RealtimeDataFolder = Path.GetFullPath(options.RealtimeDataFolder, AppContext.BaseDirectory);
         return options;
     }
 

@@ -49,6 +49,55 @@ public class EmbeddedServicesTests
     }
 
     [Fact]
+    public async Task The_embedded_consoles_status_page_shows_the_embedded_load_balancer_boss_and_chat_servers()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kestrin-embedded-console-" + Guid.NewGuid().ToString("N"));
+        var services = new GameServices(new OnlineSettings(), new RealtimeSettings());
+        await using var embedded = await EmbeddedServices.StartAsync(services, data, new DebugLog { WriteToConsole = false });
+        Assert.NotNull(embedded.ConsoleAddress);
+        // The operator is made the way the log line says: the server's admin command on <data>/server.
+        const string password = "a long console password";
+        var admin = new Kestrin.Server.GameServerOptions { DataFolder = Path.Combine(data, "server") };
+        Assert.Equal(0, await Kestrin.Server.Admin.AdminCommandLine.RunAsync(["operator", "add", "kim", "--role", "viewer"], TextWriter.Null, TextWriter.Null, admin, new StringReader(password)));
+
+        string status = await SignedInPageAsync(embedded.ConsoleAddress, "kim", password, "");
+
+        Assert.DoesNotContain("No realtime servers are configured", status);
+        // One process serves the three roles; its card counts each role's connections and reports it healthy.
+        var card = status[status.IndexOf("Realtime servers", StringComparison.Ordinal)..];
+        Assert.Matches(@"<dt>Connections</dt><dd>boss \d+, chat \d+, lb \d+</dd>", card);
+        Assert.DoesNotContain("not reached", card);
+    }
+
+    /// <summary>Signs in as a browser would (cookies kept by hand: the console's are secure, which loopback HTTP still carries) and reads one page.</summary>
+    private static async Task<string> SignedInPageAsync(Uri console, string name, string password, string page)
+    {
+        var cookies = new Dictionary<string, string>();
+        using var http = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = console };
+        async Task<string> SendAsync(HttpRequestMessage request)
+        {
+            if (cookies.Count > 0) request.Headers.Add("Cookie", string.Join("; ", cookies.Select(c => c.Key + "=" + c.Value)));
+            using var response = await http.SendAsync(request);
+            if (response.Headers.TryGetValues("Set-Cookie", out var set))
+                foreach (var line in set)
+                {
+                    var pair = line.Split(';')[0];
+                    cookies[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..];
+                }
+            return await response.Content.ReadAsStringAsync();
+        }
+        var signIn = await SendAsync(new HttpRequestMessage(HttpMethod.Get, "sign-in"));
+        var token = System.Net.WebUtility.HtmlDecode(System.Text.RegularExpressions.Regex.Match(signIn, "name=\"form_token\" value=\"([^\"]+)\"").Groups[1].Value);
+        var form = new HttpRequestMessage(HttpMethod.Post, "sign-in")
+        {
+            Content = new FormUrlEncodedContent([new("name", name), new("password", password), new("form_token", token)]),
+        };
+        form.Headers.Add("Origin", console.GetLeftPart(UriPartial.Authority));
+        await SendAsync(form);
+        return await SendAsync(new HttpRequestMessage(HttpMethod.Get, page));
+    }
+
+    [Fact]
     public async Task With_only_a_game_server_address_coupons_reach_its_coupon_check_and_no_realtime_servers_of_our_own_start()
     {
         var data = Path.Combine(Path.GetTempPath(), "kestrin-remote-" + Guid.NewGuid().ToString("N"));
