@@ -42,6 +42,21 @@ public sealed class CacheTests : IDisposable
     }
 
     [Fact]
+    public void APictureReleasedRightAfterPaintingStillReachesTheDisk()
+    {
+        // The window's renderer drops a texture's pixels once uploaded, often before the background write runs.
+        var (h1, c1) = Start();
+        var tex = h1.Runtime.Resources.Load<Sprite>("Enemy/3/idle/2").texture;
+        var painted = tex.Pixels;
+        tex.ReleasePixels();
+        c1.Flush();
+        var (h2, c2) = Start();
+        Assert.Equal(painted, h2.Runtime.Resources.Load<Sprite>("Enemy/3/idle/2").texture.Pixels);
+        Assert.Equal(1, c2.Stats.CacheHitCount);
+        h1.Dispose(); h2.Dispose();
+    }
+
+    [Fact]
     public void ABrokenCacheFileIsPaintedAgain()
     {
         var disk = new ContentDiskCache(_dir, ContentVersion.Current);

@@ -54,14 +54,18 @@ public static class PictureRenderer
     }
 
     /// <summary>Lays the frames side by side into one PNG.</summary>
-    public static byte[] EncodeSheet(Texture2D[] frames)
+    public static byte[] EncodeSheet(Texture2D[] frames) =>
+        EncodeSheet(frames[0].width, frames[0].height, Array.ConvertAll(frames, t => t.Pixels));
+
+    /// <summary>Lays frames of w × h RGBA pixels side by side into one PNG.</summary>
+    public static byte[] EncodeSheet(int w, int h, byte[][] frames)
     {
-        int w = frames[0].width, h = frames[0].height, n = frames.Length;
+        int n = frames.Length;
         var info = new SKImageInfo(w * n, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var px = new byte[info.BytesSize];
         for (int f = 0; f < n; f++)
             for (int y = 0; y < h; y++)
-                Buffer.BlockCopy(frames[f].Pixels, y * w * 4, px, (y * w * n + f * w) * 4, w * 4);
+                Buffer.BlockCopy(frames[f], y * w * 4, px, (y * w * n + f * w) * 4, w * 4);
         using var bmp = new SKBitmap();
         var handle = GCHandle.Alloc(px, GCHandleType.Pinned);
         try

@@ -50,7 +50,13 @@ public sealed class PictureStore
         }
         var made = PictureRenderer.Render(sheet, recipe);
         _stats.Generated(sheet, sw.Elapsed.TotalMilliseconds);
-        _disk?.WriteLater(sheet, ".png", () => PictureRenderer.EncodeSheet(made));
+        // The pixels are taken now: the renderer may release them from the textures before the write runs.
+        if (_disk != null)
+        {
+            var pixels = Array.ConvertAll(made, t => t.Pixels);
+            int w = made[0].width, h = made[0].height;
+            _disk.WriteLater(sheet, ".png", () => PictureRenderer.EncodeSheet(w, h, pixels));
+        }
         return made;
     }
 }

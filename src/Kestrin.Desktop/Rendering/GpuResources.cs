@@ -63,6 +63,8 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         g = new GpuTexture(tex);
+        // The card holds the picture now; a second copy in managed memory would double what every picture costs.
+        t.ReleasePixels();
         _batch.Stats.Uploads++;
         t.BackendHandle = g;
         _uploaded.Add(t);
@@ -94,10 +96,18 @@ internal sealed unsafe class GpuResources : IDisposable
     /// </summary>
     public void PrepareScene(GameRuntime runtime, float k)
     {
+        int uploads = _batch.Stats.Uploads;
         foreach (var scene in runtime.Scenes.LoadedScenes())
         {
             var roots = scene.RootObjects;
             for (int i = 0; i < roots.Count; i++) PrepareObject(roots[i], runtime.DefaultFont, k);
+        }
+        // The released pixels and the loading's decode buffers lie in the large object heap, which a collection
+        // otherwise leaves in place (and the process keeps as resident memory) until the heap grows again.
+        if (_batch.Stats.Uploads > uploads)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 

@@ -59,16 +59,15 @@ public static class SpriteGeometry
     private static void Examine(Sprite sprite)
     {
         var tex = sprite.texture;
-        var pixels = tex.Pixels;
-        // Pictures whose pixels are already gone count as see-through, and are asked again later.
-        if (pixels == null || tex.width <= 0 || tex.height <= 0) return;
+        // Pictures without pixels count as see-through, and are asked again later.
+        if (!tex.KnowsOpacity || tex.width <= 0 || tex.height <= 0) return;
         int x0 = Math.Max(0, (int)MathF.Floor(sprite.rect.x)), x1 = Math.Min(tex.width, (int)MathF.Ceiling(sprite.rect.xMax));
         int y0 = Math.Max(0, (int)MathF.Floor(sprite.rect.y)), y1 = Math.Min(tex.height, (int)MathF.Ceiling(sprite.rect.yMax));
         int run = 0, bestStart = 0, bestLength = 0;
         for (int y = y0; y < y1; y++)
         {
             bool row = true;
-            for (int x = x0; row && x < x1; x++) row = pixels[(y * tex.width + x) * 4 + 3] == 255;
+            for (int x = x0; row && x < x1; x++) row = tex.IsOpaqueAt(x, y);
             run = row ? run + 1 : 0;
             if (run > bestLength)
             {

@@ -21,8 +21,11 @@ public sealed class Texture2D
     public int width { get; }
     public int height { get; }
 
-    /// <summary>RGBA bytes, top row first; may be released after upload with <see cref="ReleasePixels"/>.</summary>
+    /// <summary>RGBA bytes, top row first; null once released after upload with <see cref="ReleasePixels"/>.</summary>
     public byte[] Pixels { get; private set; }
+
+    // One bit a pixel (set where alpha is 255), kept when the pixels go: what is opaque decides what hides what.
+    private ulong[] _opaqueBits;
 
     /// <summary>Smooth (bilinear) sampling; false for crisp pixel art.</summary>
     public bool Smooth { get; set; } = true;
@@ -30,7 +33,34 @@ public sealed class Texture2D
     /// <summary>What the renderer keeps for this texture (a GPU handle on the desktop).</summary>
     public object BackendHandle { get; set; }
 
-    public void ReleasePixels() => Pixels = null;
+    /// <summary>
+    /// Drops the pixels once the graphics card holds them, keeping which pixels are opaque; reading them afterwards
+    /// (<see cref="Pixels"/>, <see cref="GetPixel"/>) finds none.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        var px = Pixels;
+        if (px == null) return;
+        var bits = new ulong[(px.Length / 4 + 63) / 64];
+        for (int i = 0, n = px.Length / 4; i < n; i++)
+            if (px[i * 4 + 3] == 255) bits[i >> 6] |= 1UL << (i & 63);
+        _opaqueBits = bits;
+        Pixels = null;
+    }
+
+    /// <summary>Whether opacity can be asked: the texture has its pixels, or had them before they were released.</summary>
+    public bool KnowsOpacity => Pixels != null || _opaqueBits != null;
+
+    /// <summary>Whether the pixel (x from the left, y from the top) is wholly opaque; false outside or when unknown.</summary>
+    public bool IsOpaqueAt(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= width || y >= height) return false;
+        int i = y * width + x;
+        var px = Pixels;
+        if (px != null) return px[i * 4 + 3] == 255;
+        var bits = _opaqueBits;
+        return bits != null && (bits[i >> 6] & (1UL << (i & 63))) != 0;
+    }
 
     /// <summary>The colour of one pixel (x from the left, y from the top), or clear outside.</summary>
     public Mathematics.Color GetPixel(int x, int y)

@@ -77,14 +77,15 @@ public class DayNightManager : Component
 
     private readonly Dictionary<Sprite, bool> _opaque = new();
 
-    // Whether every pixel of the picture is opaque; a picture whose pixels are gone counts as see-through.
+    // Whether every pixel of the picture is opaque; a picture without pixels counts as see-through.
     private bool IsOpaque(Sprite sprite)
     {
         if (sprite?.texture == null) return false;
         if (_opaque.TryGetValue(sprite, out bool known)) return known;
-        var pixels = sprite.texture.Pixels;
-        bool opaque = pixels != null;
-        for (int i = 3; opaque && i < pixels.Length; i += 4) opaque = pixels[i] == 255;
+        var tex = sprite.texture;
+        bool opaque = tex.KnowsOpacity;
+        for (int y = 0; opaque && y < tex.height; y++)
+            for (int x = 0; opaque && x < tex.width; x++) opaque = tex.IsOpaqueAt(x, y);
         _opaque[sprite] = opaque;
         return opaque;
     }

@@ -23,17 +23,23 @@ public class GeometryTests
     }
 
     [Theory]
-    [InlineData(255, 255, true)]
-    [InlineData(255, 254, false)]  // one see-through pixel inside the region
-    [InlineData(0, 255, true)]     // see-through pixels outside the region do not count
-    public void A_sprite_is_opaque_when_every_pixel_of_its_region_is(byte outside, byte inside, bool expected)
+    [InlineData(255, 255, true, false)]
+    [InlineData(255, 254, false, false)]  // one see-through pixel inside the region
+    [InlineData(0, 255, true, false)]     // see-through pixels outside the region do not count
+    [InlineData(255, 255, true, true)]    // the renderer released the pixels after uploading them
+    [InlineData(255, 254, false, true)]
+    [InlineData(0, 255, true, true)]
+    public void A_sprite_is_opaque_when_every_pixel_of_its_region_is(byte outside, byte inside, bool expected, bool released)
     {
         var px = new byte[4 * 4 * 4];
         for (int i = 0; i < 16; i++) px[i * 4 + 3] = outside;
         for (int y = 1; y < 3; y++) for (int x = 1; x < 3; x++) px[(y * 4 + x) * 4 + 3] = 255;
         px[(2 * 4 + 2) * 4 + 3] = inside;
-        var sprite = new Sprite(new Texture2D(4, 4, px), new Rect(1, 1, 2, 2), new Vector2(0.5f, 0.5f));
+        var tex = new Texture2D(4, 4, px);
+        if (released) tex.ReleasePixels();
+        var sprite = new Sprite(tex, new Rect(1, 1, 2, 2), new Vector2(0.5f, 0.5f));
         Assert.Equal(expected, SpriteGeometry.IsOpaque(sprite));
+        Assert.Equal(released, tex.Pixels == null);
     }
 
     [Theory]
