@@ -72,11 +72,11 @@ internal sealed unsafe class TextPainter
     /// <summary>One coat of a text's glyphs, laid out in its local rectangle as <see cref="Text.LineOrigin"/> does on screen.</summary>
     private void Coat(Text t, EngineFont font, Raylib_cs.Font raster, Dictionary<int, int> glyphs, float k, in Matrix3x2 m, Vector2 offset, RlColor color)
     {
-        var lines = t.Lines;
+        int lineCount = t.LineCount;
         int fontSize = t.fontSize;
         float lineHeight = t.LineHeight;
         var r = t.rectTransform.rect;
-        float total = lines.Count * lineHeight;
+        float total = lineCount * lineHeight;
         int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
         float top = row == 0 ? r.yMax : row == 1 ? r.y + (r.height + total) / 2 : r.y + total;
         float texW = raster.Texture.Width, texH = raster.Texture.Height;
@@ -85,9 +85,9 @@ internal sealed unsafe class TextPainter
 
         float det = MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21);
         QuadBatch.BeginQuads(raster.Texture.Id);
-        for (int li = 0; li < lines.Count; li++)
+        for (int li = 0; li < lineCount; li++)
         {
-            var line = lines[li];
+            var line = t.LineCharacters(li);
             float width = font.MeasureWidth(line, fontSize);
             float pen = (col == 0 ? r.x : col == 1 ? r.x + (r.width - width) / 2 : r.xMax - width) + offset.X;
             float lineTop = top - li * lineHeight + offset.Y;

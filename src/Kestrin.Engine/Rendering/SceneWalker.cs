@@ -396,7 +396,7 @@ public sealed class SceneWalker
     private static void AddText(DrawList list, Text text, in Matrix3x2 m, ClipRect clip, Color tint)
     {
         var color = text.color * tint;
-        if (color.a <= 0 || text.fontSize <= 0 || string.IsNullOrEmpty(text.text)) return;
+        if (color.a <= 0 || text.fontSize <= 0 || text.Characters.IsEmpty) return;
         var r = text.rectTransform.rect;
         ref var item = ref list.Add();
         item.Kind = DrawKind.Text;

@@ -11,7 +11,7 @@ public class UpdateScore : Component
     public Text score;
     public Text highscore;
 
-    // The texts are rebuilt only when a number changes, not every frame.
+    // The texts are rewritten only when a number changes, not every frame.
     private double _shownScore = double.NaN, _shownHighscore = double.NaN;
 
     protected override void Update()
@@ -22,12 +22,19 @@ public class UpdateScore : Component
         if (score != null && s != _shownScore)
         {
             _shownScore = s;
-            score.text = ToStringWithUnit.GetValueWithUnit2(s);
+            Show(score, s);
         }
         if (highscore != null && h != _shownHighscore)
         {
             _shownHighscore = h;
-            highscore.text = ToStringWithUnit.GetValueWithUnit2(h);
+            Show(highscore, h);
         }
+    }
+
+    // Written into the text's own buffer: the score changes on many frames of a run, and a string each time adds up.
+    private static void Show(Text text, double value)
+    {
+        Span<char> chars = stackalloc char[ToStringWithUnit.MaxLength];
+        text.SetCharacters(chars[..ToStringWithUnit.WriteValueWithUnit2(value, chars)]);
     }
 }

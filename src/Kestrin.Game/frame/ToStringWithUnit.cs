@@ -14,12 +14,32 @@ public static class ToStringWithUnit
     /// <summary>Up to three fraction digits; letter units come right after the number and before a space ("1.5A "); scores, rankings, boss hit points.</summary>
     public static string GetValueWithUnit2(double val) => Format(val, maxFractionDigits: 3, lettersFirst: true);
 
-    // The read-outs reformat whenever a score or a gold figure changes, so the digits are worked out in stack
-    // buffers and only the finished text is allocated.
+    /// <summary>
+    /// <see cref="GetValueWithUnit2"/> written into <paramref name="into"/> (<see cref="MaxLength"/> characters
+    /// always suffice); returns how many characters it wrote.
+    /// </summary>
+    public static int WriteValueWithUnit2(double val, Span<char> into) => Write(val, 3, true, into);
+
+    /// <summary>The longest text either form writes: a negative number below -1000 keeps all its up to 309 digits.</summary>
+    public const int MaxLength = 320;
+
     private static string Format(double val, int maxFractionDigits, bool lettersFirst)
     {
+        Span<char> result = stackalloc char[MaxLength];
+        return new string(result[..Write(val, maxFractionDigits, lettersFirst, result)]);
+    }
+
+    // The read-outs reformat whenever a score or a gold figure changes, so the digits are worked out in stack
+    // buffers and only the finished text (if any) is allocated.
+    private static int Write(double val, int maxFractionDigits, bool lettersFirst, Span<char> result)
+    {
+        int at;
         // Dividing infinity never drops below 1000, and NaN has no digits: say what the value is.
-        if (double.IsNaN(val) || double.IsInfinity(val)) return val.ToString(CultureInfo.InvariantCulture);
+        if (double.IsNaN(val) || double.IsInfinity(val))
+        {
+            val.TryFormat(result, out at, default, CultureInfo.InvariantCulture);
+            return at;
+        }
 
         int n = 0;
         double x = val;
@@ -46,11 +66,10 @@ public static class ToStringWithUnit
 
         // Adding +0 turns a negative zero (0 × a penalty, say) into 0, so the player never reads "-0".
         double floor = Math.Floor(x) + 0d;
-        if (n == 0) return floor.ToString("0", CultureInfo.InvariantCulture);
+        floor.TryFormat(result, out at, "0", CultureInfo.InvariantCulture);
+        if (n == 0) return at;
 
         // Here 1 <= x < 1000: at most three whole digits, three fraction digits and a short unit.
-        Span<char> result = stackalloc char[32];
-        floor.TryFormat(result, out int at, "0", CultureInfo.InvariantCulture);
         result[at++] = '.';
         if (fLength == 0) result[at++] = '0';
         else
@@ -68,7 +87,7 @@ public static class ToStringWithUnit
                 if (lettersFirst) result[at++] = ' ';
                 break;
         }
-        return new string(result[..at]);
+        return at;
     }
 
     /// <summary>Bijective base 26: 1 = A, 26 = Z, 27 = AA, 702 = ZZ, 703 = AAA.</summary>

@@ -26,6 +26,7 @@ public class ToStringWithUnitTests
     {
         Assert.Equal(withUnit, ToStringWithUnit.GetValueWithUnit(val));
         Assert.Equal(withUnit2, ToStringWithUnit.GetValueWithUnit2(val));
+        Assert.Equal(withUnit2, Written(val));
     }
 
     // Above 10^15 the 15-digit text of a step switches to exponent form, and stored doubles such as 1e23
@@ -40,6 +41,7 @@ public class ToStringWithUnitTests
     {
         Assert.Equal(withUnit, ToStringWithUnit.GetValueWithUnit(val));
         Assert.Equal(withUnit2, ToStringWithUnit.GetValueWithUnit2(val));
+        Assert.Equal(withUnit2, Written(val));
     }
 
     [Theory]
@@ -60,6 +62,23 @@ public class ToStringWithUnitTests
     {
         Assert.Equal(val.ToString(System.Globalization.CultureInfo.InvariantCulture), ToStringWithUnit.GetValueWithUnit(val));
         Assert.Equal(val.ToString(System.Globalization.CultureInfo.InvariantCulture), ToStringWithUnit.GetValueWithUnit2(val));
+        Assert.Equal(val.ToString(System.Globalization.CultureInfo.InvariantCulture), Written(val));
+    }
+
+    [Fact]
+    public void A_huge_negative_number_is_written_whole_into_the_buffer()
+    {
+        // Below 1000 no unit applies, so a penalty of -1e300 reads with all its digits.
+        Assert.Equal(ToStringWithUnit.GetValueWithUnit2(-1e300), Written(-1e300));
+        Assert.Equal(302, Written(-1e300).Length);
+        Assert.Equal(ToStringWithUnit.GetValueWithUnit2(-double.MaxValue), Written(-double.MaxValue));
+    }
+
+    // What the score read-out writes into its text's buffer.
+    private static string Written(double val)
+    {
+        Span<char> into = stackalloc char[ToStringWithUnit.MaxLength];
+        return new string(into[..ToStringWithUnit.WriteValueWithUnit2(val, into)]);
     }
 
     [Fact]
