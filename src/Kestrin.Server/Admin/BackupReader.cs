@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Kestrin.Runs;
 
 namespace Kestrin.Server.Admin;
 
@@ -80,6 +81,77 @@ public static class BackupReader
         foreach (BackupField f in b)
             if (!seen.Contains(f.Name)) changes.Add(new BackupChange(f.Name, null, f.Value));
         return changes;
+    }
+
+    /// <summary>
+    /// What of a run's starting state is beyond every one of <paramref name="backups"/> (readable ones; an empty list when
+    /// none is): a higher sword or story level, more copies of a companion, a pet none of them owned. A run starts from the
+    /// record as it is, so a state above every backup is one the account's saves never showed.
+    /// </summary>
+    public static IReadOnlyList<string> NeverHad(RunState start, IEnumerable<string> backups)
+    {
+        List<string> beyond = [];
+        if (start is null) return beyond;
+        double sword = double.NaN, story = double.NaN;
+        int[] copies = null;
+        ulong pets = 0;
+        bool any = false, petsRead = false;
+        foreach (string data in backups)
+        {
+            Dictionary<string, string> v = new(StringComparer.Ordinal);
+            try { foreach (BackupField f in Read(data)) v[f.Name] = f.Value; }
+            catch (FormatException) { continue; }
+            any = true;
+            if (Number(v, "swordLevel") is double s) sword = double.IsNaN(sword) ? s : Math.Max(sword, s);
+            if (Number(v, "egoLevel") is double e) story = double.IsNaN(story) ? e : Math.Max(story, e);
+            if (v.TryGetValue("heros", out string heros))
+            {
+                List<string> items = Items(heros);
+                copies ??= new int[start.heroCopies.Length];
+                for (int i = 0; i < items.Count && i < copies.Length; i++)
+                    if (int.TryParse(items[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int c)) copies[i] = Math.Max(copies[i], c);
+            }
+            if (v.TryGetValue("pets", out string owned))
+            {
+                petsRead = true;
+                List<string> items = Items(owned);
+                for (int i = 0; i < items.Count && i < 64; i++)
+                    if (string.Equals(items[i], "true", StringComparison.OrdinalIgnoreCase)) pets |= 1UL << i;
+            }
+        }
+        if (!any) return beyond;
+        if (!double.IsNaN(sword) && start.swordLevel > sword) beyond.Add(string.Create(CultureInfo.InvariantCulture, $"sword level {start.swordLevel:N0} (the backups reach {sword:N0})"));
+        if (!double.IsNaN(story) && start.egoLevel > story) beyond.Add(string.Create(CultureInfo.InvariantCulture, $"story level {start.egoLevel:N0} (the backups reach {story:N0})"));
+        if (copies is not null)
+            for (int i = 0; i < start.heroCopies.Length; i++)
+                if (start.heroCopies[i] > copies[i]) beyond.Add(string.Create(CultureInfo.InvariantCulture, $"{start.heroCopies[i]:N0} copies of companion {i + 1} (the backups reach {copies[i]:N0})"));
+        if (petsRead && (start.pets & ~pets) != 0)
+            for (int i = 0; i < 64; i++)
+                if ((start.pets >> i & 1) != 0 && (pets >> i & 1) == 0) beyond.Add(string.Create(CultureInfo.InvariantCulture, $"pet {i + 1}, which no backup owns"));
+        return beyond;
+    }
+
+    // The elements of a packed list: "[" then each element in double quotes (Base64 of it in encoded saves), then "]".
+    private static List<string> Items(string list)
+    {
+        List<string> items = [];
+        int at = 0;
+        while (true)
+        {
+            int open = list.IndexOf('"', at);
+            if (open < 0) break;
+            int close = list.IndexOf('"', open + 1);
+            if (close < 0) break;
+            string item = list[(open + 1)..close];
+            if (!int.TryParse(item, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) && !bool.TryParse(item, out _))
+            {
+                try { item = Encoding.UTF8.GetString(Convert.FromBase64String(item)); }
+                catch (FormatException) { }
+            }
+            items.Add(item);
+            at = close + 1;
+        }
+        return items;
     }
 
     private static double? Number(Dictionary<string, string> v, string name) =>

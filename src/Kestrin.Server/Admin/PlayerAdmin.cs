@@ -1,3 +1,4 @@
+using Kestrin.Runs;
 using Kestrin.Server.Game;
 using Kestrin.Server.Security;
 using Kestrin.Server.Storage;
@@ -26,7 +27,36 @@ public sealed class PlayerAdmin(IGameStore store, ServerClock clock, GameServerO
         bool locked = gate is not null && await gate.IsAccountLockedAsync(userId);
         bool banned = moderation?.IsBanned(userId) ?? false;
         return new PlayerView(a, rank, total, seen, locked, banned,
-            [.. backups.Select(b => BackupReader.Summarize(b.BackupId, b.UploadedAt, b.Data))], mails);
+            [.. backups.Select(b => BackupReader.Summarize(b.BackupId, b.UploadedAt, b.Data))], mails)
+        {
+            BestRun = BestRun(await store.GetRunRecordingAsync(userId, ct), backups),
+        };
+    }
+
+    private RunVerifier verifier;
+
+    /// <summary>The kept best-run recording as operators read it, checked again for the reason it is not verified.</summary>
+    private BestRunView BestRun(StoredRunRecording run, IReadOnlyList<BackupRecord> backups)
+    {
+        if (run is null) return null;
+        RunVerdict again = default;
+        if (!run.Verified && !string.IsNullOrEmpty(options.RealtimeTicketSecret))
+        {
+            verifier ??= new RunVerifier(options.RealtimeTicketSecret, options.RunTicketLifetimeSeconds, TimeProvider.System);
+            again = verifier.Recheck(run.UserId, run.Recording);
+        }
+        RunRecording rec = again.Recording;
+        if (rec is null && again.Refusal != RunRefusal.Damaged)
+        {
+            try { rec = RunRecording.FromText(run.Recording); }
+            catch (InvalidDataException) { }
+        }
+        (string state, string reason) = run.Verified ? ("verified", null)
+            : rec is null ? ("refused", RunVerdict.ReasonOf(RunRefusal.Damaged))
+            : again.Refusal != RunRefusal.None ? ("refused", again.Reason)
+            // It re-runs to its score now: its ticket was spent before, or it came while verification was off.
+            : ("unverified", "not checked when posted, or its run ticket was already spent");
+        return new BestRunView(state, reason, run.Score, run.PostedAt, rec?.state, BackupReader.NeverHad(rec?.state, backups.Select(b => b.Data)));
     }
 
     /// <summary>The kept backups of a player, newest first.</summary>

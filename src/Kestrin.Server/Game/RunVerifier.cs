@@ -33,7 +33,12 @@ public sealed class RunVerifier
     }
 
     /// <summary>Checks a recording posted by <paramref name="userId"/> and re-runs it.</summary>
-    public RunVerdict Check(string userId, string text)
+    public RunVerdict Check(string userId, string text) => Check(userId, text, countTicketAge: true);
+
+    /// <summary>An operator's second look at a kept recording: checked as at its posting, its ticket's age since aside.</summary>
+    public RunVerdict Recheck(string userId, string text) => Check(userId, text, countTicketAge: false);
+
+    private RunVerdict Check(string userId, string text, bool countTicketAge)
     {
         RunRecording rec;
         try { rec = RunRecording.FromText(text); }
@@ -44,7 +49,7 @@ public sealed class RunVerifier
         if (rec.IsOffline) return new RunVerdict(RunRefusal.Offline, 0, null, rec);
         var ticket = RunTicket.Verify(rec.ticket, key);
         if (ticket == null || ticket.AccountId != userId || ticket.Seed != rec.seed ||
-            time.GetUtcNow().ToUnixTimeSeconds() - ticket.IssuedAt > lifetimeSeconds)
+            (countTicketAge && time.GetUtcNow().ToUnixTimeSeconds() - ticket.IssuedAt > lifetimeSeconds))
             return new RunVerdict(RunRefusal.NotIssued, 0, null, rec);
         if (RunTicket.DigestOf(rec.state) != ticket.StateDigest) return new RunVerdict(RunRefusal.EditedState, 0, ticket, rec);
         var outcome = RunRules.Rerun(rec);

@@ -110,6 +110,9 @@ internal static class PlayersPage
             b.BackupId == newest ? "" : $"<a href=\"{ConsoleRoutes.Prefix}/player/diff?id={Uri.EscapeDataString(id)}&from={newest}&to={b.BackupId}\">What changes{(r.May(OperatorRole.Admin) ? " / roll back" : "")}</a>",
         }), empty: "No cloud backups.");
 
+        h.El("h2", "Best run recording");
+        h.Raw(BestRun(v.BestRun, r.Services.Server.Options.ScoreVerification));
+
         h.El("h2", "Mails");
         bool mayMail = r.May(OperatorRole.Operator);
         h.Table(mayMail ? ["Mail", "Title", "Attachment", "Until", "State", ""] : ["Mail", "Title", "Attachment", "Until", "State"], v.Mails.Select(m =>
@@ -129,6 +132,33 @@ internal static class PlayersPage
         h.El("h2", "Changes made to this player");
         h.Raw(AuditPage.Rows(await r.Services.Audit.OfTargetAsync(id, 20, r.Aborted)));
         await r.PageAsync("Player " + id, "players", h.ToString());
+    }
+
+    // The recording beside the backups, so that a run from a state the account's saves never had stands out.
+    private static string BestRun(BestRunView run, ScoreVerification mode)
+    {
+        if (run is null) return "<p class=\"empty\">The server keeps no recording of this player's best run.</p>";
+        string state = run.State == "verified"
+            ? "<span class=\"state-ok\">verified</span>"
+            : $"<span class=\"state-bad\">{Html.E(run.State)}</span>: {Html.E(run.Reason)}";
+        string ranked = run.State == "verified" ? "" : mode switch
+        {
+            ScoreVerification.Require => " <span class=\"hint\">(not ranked from it)</span>",
+            ScoreVerification.Mark => " <span class=\"hint\">(ranked, shown unverified)</span>",
+            _ => "",
+        };
+        Html h = new();
+        h.Raw("<div class=\"card\"><dl class=\"facts\">")
+            .Raw($"<dt>State</dt><dd>{state}{ranked}</dd>")
+            .Raw($"<dt>Score</dt><dd>{Score(run.Score)}</dd>")
+            .Raw($"<dt>Posted</dt><dd>{Html.E(OperatorAccounts.Time(run.PostedAt))}</dd>");
+        if (run.Start is Kestrin.Runs.RunState s)
+            h.Raw($"<dt>Started from</dt><dd>sword level {Html.N(s.swordLevel)}, story level {Html.E(s.egoLevel.ToString("N0", CultureInfo.InvariantCulture))}, " +
+                  $"{Html.N(s.heroCopies.Sum())} companions, {Html.N(System.Numerics.BitOperations.PopCount(s.pets))} pets{(s.rankerAssistance ? ", with the ranker's help" : "")}</dd>");
+        h.Raw("</dl>");
+        if (run.NeverBackedUp.Count > 0)
+            h.Raw($"<p class=\"note err\">The run started from a state no kept backup of this account had: {Html.E(string.Join("; ", run.NeverBackedUp))}.</p>");
+        return h.Raw("</div>").ToString();
     }
 
     private static string Card(string label, string valueMarkup) =>
