@@ -176,6 +176,12 @@ public sealed class RealtimeOptions
     /// </summary>
     public TimeSpan LoadBalancerIdleTimeout { get; set; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// How long a boss or chat connection may stay silent while it is in no raid room and no chat channel before the server
+    /// closes it (0: never). In a room or a channel it may stay silent as long as it likes: chat readers never send.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(2);
+
     /// <summary>Largest incoming message; a larger one closes the connection.</summary>
     public int MaxMessageBytes { get; set; } = 16 * 1024;
 
@@ -191,7 +197,7 @@ public sealed class RealtimeOptions
     /// <summary>Incoming messages allowed in one burst.</summary>
     public int MessageBurst { get; set; } = 60;
 
-    /// <summary>Time a new connection has to identify itself ("con", "conChat", "getServer", "register").</summary>
+    /// <summary>Time a new connection has to identify itself ("con", "getServer", "register"; a chat connection "conChat" and its "conChat2").</summary>
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
     /// <summary>Idle time before TCP keep-alive probes start.</summary>

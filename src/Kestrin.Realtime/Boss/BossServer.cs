@@ -106,6 +106,12 @@ internal sealed class BossServer : RealtimeListener
                 Name, damage.ToString("G6", CultureInfo.InvariantCulture), connection.UserId, connection.RemoteEndPoint, why, leftOut);
     }
 
+    protected override bool ClosesIdle => true;
+
+    // A raid room's own timers close its members (unjoined ones when the wait ends, all of them after the end).
+    protected override bool TakesPart(RealtimeConnection connection) =>
+        connection.State is BossMember { Gone: false } m && m.Room.Phase != RoomPhase.Ended;
+
     protected override void OnClosed(RealtimeConnection connection)
     {
         if (connection.State is BossMember member) member.Room.Leave(member);

@@ -75,6 +75,10 @@ internal sealed class ChatServer : RealtimeListener
         _flusher?.Dispose();
     }
 
+    protected override bool ClosesIdle => true;
+
+    protected override bool TakesPart(RealtimeConnection connection) => connection.State is ChatSession { Joined: true };
+
     protected override void OnMessage(RealtimeConnection connection, string type, JsonElement message)
     {
         switch (type)
@@ -121,7 +125,6 @@ internal sealed class ChatServer : RealtimeListener
             return;
         }
         connection.UserId = userId;
-        connection.Identified = true;
         // One chat session per account: a reconnect replaces the stale one.
         RealtimeConnection previous = null;
         _byUser.AddOrUpdate(userId, connection, (_, old) => { previous = old; return connection; });
@@ -146,7 +149,6 @@ internal sealed class ChatServer : RealtimeListener
             }
             _readersByAddress[address] = readers + 1;
         }
-        connection.Identified = true;
         EnterChannel(connection, address);
     }
 
@@ -180,6 +182,8 @@ internal sealed class ChatServer : RealtimeListener
         if (connection.State is not ChatSession session || session.Joined) return;
         if (WireJson.ChannelText(message, "ch") != session.Channel.Number.ToString()) return;
         session.Joined = true;
+        // Known only once in the channel: a session that took a place with "conChat" and never joins falls to the handshake time-out.
+        connection.Identified = true;
         session.Channel.Add(connection);
         RealtimeConnection[] members = session.Channel.Members;
         connection.Send(WireJson.Build("userList", w =>

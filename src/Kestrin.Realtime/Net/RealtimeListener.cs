@@ -18,6 +18,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private Socket _listener;
     private Task _acceptLoop;
+    private Task _idleLoop;
     private long _nextId;
 
     protected RealtimeListener(string name, string role, RealtimeOptions options, ILogger logger, RealtimeMetrics metrics)
@@ -69,6 +70,7 @@ internal abstract class RealtimeListener : IAsyncDisposable
         _listener.Listen(1024);
         Port = ((IPEndPoint)_listener.LocalEndPoint).Port;
         _acceptLoop = AcceptLoopAsync();
+        if (ClosesIdle && Options.IdleTimeout > TimeSpan.Zero) _idleLoop = Task.Run(IdleLoopAsync);
         Logger.LogInformation("{Server} listening on {Address}:{Port}", Name, address, Port);
         return Task.CompletedTask;
     }
@@ -81,6 +83,37 @@ internal abstract class RealtimeListener : IAsyncDisposable
         _listener?.Dispose();
         foreach (RealtimeConnection c in _connections.Values) c.Close();
         if (_acceptLoop != null) { try { await _acceptLoop.ConfigureAwait(false); } catch { } }
+        if (_idleLoop != null) { try { await _idleLoop.ConfigureAwait(false); } catch { } }
+    }
+
+    /// <summary>True for servers whose connections silent past <see cref="RealtimeOptions.IdleTimeout"/> outside <see cref="TakesPart"/> are closed.</summary>
+    protected virtual bool ClosesIdle => false;
+
+    /// <summary>True while a connection is in a raid room or a chat channel: it may then stay silent as long as it likes.</summary>
+    protected virtual bool TakesPart(RealtimeConnection connection) => true;
+
+    /// <summary>
+    /// Closes connections that take part in nothing and have been silent for the idle time-out, so that sockets which made
+    /// themselves known and then stopped short of a room or channel cannot hold the server's places.
+    /// </summary>
+    private async Task IdleLoopAsync()
+    {
+        long timeoutMs = (long)Options.IdleTimeout.TotalMilliseconds;
+        TimeSpan every = TimeSpan.FromMilliseconds(Math.Clamp(timeoutMs / 4, 25, 5000));
+        while (!_stop.IsCancellationRequested)
+        {
+            try { await Task.Delay(every, _stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { return; }
+            long now = Environment.TickCount64;
+            int closed = 0;
+            foreach (RealtimeConnection c in _connections.Values)
+            {
+                if (c.IsClosed || now - c.LastHeardMs < timeoutMs || TakesPart(c)) continue;
+                Metrics.Refused(Name, "idle");
+                c.Close();
+                closed++;
+            }
+            if (closed > 0) Logger.LogInformation("{Server} closed {Count} connections silent for {Timeout} outside any room", Name, closed, Options.IdleTimeout);
+        }
     }
 
     private bool TryCountAddress(IPAddress address)
