@@ -143,8 +143,8 @@ internal static class PlayersPage
             : $"<span class=\"state-bad\">{Html.E(run.State)}</span>: {Html.E(run.Reason)}";
         string ranked = run.State == "verified" ? "" : mode switch
         {
-            ScoreVerification.Require => " <span class=\"hint\">(not ranked from it)</span>",
-            ScoreVerification.Mark => " <span class=\"hint\">(ranked, shown unverified)</span>",
+            ScoreVerification.Require => " <span class=\"hint\">(it ranks no score)</span>",
+            ScoreVerification.Mark => " <span class=\"hint\">(a best it would back is ranked as unverified)</span>",
             _ => "",
         };
         Html h = new();

@@ -1,11 +1,12 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Kestrin.Runs;
+using Microsoft.Playwright;
 
 namespace Kestrin.Server.Tests.Operators;
 
 /// <summary>A player's page shows the kept best-run recording beside the cloud backups, and the states no backup ever had.</summary>
-public class ConsoleBestRunTests
+public class ConsoleBestRunTests(BrowserFixture browser) : IClassFixture<BrowserFixture>
 {
     private static RunState State(int sword)
     {
@@ -66,6 +67,31 @@ public class ConsoleBestRunTests
         Assert.Contains(PlayersPageScore(rec.score), run);
         if (flagged is null) Assert.DoesNotContain("no kept backup of this account had", run);
         else Assert.Contains("The run started from a state no kept backup of this account had: " + flagged, WebUtility.HtmlDecode(run));
+    }
+
+    [SkippableFact]
+    public async Task In_the_browser_a_run_from_a_state_the_backups_never_had_stands_out_beside_them()
+    {
+        Skip.IfNot(BrowserFixture.Available, "Debian's chromium is not installed (apt-get install chromium).");
+        await using TestServer s = await ConsoleSignInTests.StartAsync(StoreKind.Sqlite, o => o.ScoreVerification = ScoreVerification.Mark);
+        var auth = await s.Client.NewAccountAsync("alice");
+        Assert.Equal("1", await s.Client.UploadAsync("alice", SaveText.Pack(30, 1000, 5, 0), auth));
+        RunRecording rec = await RecordAsync(s, auth, State(30));
+        rec.state = State(900);
+        await s.Client.SendAsync(HttpMethod.Post, "postRunRecording", auth, [new("id", "alice"), new("recording", rec.ToText())]);
+        Assert.Equal(0, (await ConsoleSignInTests.AdminAsync(s, ConsoleSignInTests.Password, "operator", "add", "kim", "--role", "viewer")).Code);
+
+        await using IBrowserContext context = await browser.Browser.NewContextAsync();
+        IPage page = await context.NewPageAsync();
+        await page.GotoAsync(new Uri(ConsoleSignInTests.ConsoleRoot(s), "console/player?id=alice").ToString());
+        await page.GetByLabel("Operator name").FillAsync("kim");
+        await page.GetByLabel("Password").FillAsync(ConsoleSignInTests.Password);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
+
+        await Assertions.Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Best run recording" })).ToBeVisibleAsync();
+        await Assertions.Expect(page.Locator(".note.err")).ToContainTextAsync("sword level 900 (the backups reach 30)");
+        await Assertions.Expect(page.Locator(".state-bad", new() { HasText = "refused" })).ToBeVisibleAsync();
+        await BrowserFixture.ShotAsync(page, "04b-player-best-run");
     }
 
     [SkippableFact]
