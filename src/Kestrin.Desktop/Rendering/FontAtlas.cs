@@ -147,7 +147,13 @@ public sealed class FontAtlas : IDisposable
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         var index = new Dictionary<int, int>(f.GlyphCount);
-        for (int i = 0; i < f.GlyphCount; i++) index[f.Glyphs[i].Value] = i;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            index[f.Glyphs[i].Value] = i;
+            // Raylib keeps every glyph's own bitmap beside the atlas; texts draw from the atlas alone.
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
         _fonts[slot] = f;
         _glyphIndex[slot] = index;
         Rasterised++;
