@@ -13,8 +13,8 @@ namespace Kestrin.Game.Scenes;
 /// </summary>
 internal static class DrawResultBuilder
 {
-    // Nearly opaque: the heroes grid's portraits and levels must not read between the results.
-    private static readonly Kestrin.Engine.Mathematics.Color ResultShade = Palette.ShowShade.WithAlpha(0.96f);
+    // Opaque: the heroes grid's portraits and levels must not read between the results.
+    private static readonly Kestrin.Engine.Mathematics.Color ResultShade = Palette.ShowShade.WithAlpha(1f);
 
     public static (SubHeroDrawPanel one, SubHeroDrawPanel eleven) Build(MenuWidgets ui, Transform popupCanvas)
     {
