@@ -81,7 +81,8 @@ public class RewardBadges : Component
             MailTerm => loggedIn && online != null ? Math.Max(0, online.mailsWaiting) : 0,
             DailyRewardTerm => loggedIn && online != null && online.dailyRewardWaiting ? 1 : 0,
             SubHeroesTerm => Math.Max(0, (int)save.freeGacha.Value),
-            BossFightTerm => RefilledTickets(save),
+            // One fight waits, however many tickets: the Fight button's own pill shows the tickets held.
+            BossFightTerm => RefilledTickets(save) > 0 ? 1 : 0,
             _ => 0,
         };
     }

@@ -57,8 +57,8 @@ public class RewardBadgesTests
 
     [Theory]
     [InlineData(2, 5, 0, 1, MenuCategory.Power, "MenuSubHeroesButtonBadge", "2")]   // free draws left today
-    [InlineData(0, 5, 1, 1, MenuCategory.Boss, "MenuBossFightButtonBadge", "5")]    // refilled tickets, a boss won before
-    [InlineData(0, 5, 0, 12, MenuCategory.Boss, "MenuBossFightButtonBadge", "5")]   // refilled tickets, the easy boss winnable today
+    [InlineData(0, 5, 1, 1, MenuCategory.Boss, "MenuBossFightButtonBadge", "1")]    // refilled tickets, a boss won before: one fight waits
+    [InlineData(0, 5, 0, 12, MenuCategory.Boss, "MenuBossFightButtonBadge", "1")]   // refilled tickets, the easy boss winnable today
     [InlineData(0, 5, 0, 1, MenuCategory.Boss, "MenuBossFightButtonBadge", null)]   // tickets full but no fight worth them yet
     [InlineData(0, 3, 1, 1, MenuCategory.Boss, "MenuBossFightButtonBadge", null)]   // tickets spent since the refill
     public void Free_draws_and_refilled_tickets_badge_their_tab_and_entry(int freeDraws, int tickets, int bossWins, int swordLevel, MenuCategory tab, string entryBadge, string expected)
