@@ -18,17 +18,18 @@ internal static class BossLoad
     /// second, as on a server that fills over time: the figures are those of holding the rooms. With <paramref name="ramp"/>
     /// each room starts as soon as it is full, so the first raids run while thousands of connections are still arriving.
     /// With <paramref name="together"/> every room starts at the same moment, so all their seconds fall due at once.
+    /// <paramref name="serverCores"/> (a taskset list) pins the server to those cores, so "per core" is measured as such.
     /// </summary>
-    public static async Task<int> RunAsync(int rooms, int raidSeconds, bool ramp = false, bool together = false)
+    public static async Task<int> RunAsync(int rooms, int raidSeconds, bool ramp = false, bool together = false, string serverCores = null)
     {
         const string secret = "bench-secret";
         int clients = rooms * 3;
         bool tracing = Environment.GetEnvironmentVariable("KESTRIN_BENCH_TRACE") == "1";
-        using ServerProcess server = ServerProcess.Start("boss", tracing,
+        using ServerProcess server = ServerProcess.Start("boss", tracing, serverCores,
             "--TicketSecret", secret, "--RaidSeconds", raidSeconds.ToString(), "--MatchWaitTime", "00:02:00",
             "--PlayerDataTimeout", "00:01:00", "--MaxConnectionsPerServer", "20000", "--BossHitPoints:Boss1", "1e15",
             "--HandshakeTimeout", "00:01:00");
-        Console.WriteLine($"boss server pid {server.Pid} port {server.Port}; {rooms} rooms x 3 connections, {raidSeconds} s raids; "
+        Console.WriteLine($"boss server pid {server.Pid} port {server.Port}, {(string.IsNullOrEmpty(serverCores) ? "unpinned" : "pinned to cores " + serverCores)}; {rooms} rooms x 3 connections, {raidSeconds} s raids; "
             + (ramp ? "rooms start as they fill" : together ? "rooms start together once all are connected" : "rooms start once all are connected, spread over a second"));
         double baseMem = server.MemoryMiB().Now;
         int waitingReady = 0;

@@ -34,16 +34,29 @@ internal sealed partial class ServerProcess : IDisposable
     /// <summary>
     /// Starts one boss or chat server on a free loopback port with <paramref name="settings"/> ("--Name value" pairs). With
     /// <paramref name="trace"/> the runtime writes the server's garbage collections to an event file, read by <see cref="ReadTrace"/>.
+    /// With <paramref name="cores"/> (a taskset list such as "3" or "2,5") the server runs on those cores alone.
     /// </summary>
-    public static ServerProcess Start(string role, bool trace, params string[] settings)
+    public static ServerProcess Start(string role, bool trace, params string[] settings) => Start(role, trace, null, settings);
+
+    /// <inheritdoc cref="Start(string, bool, string[])"/>
+    public static ServerProcess Start(string role, bool trace, string cores, params string[] settings)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        bool pinned = !string.IsNullOrEmpty(cores);
+        var psi = new ProcessStartInfo(pinned ? "taskset" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (pinned)
+        {
+            // taskset execs dotnet in place, so the process id stays the server's own; the runtime then counts only these
+            // cores, so its GC heaps and the raid clock's threads follow.
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(cores);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrin.Realtime.dll"));
         psi.ArgumentList.Add(role);
         foreach (string s in new[] { "--ListenAddress", "127.0.0.1", "--LoadBalancerHost", "", "--BossPort", "0", "--ChatPort", "0", "--ManagementPort", "0",
