@@ -1,22 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using System.Net.Http.Headers;
-using System.Numerics;
-using System.Security.Cryptography;
-using System.Security.Cryptography.X509Certificates;
-using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Kestrin.Engine.Localization;
-using Kestrin.Engine.Objects;
 using Kestrin.Engine.Platform;
-using Kestrin.Engine.Resources;
 using Kestrin.Engine.Timing;
-using Kestrin.Game.Field;
 using Kestrin.Game.Frame;
-using Kestrin.Game.Menus;
-using Kestrin.Game.Realtime;
 using Kestrin.Game.Save;
 
 namespace Kestrin.Game.Online;

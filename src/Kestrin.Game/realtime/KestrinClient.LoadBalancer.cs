@@ -1,12 +1,5 @@
-using System.Collections;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-using Kestrin.Engine.Objects;
-using Kestrin.Engine.Platform;
-using Kestrin.Engine.Timing;
-using Kestrin.Game.Frame;
-using Kestrin.Game.Save;
 using Kestrin.Realtime.Protocol.Wire;
 
 namespace Kestrin.Game.Realtime;
