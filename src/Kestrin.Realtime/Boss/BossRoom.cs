@@ -30,6 +30,8 @@ internal sealed class BossRoom
     private long _raidStart;
     private long _tickLength;
     private int _secondsGone;
+    // The raid clock's phase slot the raid's seconds fall in, held from its start to its end; -1 when none.
+    private int _phaseSlot = -1;
 
     public BossRoom(int channel, int roomId, string target, double maxHp, RealtimeOptions options, RaidClock clock, Action<BossRoom> ended, ILogger log,
         Prometheus.Histogram.Child lateness = null)
@@ -205,17 +207,13 @@ internal sealed class BossRoom
                 if (Phase != RoomPhase.WaitingReady) return;
                 DropWhere(m => !m.Ready);
                 if (_members.Count == 0) { End("nobody ready"); return; }
-                Phase = RoomPhase.Running;
-                _hp = MaxHp;
-                Broadcast(WireJson.Build("gameStart2", w => w.WriteNumber("bossHp", MaxHp)));
-                _raidStart = Stopwatch.GetTimestamp();
-                _tickLength = Math.Max(1, (long)(_options.RaidTick.TotalSeconds * Stopwatch.Frequency));
+                Phase = RoomPhase.Starting;
+                (_raidStart, _phaseSlot) = _clock.BookPhase(Stopwatch.GetTimestamp());
+                _tickLength = _clock.TickLength;
                 _secondsGone = 0;
             }
-
-            foreach (BossBot bot in _bots) _ = Task.Run(() => BotLoopAsync(bot, token));
-            // The first "leftTime" goes out with the start; the clock sends the rest.
-            Execute();
+            // "gameStart2" and the first "leftTime" go out together at the raid's phase; the clock sends the rest.
+            _clock.Schedule(this, _raidStart);
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
@@ -225,7 +223,7 @@ internal sealed class BossRoom
         }
     }
 
-    /// <summary>Sends the second that is due and books the next with the clock: the raid start's call, then the clock's, on its own thread.</summary>
+    /// <summary>Starts the raid at its phase, then sends each second that is due and books the next with the clock (on its own thread).</summary>
     public void Execute()
     {
         long next = Tick();
@@ -237,6 +235,14 @@ internal sealed class BossRoom
     {
         lock (_gate)
         {
+            if (Phase == RoomPhase.Starting)
+            {
+                Phase = RoomPhase.Running;
+                _hp = MaxHp;
+                Broadcast(WireJson.Build("gameStart2", w => w.WriteNumber("bossHp", MaxHp)));
+                CancellationToken token = _cts.Token;
+                foreach (BossBot bot in _bots) _ = Task.Run(() => BotLoopAsync(bot, token));
+            }
             if (Phase != RoomPhase.Running) return -1;
             try
             {
@@ -391,6 +397,8 @@ internal sealed class BossRoom
         if (Phase == RoomPhase.Ended) return;
         Phase = RoomPhase.Ended;
         _cts.Cancel();
+        if (_phaseSlot >= 0) _clock.ReleasePhase(_phaseSlot);
+        _phaseSlot = -1;
         BossMember[] members = _members.ToArray();
         _ended(this);
         if (members.Length == 0) return;

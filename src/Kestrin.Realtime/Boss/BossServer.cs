@@ -24,7 +24,7 @@ internal sealed class BossServer : RealtimeListener
 
     public BossServer(string name, RealtimeOptions options, ILogger logger, Hosting.RealtimeMetrics metrics = null) : base(name, "boss", options, logger, metrics)
     {
-        _clock = new RaidClock(options.RaidClockThreads);
+        _clock = new RaidClock(options.RaidTick, options.RaidClockThreads);
         Lateness = Metrics.SecondLateness.WithLabels(name);
     }
 

@@ -9,6 +9,8 @@ internal enum RoomPhase
     CollectingData,
     /// <summary>"playerData" sent, waiting for every "ready".</summary>
     WaitingReady,
+    /// <summary>Everyone ready: the raid waits (less than a second) for its phase of the raid clock's second.</summary>
+    Starting,
     /// <summary>"gameStart2" sent: "leftTime", attacks and bots.</summary>
     Running,
     /// <summary>Won, lost or abandoned.</summary>
