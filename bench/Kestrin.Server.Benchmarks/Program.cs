@@ -16,6 +16,8 @@ using Npgsql;
 //       (getDate of the game server against a bare ASP.NET Core program, each in its own process)
 //   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- console [--accounts N] [--samples N]
 //       (the operators' console on PostgreSQL: the status page and a player's page, one request at a time)
+//   dotnet run -c Release --project bench/Kestrin.Server.Benchmarks -- standings [--accounts N] [--rounds R]
+//       (a restarted server's standings: loaded from PostgreSQL into an empty Redis set, and the in-memory rank index)
 // PostgreSQL runs use KESTRIN_TEST_POSTGRES (scripts/start-postgres.sh) in a schema of their own, dropped afterwards.
 
 Kestrin.Bench.MachineFacts.PrintNowAndAtExit();
@@ -44,6 +46,9 @@ if (args.Length > 0 && args[0] == "scale")
 
 if (args.Length > 0 && args[0] == "console")
     return await ConsoleRun.RunAsync(int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture), int.Parse(Arg("samples", "2000"), CultureInfo.InvariantCulture));
+
+if (args.Length > 0 && args[0] == "standings")
+    return await StandingsRun.RunAsync(int.Parse(Arg("accounts", "1000000"), CultureInfo.InvariantCulture), Math.Max(1, int.Parse(Arg("rounds", "3"), CultureInfo.InvariantCulture)));
 
 if (args.Length > 0 && args[0] == "getdate")
 {

@@ -15,10 +15,11 @@ public sealed class RankIndex
         get { lock (gate) return total; }
     }
 
-    /// <summary>Replaces the contents with <paramref name="scores"/>.</summary>
+    /// <summary>Replaces the contents with <paramref name="scores"/>, which it sorts in place and keeps no reference to.</summary>
     public void Load(double[] scores)
     {
-        double[] sorted = (double[])scores.Clone();
+        // A copy would double the memory of a large load for no gain: the only caller reads a fresh array.
+        double[] sorted = scores;
         Array.Sort(sorted);
         lock (gate)
         {

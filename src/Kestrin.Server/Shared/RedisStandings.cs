@@ -12,6 +12,7 @@ namespace Kestrin.Server.Shared;
 public sealed class RedisStandings : IAsyncDisposable
 {
     private const int LoadBatch = 10_000;
+    private const int LoadBatchesInFlight = 16;
     private static readonly TimeSpan LoaderLease = TimeSpan.FromSeconds(60);
 
     private readonly RedisLink redis;
@@ -61,26 +62,33 @@ public sealed class RedisStandings : IAsyncDisposable
     {
         IDatabase db = redis.Db;
         long n = 0;
-        List<SortedSetEntry> batch = new(LoadBatch);
+        // Several batches on their way at once: the store read goes on while Redis takes the earlier ones, and the
+        // bound keeps the memory of a large load to a few batches.
+        Queue<Task<long>> inFlight = new(LoadBatchesInFlight);
+        SortedSetEntry[] batch = new SortedSetEntry[LoadBatch];
+        int filled = 0;
         await foreach ((string id, double score) in store.ReadAllBestScoresAsync(ct))
         {
-            batch.Add(new SortedSetEntry(id, score));
-            if (batch.Count == LoadBatch) n += await FlushAsync();
+            batch[filled++] = new SortedSetEntry(id, score);
+            if (filled == LoadBatch) await SendAsync();
         }
-        n += await FlushAsync();
+        await SendAsync();
+        while (inFlight.Count > 0) await inFlight.Dequeue();
         await db.StringSetAsync(ready, n);
         await db.KeyDeleteAsync(loader);
         log.LogInformation("Standings: {Count} players loaded into Redis", n);
 
-        async Task<long> FlushAsync()
+        async Task SendAsync()
         {
-            if (batch.Count == 0) return 0;
+            if (filled == 0) return;
+            SortedSetEntry[] entries = filled == batch.Length ? batch : batch[..filled];
             // Greater-wins, so a score posted meanwhile by any process is never lowered by the load.
-            await db.SortedSetAddAsync(scores, batch.ToArray(), SortedSetWhen.GreaterThan);
-            await db.KeyExpireAsync(loader, LoaderLease);
-            int count = batch.Count;
-            batch.Clear();
-            return count;
+            inFlight.Enqueue(db.SortedSetAddAsync(scores, entries, SortedSetWhen.GreaterThan));
+            _ = db.KeyExpireAsync(loader, LoaderLease, flags: CommandFlags.FireAndForget);
+            n += filled;
+            batch = new SortedSetEntry[LoadBatch];
+            filled = 0;
+            if (inFlight.Count >= LoadBatchesInFlight) await inFlight.Dequeue();
         }
     }
 
