@@ -223,12 +223,15 @@ internal static class BossLoad
         var h = new Histogram();
         long second = (long)freq;
         var late = new SortedDictionary<long, (int Count, double Max)>();
+        // Where in the second each connection's raid seconds fall, in 10 ms slots: how many fall due together.
+        var slots = new int[100];
         foreach (long[] seen in arrivals)
         {
             if (seen == null) continue;
             long start = long.MaxValue;
             for (int k = 0; k < seen.Length; k++) if (seen[k] != 0) start = Math.Min(start, seen[k] - k * second);
             if (start == long.MaxValue) continue;
+            slots[(int)(start % second * 100 / second)]++;
             for (int k = 0; k < seen.Length; k++)
             {
                 if (seen[k] == 0) continue;
@@ -243,6 +246,8 @@ internal static class BossLoad
                 }
             }
         }
+        int[] sorted = [.. slots.Order()];
+        Console.WriteLine($"connections whose seconds fall in one 10 ms slot of the second: most {sorted[^1]}, median {sorted[50]}, fewest {sorted[0]}");
         foreach ((long window, (int count, double max)) in late)
             Console.WriteLine($"TRACE late due {window * 10.0:F0} ms: {count} arrivals, up to {max:F1} ms");
         return h;
