@@ -136,8 +136,15 @@ public class RankingAndRewardScreenTests
 
             game.OpenMenu("MenuDailyReward");
             var daily = Daily(game);
-            Assert.Equal(DailyRewardPopup.LoadingTitle, daily.titleText.text);
-            game.StepUntil(() => daily.titleText.text == DailyRewardPopup.NoCampaignTitle, "the title says there is none");
+            // The loopback reply may already be in by the time the panel stands open: until it is, the title reads
+            // "Loading...", never an emptied line.
+            var titles = new List<string> { daily.titleText.text };
+            game.StepUntil(() =>
+            {
+                titles.Add(daily.titleText.text);
+                return daily.titleText.text == DailyRewardPopup.NoCampaignTitle;
+            }, "the title says there is none");
+            Assert.All(titles, t => Assert.Contains(t, new[] { DailyRewardPopup.LoadingTitle, DailyRewardPopup.NoCampaignTitle }));
             Assert.Equal("There is no reward campaign right now.", daily.dueText.text);
             Assert.False(daily.mainPanel.activeSelf);
             Assert.False(daily.loginPanel.activeSelf);
