@@ -2,10 +2,10 @@ namespace Kestrin.Realtime.Hosting;
 
 /// <summary>
 /// Reads an environment file of NAME=value lines (the format of a systemd EnvironmentFile: blank lines and lines starting
-/// with # or ; are skipped, a value may stand in single or double quotes), so the servers and their admin command read the
+/// with # or ; are skipped, a value may stand in single or double quotes), so the realtime servers, the game server and their admin commands read the
 /// settings an operator keeps there without either having to be started by the service manager.
 /// </summary>
-internal static class EnvironmentFile
+public static class EnvironmentFile
 {
     public static Dictionary<string, string> Read(string path)
     {

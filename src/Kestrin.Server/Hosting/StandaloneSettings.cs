@@ -1,3 +1,5 @@
+using Kestrin.Realtime.Hosting;
+
 namespace Kestrin.Server.Hosting;
 
 /// <summary>
