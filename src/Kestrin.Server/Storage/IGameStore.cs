@@ -63,7 +63,7 @@ public interface IGameStore : IOperatorStore, ILoginFailureStore, IAsyncDisposab
     /// <summary>The best players, best first; equal scores list the earlier achiever first.</summary>
     Task<IReadOnlyList<RankingEntry>> GetTopAsync(int count, CancellationToken ct = default);
 
-    /// <summary>Every player who has posted a score, with their best, in no particular order (read as a stream: there may be millions).</summary>
+    /// <summary>Every player who has posted a score, with their best, highest first (read as a stream: there may be millions).</summary>
     IAsyncEnumerable<(string UserId, double Score)> ReadAllBestScoresAsync(CancellationToken ct = default);
 
     /// <summary>The best score of every player who has posted one.</summary>

@@ -346,7 +346,9 @@ public abstract partial class SqlGameStore : IGameStore
     public async IAsyncEnumerable<(string UserId, double Score)> ReadAllBestScoresAsync([System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken ct = default)
     {
         await using DbConnection c = await OpenReadAsync(ct);
-        await using DbCommand cmd = Make(c, "SELECT user_id, best_score FROM accounts WHERE score_at IS NOT NULL");
+        // Highest first along the rank index: each batch then joins Redis's sorted set at its low end, which is several
+        // times faster than inserting in the table's order once the set holds millions.
+        await using DbCommand cmd = Make(c, "SELECT user_id, best_score FROM accounts WHERE score_at IS NOT NULL ORDER BY best_score DESC");
         await using DbDataReader r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct)) yield return (S(r, 0), D(r, 1));
     }
