@@ -144,9 +144,8 @@ public static class MainSceneDefinition
         pool.poolTemplates = context.PoolTemplates.ToArray();
         RunPause.MarkPool(runtime, pool);
 
-        // The popups in index order; slots of screens this scene does not have stay empty.
-        var popups = runtime.Scenes.FindObjectOfType<PopupManager>() ?? runtime.CreateObject("PopupManager").AddComponent<PopupManager>();
-        popups.popupObjects = context.PopupObjects;
+        // The menus built the popup manager with every screen; the run pauses while one is open.
+        var popups = runtime.Scenes.FindObjectOfType<PopupManager>();
         popups.gameObject.AddComponent<RunPause>().Listen(popups);
     }
 
