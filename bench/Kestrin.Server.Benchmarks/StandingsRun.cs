@@ -49,12 +49,14 @@ public static class StandingsRun
                 }
                 await store.BulkInsertAccountsAsync(batch);
             }
+            long tableBytes;
             await using (NpgsqlConnection c = new(cs))
             {
                 await c.OpenAsync();
                 await new NpgsqlCommand("ANALYZE accounts", c).ExecuteNonQueryAsync();
+                tableBytes = (long)await new NpgsqlCommand("SELECT pg_total_relation_size('accounts')", c).ExecuteScalarAsync();
             }
-            Console.WriteLine($"== standings: {accounts:N0} accounts seeded in {sw.Elapsed.TotalSeconds:0.0} s");
+            Console.WriteLine($"== standings: {accounts:N0} accounts seeded in {sw.Elapsed.TotalSeconds:0.0} s ({tableBytes / 1e6:N0} MB in PostgreSQL)");
 
             await using RedisLink link = await RedisLink.ConnectAsync(redis, prefix);
             for (int round = 1; round <= rounds; round++)
