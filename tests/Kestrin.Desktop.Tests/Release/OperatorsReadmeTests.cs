@@ -21,12 +21,6 @@ public class OperatorsReadmeTests
         throw new InvalidOperationException("The repository root (Kestrin.slnx) is not above the test's folder.");
     }
 
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
 
     private static string PostgresBin() =>
         Directory.Exists("/usr/lib/postgresql") ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin")).FirstOrDefault(d => File.Exists(Path.Combine(d, "initdb"))) : null;
@@ -62,7 +56,7 @@ public class OperatorsReadmeTests
         string archive = $"kestrin-server-{version}-linux-x64";
         Directory.CreateDirectory(root);
         var env = new Dictionary<string, string>();
-        foreach (int p in new[] { 443, 5081, 5082, 5091, 5092, 5432, 6379, 7000, 7100, 7200, 7300, 7301, 7302 }) env["PORT_" + p] = FreePort().ToString();
+        foreach (int p in new[] { 443, 5081, 5082, 5091, 5092, 5432, 6379, 7000, 7100, 7200, 7300, 7301, 7302 }) env["PORT_" + p] = ReservedPorts.Pick().ToString();
 
         // The machine's PostgreSQL, as Debian sets it up: its own cluster, with the defaults (fsync on).
         string pg = Path.Combine(root, "pg");

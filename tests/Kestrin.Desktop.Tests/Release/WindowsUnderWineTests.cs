@@ -37,7 +37,7 @@ public sealed class WindowsUnderWineTests(ITestOutputHelper output) : IDisposabl
         ZipFile.ExtractToDirectory(Path.Combine(Folder, $"kestrin-{version}-win-x64.zip"), _root);
 
         // Each program has a wine prefix of its own: the game's window then belongs to a wine desktop that has a display.
-        int port = FreePort(), management = FreePort();
+        int port = ReservedPorts.Pick(), management = ReservedPorts.Pick();
         var serverEnv = Wine("server");
         var serverFolder = Path.Combine(_root, $"kestrin-server-{version}-win-x64", "game-server");
         var clock = Stopwatch.StartNew();
@@ -121,12 +121,6 @@ public sealed class WindowsUnderWineTests(ITestOutputHelper output) : IDisposabl
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private static string OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
