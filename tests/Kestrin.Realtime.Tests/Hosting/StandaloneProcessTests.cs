@@ -8,19 +8,11 @@ namespace Kestrin.Realtime.Tests.Hosting;
 /// <summary>The realtime servers as an operator runs them: their own process, stopped by the service manager's SIGTERM.</summary>
 public class StandaloneProcessTests
 {
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
-
     [Fact]
     public async Task All_servers_start_answer_the_probe_and_stop_cleanly_on_sigterm()
     {
         if (!OperatingSystem.IsLinux()) return;
         string data = Path.Combine(Path.GetTempPath(), "kestrin-rtp-" + Guid.NewGuid().ToString("N"));
-        int health = FreePort();
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -30,7 +22,7 @@ public class StandaloneProcessTests
         foreach (string a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Kestrin.Realtime.dll"), "all", "--ListenAddress", "127.0.0.1", "--LoadBalancerPort", "0",
-                     "--BossPort", "0", "--ChatPort", "0", "--ManagementPort", health.ToString(), "--DataFolder", data, "--TicketSecret", "process-test",
+                     "--BossPort", "0", "--ChatPort", "0", "--ManagementPort", "-1", "--DataFolder", data, "--TicketSecret", "process-test",
                  })
             start.ArgumentList.Add(a);
         using Process p = Process.Start(start)!;
@@ -44,9 +36,14 @@ public class StandaloneProcessTests
             using HttpClient http = new() { Timeout = TimeSpan.FromSeconds(2) };
             string answer = null;
             DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            // The management listener takes a free port (-1) and names it in the log.
             while (answer != "ok" && DateTime.UtcNow < until && !p.HasExited)
             {
-                try { answer = await http.GetStringAsync($"http://127.0.0.1:{health}/healthz"); }
+                string soFar;
+                lock (output) soFar = output.ToString();
+                var named = System.Text.RegularExpressions.Regex.Match(soFar, @"Management at (http://127\.0\.0\.1:\d+/)");
+                if (!named.Success) { await Task.Delay(100); continue; }
+                try { answer = await http.GetStringAsync(named.Groups[1].Value + "healthz"); }
                 catch (HttpRequestException) { await Task.Delay(100); }
             }
             Assert.True(answer == "ok", "the probe never said ok:\n" + output);
