@@ -25,7 +25,7 @@ public sealed class WindowsRunRecordingTests(ITestOutputHelper output) : IDispos
 
     public void Dispose()
     {
-        if (_prefix != null) Run("wineserver", new() { ["WINEPREFIX"] = _prefix }, TimeSpan.FromSeconds(30), "-k");
+        if (_prefix != null) BoundedProcess.Run("wineserver", new() { ["WINEPREFIX"] = _prefix }, TimeSpan.FromSeconds(30), "-k");
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -33,8 +33,8 @@ public sealed class WindowsRunRecordingTests(ITestOutputHelper output) : IDispos
     public async Task A_run_the_Windows_game_records_under_wine_verifies_on_the_Linux_server()
     {
         Skip.If(Folder == null, "KESTRIN_TEST_RELEASE is not set (scripts/release.sh builds the archives)");
-        var wine = OnPath("wine");
-        Skip.If(wine == null || OnPath("xvfb-run") == null, "wine or xvfb-run is not installed (Debian packages wine, wine64, xvfb)");
+        var wine = BoundedProcess.OnPath("wine");
+        Skip.If(wine == null || BoundedProcess.OnPath("xvfb-run") == null, "wine or xvfb-run is not installed (Debian packages wine, wine64, xvfb)");
         var version = Path.GetFileName(Path.TrimEndingDirectorySeparator(Folder));
         ZipFile.ExtractToDirectory(Path.Combine(Folder, $"kestrin-{version}-win-x64.zip"), _root);
 
@@ -51,7 +51,7 @@ public sealed class WindowsRunRecordingTests(ITestOutputHelper output) : IDispos
 
         // A logged-in player with companions, jewels off, an element that reborns: the curve, the criticals and the rebirth all count.
         _prefix = Path.Combine(_root, "wine-game");
-        var (code, text) = Run(OnPath("wineboot"), new() { ["WINEPREFIX"] = _prefix, ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mscoree,mshtml=", ["DISPLAY"] = "" }, Bound, "-i");
+        var (code, text) = BoundedProcess.Run(BoundedProcess.OnPath("wineboot"), new() { ["WINEPREFIX"] = _prefix, ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mscoree,mshtml=", ["DISPLAY"] = "" }, Bound, "-i");
         Assert.True(code == 0, "wineboot failed: " + text);
         var data = Path.Combine(_prefix, "drive_c", "kestrin-run");
         var record = new MainSave { swordLevel = 18, onlineId = "wineplayer", onlinePw = digest, bugTwice = false };
@@ -69,7 +69,7 @@ public sealed class WindowsRunRecordingTests(ITestOutputHelper output) : IDispos
             ["KESTRIN_SERVER_ADDRESS"] = server.BaseAddress.ToString(), ["KESTRIN_COUPON_ADDRESS"] = server.CouponBaseAddress.ToString(),
         };
         var clock = Stopwatch.StartNew();
-        (code, text) = Run(OnPath("xvfb-run"), env, Bound, "-a", "-s", "-screen 0 1280x1024x24", wine,
+        (code, text) = BoundedProcess.Run(BoundedProcess.OnPath("xvfb-run"), env, Bound, "-a", "-s", "-screen 0 1280x1024x24", wine,
             Path.Combine(_root, $"kestrin-{version}-win-x64", "Kestrin.exe"), "--script", "C:\\kestrin-run\\run.script", "--data", "C:\\kestrin-run");
         var log = File.Exists(Path.Combine(data, "Kestrin.log")) ? File.ReadAllText(Path.Combine(data, "Kestrin.log"), Encoding.UTF8) : "(no log)";
         Assert.True(code == 0, $"the Windows game exited with {code}:\n{text}\n{log}");
@@ -94,23 +94,4 @@ public sealed class WindowsRunRecordingTests(ITestOutputHelper output) : IDispos
         Assert.Contains("\"wineplayer\"", await http.GetStringAsync("getTopRanking?id=x"));
         output.WriteLine($"Under wine the Windows game recorded a run of score {rec.score} ({rec.frames} frames, reborn {rerun.Reborn}) in {clock.Elapsed.TotalSeconds:0} s; the Linux server re-ran it to {rerun.Score} and ranked it.");
     }
-
-    private static (int Code, string Output) Run(string file, Dictionary<string, string> env, TimeSpan bound, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(bound))
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            return (-1, $"did not finish within {bound.TotalSeconds} s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }

@@ -22,7 +22,7 @@ public sealed class WindowsUnderWineTests(ITestOutputHelper output) : IDisposabl
     public void Dispose()
     {
         // Every wine program of the test's prefixes ends with the test.
-        foreach (var prefix in _prefixes) Run("wineserver", new() { ["WINEPREFIX"] = prefix }, TimeSpan.FromSeconds(30), "-k");
+        foreach (var prefix in _prefixes) BoundedProcess.Run("wineserver", new() { ["WINEPREFIX"] = prefix }, TimeSpan.FromSeconds(30), "-k");
         try { Directory.Delete(_root, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
@@ -30,8 +30,8 @@ public sealed class WindowsUnderWineTests(ITestOutputHelper output) : IDisposabl
     public void The_Windows_game_server_answers_and_the_Windows_game_plays_against_it_and_saves()
     {
         Skip.If(Folder == null, "KESTRIN_TEST_RELEASE is not set (scripts/release.sh builds the archives)");
-        var wine = OnPath("wine");
-        Skip.If(wine == null || OnPath("xvfb-run") == null, "wine or xvfb-run is not installed (Debian packages wine, wine64, xvfb)");
+        var wine = BoundedProcess.OnPath("wine");
+        Skip.If(wine == null || BoundedProcess.OnPath("xvfb-run") == null, "wine or xvfb-run is not installed (Debian packages wine, wine64, xvfb)");
         var version = Path.GetFileName(Path.TrimEndingDirectorySeparator(Folder));
         ZipFile.ExtractToDirectory(Path.Combine(Folder, $"kestrin-server-{version}-win-x64.zip"), _root);
         ZipFile.ExtractToDirectory(Path.Combine(Folder, $"kestrin-{version}-win-x64.zip"), _root);
@@ -60,7 +60,7 @@ public sealed class WindowsUnderWineTests(ITestOutputHelper output) : IDisposabl
         gameEnv["KESTRIN_COUPON_ADDRESS"] = $"http://127.0.0.1:{port}/coupon/";
         var gameFolder = Path.Combine(_root, $"kestrin-{version}-win-x64");
         clock.Restart();
-        var (code, text) = Run(OnPath("xvfb-run"), gameEnv, Bound, "-a", "-s", "-screen 0 1280x1024x24", wine, Path.Combine(gameFolder, "Kestrin.exe"),
+        var (code, text) = BoundedProcess.Run(BoundedProcess.OnPath("xvfb-run"), gameEnv, Bound, "-a", "-s", "-screen 0 1280x1024x24", wine, Path.Combine(gameFolder, "Kestrin.exe"),
             "--frames", "300", "--data", "C:\\kestrin-game");
         var played = clock.Elapsed;
         var data = Path.Combine(gameEnv["WINEPREFIX"], "drive_c", "kestrin-game");
@@ -80,7 +80,7 @@ public sealed class WindowsUnderWineTests(ITestOutputHelper output) : IDisposabl
         var prefix = Path.Combine(_root, "wine-" + name);
         _prefixes.Add(prefix);
         // Made first, without a display and without wine's own .NET and browser (whose installers would ask).
-        var (code, text) = Run(OnPath("wineboot"), new() { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mscoree,mshtml=", ["DISPLAY"] = "" }, Bound, "-i");
+        var (code, text) = BoundedProcess.Run(BoundedProcess.OnPath("wineboot"), new() { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all", ["WINEDLLOVERRIDES"] = "mscoree,mshtml=", ["DISPLAY"] = "" }, Bound, "-i");
         Assert.True(code == 0, "wineboot failed: " + text);
         // The runtime's write-xor-execute mapping of code pages is something wine does not provide.
         return new() { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all", ["DOTNET_EnableWriteXorExecute"] = "0" };
@@ -104,24 +104,4 @@ public sealed class WindowsUnderWineTests(ITestOutputHelper output) : IDisposabl
     {
         lock (output) return output.ToString();
     }
-
-    private static (int Code, string Output) Run(string file, Dictionary<string, string> env, TimeSpan bound, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(bound))
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            return (-1, $"did not finish within {bound.TotalSeconds} s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-
-    private static string OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }
