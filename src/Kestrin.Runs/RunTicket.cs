@@ -20,7 +20,7 @@ public sealed record RunTicket(string TicketId, string AccountId, ulong Seed, st
     {
         byte[] payload = Encoding.UTF8.GetBytes(string.Join('|', Kind, TicketId, AccountId,
             Seed.ToString(CultureInfo.InvariantCulture), StateDigest, IssuedAt.ToString(CultureInfo.InvariantCulture)));
-        return Base64Url(payload) + "." + Base64Url(HMACSHA256.HashData(key, payload));
+        return System.Buffers.Text.Base64Url.EncodeToString(payload) + "." + System.Buffers.Text.Base64Url.EncodeToString(HMACSHA256.HashData(key, payload));
     }
 
     /// <summary>The ticket a text holds, without checking who signed it (the game's view); null when it is not one.</summary>
@@ -46,13 +46,10 @@ public sealed record RunTicket(string TicketId, string AccountId, ulong Seed, st
         return new RunTicket(parts[1], parts[2], seed, parts[4], issued);
     }
 
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
+    // The same unpadded URL-safe Base64 as the realtime tickets.
     private static byte[] FromBase64Url(string s)
     {
-        string b64 = s.Replace('-', '+').Replace('_', '/');
-        b64 += new string('=', (4 - b64.Length % 4) % 4);
-        try { return Convert.FromBase64String(b64); }
+        try { return System.Buffers.Text.Base64Url.DecodeFromChars(s); }
         catch (FormatException) { return null; }
     }
 }
