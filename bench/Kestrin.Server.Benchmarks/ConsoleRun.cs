@@ -40,19 +40,7 @@ public static partial class ConsoleRun
             await using (IGameStore store = GameStoreFactory.Create(options))
             {
                 await store.InitializeAsync();
-                StoredCredential cred = new("", "c2FsdA==", "aGFzaA==", 1);
-                Random rng = new(42);
-                const int Batch = 100_000;
-                for (int start = 0; start < accounts; start += Batch)
-                {
-                    List<AccountSeed> batch = new(Batch);
-                    for (int i = start; i < Math.Min(accounts, start + Batch); i++)
-                    {
-                        string id = "u" + i.ToString(CultureInfo.InvariantCulture);
-                        batch.Add(new AccountSeed(id, cred with { UserId = id }, Math.Floor(Math.Exp(rng.NextDouble() * 40)), 1_000_000 + i, rng.Next(1, 2000)));
-                    }
-                    await store.BulkInsertAccountsAsync(batch);
-                }
+                await AccountSeeder.SeedAsync(store, accounts);
                 // The players whose pages are read have what a player's page shows: five backups and a few mails.
                 string backup = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("{\"swordLevel\":\"aW50LzY0MA==\",\"cristal\":\"aW50LzMyMA==\"}"));
                 for (int i = 0; i < 1000; i++)

@@ -108,21 +108,7 @@ async Task RunAsync(string kind, string pg)
         await using (IGameStore store = GameStoreFactory.Create(options))
         {
             await store.InitializeAsync();
-            StoredCredential cred = new("", "c2FsdA==", "aGFzaA==", 1);
-            Random rng = new(42);
-            const int Batch = 100_000;
-            for (int start = 0; start < accounts; start += Batch)
-            {
-                List<AccountSeed> batch = new(Batch);
-                for (int i = start; i < Math.Min(accounts, start + Batch); i++)
-                {
-                    string id = "u" + i.ToString(CultureInfo.InvariantCulture);
-                    // Heavy-tailed scores as a tower game produces: most low, a few enormous.
-                    double score = Math.Floor(Math.Exp(rng.NextDouble() * 40));
-                    batch.Add(new AccountSeed(id, cred with { UserId = id }, score, 1_000_000 + i, rng.Next(1, 2000)));
-                }
-                await store.BulkInsertAccountsAsync(batch);
-            }
+            await AccountSeeder.SeedAsync(store, accounts);
         }
         Console.WriteLine($"seeded in {sw.Elapsed.TotalSeconds:0.0} s");
 
